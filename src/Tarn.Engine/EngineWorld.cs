@@ -1,0 +1,117 @@
+namespace Tarn.Engine;
+
+/// <summary>
+/// The engine's world: scenes, the player loop, time, input, timers and application state. One world
+/// runs per process (a test creates and disposes its own); the static facades read <see cref="Current"/>.
+/// </summary>
+public sealed class EngineWorld : IDisposable
+{
+    private static EngineWorld s_current;
+
+    private readonly List<Scene> _loadedScenes = new();
+
+    public EngineWorld() : this(new EngineOptions()) { }
+
+    public EngineWorld(EngineOptions options)
+    {
+        if (s_current != null) throw new InvalidOperationException("An engine world is already running in this process; dispose it first.");
+        Options = options ?? new EngineOptions();
+        Log = new EngineLog();
+        Time = new TimeState();
+        Loop = new PlayerLoop(this);
+        Coroutines = new CoroutineScheduler(this);
+        Timers = new TimerService();
+        Destroyer = new DeferredDestroyer(this);
+        Input = new InputState();
+        App = new ApplicationState(Options);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene(Options.FirstSceneName, 0);
+        _loadedScenes.Add(ActiveScene);
+        _loadedScenes.Add(PersistentScene);
+        s_current = this;
+    }
+
+    /// <summary>The running world, or null when none runs.</summary>
+    public static EngineWorld Current => s_current;
+
+    internal static EngineWorld Require() =>
+        s_current ?? throw new InvalidOperationException("No engine world is running: create an EngineWorld (or an EngineHost) first.");
+
+    public EngineOptions Options { get; }
+
+    public EngineLog Log { get; }
+
+    public TimeState Time { get; }
+
+    public PlayerLoop Loop { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Main-thread timers on real time.</summary>
+    public TimerService Timers { get; }
+
+    public InputState Input { get; }
+
+    public ApplicationState App { get; }
+
+    internal DeferredDestroyer Destroyer { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Loaded scenes, the persistent scene last.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loadedScenes;
+
+    /// <summary>Replaces every loaded scene but the persistent one with <paramref name="scene"/>.</summary>
+    public void ReplaceScenes(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var old in _loadedScenes.ToArray())
+        {
+            if (old == PersistentScene) continue;
+            old.DestroyAll();
+            _loadedScenes.Remove(old);
+        }
+        _loadedScenes.Insert(0, scene);
+        ActiveScene = scene;
+    }
+
+    /// <summary>Adds <paramref name="scene"/> beside the loaded ones; the active scene stays.</summary>
+    public void AddScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        _loadedScenes.Insert(_loadedScenes.Count - 1, scene);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(double realDeltaSeconds) => Loop.RunFrame(realDeltaSeconds);
+
+    /// <summary>Application pause (true) or resume (false): tells every live behaviour.</summary>
+    public void NotifyPause(bool paused) => Loop.BroadcastPause(paused);
+
+    /// <summary>Application quit: tells every live behaviour once.</summary>
+    public void NotifyQuit() => Loop.BroadcastQuit();
+
+    public void NotifyLowMemory() => App.RaiseLowMemory();
+
+    /// <summary>Logs an exception from a callback; rethrows when the options ask for it (tests).</summary>
+    internal void ReportException(Exception e, string where)
+    {
+        Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        if (Options.RethrowExceptions) throw new CallbackException(where, e);
+    }
+
+    public void Dispose()
+    {
+        if (s_current != this) return;
+        foreach (var scene in _loadedScenes.ToArray()) scene.DestroyAll();
+        _loadedScenes.Clear();
+        Disposed?.Invoke();
+        s_current = null;
+    }
+
+    /// <summary>Raised when the world is disposed, so process-wide registries built on it can forget it.</summary>
+    public static event Action Disposed;
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// A component with lifecycle callbacks. Only the callbacks a type overrides are scheduled, so an
+/// idle behaviour costs nothing per frame.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    /// <summary>OnEnable has run and OnDisable has not: the behaviour is in the loop.</summary>
+    internal bool Live;
+    /// <summary>Positions in the loop's update, late-update, fixed-update and pending-start lists (-1: absent).</summary>
+    internal readonly int[] Slots = { -1, -1, -1, -1 };
+    internal BehaviourHooks Hooks;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObject != null && !IsDestroyed) EngineWorld.Require().Loop.RefreshLiveness(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject != null && GameObject.ActiveInHierarchy;
+
+    /// <summary>Creation-time initialisation, run during the attach (or at first activation of an inactive object).</summary>
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    /// <summary>Runs once, before the first Update the behaviour gets.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return EngineWorld.Require().Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine coroutine) => coroutine?.Stop();
+
+    public void StopAllCoroutines() => EngineWorld.Current?.Coroutines.StopAll(this);
+
+    internal override void OnAttachedInternal()
+    {
+        Hooks = BehaviourHookTable.For(GetType());
+    }
+
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        var world = EngineWorld.Require();
+        if (!active) world.Coroutines.StopAll(this);
+        world.Loop.RefreshLiveness(this);
+    }
+
+    internal override void RunDestroyCallbacks()
+    {
+        var world = EngineWorld.Require();
+        if (Live) world.Loop.SetLive(this, false);
+        world.Coroutines.StopAll(this);
+        world.Loop.Unschedule(this);
+        if (Awoken) world.Loop.Invoke(this, LifecycleCall.OnDestroy);
+    }
+}
