@@ -9,7 +9,9 @@ public sealed class Runloop : BaseManager
     public const int MaxRecycle = 64;
 
     private readonly object m_lock = new();
-    private readonly Queue<RunloopObserver> m_queue = new();
+    private Queue<RunloopObserver> m_queue = new();
+    // Taken whole from m_queue under the lock, so producers meet the lock once per frame, not once per observer.
+    private Queue<RunloopObserver> _draining = new();
     private readonly Dictionary<Type, Queue<RunloopObserver>> m_recycleDict = new();
 
     /// <summary>Queues an observer from any thread (the manager exists from start-up on).</summary>
@@ -70,17 +72,30 @@ public sealed class Runloop : BaseManager
     protected override void Update()
     {
         // Drains completely: observers added while operating run in this same step.
-        for (var observer = Pop(); observer != null; observer = Pop())
+        while (TakeQueued())
         {
-            try
+            while (_draining.TryDequeue(out var observer))
             {
-                observer.Operate();
+                try
+                {
+                    observer.Operate();
+                }
+                catch (Exception e) when (e is not Tarn.Engine.CallbackException)
+                {
+                    Tarn.Engine.EngineWorld.Current.ReportException(e, $"{observer.GetType().Name}.Operate");
+                }
+                if (observer.recycle) RecycleObserver(observer);
             }
-            catch (Exception e) when (e is not Tarn.Engine.CallbackException)
-            {
-                Tarn.Engine.EngineWorld.Current.ReportException(e, $"{observer.GetType().Name}.Operate");
-            }
-            if (observer.recycle) RecycleObserver(observer);
+        }
+    }
+
+    private bool TakeQueued()
+    {
+        lock (m_lock)
+        {
+            if (m_queue.Count == 0) return false;
+            (m_queue, _draining) = (_draining, m_queue);
+            return true;
         }
     }
 }
