@@ -13,7 +13,7 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
     public void Run(EngineWorld world, float deltaTime)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(24, 28, 36, 255));
+        RL.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
         // Read back before the swap: afterwards the back buffer is undefined.
         if (ScreenshotPath != null) SaveScreenshot(ScreenshotPath);
         RL.EndDrawing();
