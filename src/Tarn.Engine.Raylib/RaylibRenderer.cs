@@ -27,6 +27,8 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
 
     private static void SaveScreenshot(string path)
     {
+        // Flush the batched draws first, or the read-back misses them.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
