@@ -34,10 +34,10 @@ public static partial class ParseUtil
     public static T StringToEnum<T>(string val) where T : struct, Enum => Enum.Parse<T>(val, ignoreCase: false);
 
     /// <summary>Each component rounded to <paramref name="n"/> decimal places, halves to the even neighbour.</summary>
-    public static Vector3 FormatFloat(Vector3 val, int n) => new(
-        MathF.Round(val.X, n, MidpointRounding.ToEven),
-        MathF.Round(val.Y, n, MidpointRounding.ToEven),
-        MathF.Round(val.Z, n, MidpointRounding.ToEven));
+    public static Vector3 FormatFloat(Vector3 val, int n) => new(Round(val.X, n), Round(val.Y, n), Round(val.Z, n));
+
+    // In double, so that the float's exact value decides: 2.35f lies just below 2.35 and goes down.
+    private static float Round(float value, int n) => (float)Math.Round(value, n, MidpointRounding.ToEven);
 
     /// <summary>
     /// The member <paramref name="key"/> of <paramref name="data"/> as T: bool, int, long, float and string from
