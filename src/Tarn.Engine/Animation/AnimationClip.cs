@@ -39,10 +39,8 @@ public sealed class AnimationClip
     {
         var reader = new AssetJson(assetName);
         using var doc = reader.Parse(json);
-        return AnimationJson.ReadClip(reader, doc.RootElement, "", DefaultName(assetName));
+        return AnimationJson.ReadClip(reader, doc.RootElement, "", AssetJson.DefaultName(assetName));
     }
-
-    internal static string DefaultName(string assetName) => Path.GetFileNameWithoutExtension(assetName ?? "");
 
     public override string ToString() => $"{Name} ({Length:0.###}s)";
 }

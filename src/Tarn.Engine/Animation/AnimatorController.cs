@@ -37,7 +37,7 @@ public sealed class AnimatorController
     {
         var reader = new AssetJson(assetName);
         using var doc = reader.Parse(json);
-        return AnimationJson.ReadController(reader, doc.RootElement, AnimationClip.DefaultName(assetName), assets);
+        return AnimationJson.ReadController(reader, doc.RootElement, AssetJson.DefaultName(assetName), assets);
     }
 
     public override string ToString() => $"{Name} ({_states.Length} states)";

@@ -6,14 +6,7 @@ internal sealed class AnimatorSystem : IPlayerLoopSystem
     private readonly SystemMemberList<Animator> _animators = new();
 
     /// <summary>The world's animator system, installed on first use.</summary>
-    public static AnimatorSystem For(EngineWorld world)
-    {
-        var system = world.Loop.GetSystem<AnimatorSystem>();
-        if (system != null) return system;
-        system = new AnimatorSystem();
-        world.Loop.AddSystem(PlayerLoopStage.PostUpdate, system);
-        return system;
-    }
+    public static AnimatorSystem For(EngineWorld world) => world.Loop.GetOrAddSystem<AnimatorSystem>(PlayerLoopStage.PostUpdate);
 
     public void Add(Animator animator) => _animators.Add(animator);
 

@@ -140,6 +140,9 @@ internal sealed class AssetJson
         return new Vector3(v[0], v[1], v[2]);
     }
 
+    /// <summary>The name an asset gets when its file names none: the file name without folder and extension.</summary>
+    public static string DefaultName(string assetName) => Path.GetFileNameWithoutExtension(assetName ?? "");
+
     public static string Join(string field, string key) => string.IsNullOrEmpty(field) ? key : field + "." + key;
 
     public static string Describe(JsonElement e) => e.ValueKind switch
