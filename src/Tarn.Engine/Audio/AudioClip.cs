@@ -1,7 +1,7 @@
 namespace Tarn.Engine;
 
 /// <summary>A sound asset: 16-bit PCM frames, interleaved by channel.</summary>
-public sealed class AudioClip
+public sealed class AudioClip : Asset
 {
     private readonly short[] _data;
 
@@ -17,8 +17,6 @@ public sealed class AudioClip
         Frequency = frequency;
         _data = data;
     }
-
-    public string Name { get; }
 
     public int Channels { get; }
 

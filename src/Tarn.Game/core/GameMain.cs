@@ -20,8 +20,8 @@ public sealed class GameMain : Behaviour
     /// <summary>Bundle-use table, UI content scale, resource facade and UI package registry, in that order.</summary>
     private static void InitResources()
     {
-        // Still to come before the facade: clearing AssetBundleInfo.TestUse (bundle registry) and the UI
-        // content scale for a 1080 x 1920 design (UI layer); after it, ExUIPackage.ClearAllData().
+        AssetBundleInfo.TestUse.Clear();
+        // The UI content scale for the 1080 x 1920 design comes here, and ExUIPackage.ClearAllData() after the facade.
         ResourceLoad.InitResourceLoad();
     }
 
