@@ -90,24 +90,32 @@ public sealed partial class HTTPRequest
     }
 
     /// <summary>A POST body that reports when it has been written, which moves the attempt to <see cref="RequestStatus.Writing"/>.</summary>
-    private sealed class RequestBody : ByteArrayContent
+    private sealed class RequestBody : HttpContent
     {
+        private readonly byte[] _bytes;
         private readonly Action<object> _written;
         private readonly object _attempt;
 
-        public RequestBody(byte[] bytes, Action<object> written, object attempt) : base(bytes)
+        public RequestBody(byte[] bytes, Action<object> written, object attempt)
         {
+            _bytes = bytes;
             _written = written;
             _attempt = attempt;
         }
 
         protected override async Task SerializeToStreamAsync(Stream stream, TransportContext context, CancellationToken cancellationToken)
         {
-            await base.SerializeToStreamAsync(stream, context, cancellationToken).ConfigureAwait(false);
+            await stream.WriteAsync(_bytes, cancellationToken).ConfigureAwait(false);
             _written(_attempt);
         }
 
         protected override Task SerializeToStreamAsync(Stream stream, TransportContext context) =>
             SerializeToStreamAsync(stream, context, CancellationToken.None);
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = _bytes.Length;
+            return true;
+        }
     }
 }

@@ -27,6 +27,8 @@ public sealed partial class HTTPRequest
         Over = 5,
     }
 
+    private static readonly UriCreationOptions s_asWritten = new() { DangerousDisablePathAndQueryCanonicalization = true };
+
     private Action<HTTPResponse> m_doneCall;
     private Action<long> m_downloadCall;
     private readonly HttpData m_httpData;
@@ -88,7 +90,8 @@ public sealed partial class HTTPRequest
             var url = m_httpData.GetCurUrl();
             if (!m_httpData.IsPost) url += m_httpData.GetSB();
             var method = m_httpData.IsPost ? HttpMethod.Post : new HttpMethod(m_httpData.method);
-            attempt.m_request = new HttpRequestMessage(method, url);
+            // The query goes out byte for byte as encoded: every byte escaped, letters and digits included.
+            attempt.m_request = new HttpRequestMessage(method, new Uri(url, s_asWritten));
             attempt.ArmTransportTimeOut(m_httpData.timeout);
             _loom.RunAsync(() => OnSendRequest(attempt));
             _timers.Remove(_writeTimeOut);
