@@ -43,7 +43,7 @@ public partial class MinaClient
     }
 
     /// <summary>Appends received bytes and hands on every whole frame; a partial frame stays buffered.</summary>
-    private void OnReceive(byte[] bytes, int n)
+    internal void OnReceive(byte[] bytes, int n)
     {
         memStream.Seek(0, SeekOrigin.End);
         memStream.Write(bytes, 0, n);
