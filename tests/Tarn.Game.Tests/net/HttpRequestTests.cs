@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Http;
@@ -191,10 +190,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
     [Fact]
     public void A_refused_connection_moves_on_to_the_next_candidate_url()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var deadPort = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        var deadPort = ClosedPort.Next();
         var data = new HttpData($"http://127.0.0.1:{deadPort}/x") { timeout = 60000, method = "GET" };
         data.AddCandidateUrl(_server.BaseUrl + "/alive");
         data.retryCount = 0;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tarn.Engine;
@@ -278,10 +276,7 @@ public sealed class MinaClientTests : IDisposable
     [Fact]
     public void A_refused_connection_reports_false_and_logs_the_failure()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        var port = ClosedPort.Next();
         _client.ConnectServer("127.0.0.1", port);
         DrainUntil(() => _recorder.Statuses.Count == 1);
         Assert.False(_recorder.Statuses[0]);
