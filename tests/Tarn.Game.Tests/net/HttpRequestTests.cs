@@ -214,8 +214,10 @@ public sealed class HttpRequestTests : IAsyncLifetime
         Assert.Empty(_server.Hits);
     }
 
-    [Fact]
-    public void A_time_out_below_a_second_aborts_at_the_next_timer_tick()
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("POST")]
+    public void A_time_out_below_a_second_aborts_at_the_next_timer_tick(string method)
     {
         using var gate = new ManualResetEventSlim();
         _server.Handler = async ctx =>
@@ -223,7 +225,8 @@ public sealed class HttpRequestTests : IAsyncLifetime
             await Task.Run(() => gate.Wait(TimeSpan.FromSeconds(20)));
             await ctx.Response.WriteAsync("late");
         };
-        var data = Data("/slow", timeout: 999);
+        var data = Data("/slow", method, timeout: 999);
+        data.AddPostData("k", "v");
         data.retryCount = 0;
         Send(data);
         Pump(() => _server.HitsOn("/slow") == 1 || _responses.Count > 0);
@@ -247,7 +250,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
             await ctx.Response.WriteAsync(new string('b', 3000));
         };
         var progress = new List<long>();
-        var data = Data("/stream", timeout: 1000);
+        var data = Data("/stream", timeout: 5000);
         data.retryCount = 0;
         var request = new HTTPRequest(data, r => _responses.Add(r));
         request.SetDownloadEvent(progress.Add);
@@ -255,7 +258,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
 
         Pump(() => progress.Count > 0 && progress[^1] >= 3000);
         Assert.Equal(HTTPRequest.RequestStatus.Reading, request.m_requestStatus);
-        _host.RunSeconds(1.5);
+        _host.RunSeconds(5.5);
         Assert.True(_host.Log.Contains("time out"));
         Assert.Empty(_responses);
 
