@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using Tarn.Engine;
-using TimerCallback = Tarn.Engine.TimerCallback;
 
 namespace TarnCore;
 
@@ -38,8 +37,8 @@ public sealed partial class HTTPRequest
     private readonly Action<object> m_writeCalback;
     private readonly Action<Task<int>, object> m_readCallback;
     private readonly byte[] m_byteBuffer = new byte[ReadSize];
-    private readonly TimerCallback _writeTimeOut;
-    private readonly TimerCallback _downloadEvent;
+    private readonly TimerHandler _writeTimeOut;
+    private readonly TimerHandler _downloadEvent;
     private LoomManager _loom;
     private TimerService _timers;
 

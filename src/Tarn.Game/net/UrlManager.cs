@@ -11,7 +11,6 @@ namespace TarnCore;
 /// </summary>
 public sealed class UrlManager : BaseManager
 {
-    private const string GAME_CONFIG_FILE_NAME = "gameconfig.json";
 
     private ServerConfig m_serverConfig = new();
     private readonly Dictionary<string, string> m_serverUrlDic = new();
@@ -32,28 +31,15 @@ public sealed class UrlManager : BaseManager
         catch (JsonException e)
         {
             // A packaging error: keep the built-in addresses rather than fail the start-up.
-            LogUtil.LogError(GAME_CONFIG_FILE_NAME + " is not valid JSON, using the defaults: " + e.Message);
+            LogUtil.LogError(PathConst.GAME_CONFIG_FILE_NAME + " is not valid JSON, using the defaults: " + e.Message);
             m_serverConfig = new ServerConfig();
             return;
         }
         LogUtil.Log("jsonStr  " + json);
     }
 
-    /// <summary>Reads the packaged file; null when it is missing.</summary>
-    private static byte[] ReadGameConfig() => ReadShippedFile(Path.Combine(Application.StreamingAssetsPath, GAME_CONFIG_FILE_NAME));
-
-    private static byte[] ReadShippedFile(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LogUtil.LogWarning("Cannot read " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    /// <summary>Reads the packaged file (in the content folder or the package archive); null when it is missing.</summary>
+    private static byte[] ReadGameConfig() => FileUtils.Instance.GetDataFromFile(PathUtil.AppContentPath + PathConst.GAME_CONFIG_FILE_NAME);
 
     /// <summary>Merges an account server reply key by key; the envelope keys are not stored.</summary>
     public void ParseServerJson(JsonObject jsonData)

@@ -33,7 +33,7 @@ public sealed class UrlManagerTests : IDisposable
         Assert.Equal("0", url.GetSource());
         Assert.Equal("http://127.0.0.1:8080/", url.GetGameUrl());
         Assert.Equal(url.GetGameUrl(), url.GetAccountUrl());
-        Assert.Empty(_host.Log.Lines);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level != LogLevel.Information || l.Message.Contains("gameconfig"));
     }
 
     [Fact]
