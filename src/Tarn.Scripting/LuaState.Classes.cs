@@ -19,6 +19,14 @@ public sealed partial class LuaState
         foreach (var spec in specs) Register(spec);
     }
 
+    /// <summary>Defines coroutine.start, wait, step, waitfixed, waitendofframe and stop, waiting on <paramref name="host"/>'s engine coroutines.</summary>
+    public void OpenCoroutines(Tarn.Engine.Behaviour host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ThrowIfDisposed();
+        LuaCoroutineHost.Open(this, host);
+    }
+
     private void RegisterGlobalHelpers()
     {
         var L = this.L;
