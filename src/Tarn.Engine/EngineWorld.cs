@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 /// The engine's world: scenes, the player loop, time, input, timers and application state. One world
 /// runs per process (a test creates and disposes its own); the static facades read <see cref="Current"/>.
 /// </summary>
-public sealed class EngineWorld : IDisposable
+public sealed partial class EngineWorld : IDisposable
 {
     private static EngineWorld s_current;
 
@@ -28,8 +28,14 @@ public sealed class EngineWorld : IDisposable
         ActiveScene = new Scene(Options.FirstSceneName, 0);
         _loadedScenes.Add(ActiveScene);
         _loadedScenes.Add(PersistentScene);
+        MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
     }
+
+    /// <summary>The thread that created the world; engine objects are touched only on it.</summary>
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>The running world, or null when none runs.</summary>
     public static EngineWorld Current => s_current;
@@ -97,7 +103,7 @@ public sealed class EngineWorld : IDisposable
     public void NotifyLowMemory() => App.RaiseLowMemory();
 
     /// <summary>Logs an exception from a callback; rethrows when the options ask for it (tests).</summary>
-    internal void ReportException(Exception e, string where)
+    public void ReportException(Exception e, string where)
     {
         Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
         if (Options.RethrowExceptions) throw new CallbackException(where, e);

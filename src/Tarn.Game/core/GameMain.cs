@@ -1,0 +1,41 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>The entry component of the first scene: runs the start-up sequence once, when it is created.</summary>
+public sealed class GameMain : Behaviour
+{
+    protected override void Awake()
+    {
+        LogUtil.Log("Framework version is " + FrameworkConst.FrameworkVersion);
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        EngineDebug.LogEnabled = false;
+        Application.TargetFrameRate = GameConst.GameFrameRate;
+        InitResources();
+        CreateCoreManagers();
+        InitServices();
+        StartUpdateFlow();
+    }
+
+    /// <summary>Bundle-use table, UI content scale, resource facade and UI package registry, in that order.</summary>
+    private static void InitResources()
+    {
+    }
+
+    private static void CreateCoreManagers()
+    {
+        _ = InstanceManager.Runloop;
+        _ = InstanceManager.Loom;
+        _ = InstanceManager.Debug;
+    }
+
+    /// <summary>Server addresses, then the tip table.</summary>
+    private static void InitServices()
+    {
+    }
+
+    /// <summary>Attaches the start-up flow, which checks for updates and launches the game.</summary>
+    private void StartUpdateFlow()
+    {
+    }
+}

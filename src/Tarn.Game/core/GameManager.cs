@@ -1,0 +1,75 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// Forwards the application's lifecycle (back key, low memory, pause, quit) to the scripts and
+/// pauses, resumes and closes the static-data databases. Created when the game launches.
+/// </summary>
+public sealed class GameManager : BaseManager
+{
+    private bool _subscribed;
+
+    /// <summary>Called by the start-up flow right after the manager is first fetched.</summary>
+    public void Init()
+    {
+    }
+
+    protected override void Start()
+    {
+        Application.LowMemory += OnLowMemory;
+        _subscribed = true;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) CallScript("OnBackEvent");
+    }
+
+    private void OnLowMemory() => CallScript("OnLowMemoryWarning");
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        LogUtil.Log("OnApplicationPause");
+        if (paused) PauseDatabases();
+        else ResumeDatabases();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        CallScript("OnApplicationQuit");
+        LogUtil.Log("OnApplicationQuit");
+        CloseDatabases();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) Application.LowMemory -= OnLowMemory;
+        CloseScripts();
+        CloseDatabases();
+        LogUtil.Log("~GameManager was destroyed");
+    }
+
+    // The script host and the static-data tables plug in below as they land.
+
+    /// <summary>Calls a global script function with no arguments when the scripts define it.</summary>
+    private static void CallScript(string functionName)
+    {
+    }
+
+    private static void CloseScripts()
+    {
+    }
+
+    private static void PauseDatabases()
+    {
+    }
+
+    private static void ResumeDatabases()
+    {
+    }
+
+    private static void CloseDatabases()
+    {
+    }
+}

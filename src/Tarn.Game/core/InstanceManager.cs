@@ -1,0 +1,75 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// Registry of the singleton managers, all attached to one holder object "GameManager" that survives
+/// scene loads. The typed accessors create a manager at its first use.
+/// </summary>
+public sealed class InstanceManager
+{
+    public const string LoomName = "LoomManager";
+    public const string UrlName = "UrlManager";
+    public const string LevelName = "LevelManager";
+    public const string GameName = "GameManager";
+    public const string LuaName = "LuaManager";
+    public const string RecycleName = "RecycleManager";
+    public const string DebugName = "DebugManager";
+    public const string SoundName = "SoundManager";
+    public const string RunloopName = "RunloopManager";
+
+    private static InstanceManager s_instance;
+    private static GameObject m_GameManager;
+    private static readonly Dictionary<string, BaseManager> m_Managers = new();
+
+    static InstanceManager()
+    {
+        // A process runs one world; tests run several in turn, and each starts with an empty registry.
+        EngineWorld.Disposed += () =>
+        {
+            s_instance = null;
+            m_GameManager = null;
+            m_Managers.Clear();
+        };
+    }
+
+    private InstanceManager()
+    {
+        var holder = GameObject.Find(GameName) ?? new GameObject(GameName);
+        EngineObject.DontDestroyOnLoad(holder);
+        m_GameManager = holder;
+    }
+
+    public static InstanceManager Instance => s_instance ??= new InstanceManager();
+
+    public T AddManager<T>(string managerName) where T : BaseManager, new()
+    {
+        if (m_Managers.TryGetValue(managerName, out var existing) && EngineObject.IsAliveObject(existing)) return (T)existing;
+        if (!EngineWorld.Current.IsMainThread)
+            throw new InvalidOperationException($"Manager '{managerName}' can only be created on the main thread.");
+        var manager = m_GameManager.AddComponent<T>();
+        m_Managers[managerName] = manager;
+        return manager;
+    }
+
+    public T GetManager<T>(string managerName) where T : BaseManager =>
+        m_Managers.TryGetValue(managerName, out var manager) ? (T)manager : null;
+
+    public bool ContainManager(string typeName) => m_Managers.ContainsKey(typeName);
+
+    public static Runloop Runloop => Get<Runloop>(RunloopName);
+
+    public static LoomManager Loom => Get<LoomManager>(LoomName);
+
+    public static GameManager Game => Get<GameManager>(GameName);
+
+    public static DebugManager Debug => Get<DebugManager>(DebugName);
+
+    public static RecycleManager Recycle => Get<RecycleManager>(RecycleName);
+
+    private static T Get<T>(string name) where T : BaseManager, new()
+    {
+        var registry = Instance;
+        return registry.ContainManager(name) ? registry.GetManager<T>(name) : registry.AddManager<T>(name);
+    }
+}

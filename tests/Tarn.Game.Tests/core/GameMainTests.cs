@@ -1,0 +1,43 @@
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Game.Tests.core;
+
+public sealed class GameMainTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Start_up_logs_the_version_first_then_silences_the_log_and_creates_the_core_managers()
+    {
+        new GameObject("GameMain").AddComponent<GameMain>();
+
+        Assert.Equal("Framework version is 190921", _host.Log.Lines[0].Message);
+        Assert.False(_host.World.Log.Enabled);
+        LogUtil.Log("after start-up");
+        Assert.False(_host.Log.Contains("after start-up"));
+
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
+        Assert.Equal(60, Application.TargetFrameRate);
+        foreach (var name in new[] { InstanceManager.RunloopName, InstanceManager.LoomName, InstanceManager.DebugName })
+            Assert.True(InstanceManager.Instance.ContainManager(name), name);
+        Assert.False(InstanceManager.Instance.ContainManager(InstanceManager.GameName));
+    }
+
+    [Fact]
+    public void GameManager_logs_pause_resume_and_quit_and_its_destruction()
+    {
+        var game = InstanceManager.Game;
+        game.Init();
+        _host.Step();
+        _host.World.NotifyPause(true);
+        _host.World.NotifyPause(false);
+        _host.World.NotifyQuit();
+        EngineObject.DestroyImmediate(game.GameObject);
+
+        var lines = _host.Log.Lines.Select(l => l.Message).ToArray();
+        Assert.Equal(new[] { "OnApplicationPause", "OnApplicationPause", "OnApplicationQuit", "~GameManager was destroyed" }, lines);
+    }
+}
