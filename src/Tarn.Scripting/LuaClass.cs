@@ -25,15 +25,18 @@ public sealed class LuaClass
     /// <summary>The member names, or null for all public members the type declares.</summary>
     public IReadOnlyList<string> Members { get; }
 
-    public static LuaClass Global<T>(params string[] members) => new(typeof(T), null, members);
+    public static LuaClass Global<T>(params string[] members) => Global(typeof(T), members);
 
-    public static LuaClass InModule<T>(string module, params string[] members)
+    /// <summary>For static classes, which cannot be type arguments.</summary>
+    public static LuaClass Global(Type type, params string[] members) => new(type, null, members);
+
+    public static LuaClass InModule<T>(string module, params string[] members) => InModule(typeof(T), module, members);
+
+    public static LuaClass InModule(Type type, string module, params string[] members)
     {
         ArgumentException.ThrowIfNullOrEmpty(module);
-        return new(typeof(T), module, members);
+        return new(type, module, members);
     }
-
-    public static LuaClass Of(Type type, string module, params string[] members) => new(type, module, members);
 
     /// <summary>The same class under another Lua name (for generic types such as lists).</summary>
     public LuaClass Named(string name)

@@ -26,6 +26,7 @@ public sealed class GameMain : Behaviour
     {
         _ = InstanceManager.Runloop;
         _ = InstanceManager.Loom;
+        _ = InstanceManager.Lua;
         _ = InstanceManager.Debug;
     }
 

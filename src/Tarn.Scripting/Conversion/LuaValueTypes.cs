@@ -2,13 +2,14 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Tarn.Engine;
 
 namespace Tarn.Scripting;
 
 /// <summary>
 /// Structs of floats that scripts see as tables of a Lua class with named fields ("x", "y", "z"...),
-/// with their arithmetic written in Lua. Vectors and quaternions are built in; another such struct
-/// (a colour) is added with <see cref="Register{T}"/> before any state uses it.
+/// with their arithmetic written in Lua. Vectors, quaternions and colours are built in; another such struct
+/// is added with <see cref="Register{T}"/> before any state uses it.
 /// </summary>
 public static class LuaValueTypes
 {
@@ -21,6 +22,7 @@ public static class LuaValueTypes
         Register<Vector3>("Vector3", "x", "y", "z");
         Register<Vector4>("Vector4", "x", "y", "z", "w");
         Register<Quaternion>("Quaternion", "x", "y", "z", "w");
+        Register<Color>("Color", "r", "g", "b", "a");
     }
 
     /// <summary>Binds <typeparamref name="T"/> (its fields are floats, in this order) to the Lua class <paramref name="luaClass"/>.</summary>
