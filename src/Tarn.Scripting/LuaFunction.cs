@@ -73,13 +73,45 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>Calls and reads the first result as <typeparamref name="TResult"/>; false when the call failed or the result does not convert.</summary>
-    public bool TryInvoke<TResult>(out TResult result)
+    public bool TryInvoke<TResult>(out TResult result) => End(Begin(), 0, out result);
+
+    /// <summary>Pushes the message handler and the function; returns the old top, or -1 when released.</summary>
+    internal int Begin()
     {
-        result = default;
-        var top = Begin();
+        if (IsReleased)
+        {
+            LuaState.LogWarning("Lua function called after it was released");
+            return -1;
+        }
+        var L = State.L;
+        var top = lua_gettop(L);
+        lua_checkstack(L, 24);
+        State.PushTraceback();
+        lua_rawgeti(L, RegistryIndex, Reference);
+        return top;
+    }
+
+    /// <summary>Calls with the <paramref name="nargs"/> arguments pushed after <see cref="Begin"/>, discarding results.</summary>
+    internal bool End(int top, int nargs)
+    {
         if (top < 0) return false;
         var L = State.L;
-        if (lua_pcall(L, 0, 1, top + 1) != Ok)
+        if (lua_pcall(L, nargs, 0, top + 1) != Ok)
+        {
+            State.ReportCallError(top);
+            return false;
+        }
+        lua_settop(L, top);
+        return true;
+    }
+
+    /// <summary>Calls and reads the first result; a failed call or a result that does not convert gives false and the default.</summary>
+    internal bool End<TResult>(int top, int nargs, out TResult result)
+    {
+        result = default;
+        if (top < 0) return false;
+        var L = State.L;
+        if (lua_pcall(L, nargs, 1, top + 1) != Ok)
         {
             State.ReportCallError(top);
             return false;
@@ -98,34 +130,5 @@ public sealed class LuaFunction : LuaReference
         {
             lua_settop(L, top);
         }
-    }
-
-    /// <summary>Pushes the message handler and the function; returns the old top, or -1 when released.</summary>
-    private int Begin()
-    {
-        if (IsReleased)
-        {
-            LuaState.LogWarning("Lua function called after it was released");
-            return -1;
-        }
-        var L = State.L;
-        var top = lua_gettop(L);
-        lua_checkstack(L, 8);
-        State.PushTraceback();
-        lua_rawgeti(L, RegistryIndex, Reference);
-        return top;
-    }
-
-    private bool End(int top, int nargs)
-    {
-        if (top < 0) return false;
-        var L = State.L;
-        if (lua_pcall(L, nargs, 0, top + 1) != Ok)
-        {
-            State.ReportCallError(top);
-            return false;
-        }
-        lua_settop(L, top);
-        return true;
     }
 }

@@ -60,8 +60,8 @@ internal sealed class LuaClassRegistry
         _state.PushInternal("class_table");
         ClrToLua.PushString(L, spec.Name);
         lua_pushvalue(L, table);
-        PushAccessors(spec, members.StaticGetters, setter: false);
-        PushAccessors(spec, members.StaticSetters, setter: true);
+        PushAccessorTable(Of(spec, members.StaticGetters), setter: false);
+        PushAccessorTable(Of(spec, members.StaticSetters), setter: true);
         _state.CallInternal(4, 1);
 
         PushModule(spec.Module);
@@ -130,16 +130,8 @@ internal sealed class LuaClassRegistry
     private void PushMethods(LuaClass spec, string name, List<MethodBase> group) =>
         PushShared(group, () => new LuaMethodGroup(_state, $"{spec.Name}.{name}", group.Select(m => new LuaOverload(m)).ToList()), wrapped: true);
 
-    private void PushAccessors(LuaClass spec, Dictionary<string, MemberInfo> accessors, bool setter)
-    {
-        var L = _state.L;
-        lua_createtable(L, 0, accessors.Count);
-        foreach (var (name, member) in accessors)
-        {
-            PushAccessor(spec, name, member, setter);
-            _state.SetField(-2, name);
-        }
-    }
+    private static Dictionary<string, (LuaClass, MemberInfo)> Of(LuaClass spec, Dictionary<string, MemberInfo> members) =>
+        members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
 
     private void PushAccessorTable(Dictionary<string, (LuaClass, MemberInfo)> accessors, bool setter)
     {

@@ -159,21 +159,8 @@ internal static unsafe class LuaToClr
         throw Expected(L, i, "function");
     }
 
-    public static T[] ReadArray<T>(LuaState s, IntPtr L, int i)
-    {
-        var type = lua_type(L, i);
-        if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
-        if (s.Objects.Get(L, i) is T[] same) return same;
-        if (type != (int)LuaType.Table) throw Expected(L, i, "table");
-        i = lua_absindex(L, i);
-        var result = new T[(int)lua_rawlen(L, i)];
-        for (var k = 0; k < result.Length; k++)
-        {
-            lua_rawgeti(L, i, k + 1);
-            result[k] = Element<T>(s, L, i);
-        }
-        return result;
-    }
+    public static T[] ReadArray<T>(LuaState s, IntPtr L, int i) =>
+        s.Objects.Get(L, i) is T[] same ? same : ReadList<T>(s, L, i)?.ToArray();
 
     public static List<T> ReadList<T>(LuaState s, IntPtr L, int i)
     {
