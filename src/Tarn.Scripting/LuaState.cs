@@ -19,6 +19,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _tracebackRef;
     private int _internalsRef;
     private int _wrapRef;
+    private int _raiseSoonRef;
 
     public LuaState()
     {
@@ -177,6 +178,8 @@ public sealed unsafe partial class LuaState : IDisposable
         _tracebackRef = Ref();
         GetField(-1, "wrap");
         _wrapRef = Ref();
+        GetField(-1, "raise_soon");
+        _raiseSoonRef = Ref();
         lua_settop(L, top);
     }
 
@@ -220,18 +223,40 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_remove(L, fn);
     }
 
-    /// <summary>Pushes a C function for <paramref name="callable"/>, wrapped so that its failures raise Lua errors.</summary>
-    internal void PushCallable(LuaCallable callable, bool wrapped = true)
+    /// <summary>
+    /// Pushes a C function for <paramref name="callable"/>, wrapped so that its failures raise Lua errors.
+    /// The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
+    /// </summary>
+    internal void PushCallable(LuaCallable callable, bool wrapped = true, int upvalues = 0)
     {
-        var handle = GCHandle.Alloc(callable);
-        _callables.Add(handle);
         if (wrapped) lua_rawgeti(L, RegistryIndex, _wrapRef);
-        lua_pushlightuserdata(L, GCHandle.ToIntPtr(handle));
-        lua_pushcclosure(L, &LuaCallable.Dispatch, 1);
+        lua_pushlightuserdata(L, Handle(callable));
+        if (upvalues > 0) lua_insert(L, -upvalues - 1);
+        lua_pushcclosure(L, &LuaCallable.Dispatch, upvalues + 1);
         if (!wrapped) return;
         lua_pushinteger(L, callable.FixedArity);
         lua_pushboolean(L, callable.Returns ? 1 : 0);
         CallInternal(3, 1);
+    }
+
+    /// <summary>A handle on the callable that lives as long as the state.</summary>
+    internal IntPtr Handle(LuaCallable callable)
+    {
+        var handle = GCHandle.Alloc(callable);
+        _callables.Add(handle);
+        return GCHandle.ToIntPtr(handle);
+    }
+
+    /// <summary>Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction.</summary>
+    internal void RaiseSoon(IntPtr L, string message)
+    {
+        lua_rawgeti(L, RegistryIndex, _raiseSoonRef);
+        ClrToLua.PushString(L, message);
+        if (lua_pcall(L, 1, 0, 0) != Ok)
+        {
+            LogError(message);
+            lua_pop(L, 1);
+        }
     }
 
     internal static byte[] Utf8Z(string s)

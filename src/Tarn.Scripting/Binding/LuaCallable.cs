@@ -43,7 +43,10 @@ internal class LuaCallable
     /// <summary>Whether the wrapper passes a result back.</summary>
     public bool Returns { get; protected init; }
 
-    protected virtual int Invoke(IntPtr L) => _invoker(State, L);
+    /// <summary>A metamethod called straight by the VM, with no wrapper: its failure is raised at the script's next instruction.</summary>
+    public bool RaisesSoon { get; init; }
+
+    protected internal virtual int Invoke(IntPtr L) => _invoker(State, L);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     public static int Dispatch(IntPtr L)
@@ -64,8 +67,13 @@ internal class LuaCallable
     {
         try
         {
-            lua_checkstack(L, 2);
-            lua_rawgeti(L, RegistryIndex, callable!.State.FailRef);
+            lua_checkstack(L, 3);
+            if (callable!.RaisesSoon)
+            {
+                callable.State.RaiseSoon(L, Describe(callable.Name, e));
+                return 0;
+            }
+            lua_rawgeti(L, RegistryIndex, callable.State.FailRef);
             ClrToLua.PushString(L, Describe(callable.Name, e));
             return 2;
         }

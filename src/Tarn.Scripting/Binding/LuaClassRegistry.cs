@@ -15,7 +15,8 @@ internal sealed class LuaClassRegistry
     private readonly Dictionary<Type, int> _metatables = new();
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
-    private LuaCallable _gc, _eq, _tostring;
+    private readonly Dictionary<(MemberInfo, bool), IntPtr> _accessors = new();
+    private LuaCallable _gc, _eq, _tostring, _index, _newIndex;
     private Type _lastType;
     private int _lastMetatable;
 
@@ -60,8 +61,9 @@ internal sealed class LuaClassRegistry
         _state.PushInternal("class_table");
         ClrToLua.PushString(L, spec.Name);
         lua_pushvalue(L, table);
-        PushAccessorTable(Of(spec, members.StaticGetters), setter: false);
-        PushAccessorTable(Of(spec, members.StaticSetters), setter: true);
+        lua_createtable(L, 0, 0);
+        PushIndex(Of(spec, members.StaticGetters));
+        PushNewIndex(spec.Name, Of(spec, members.StaticSetters), Of(spec, members.StaticGetters));
         _state.CallInternal(4, 1);
 
         PushModule(spec.Module);
@@ -118,12 +120,12 @@ internal sealed class LuaClassRegistry
             else PushMethods(spec, k, group);
             _state.SetField(-2, k);
         }
-        PushAccessorTable(getters, setter: false);
-        PushAccessorTable(setters, setter: true);
+        PushIndex(getters);
+        PushNewIndex(name ?? type.Name, setters, getters);
         PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect), wrapped: false);
         PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal), wrapped: false);
         PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe), wrapped: false);
-        _state.CallInternal(7, 1);
+        _state.CallInternal(6, 1);
         return _state.Ref();
     }
 
@@ -133,20 +135,38 @@ internal sealed class LuaClassRegistry
     private static Dictionary<string, (LuaClass, MemberInfo)> Of(LuaClass spec, Dictionary<string, MemberInfo> members) =>
         members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
 
+    /// <summary>Pops the methods table and pushes the __index function over it and the getters.</summary>
+    private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
+    {
+        PushAccessorTable(getters, setter: false);
+        _state.PushCallable(_index ??= LuaFieldAccess.Index(_state), wrapped: false, upvalues: 2);
+    }
+
+    private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)
+    {
+        PushAccessorTable(setters, setter: true);
+        PushAccessorTable(getters, setter: false);
+        ClrToLua.PushString(_state.L, name);
+        _state.PushCallable(_newIndex ??= LuaFieldAccess.NewIndex(_state), wrapped: false, upvalues: 3);
+    }
+
+    /// <summary>A table from member name to the handle of its getter (or setter).</summary>
     private void PushAccessorTable(Dictionary<string, (LuaClass, MemberInfo)> accessors, bool setter)
     {
         var L = _state.L;
         lua_createtable(L, 0, accessors.Count);
         foreach (var (name, (spec, member)) in accessors)
         {
-            PushAccessor(spec, name, member, setter);
+            if (!_accessors.TryGetValue((member, setter), out var handle))
+            {
+                handle = _state.Handle(new LuaCallable(_state, $"{spec.Name}.{name}",
+                    setter ? LuaMemberCompiler.CompileSetter(member) : LuaMemberCompiler.CompileGetter(member)));
+                _accessors[(member, setter)] = handle;
+            }
+            lua_pushlightuserdata(L, handle);
             _state.SetField(-2, name);
         }
     }
-
-    private void PushAccessor(LuaClass spec, string name, MemberInfo member, bool setter) =>
-        PushShared((member, setter), () => new LuaCallable(_state, $"{spec.Name}.{name}",
-            setter ? LuaMemberCompiler.CompileSetter(member) : LuaMemberCompiler.CompileGetter(member)), wrapped: false);
 
     private void PushShared(object key, Func<LuaCallable> make, bool wrapped)
     {

@@ -70,7 +70,7 @@ internal static class LuaMemberCompiler
         return Lambda(Expression.Block(typeof(int), locals, body));
     }
 
-    /// <summary>A property or field read: self at index 1 for instance members.</summary>
+    /// <summary>A property or field read, called as __index(self, key).</summary>
     public static LuaInvoker CompileGetter(MemberInfo member)
     {
         var instance = IsStatic(member) ? null : Self(member.DeclaringType!);
@@ -78,12 +78,12 @@ internal static class LuaMemberCompiler
         return Lambda(Expression.Block(typeof(int), Push(value.Type, value), Expression.Constant(1)));
     }
 
-    /// <summary>A property or field write: (self, value) for instance members, (value) for static ones.</summary>
+    /// <summary>A property or field write, called as __newindex(self, key, value) (self is the class table for static members).</summary>
     public static LuaInvoker CompileSetter(MemberInfo member)
     {
         var instance = IsStatic(member) ? null : Self(member.DeclaringType!);
         var target = member is PropertyInfo p ? Expression.Property(instance, p) : Expression.Field(instance, (FieldInfo)member);
-        var value = Read(target.Type, instance == null ? 1 : 2);
+        var value = Read(target.Type, 3);
         return Lambda(Expression.Block(typeof(int), Expression.Assign(target, value), Expression.Constant(0)));
     }
 

@@ -16,7 +16,7 @@ internal sealed class LuaMethodGroup : LuaCallable
         Returns = _overloads.Any(o => o.Results > 0);
     }
 
-    protected override int Invoke(IntPtr L)
+    protected internal override int Invoke(IntPtr L)
     {
         if (_overloads.Length == 1) return _overloads[0].Invoke(State, L);
         var count = lua_gettop(L);

@@ -2,7 +2,8 @@
 -- the C# side keeps in the registry. C functions never raise errors themselves (that would jump
 -- over .NET frames): they return FAIL and a message, and the Lua wrappers below raise the error.
 local error, tostring, type, rawget, setmetatable, load = error, tostring, type, rawget, setmetatable, load
-local concat, traceback = table.concat, debug.traceback
+local concat, traceback, getinfo, gethook, sethook, running =
+  table.concat, debug.traceback, debug.getinfo, debug.gethook, debug.sethook, coroutine.running
 
 local FAIL = setmetatable({}, { __tostring = function() return "binding failure" end, __metatable = false })
 
@@ -46,57 +47,39 @@ function M.wrap(f, nparams, returns)
   return make(f)
 end
 
--- Metatable of a class's instances. Methods come first (one table lookup); properties and fields
--- go through their raw C getter and setter.
-function M.instance_meta(name, methods, getters, setters, gc, eq, tostr)
-  local mt = { __name = name, __gc = gc, __eq = eq }
-  mt.__index = function(self, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then
-      local r, e = g(self)
+-- Raises msg in the running thread at its next instruction. Field access runs in C# (one native call,
+-- no Lua call in between), and a failure there cannot raise across .NET frames: a one-shot count hook
+-- raises it instead, in the script function that made the access.
+function M.raise_soon(msg)
+  -- Level 2 is the C# metamethod, level 3 the script function that made the access.
+  local info = getinfo(3, "Sl")
+  if info and info.currentline > 0 then msg = info.short_src .. ":" .. info.currentline .. ": " .. msg end
+  local co = running()
+  local hook, mask, count = gethook(co)
+  -- A tail call: no instruction of this function runs after the hook is set.
+  return sethook(co, function()
+    if hook then sethook(co, hook, mask, count) else sethook(co) end
+    error(msg, 0)
+  end, "", 1)
+end
+
+-- Metatable of a class's instances: field access (methods, properties, fields) is the C# index and
+-- newindex functions.
+function M.instance_meta(name, index, newindex, gc, eq, tostr)
+  return {
+    __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq,
+    __tostring = function(self)
+      local r, e = tostr(self)
       if r == FAIL then error(e, 2) end
       return r
-    end
-    return nil
-  end
-  mt.__newindex = function(self, k, v)
-    local s = setters[k]
-    if s == nil then
-      if getters[k] ~= nil then error("property '" .. tostring(k) .. "' of " .. name .. " is read-only", 2) end
-      error(name .. " has no member '" .. tostring(k) .. "' to set", 2)
-    end
-    local r, e = s(self, v)
-    if r == FAIL then error(e, 2) end
-  end
-  mt.__tostring = function(self)
-    local r, e = tostr(self)
-    if r == FAIL then error(e, 2) end
-    return r
-  end
-  return mt
+    end,
+  }
 end
 
 -- The class table holds static methods and constants as plain fields; static properties go
--- through the metatable.
-function M.class_table(name, t, getters, setters)
-  return setmetatable(t, {
-    __index = function(_, k)
-      local g = getters[k]
-      if g == nil then return nil end
-      local r, e = g()
-      if r == FAIL then error(e, 2) end
-      return r
-    end,
-    __newindex = function(_, k, v)
-      local s = setters[k]
-      if s == nil then error(name .. " has no static member '" .. tostring(k) .. "' to set", 2) end
-      local r, e = s(v)
-      if r == FAIL then error(e, 2) end
-    end,
-    __tostring = function() return name end,
-  })
+-- through the same index and newindex functions as instances.
+function M.class_table(name, t, index, newindex)
+  return setmetatable(t, { __index = index, __newindex = newindex, __tostring = function() return name end })
 end
 
 -- The script file reader comes before the standard searchers, so scripts load through the

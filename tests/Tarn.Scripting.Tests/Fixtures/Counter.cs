@@ -21,6 +21,8 @@ public sealed class Counter
 
     public int Doubled => Value * 2;
 
+    public int Broken => throw new InvalidOperationException("no value");
+
     public Mood Mood { get; set; } = Mood.Calm;
 
     public Action<int> Changed;

@@ -32,6 +32,17 @@ public class ErrorTests
     }
 
     [Fact]
+    public void A_failing_property_raises_at_the_line_that_read_it()
+    {
+        using var t = LuaBoundHost.Create();
+        var results = t.Lua.DoString("local c = Test.Counter.New()\nlocal ok, e = pcall(function()\n  local v = c.Broken\n  return v\nend)\nreturn ok, e, debug.gethook(), c.Value", "props");
+        Assert.Equal(new object[] { false, "props:3: InvalidOperationException in Counter.Broken: no value", null, 0L }, results);
+        Assert.Null(t.Lua.DoString("local x = Test.Counter.New().Broken"));
+        Assert.True(t.Log.Contains("InvalidOperationException in Counter.Broken: no value"));
+        Assert.Equal(6.0, t.Eval("return Test.Counter.New(3):Add(1, 2)"));
+    }
+
+    [Fact]
     public void An_uncaught_csharp_exception_fails_the_call_and_is_logged()
     {
         using var t = LuaBoundHost.Create();
