@@ -33,6 +33,31 @@ public class ValueConversionTests
     }
 
     [Fact]
+    public void A_table_where_any_value_goes_is_a_table_handle()
+    {
+        using var t = new LuaTestHost();
+        using var table = Assert.IsType<LuaTable>(t.Eval("return { 'a', 'b', name = 'n', n = 3 }"));
+        Assert.Equal(2, table.Length);
+        Assert.Equal("b", table[2]);
+        Assert.Equal("n", table["name"]);
+        Assert.Equal(3L, table["n"]);
+        Assert.Null(table["missing"]);
+    }
+
+    [Fact]
+    public void A_typed_result_is_read_as_asked()
+    {
+        using var t = new LuaTestHost();
+        t.Eval("function Count() return 12 end function Word() return 'w' end");
+        using var count = t.Lua.GetFunction("Count");
+        Assert.True(count.TryInvoke(out int n));
+        Assert.Equal(12, n);
+        using var word = t.Lua.GetFunction("Word");
+        Assert.False(word.TryInvoke(out int _));
+        Assert.True(t.Log.Contains("number expected, got string"));
+    }
+
+    [Fact]
     public void Vectors_and_quaternions_are_value_tables_with_arithmetic()
     {
         using var t = LuaBoundHost.Create();
