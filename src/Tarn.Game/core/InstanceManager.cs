@@ -63,6 +63,8 @@ public sealed class InstanceManager
 
     public static UrlManager Url => Get<UrlManager>(UrlName);
 
+    public static LuaManager Lua => Get<LuaManager>(LuaName);
+
     public static GameManager Game => Get<GameManager>(GameName);
 
     public static DebugManager Debug => Get<DebugManager>(DebugName);
