@@ -78,7 +78,8 @@ internal sealed class MemberValueWriter
     public static Vector3 EulerForFile(Quaternion rotation)
     {
         var e = EulerMath.ToEuler(rotation);
-        static float Round(float d) => (float)Math.Round(d, 4) % 360f;
+        // Adding 0 turns a negative zero into a plain 0.
+        static float Round(float d) => (float)Math.Round(d, 4) % 360f + 0f;
         return new Vector3(Round(e.X), Round(e.Y), Round(e.Z));
     }
 

@@ -180,6 +180,41 @@ public sealed class ObjectTreeTests : IDisposable
     }
 
     [Fact]
+    public void Engine_components_keep_their_settings_through_a_file_and_through_instantiation()
+    {
+        var controller = new AnimatorController("role", new[] { new AnimatorState("stand", _clip, loop: true) });
+        var sound = new AudioClip("shot", 1, 8000, new short[800]);
+        _assets.Add("Anim/role.controller", controller);
+        _assets.Add("Audio/shot.wav", sound);
+        var fx = new GameObject("Fx");
+        fx.SetActive(false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Bursts = new[] { new ParticleBurst(0f, 12) };
+        ps.ColorOverLifetime = new ParticleGradient(Color.White, Color.Clear);
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        var audio = fx.AddComponent<AudioSource>();
+        audio.Clip = sound;
+        audio.Volume = 0.25f;
+        audio.PlayOnAwake = false;
+        var animator = fx.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Speed = 1.5f;
+
+        var json = Writer.WriteTemplate(fx, "Battle/Effect/Fx.prefab");
+        var template = Reader.ReadTemplate(json, "Battle/Effect/Fx.prefab");
+        var live = EngineObject.Instantiate(template);
+        live.Name = "Fx";
+
+        Assert.Equal(json, Writer.WriteTemplate(live, "Battle/Effect/Fx.prefab"));
+        Assert.Equal(12, live.GetComponent<ParticleSystem>().Bursts[0].Count);
+        Assert.Same(sound, live.GetComponent<AudioSource>().Clip);
+        Assert.Same(controller, live.GetComponent<Animator>().Controller);
+        Assert.Contains("\"Controller\": \"Anim/role.controller\"", json);
+        Assert.Contains("\"SimulationSpace\": \"World\"", json);
+    }
+
+    [Fact]
     public void A_template_stays_dormant_and_out_of_every_scene_until_instantiated()
     {
         var json = Writer.WriteTemplate(BuildRole(), "Battle/Role.prefab");
