@@ -20,7 +20,6 @@ internal sealed class BodySimulator
     private const int StepsToSleep = 10;
 
     private readonly ContactBuffer _contacts = new();
-    private readonly List<int> _statics = new();
 
     public void Step(PhysicsWorld world, float dt)
     {
@@ -45,7 +44,6 @@ internal sealed class BodySimulator
     {
         var bodies = world.Bodies;
         for (var i = 0; i < bodies.Count; i++) bodies[i].Colliders.Clear();
-        _statics.Clear();
         var items = world.Colliders.Items;
         var structure = world.StructureVersion;
         for (var i = 0; i < items.Length; i++)
@@ -53,7 +51,7 @@ internal sealed class BodySimulator
             var c = items[i];
             var body = c.ResolveBody(structure);
             body?.Colliders.Add(c);
-            if (!c.IsTrigger && (body == null || body.IsKinematic)) _statics.Add(i);
+            c.SolidStatic = !c.IsTrigger && (body == null || body.IsKinematic);
         }
     }
 
@@ -87,24 +85,34 @@ internal sealed class BodySimulator
     private void FindContacts(PhysicsWorld world, Rigidbody body, float margin)
     {
         _contacts.Clear();
-        var set = world.Colliders;
-        var items = set.Items;
-        var min = set.Min;
-        var max = set.Max;
         var grow = new Vector3(margin);
         foreach (var own in body.Colliders)
         {
             if (own.IsTrigger) continue;
-            var bounds = own.Shape.Bounds;
-            var lo = bounds.Min - grow;
-            var hi = bounds.Max + grow;
-            for (var k = 0; k < _statics.Count; k++)
+            var finder = new ContactFinder
             {
-                var s = _statics[k];
-                if (min[s].X > hi.X || max[s].X < lo.X || min[s].Y > hi.Y || max[s].Y < lo.Y || min[s].Z > hi.Z || max[s].Z < lo.Z) continue;
-                var other = items[s];
-                ContactGenerator.Generate(own.Shape, other.Shape, other, margin, _contacts);
-            }
+                Body = own,
+                Min = own.BoundsMin - grow,
+                Max = own.BoundsMax + grow,
+                Margin = margin,
+                Contacts = _contacts,
+            };
+            world.Colliders.Tree.Query(finder.Min, finder.Max, ref finder);
+        }
+    }
+
+    private struct ContactFinder : IColliderVisitor
+    {
+        public Collider Body;
+        public Vector3 Min, Max;
+        public float Margin;
+        public ContactBuffer Contacts;
+
+        public readonly bool Visit(Collider other, ref float maxDistance)
+        {
+            if (other.SolidStatic && ColliderSet.Overlaps(other, Min, Max))
+                ContactGenerator.Generate(Body.Shape, other.Shape, other, Margin, Contacts);
+            return true;
         }
     }
 
