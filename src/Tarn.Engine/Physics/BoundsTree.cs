@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Tarn.Engine;
 
@@ -13,6 +14,7 @@ internal interface IColliderVisitor
 /// The broad phase: a balanced tree of bounding boxes over the colliders. Leaves hold boxes a little
 /// larger than their collider, so a collider that moves a little stays in place and only one that
 /// leaves its box is taken out and put back (insertion picks the sibling by least surface area).
+/// Boxes are kept as four-lane vectors (the fourth lane infinite) so a node is tested in a few SIMD steps.
 /// </summary>
 internal sealed class BoundsTree
 {
@@ -21,7 +23,7 @@ internal sealed class BoundsTree
 
     private struct Node
     {
-        public Vector3 Min, Max;
+        public Vector128<float> Min, Max;
         public int Parent, Left, Right, Height;
         public Collider Item;
 
@@ -37,8 +39,8 @@ internal sealed class BoundsTree
     {
         var leaf = Allocate();
         ref var n = ref _nodes[leaf];
-        n.Min = min - new Vector3(Margin);
-        n.Max = max + new Vector3(Margin);
+        n.Min = Low(min - new Vector3(Margin));
+        n.Max = High(max + new Vector3(Margin));
         n.Item = item;
         n.Height = 0;
         InsertLeaf(leaf);
@@ -55,35 +57,47 @@ internal sealed class BoundsTree
     public bool Move(int leaf, Vector3 min, Vector3 max)
     {
         ref var n = ref _nodes[leaf];
-        if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z) return false;
+        if (Contains(n, Low(min), High(max))) return false;
         RemoveLeaf(leaf);
         ref var moved = ref _nodes[leaf];
-        moved.Min = min - new Vector3(Margin);
-        moved.Max = max + new Vector3(Margin);
+        moved.Min = Low(min - new Vector3(Margin));
+        moved.Max = High(max + new Vector3(Margin));
         InsertLeaf(leaf);
         return true;
     }
 
-    /// <summary>Visits the colliders whose fat box the ray crosses within the (shrinking) distance.</summary>
+    /// <summary>Visits the colliders whose fat box the ray crosses within the (shrinking) distance, nearer boxes first.</summary>
     public void Raycast<T>(Vector3 origin, Vector3 inverseDirection, float maxDistance, ref T visitor) where T : struct, IColliderVisitor
     {
         if (_root == Null) return;
+        var inv = Vector128.Create(inverseDirection.X, inverseDirection.Y, inverseDirection.Z, 1f);
+        // (bound - origin) × inverse as one multiply-add: bound × inverse − origin × inverse.
+        var o = -(Vector128.Create(origin.X, origin.Y, origin.Z, 0f) * inv);
+        var nodes = _nodes;
+        if (!Crosses(nodes[_root], o, inv, maxDistance, out _)) return;
         Span<int> stack = stackalloc int[256];
         var top = 0;
         stack[top++] = _root;
-        var nodes = _nodes;
         while (top > 0)
         {
             ref var n = ref nodes[stack[--top]];
-            if (!ShapeMath.RayAabb(origin, inverseDirection, n.Min, n.Max, maxDistance, out _)) continue;
             if (n.IsLeaf)
             {
                 if (!visitor.Visit(n.Item, ref maxDistance)) return;
                 continue;
             }
+            // Children are tested before they are pushed; the nearer one is popped first.
+            var left = Crosses(nodes[n.Left], o, inv, maxDistance, out var leftNear);
+            var right = Crosses(nodes[n.Right], o, inv, maxDistance, out var rightNear);
             if (top + 2 > stack.Length) throw new InvalidOperationException("Bounds tree too deep.");
-            stack[top++] = n.Left;
-            stack[top++] = n.Right;
+            if (left && right)
+            {
+                var (near, far) = leftNear <= rightNear ? (n.Left, n.Right) : (n.Right, n.Left);
+                stack[top++] = far;
+                stack[top++] = near;
+            }
+            else if (left) stack[top++] = n.Left;
+            else if (right) stack[top++] = n.Right;
         }
     }
 
@@ -91,6 +105,8 @@ internal sealed class BoundsTree
     public void Query<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IColliderVisitor
     {
         if (_root == Null) return;
+        var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        var hi = Vector128.Create(max.X, max.Y, max.Z, 0f);
         Span<int> stack = stackalloc int[256];
         var top = 0;
         stack[top++] = _root;
@@ -99,7 +115,7 @@ internal sealed class BoundsTree
         while (top > 0)
         {
             ref var n = ref nodes[stack[--top]];
-            if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z) continue;
+            if (!Vector128.LessThanOrEqualAll(n.Min, hi) || !Vector128.GreaterThanOrEqualAll(n.Max, lo)) continue;
             if (n.IsLeaf)
             {
                 if (!visitor.Visit(n.Item, ref unused)) return;
@@ -110,6 +126,29 @@ internal sealed class BoundsTree
             stack[top++] = n.Right;
         }
     }
+
+    /// <summary>Slab test on four lanes; the infinite fourth lane never limits the interval.</summary>
+    private static bool Crosses(in Node n, Vector128<float> offset, Vector128<float> inverse, float maxDistance, out float near)
+    {
+        var t1 = Vector128.MultiplyAddEstimate(n.Min, inverse, offset);
+        var t2 = Vector128.MultiplyAddEstimate(n.Max, inverse, offset);
+        var lo = Vector128.Min(t1, t2);
+        var hi = Vector128.Max(t1, t2);
+        lo = Vector128.Max(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        lo = Vector128.Max(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+        hi = Vector128.Min(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.Min(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+        near = lo.ToScalar();
+        var far = hi.ToScalar();
+        return near <= far && far >= 0f && near <= maxDistance;
+    }
+
+    private static Vector128<float> Low(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, float.NegativeInfinity);
+
+    private static Vector128<float> High(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, float.PositiveInfinity);
+
+    private static bool Contains(in Node n, Vector128<float> min, Vector128<float> max) =>
+        Vector128.LessThanOrEqualAll(n.Min, min) && Vector128.GreaterThanOrEqualAll(n.Max, max);
 
     private int Allocate()
     {
@@ -147,7 +186,7 @@ internal sealed class BoundsTree
         {
             ref var n = ref _nodes[index];
             var area = Area(n.Min, n.Max);
-            var combined = Area(Vector3.Min(n.Min, leafMin), Vector3.Max(n.Max, leafMax));
+            var combined = Area(Vector128.Min(n.Min, leafMin), Vector128.Max(n.Max, leafMax));
             // Cost of a new parent here, against pushing the leaf further down either side.
             var cost = 2f * combined;
             var inherited = 2f * (combined - area);
@@ -162,8 +201,8 @@ internal sealed class BoundsTree
         var newParent = Allocate();
         ref var p = ref _nodes[newParent];
         p.Parent = oldParent;
-        p.Min = Vector3.Min(leafMin, _nodes[sibling].Min);
-        p.Max = Vector3.Max(leafMax, _nodes[sibling].Max);
+        p.Min = Vector128.Min(leafMin, _nodes[sibling].Min);
+        p.Max = Vector128.Max(leafMax, _nodes[sibling].Max);
         p.Height = _nodes[sibling].Height + 1;
         p.Left = sibling;
         p.Right = leaf;
@@ -181,10 +220,10 @@ internal sealed class BoundsTree
         Refit(_nodes[leaf].Parent);
     }
 
-    private float DescendCost(int child, Vector3 leafMin, Vector3 leafMax)
+    private float DescendCost(int child, Vector128<float> leafMin, Vector128<float> leafMax)
     {
         ref var c = ref _nodes[child];
-        var union = Area(Vector3.Min(c.Min, leafMin), Vector3.Max(c.Max, leafMax));
+        var union = Area(Vector128.Min(c.Min, leafMin), Vector128.Max(c.Max, leafMax));
         return c.IsLeaf ? union : union - Area(c.Min, c.Max);
     }
 
@@ -224,8 +263,8 @@ internal sealed class BoundsTree
             ref var l = ref _nodes[n.Left];
             ref var r = ref _nodes[n.Right];
             n.Height = 1 + Math.Max(l.Height, r.Height);
-            n.Min = Vector3.Min(l.Min, r.Min);
-            n.Max = Vector3.Max(l.Max, r.Max);
+            n.Min = Vector128.Min(l.Min, r.Min);
+            n.Max = Vector128.Max(l.Max, r.Max);
             index = n.Parent;
         }
     }
@@ -277,18 +316,18 @@ internal sealed class BoundsTree
         ref var s = ref _nodes[stay];
         ref var sh = ref _nodes[shorter];
         ref var t = ref _nodes[taller];
-        nodeA.Min = Vector3.Min(s.Min, sh.Min);
-        nodeA.Max = Vector3.Max(s.Max, sh.Max);
+        nodeA.Min = Vector128.Min(s.Min, sh.Min);
+        nodeA.Max = Vector128.Max(s.Max, sh.Max);
         nodeA.Height = 1 + Math.Max(s.Height, sh.Height);
-        nodeUp.Min = Vector3.Min(nodeA.Min, t.Min);
-        nodeUp.Max = Vector3.Max(nodeA.Max, t.Max);
+        nodeUp.Min = Vector128.Min(nodeA.Min, t.Min);
+        nodeUp.Max = Vector128.Max(nodeA.Max, t.Max);
         nodeUp.Height = 1 + Math.Max(nodeA.Height, t.Height);
         return up;
     }
 
-    private static float Area(Vector3 min, Vector3 max)
+    private static float Area(Vector128<float> min, Vector128<float> max)
     {
-        var d = max - min;
+        var d = (max - min).AsVector3();
         return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
     }
 }

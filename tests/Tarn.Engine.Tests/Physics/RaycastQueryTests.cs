@@ -152,4 +152,47 @@ public sealed class RaycastQueryTests : IDisposable
         Assert.Same(copy, hit.GameObject);
         Assert.Equal(10f, hit.Distance, 4);
     }
+
+    [Fact]
+    public void Casts_agree_with_testing_every_collider_through_moves_removals_and_additions()
+    {
+        var random = new Random(5);
+        float R(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        var live = new List<Collider>();
+        void Add()
+        {
+            var go = new GameObject("c" + live.Count);
+            go.Transform.Position = new Vector3(R(-20, 20), R(0, 10), R(-20, 20));
+            go.Transform.EulerAngles = new Vector3(R(0, 360), R(0, 360), 0);
+            go.Transform.LocalScale = new Vector3(R(0.5f, 2), R(0.5f, 2), R(0.5f, 2));
+            live.Add(RaycastShapeTests.AddShape(go, live.Count % 3 == 0 ? "box" : live.Count % 3 == 1 ? "sphere" : "capsule", new Vector3(0.5f, 2f, 1f)));
+        }
+        for (var i = 0; i < 300; i++) Add();
+
+        for (var round = 0; round < 6; round++)
+        {
+            for (var i = 0; i < 60; i++) live[random.Next(live.Count)].Transform.Position += new Vector3(R(-3, 3), R(-1, 1), R(-3, 3));
+            for (var i = 0; i < 10; i++) live[random.Next(live.Count)].Enabled = random.Next(2) == 0;
+            for (var i = 0; i < 10; i++)
+            {
+                var gone = live[random.Next(live.Count)];
+                live.Remove(gone);
+                EngineObject.DestroyImmediate(gone.GameObject);
+            }
+            for (var i = 0; i < 10; i++) Add();
+
+            for (var r = 0; r < 40; r++)
+            {
+                var ray = new Ray(new Vector3(R(-25, 25), R(0, 10), -30), new Vector3(R(-1, 1), R(-0.2f, 0.2f), 1));
+                var expected = live.Where(c => c.Enabled && c.Raycast(ray, out _, 60f)).Select(c => c.Name).Order().ToArray();
+                var actual = Tarn.Engine.Physics.RaycastAll(ray, 60f).Select(h => h.Collider.Name).Order().ToArray();
+                Assert.Equal(expected, actual);
+
+                var nearest = live.Where(c => c.Enabled).Select(c => c.Raycast(ray, out var h, 60f) ? h.Distance : float.PositiveInfinity).DefaultIfEmpty(float.PositiveInfinity).Min();
+                var found = Tarn.Engine.Physics.Raycast(ray, out var hit, 60f);
+                Assert.Equal(!float.IsPositiveInfinity(nearest), found);
+                if (found) Assert.Equal(nearest, hit.Distance, 4);
+            }
+        }
+    }
 }
