@@ -6,6 +6,7 @@ namespace Tarn.Engine;
 /// Contact points between a body's shape and a static shape, including points still apart by less than
 /// a margin (so a falling body is caught before it sinks in). Box against box meets across one face;
 /// a box against a round shape uses its corners; round shapes use their end spheres and deepest point.
+/// Each point names its feature (which corner, which end), so the solver can start from last step's impulse.
 /// </summary>
 internal static class ContactGenerator
 {
@@ -27,13 +28,13 @@ internal static class ContactGenerator
         {
             var corner = body.Corner(i);
             var d = ShapeMath.SignedDistance(other, corner, out var n);
-            if (d < margin) contacts.Add(corner, n, d, otherCollider);
+            if (d < margin) contacts.Add(corner, n, d, otherCollider, i);
         }
         var deepest = ShapeMath.DeepestOnSegment(body, other.P0, other.P1, out var inside);
         var gap = inside - other.Radius;
         if (gap >= margin) return;
         ShapeMath.SignedDistance(body, deepest, out var bodyNormal);
-        contacts.Add(deepest - bodyNormal * inside, -bodyNormal, gap, otherCollider);
+        contacts.Add(deepest - bodyNormal * inside, -bodyNormal, gap, otherCollider, 8);
     }
 
     /// <summary>
@@ -82,7 +83,7 @@ internal static class ContactGenerator
             var dv = Vector3.Dot(local, vAxis);
             if (MathF.Abs(du) <= face.HalfExtents[u] + tolerance && MathF.Abs(dv) <= face.HalfExtents[v] + tolerance)
             {
-                contacts.Add(corner, n, gap, otherCollider);
+                contacts.Add(corner, n, gap, otherCollider, bestAxis * 8 + i);
             }
             else if (gap < deepestGap)
             {
@@ -93,7 +94,7 @@ internal static class ContactGenerator
                 deepest = corner + uAxis * (clampedU - du) + vAxis * (clampedV - dv);
             }
         }
-        if (contacts.Count == added && deepestGap < margin) contacts.Add(deepest, n, MathF.Max(deepestGap, bestGap), otherCollider);
+        if (contacts.Count == added && deepestGap < margin) contacts.Add(deepest, n, MathF.Max(deepestGap, bestGap), otherCollider, 48 + bestAxis);
     }
 
     private static Vector3 AxisOf(in WorldShape box, int i) => i == 0 ? box.AxisX : i == 1 ? box.AxisY : box.AxisZ;
@@ -112,23 +113,23 @@ internal static class ContactGenerator
         var gap = length - body.Radius - other.Radius;
         if (gap >= margin) return;
         var n = length > 1e-6f ? d / length : Vector3.UnitY;
-        contacts.Add(onOther + n * other.Radius, n, gap, otherCollider);
+        contacts.Add(onOther + n * other.Radius, n, gap, otherCollider, 0);
     }
 
     private static void RoundBox(in WorldShape body, in WorldShape box, Collider otherCollider, float margin, ContactBuffer contacts)
     {
         var added = contacts.Count;
-        EndSphere(body.P0, body.Radius, box, otherCollider, margin, contacts);
-        if (body.P0 != body.P1) EndSphere(body.P1, body.Radius, box, otherCollider, margin, contacts);
+        EndSphere(body.P0, body.Radius, box, otherCollider, margin, contacts, 0);
+        if (body.P0 != body.P1) EndSphere(body.P1, body.Radius, box, otherCollider, margin, contacts, 1);
         if (contacts.Count > added || body.P0 == body.P1) return;
         // A capsule across an edge touches between its ends.
         var deepest = ShapeMath.DeepestOnSegment(box, body.P0, body.P1, out _);
-        EndSphere(deepest, body.Radius, box, otherCollider, margin, contacts);
+        EndSphere(deepest, body.Radius, box, otherCollider, margin, contacts, 2);
     }
 
-    private static void EndSphere(Vector3 center, float radius, in WorldShape box, Collider otherCollider, float margin, ContactBuffer contacts)
+    private static void EndSphere(Vector3 center, float radius, in WorldShape box, Collider otherCollider, float margin, ContactBuffer contacts, int feature)
     {
         var d = ShapeMath.SignedDistance(box, center, out var n) - radius;
-        if (d < margin) contacts.Add(center - n * radius, n, d, otherCollider);
+        if (d < margin) contacts.Add(center - n * radius, n, d, otherCollider, feature);
     }
 }
