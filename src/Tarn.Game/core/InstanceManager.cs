@@ -71,6 +71,10 @@ public sealed class InstanceManager
 
     public static RecycleManager Recycle => Get<RecycleManager>(RecycleName);
 
+    public static LevelManager Level => Get<LevelManager>(LevelName);
+
+    public static SoundManager Sound => Get<SoundManager>(SoundName);
+
     private static T Get<T>(string name) where T : BaseManager, new()
     {
         var registry = Instance;
