@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public string ContentPath { get; private set; }
 
+    /// <summary>A scene index to show right after start-up instead of the launch flow (for looking at scenes), or -1.</summary>
+    public int Scene { get; private set; } = -1;
+
     /// <summary>With a window: a PNG of the last frame, written before closing.</summary>
     public string ScreenshotPath { get; private set; }
 
@@ -26,6 +29,7 @@ public sealed class DesktopOptions
           --data DIR         persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
           --content DIR      content folder (default: StreamingAssets beside the executable)
           --screenshot FILE  with a window: write the last frame to FILE (PNG); use with --frames
+          --scene N          after start-up, show scene N of the build list (0 Main, 1 Login, 2 Game, 3 Battle)
         """;
 
     /// <summary>Parses the arguments; returns null and an error text for bad ones.</summary>
@@ -55,6 +59,14 @@ public sealed class DesktopOptions
                 case "--content":
                     if (!TryValue(args, ref i, out var content)) { error = "--content needs a folder"; return null; }
                     o.ContentPath = Path.GetFullPath(content);
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var sn) || !int.TryParse(sn, out var scene) || scene < 0)
+                    {
+                        error = "--scene needs a scene index";
+                        return null;
+                    }
+                    o.Scene = scene;
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var shot)) { error = "--screenshot needs a file"; return null; }

@@ -32,8 +32,14 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
-var entry = new GameObject("GameMain");
-entry.AddComponent<GameMain>();
+if (!GameBoot.Start(world, out var bootError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {bootError}");
+    world.Dispose();
+    logFile?.Dispose();
+    return 1;
+}
+if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
 if (options.Headless)
 {
