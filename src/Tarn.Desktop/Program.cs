@@ -10,6 +10,17 @@ if (options == null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
+    return 1;
+}
+if (options.UpdateMode is { } updateMode) GameConst.UpdateMode = updateMode;
 
 var world = new EngineWorld(new EngineOptions
 {
@@ -43,11 +54,19 @@ if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
 if (options.Headless)
 {
-    new RealTimeLoop(world).Run(options.Frames, cancel.Token);
+    new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
 {
-    new WindowHost(world, new WindowOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath }).Run(cancel.Token);
+    new WindowHost(world, new WindowOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Frames = options.Frames,
+        Fast = options.Fast,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrame = options.ScreenshotFrame,
+    }).Run(cancel.Token);
 }
 
 world.NotifyQuit();
