@@ -152,12 +152,12 @@ public sealed class UiRoot : UiComponent
     internal void RemovePanel(UiWorldPanel panel) => _panels.Remove(panel);
 
     /// <summary>What the UI draws this frame: built on the first call in a frame, then the same list.</summary>
-    public UiRenderList GetRenderList()
+    public UiRenderList GetRenderList() => _renderList.Frame == _world.Time.FrameCount ? _renderList : BuildRenderList();
+
+    internal UiRenderList BuildRenderList()
     {
-        var frame = _world.Time.FrameCount;
-        if (_renderList.Frame == frame) return _renderList;
         _renderList.Clear();
-        _renderList.Frame = frame;
+        _renderList.Frame = _world.Time.FrameCount;
         RenderChild(this, _renderList, Matrix3x2.Identity, 1f);
         _renderList.EndScreen();
         foreach (var panel in _panels)
