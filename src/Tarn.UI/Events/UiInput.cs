@@ -24,11 +24,6 @@ internal sealed class UiInput : IPlayerLoopSystem
 
     public void Run(EngineWorld world, float deltaTime)
     {
-        if (UiRoot.Current != _root)
-        {
-            world.Loop.RemoveSystem(PlayerLoopStage.Input, this);
-            return;
-        }
         _root.ApplyScreenSize();
         var input = world.Input;
         for (var i = 0; i < input.TouchCount; i++)

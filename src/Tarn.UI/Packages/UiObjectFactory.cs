@@ -85,31 +85,23 @@ public static class UiObjectFactory
     {
         var obj = d.Type switch
         {
-            UiChildType.Image => NewImage(package, d),
+            UiChildType.Image => NewFromItem(package, d, UiItemType.Image),
             UiChildType.Graph => new UiGraph(),
             UiChildType.Text => new UiTextField(),
             UiChildType.RichText => new UiRichTextField(),
             UiChildType.Loader => NewLoader(),
-            _ => NewChildComponent(package, d),
+            _ => NewFromItem(package, d, UiItemType.Component),
         };
         Setup(obj, d);
         return obj;
     }
 
-    private static UiObject NewImage(UiPackage package, UiChildDescription d)
+    private static UiObject NewFromItem(UiPackage package, UiChildDescription d, UiItemType type)
     {
         var item = package?.ResolveItem(d.Src);
-        if (item?.Type == UiItemType.Image) return CreateObject(item);
-        EngineDebug.LogError($"UI package '{package?.Name}': child '{d.Name}' shows '{d.Src}', which is not a loaded image.");
-        return new UiImage();
-    }
-
-    private static UiObject NewChildComponent(UiPackage package, UiChildDescription d)
-    {
-        var item = package?.ResolveItem(d.Src);
-        if (item?.Type == UiItemType.Component) return CreateObject(item);
-        EngineDebug.LogError($"UI package '{package?.Name}': child '{d.Name}' is '{d.Src}', which is not a loaded component.");
-        return new UiComponent();
+        if (item?.Type == type) return CreateObject(item);
+        EngineDebug.LogError($"UI package '{package?.Name}': child '{d.Name}' is '{d.Src}', which is not a loaded {type.ToString().ToLowerInvariant()}.");
+        return type == UiItemType.Image ? new UiImage() : new UiComponent();
     }
 
     private static void Setup(UiObject obj, UiChildDescription d)

@@ -11,7 +11,10 @@ public struct UiDrawItem
     public UiDrawKind Kind;
     public Matrix3x2 Transform;
     public Vector2 Size;
-    /// <summary>Tint or fill colour (RGBA, 0 to 1) with the inherited alpha multiplied into W.</summary>
+    /// <summary>
+    /// Image: tint; graph: fill colour; text and scene object: white with the alpha, to multiply into the
+    /// runs' colours or the object. RGBA 0 to 1, the inherited alpha multiplied into W.
+    /// </summary>
     public Vector4 Color;
     /// <summary>Image: the texture (its <see cref="UiTexture.Uv"/> gives the rectangle of the root).</summary>
     public UiTexture Texture;

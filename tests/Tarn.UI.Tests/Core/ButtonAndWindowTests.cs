@@ -135,6 +135,24 @@ public sealed class ButtonAndWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_close_button_of_the_frame_hides_the_window()
+    {
+        var pane = new UiComponent();
+        pane.SetSize(400, 300);
+        var frame = new UiComponent { Name = "frame" };
+        frame.SetSize(400, 300);
+        var close = (UiButton)UiPackage.CreateObject("Battle", "Btn_Sure");
+        close.Name = "closeButton";
+        frame.AddChild(close);
+        pane.AddChild(frame);
+        var window = new UiWindow { ContentPane = pane };
+        window.Show();
+        Assert.Same(frame, window.Frame);
+        Tap(10, 10, 10, 10);
+        Assert.False(window.IsShowing);
+    }
+
+    [Fact]
     public void Windows_stack_in_show_order_and_the_content_pane_follows_the_window_size()
     {
         var a = new UiWindow { ContentPane = (UiComponent)UiPackage.CreateObject("Battle", "Btn_Sure") };

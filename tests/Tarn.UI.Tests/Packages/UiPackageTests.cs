@@ -115,6 +115,20 @@ public sealed class UiPackageTests : IDisposable
         Assert.IsType<MarkedLoader>(UiObjectFactory.NewLoader());
     }
 
+    [Fact]
+    public void A_child_from_a_package_that_is_not_added_is_logged_and_left_empty()
+    {
+        var d = UiPackageReader.Read("""
+        { "id": "m1", "name": "Menu", "items": [ { "id": "c0", "name": "Shop", "type": "component",
+          "children": [ { "type": "component", "name": "Model", "src": "ui://Common/3DHolder" } ] } ] }
+        """);
+        UiPackage.AddPackage(d, new MemoryPackageSource());
+        var shop = (UiComponent)UiPackage.CreateObject("Menu", "Shop");
+        var model = Assert.IsType<UiComponent>(shop.GetChild("Model"));
+        Assert.Equal(0, model.NumChildren);
+        Assert.True(_host.Log.Contains("UI package 'Menu': child 'Model' is 'ui://Common/3DHolder', which is not a loaded component."));
+    }
+
     private sealed class MarkedComponent : UiComponent
     {
         public bool Built;
