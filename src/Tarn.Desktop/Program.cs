@@ -1,6 +1,7 @@
 using Tarn.Desktop;
 using Tarn.Engine;
 using Tarn.Engine.Raylib;
+using Tarn.UI.Raylib;
 using TarnCore;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -66,6 +67,7 @@ else
         Fast = options.Fast,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrame = options.ScreenshotFrame,
+        Passes = new IRaylibPass[] { new UiPass() },
     }).Run(cancel.Token);
 }
 

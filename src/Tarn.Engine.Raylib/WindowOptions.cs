@@ -6,6 +6,9 @@ public sealed class WindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Tarn";
 
+    /// <summary>Drawing of the layers above the engine (the UI), in order.</summary>
+    public IReadOnlyList<IRaylibPass> Passes { get; init; } = Array.Empty<IRaylibPass>();
+
     /// <summary>No frame cap (for benchmarks).</summary>
     public bool Fast { get; init; }
 

@@ -29,7 +29,10 @@ public sealed class RenderList
 
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
 
-    public void Build(Camera camera)
+    public void Build(Camera camera) => Build(camera, ~0);
+
+    /// <summary>As <see cref="Build(Camera)"/>, also leaving out the layers not in <paramref name="layerMask"/>.</summary>
+    public void Build(Camera camera, int layerMask)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var world = EngineWorld.Require();
@@ -40,7 +43,7 @@ public sealed class RenderList
         ProjectionMatrix = camera.ProjectionMatrix;
         var frustum = new Frustum(ViewMatrix * ProjectionMatrix);
         var eye = camera.Transform.Position;
-        var mask = camera.CullingMask;
+        var mask = camera.CullingMask & layerMask;
         var fallback = rendering.DefaultMaterial;
 
         Count = 0;
