@@ -7,7 +7,7 @@ namespace Tarn.Engine;
 /// world's physics and answer ray casts; their world shape follows the transform, scale included
 /// (exact when no ancestor is both rotated and non-uniformly scaled).
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotted
 {
     [SerializeField] private Vector3 _center;
     [SerializeField] private bool _isTrigger;
@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Position in the world's collider set (-1: not registered).</summary>
     internal int Slot = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     /// <summary>Leaf in the world's bounds tree.</summary>
     internal int Proxy = -1;
     /// <summary>Solid and not moved by physics in the current step: what bodies rest on.</summary>
