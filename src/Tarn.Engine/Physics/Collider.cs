@@ -22,7 +22,6 @@ public abstract class Collider : Behaviour, ISlotted
     /// <summary>Position in the world's collider set (-1: not registered).</summary>
     internal int Slot = -1;
 
-    int ISlotted.Slot { get => Slot; set => Slot = value; }
     /// <summary>Leaf in the world's bounds tree.</summary>
     internal int Proxy = -1;
     /// <summary>Solid and not moved by physics in the current step: what bodies rest on.</summary>
@@ -34,7 +33,9 @@ public abstract class Collider : Behaviour, ISlotted
     internal int ShapeStamp, TreeStamp;
 
     /// <summary>Bumped by every setter that changes the shape.</summary>
-    private protected int ParamsVersion;
+    private int _paramsVersion;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -99,7 +100,7 @@ public abstract class Collider : Behaviour, ISlotted
 
     private protected void ShapeChanged()
     {
-        ParamsVersion++;
+        _paramsVersion++;
         if (Slot >= 0) EngineWorld.Current?.Physics.Colliders.MarkDirty();
     }
 
@@ -108,14 +109,14 @@ public abstract class Collider : Behaviour, ISlotted
     {
         _transform ??= GameObject.Transform;
         var version = _transform.Version;
-        if (version == _shapeVersion && ParamsVersion == _shapeParams) return;
+        if (version == _shapeVersion && _paramsVersion == _shapeParams) return;
         Shape = ComputeShape(_transform.LocalToWorldMatrix);
         var bounds = Shape.Bounds;
         BoundsMin = bounds.Min;
         BoundsMax = bounds.Max;
         ShapeStamp++;
         _shapeVersion = version;
-        _shapeParams = ParamsVersion;
+        _shapeParams = _paramsVersion;
     }
 
     /// <summary>The attached body, looked up again only when bodies or colliders came or went, or the object moved.</summary>

@@ -31,11 +31,12 @@ public sealed class Rigidbody : Component, ISlotted
     /// <summary>Position in the world's body list (-1: not registered).</summary>
     internal int Slot = -1;
 
-    int ISlotted.Slot { get => Slot; set => Slot = value; }
     /// <summary>Colliders that make up the body (triggers included), gathered every step.</summary>
     internal readonly List<Collider> Colliders = new(2);
     internal readonly BodySupports Supports = new();
     internal readonly WarmStart Warm = new();
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     public float Mass
     {

@@ -13,9 +13,10 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     /// <summary>Position in the world's renderer list (-1: not listed).</summary>
     internal int Slot = -1;
 
-    int ISlotted.Slot { get => Slot; set => Slot = value; }
     /// <summary>Frame in which a render list last included this renderer.</summary>
     internal int VisibleFrame = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>The material, shared with every renderer that was given the same one.</summary>
     public Material Material
