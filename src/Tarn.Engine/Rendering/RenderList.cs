@@ -47,10 +47,8 @@ public sealed class RenderList
         var fallback = rendering.DefaultMaterial;
 
         Count = 0;
-        var renderers = rendering.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        foreach (var r in rendering.Renderers)
         {
-            var r = renderers[i];
             var layer = r.GameObject.Layer;
             if ((mask & (1 << layer)) == 0) continue;
             var mesh = r.Mesh;
