@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public string ContentPath { get; private set; }
 
+    /// <summary>With a window: a PNG of the last frame, written before closing.</summary>
+    public string ScreenshotPath { get; private set; }
+
     public static string Usage => """
         usage: Tarn.Desktop [options]
           --headless         run without a window
@@ -22,6 +25,7 @@ public sealed class DesktopOptions
           --log              print the log to stdout
           --data DIR         persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
           --content DIR      content folder (default: StreamingAssets beside the executable)
+          --screenshot FILE  with a window: write the last frame to FILE (PNG); use with --frames
         """;
 
     /// <summary>Parses the arguments; returns null and an error text for bad ones.</summary>
@@ -51,6 +55,10 @@ public sealed class DesktopOptions
                 case "--content":
                     if (!TryValue(args, ref i, out var content)) { error = "--content needs a folder"; return null; }
                     o.ContentPath = Path.GetFullPath(content);
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot)) { error = "--screenshot needs a file"; return null; }
+                    o.ScreenshotPath = Path.GetFullPath(shot);
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -1,5 +1,6 @@
 using Tarn.Desktop;
 using Tarn.Engine;
+using Tarn.Engine.Raylib;
 using TarnCore;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -34,7 +35,14 @@ Console.CancelKeyPress += (_, e) =>
 var entry = new GameObject("GameMain");
 entry.AddComponent<GameMain>();
 
-new RealTimeLoop(world).Run(options.Frames, cancel.Token);
+if (options.Headless)
+{
+    new RealTimeLoop(world).Run(options.Frames, cancel.Token);
+}
+else
+{
+    new WindowHost(world, new WindowOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath }).Run(cancel.Token);
+}
 
 world.NotifyQuit();
 // The world goes first: destroying the managers still writes to the log.

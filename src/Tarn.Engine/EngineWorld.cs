@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 /// The engine's world: scenes, the player loop, time, input, timers and application state. One world
 /// runs per process (a test creates and disposes its own); the static facades read <see cref="Current"/>.
 /// </summary>
-public sealed class EngineWorld : IDisposable
+public sealed partial class EngineWorld : IDisposable
 {
     private static EngineWorld s_current;
 

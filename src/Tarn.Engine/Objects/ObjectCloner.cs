@@ -1,19 +1,16 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tarn.Engine;
 
 /// <summary>
-/// Deep copy of object trees for instantiation. Public instance fields (and fields marked
-/// <see cref="SerializeFieldAttribute"/>) are copied; references to objects inside the copied tree are
+/// Deep copy of object trees for instantiation. The serialised members (public fields, fields marked
+/// <see cref="SerializeFieldAttribute"/>, public settable properties) are copied; references to objects inside the copied tree are
 /// re-pointed to their copies; lists, arrays and serializable plain classes are copied, not shared.
 /// Lifecycle callbacks of the copies run once the whole tree exists.
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
-
     public static EngineObject Clone(EngineObject original, Transform parent, bool worldPositionStays)
     {
         var sourceRoot = original switch
@@ -92,24 +89,9 @@ internal static class ObjectCloner
 
     private static void CopyFields(object source, object target, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), map, 0));
+        foreach (var m in SerializedMember.Of(source.GetType()))
+            m.SetValue(target, CopyValue(m.GetValue(source), map, 0));
     }
-
-    internal static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var ty = t; ty != null && ty != typeof(Behaviour) && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
-        {
-            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                if (f.IsPublic ? f.IsDefined(typeof(NonSerializedAttribute)) : !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
-                list.Add(f);
-            }
-        }
-        return list.ToArray();
-    });
 
     private static object CopyValue(object value, Dictionary<EngineObject, EngineObject> map, int depth)
     {

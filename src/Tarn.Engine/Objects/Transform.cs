@@ -40,6 +40,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every change of any transform, so a cache over many transforms can skip an unchanged world.</summary>
+    internal static int ChangeStamp { get; private set; }
+
     // ----- local values -----
 
     public Vector3 LocalPosition
@@ -281,6 +284,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        ChangeStamp++;
         if (_dirty) { MarkChildrenVersion(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

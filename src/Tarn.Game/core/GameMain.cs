@@ -20,6 +20,9 @@ public sealed class GameMain : Behaviour
     /// <summary>Bundle-use table, UI content scale, resource facade and UI package registry, in that order.</summary>
     private static void InitResources()
     {
+        AssetBundleInfo.TestUse.Clear();
+        // The UI content scale for the 1080 x 1920 design comes here, and ExUIPackage.ClearAllData() after the facade.
+        ResourceLoad.InitResourceLoad();
     }
 
     private static void CreateCoreManagers()

@@ -65,6 +65,8 @@ public sealed class InstanceManager
 
     public static DebugManager Debug => Get<DebugManager>(DebugName);
 
+    public static RecycleManager Recycle => Get<RecycleManager>(RecycleName);
+
     private static T Get<T>(string name) where T : BaseManager, new()
     {
         var registry = Instance;

@@ -1,0 +1,239 @@
+using System.IO.Compression;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// A bundle file: a zip archive with a manifest ("bundle.json") naming typed assets by path. Assets load
+/// on demand and are cached, so two loads of one path give the same object.
+/// </summary>
+public sealed partial class AssetBundle
+{
+    /// <summary>The file extension of bundle files.</summary>
+    public const string Extension = ".bundle";
+
+    private static readonly List<AssetBundle> s_open = new();
+
+    private readonly ZipArchive _zip;
+    private readonly Dictionary<string, AssetBundleManifest.Item> _byPath = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, AssetBundleManifest.Item> _byShortName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
+    private readonly object _zipLock = new();
+
+    static AssetBundle()
+    {
+        EngineWorld.Disposed += () => UnloadAllAssetBundles(true);
+    }
+
+    private AssetBundle(string path, ZipArchive zip, AssetBundleManifest manifest)
+    {
+        FilePath = path;
+        _zip = zip;
+        Name = manifest.name;
+        foreach (var item in manifest.assets)
+        {
+            _byPath[item.path] = item;
+            _byShortName.TryAdd(Path.GetFileNameWithoutExtension(item.path), item);
+        }
+        AssetPaths = manifest.assets.Select(a => a.path).ToArray();
+    }
+
+    public string Name { get; }
+
+    public string FilePath { get; }
+
+    public IReadOnlyList<string> AssetPaths { get; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => s_open.ToArray();
+
+    /// <summary>Opens a bundle file; a missing, truncated or foreign file gives a warning and null.</summary>
+    public static AssetBundle LoadFromFile(string path)
+    {
+        var bundle = TryOpen(path, out var error);
+        if (bundle == null)
+        {
+            EngineDebug.LogWarning(error);
+            return null;
+        }
+        Register(bundle);
+        return bundle;
+    }
+
+    /// <summary>Opens a bundle held in memory (read out of a package archive); bad bytes give a warning and null.</summary>
+    public static AssetBundle LoadFromMemory(byte[] data, string sourceName)
+    {
+        var bundle = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
+        if (bundle == null)
+        {
+            EngineDebug.LogWarning(error);
+            return null;
+        }
+        Register(bundle);
+        return bundle;
+    }
+
+    /// <summary>Opens a bundle on a pool thread; the request reports when it is done.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, () =>
+    {
+        var b = TryOpen(path, out var error);
+        return (b, error);
+    });
+
+    /// <summary>Opens in-memory bundle bytes on a pool thread.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string sourceName) => new(sourceName, () =>
+    {
+        var b = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
+        return (b, error);
+    });
+
+    public bool Contains(string assetPath) => Find(assetPath) != null;
+
+    public T LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
+
+    /// <summary>The asset at <paramref name="assetPath"/> (full path or file name without extension) when it is a <paramref name="type"/>.</summary>
+    public object LoadAsset(string assetPath, Type type)
+    {
+        if (IsUnloaded) return null;
+        var item = Find(assetPath);
+        if (item == null) return null;
+        var asset = LoadItem(item);
+        return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    public T[] LoadAllAssets<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var path in AssetPaths)
+            if (LoadAsset(path, typeof(T)) is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    public AssetBundleRequest LoadAssetAsync<T>(string assetPath) where T : class => new(this, assetPath, typeof(T), all: false);
+
+    public AssetBundleRequest LoadAssetAsync(string assetPath, Type type) => new(this, assetPath, type, all: false);
+
+    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => new(this, null, typeof(T), all: true);
+
+    /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> its loaded assets are destroyed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        s_open.Remove(this);
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var asset in _loaded.Values)
+                if (asset is EngineObject eo) eo.DestroyNow();
+        }
+        else
+        {
+            lock (s_orphans) s_orphans.AddRange(_loaded.Values.OfType<EngineObject>());
+        }
+        _loaded.Clear();
+        lock (_zipLock) _zip.Dispose();
+    }
+
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var b in s_open.ToArray()) b.Unload(unloadAllObjects);
+    }
+
+    /// <summary>An asset already loaded (or loadable) from an open bundle, <paramref name="preferred"/> first.</summary>
+    internal static object FindLoadedAsset(string assetPath, Type type, AssetBundle preferred)
+    {
+        if (preferred != null && preferred.Contains(assetPath)) return preferred.LoadAsset(assetPath, type);
+        foreach (var b in s_open)
+            if (b != preferred && b.Contains(assetPath)) return b.LoadAsset(assetPath, type);
+        return null;
+    }
+
+    internal AssetBundleManifest.Item Find(string assetPath)
+    {
+        if (string.IsNullOrEmpty(assetPath)) return null;
+        return _byPath.TryGetValue(assetPath, out var item) ? item : _byShortName.GetValueOrDefault(assetPath);
+    }
+
+    internal object LoadItem(AssetBundleManifest.Item item)
+    {
+        if (_loaded.TryGetValue(item.path, out var cached)) return cached;
+        var bytes = ReadEntry(item.entry);
+        object asset;
+        try
+        {
+            asset = AssetImporters.Import(new AssetImportContext(this, item.path, item.kind, bytes));
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException or AssetFormatException or ArgumentException)
+        {
+            EngineDebug.LogError($"Bundle '{Name}': asset '{item.path}' ({item.kind}) is faulty: {e.Message}");
+            return null;
+        }
+        if (asset is Asset a)
+        {
+            a.Bundle = this;
+            a.AssetPath = item.path;
+            if (string.IsNullOrEmpty(a.Name)) a.Name = Path.GetFileNameWithoutExtension(item.path);
+        }
+        _loaded[item.path] = asset;
+        return asset;
+    }
+
+    private byte[] ReadEntry(string entryName)
+    {
+        lock (_zipLock)
+        {
+            var entry = _zip.GetEntry(entryName) ?? throw new InvalidDataException($"Bundle '{Name}' has no entry '{entryName}'.");
+            using var s = entry.Open();
+            var bytes = new byte[entry.Length];
+            s.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
+
+    private static AssetBundle TryOpen(Func<Stream> open, string path, out string error)
+    {
+        error = null;
+        Stream stream = null;
+        try
+        {
+            stream = open();
+            var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            var manifestEntry = zip.GetEntry(AssetBundleManifest.EntryName);
+            if (manifestEntry == null)
+            {
+                zip.Dispose();
+                error = $"Not a bundle (no manifest): {path}";
+                return null;
+            }
+            AssetBundleManifest manifest;
+            using (var ms = manifestEntry.Open())
+            using (var reader = new StreamReader(ms))
+                manifest = FieldJson.FromJson<AssetBundleManifest>(reader.ReadToEnd());
+            foreach (var item in manifest.assets)
+            {
+                if (zip.GetEntry(item.entry) == null)
+                {
+                    zip.Dispose();
+                    error = $"Bundle '{path}' is damaged: entry '{item.entry}' of '{item.path}' is missing.";
+                    return null;
+                }
+            }
+            return new AssetBundle(path, zip, manifest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            stream?.Dispose();
+            error = $"Cannot open bundle '{path}': {e.Message}";
+            return null;
+        }
+    }
+
+    internal static void Register(AssetBundle bundle)
+    {
+        if (!s_open.Contains(bundle)) s_open.Add(bundle);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// Turns a bundle entry's bytes into an asset object, by kind. Each facility registers its own kinds
+/// (textures and meshes, audio, animation, templates, UI packages).
+/// </summary>
+public static class AssetImporters
+{
+    private static readonly ConcurrentDictionary<string, Func<AssetImportContext, object>> s_importers = new(StringComparer.Ordinal);
+
+    static AssetImporters()
+    {
+        Register(AssetKind.Text, ctx => new TextAsset(ctx.Bytes));
+        BuiltInImporters.RegisterAll();
+    }
+
+    public static void Register(string kind, Func<AssetImportContext, object> importer)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(importer);
+        s_importers[kind] = importer;
+    }
+
+    public static bool IsKnown(string kind) => kind != null && s_importers.ContainsKey(kind);
+
+    internal static object Import(AssetImportContext ctx)
+    {
+        if (!s_importers.TryGetValue(ctx.Kind, out var importer))
+            throw new InvalidDataException($"Asset '{ctx.Path}': no importer for kind '{ctx.Kind}'.");
+        return importer(ctx);
+    }
+}

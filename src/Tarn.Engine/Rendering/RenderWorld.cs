@@ -1,0 +1,103 @@
+namespace Tarn.Engine;
+
+/// <summary>
+/// What a backend draws from, for one world: enabled cameras, lights and mesh renderers on active
+/// objects, the ambient light, and the shared primitive meshes and default material.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly Mesh[] _primitives = new Mesh[Enum.GetValues<PrimitiveType>().Length];
+    private bool _camerasSorted = true;
+    private Material _defaultMaterial;
+
+    internal RenderWorld() { }
+
+    public Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (!_camerasSorted)
+            {
+                // Insertion sort keeps equal depths in enabling order.
+                for (var i = 1; i < _cameras.Count; i++)
+                {
+                    var c = _cameras[i];
+                    var j = i - 1;
+                    for (; j >= 0 && _cameras[j].Depth > c.Depth; j--) _cameras[j + 1] = _cameras[j];
+                    _cameras[j + 1] = c;
+                }
+                _camerasSorted = true;
+            }
+            return _cameras;
+        }
+    }
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public Camera MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.GameObject.Tag == Camera.MainCameraTag) return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>White, opaque, untextured: what renderers without a material of their own draw with.</summary>
+    public Material DefaultMaterial => _defaultMaterial ??= new Material("Default");
+
+    /// <summary>The world's shared mesh of a primitive.</summary>
+    public Mesh GetPrimitiveMesh(PrimitiveType type) => _primitives[(int)type] ??= PrimitiveMeshBuilder.Create(type);
+
+    /// <summary>Frame of the latest render list built.</summary>
+    internal int LastBuiltFrame { get; set; } = -1;
+
+    internal void AddCamera(Camera camera)
+    {
+        if (_cameras.Contains(camera)) return;
+        _cameras.Add(camera);
+        _camerasSorted = false;
+    }
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void CamerasReordered() => _camerasSorted = false;
+
+    internal void AddLight(Light light)
+    {
+        if (!_lights.Contains(light)) _lights.Add(light);
+    }
+
+    internal void RemoveLight(Light light) => _lights.Remove(light);
+
+    internal void AddRenderer(MeshRenderer renderer)
+    {
+        if (renderer.Slot >= 0) return;
+        renderer.Slot = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void RemoveRenderer(MeshRenderer renderer)
+    {
+        var slot = renderer.Slot;
+        if (slot < 0) return;
+        var last = _renderers.Count - 1;
+        if (slot != last)
+        {
+            _renderers[slot] = _renderers[last];
+            _renderers[slot].Slot = slot;
+        }
+        _renderers.RemoveAt(last);
+        renderer.Slot = -1;
+    }
+}

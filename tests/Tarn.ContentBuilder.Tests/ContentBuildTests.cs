@@ -1,0 +1,97 @@
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+
+namespace Tarn.ContentBuilder.Tests;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly string _src = Directory.CreateTempSubdirectory("tarn-content-").FullName;
+    private readonly string _out = Directory.CreateTempSubdirectory("tarn-built-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(_src, true);
+        Directory.Delete(_out, true);
+    }
+
+    private void Write(string rel, string text)
+    {
+        var path = Path.Combine(_src, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private JsonObject Index() => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(_out, "pkg", "assetinfo.json")))!;
+
+    [Fact]
+    public void Builds_the_package_layout_with_index_and_record()
+    {
+        Write("assets/Config/TipsConfig.txt", "tip");
+        Write("assets/Battle/Role/Lead.txt", "lead");
+        Write("lua/Main.lua", "function Main() end");
+        Write("config/Battle/battle_1.json", "{}");
+        Write("data/static.sql", "CREATE TABLE item(id INTEGER PRIMARY KEY, name TEXT); INSERT INTO item(name) VALUES ('gun');");
+        Write("gameconfig.json", """{"gameUrl":"http://127.0.0.1:1/"}""");
+
+        Assert.True(new ContentBuild(_src, _out).Run());
+
+        var index = Index();
+        Assert.Equal(new[] { "allAssetBundles", "allLuaAsset", "configAsset", "needReleaseAsset" }, index.Select(p => p.Key));
+        var bundles = index["allAssetBundles"]!.AsArray();
+        Assert.Equal(new[] { "res/assetbundle_battle.bundle", "res/assetbundle_config.bundle" }, bundles.Select(b => (string)b!["bundleName"]!));
+        var battle = bundles[0]!;
+        Assert.Equal("assets/runresource/assetbundle/battle/role/lead", (string)battle["resources"]![0]!["ResourceName"]!);
+        var file = Path.Combine(_out, "pkg", "res", "assetbundle_battle.bundle");
+        Assert.Equal(new FileInfo(file).Length, (long)battle["fileSize"]!);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))), (string)battle["hash"]!);
+        Assert.Equal("Lua/Main.lua", (string)index["allLuaAsset"]![0]!["bundleName"]!);
+        Assert.Equal("Config/Battle/battle_1.json", (string)index["configAsset"]![0]!["bundleName"]!);
+        Assert.Equal("Release/db/static.db", (string)index["needReleaseAsset"]![0]!["bundleName"]!);
+        Assert.True(File.Exists(Path.Combine(_out, "gameconfig.json")));
+
+        var record = (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(_out, "pkg", "appinfo.json")))!;
+        Assert.Equal(new[] { "appVersion", "assetTotalHash", "curLevel", "curLanguage", "updateNotice", "isReleaseOk", "assetFileSize" }, record.Select(p => p.Key));
+
+        using var world = new EngineWorld();
+        var bundle = AssetBundle.LoadFromFile(file);
+        Assert.Equal("lead", bundle.LoadAsset<TextAsset>("assets/runresource/assetbundle/battle/role/lead.txt").Text);
+    }
+
+    [Fact]
+    public void Unchanged_sources_skip_the_build_and_a_change_alters_the_total_hash()
+    {
+        Write("assets/Config/A.txt", "a");
+        var build = new ContentBuild(_src, _out);
+        Assert.True(build.Run());
+        var recordFile = Path.Combine(_out, "pkg", "appinfo.json");
+        var first = JsonNode.Parse(File.ReadAllText(recordFile))!["assetTotalHash"]!.ToString();
+        Assert.False(build.Run());
+
+        Write("assets/Config/A.txt", "changed");
+        Assert.True(build.Run());
+        Assert.NotEqual(first, JsonNode.Parse(File.ReadAllText(recordFile))!["assetTotalHash"]!.ToString());
+    }
+
+    [Fact]
+    public void A_source_naming_an_asset_of_another_bundle_depends_on_that_bundle()
+    {
+        Write("assets/Common/Shared.txt", "shared");
+        Write("assets/Battle/Uses.json", """{"ref":"assets/runresource/assetbundle/common/shared.txt"}""");
+        new ContentBuild(_src, _out).Run();
+        var battle = Index()["allAssetBundles"]!.AsArray().Single(b => (string)b!["bundleName"]! == "res/assetbundle_battle.bundle")!;
+        Assert.Equal(new[] { "res/assetbundle_common.bundle" }, battle["depends"]!.AsArray().Select(d => (string)d!));
+    }
+
+    [Theory]
+    [InlineData("assets/Battle/Broken.json", "{\"a\":", "invalid JSON")]
+    [InlineData("assets/Battle/Unknown.xyz", "?", "not an asset type")]
+    [InlineData("data/bad.sql", "CREATE TABLE (", "SQL error")]
+    [InlineData("bundles.json", "{\"Battle\":\"no spaces allowed\"}", "bundle group")]
+    public void Bad_sources_fail_with_the_file_and_the_reason(string rel, string text, string reason)
+    {
+        Write(rel, text);
+        var e = Assert.Throws<BuildError>(() => new ContentBuild(_src, _out).Run());
+        Assert.EndsWith(rel.Replace('/', Path.DirectorySeparatorChar), e.File);
+        Assert.Contains(reason, e.Reason);
+    }
+}

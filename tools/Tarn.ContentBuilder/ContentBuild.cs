@@ -1,0 +1,156 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+
+namespace Tarn.ContentBuilder;
+
+/// <summary>
+/// Builds a content folder into a StreamingAssets folder: gameconfig.json, and pkg/ with the bundles
+/// under "res/", scripts under "Lua/", configuration under "Config/", the static data under
+/// "Release/db/", the bundle index and the application record. Optionally also a publish folder.
+/// </summary>
+public sealed class ContentBuild
+{
+    private readonly string _src;
+    private readonly string _out;
+    private readonly Action<string> _log;
+
+    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null)
+    {
+        _src = Path.GetFullPath(sourceDir);
+        _out = Path.GetFullPath(outputDir);
+        _log = log ?? (_ => { });
+    }
+
+    public string PackageDir => Path.Combine(_out, ContentLayout.PackageDir);
+
+    /// <summary>Builds unless the sources are unchanged since the last build; true when it built.</summary>
+    public bool Run(bool force = false)
+    {
+        if (!Directory.Exists(_src)) throw new BuildError(_src, "content folder not found");
+        var stamp = SourceStamp();
+        var stampFile = Path.Combine(_out, ContentLayout.StampFile);
+        if (!force && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp && Directory.Exists(PackageDir))
+        {
+            _log("content is up to date");
+            return false;
+        }
+
+        Directory.CreateDirectory(PackageDir);
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        var bundles = new BundleStep(_src, PackageDir, BundlePlan.Load(Path.Combine(_src, ContentLayout.BundlesFile))).Run(written);
+        var lua = CopyTree(ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
+        var config = CopyTree(ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
+        var data = new StaticDataStep(Path.Combine(_src, ContentLayout.DataDir), PackageDir).Run(written);
+
+        var index = IndexWriter.AssetIndex(bundles, lua, config, data);
+        WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AssetInfoFile), index, written);
+        var app = IndexWriter.AppRecord(ReadAppSettings(), bundles.Concat(lua).Concat(config).Concat(data));
+        WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AppInfoFile), app, written);
+        CopyGameConfig();
+        RemoveStale(written);
+
+        File.WriteAllText(stampFile, stamp);
+        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files into {_out}");
+        return true;
+    }
+
+    /// <summary>Copies the built package with its index and record into a folder a static web server can serve.</summary>
+    public void Publish(string publishDir)
+    {
+        var dest = Path.GetFullPath(publishDir);
+        Directory.CreateDirectory(dest);
+        foreach (var file in Directory.EnumerateFiles(PackageDir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(PackageDir, file);
+            var target = Path.Combine(dest, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        _log($"published to {dest}");
+    }
+
+    private List<BuiltFile> CopyTree(string dir, string prefix, HashSet<string> written)
+    {
+        var root = Path.Combine(_src, dir);
+        var files = new List<BuiltFile>();
+        if (!Directory.Exists(root)) return files;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var bytes = File.ReadAllBytes(file);
+            if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
+            var name = prefix + rel;
+            WriteIfChanged(Path.Combine(PackageDir, name), bytes, written);
+            files.Add(new BuiltFile(name, Sha256(bytes), bytes.Length, Array.Empty<(string, string)>(), Array.Empty<string>()));
+        }
+        return files;
+    }
+
+    private JsonObject ReadAppSettings()
+    {
+        var file = Path.Combine(_src, ContentLayout.AppFile);
+        if (!File.Exists(file)) return new JsonObject();
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new BuildError(file, "must be a JSON object");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new BuildError(file, e.Message);
+        }
+    }
+
+    private void CopyGameConfig()
+    {
+        var file = Path.Combine(_src, ContentLayout.GameConfigFile);
+        if (!File.Exists(file)) return;
+        var bytes = File.ReadAllBytes(file);
+        CheckJson(file, bytes);
+        WriteIfChanged(Path.Combine(_out, ContentLayout.GameConfigFile), bytes, null);
+    }
+
+    private void RemoveStale(HashSet<string> written)
+    {
+        foreach (var file in Directory.EnumerateFiles(PackageDir, "*", SearchOption.AllDirectories))
+            if (!written.Contains(Path.GetFullPath(file))) File.Delete(file);
+    }
+
+    /// <summary>A digest of every source path, size and time, and of the builder itself.</summary>
+    private string SourceStamp()
+    {
+        var sb = new StringBuilder();
+        sb.Append(typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        foreach (var file in Directory.EnumerateFiles(_src, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(file);
+            sb.Append(Path.GetRelativePath(_src, file)).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+        return Sha256(Encoding.UTF8.GetBytes(sb.ToString()));
+    }
+
+    internal static void CheckJson(string file, byte[] bytes)
+    {
+        try
+        {
+            using var _ = System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new BuildError(file, "invalid JSON: " + e.Message);
+        }
+    }
+
+    /// <summary>Writes only when the bytes differ, so unchanged outputs keep their times.</summary>
+    internal static void WriteIfChanged(string path, byte[] bytes, HashSet<string> written)
+    {
+        var full = Path.GetFullPath(path);
+        written?.Add(full);
+        if (File.Exists(full) && new FileInfo(full).Length == bytes.Length && File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    internal static string Sha256(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+}

@@ -1,0 +1,26 @@
+namespace Tarn.ContentBuilder;
+
+/// <summary>Where things are in a content folder and in the built StreamingAssets folder.</summary>
+public static class ContentLayout
+{
+    // Source folders.
+    public const string AssetsDir = "assets";
+    public const string LuaDir = "lua";
+    public const string ConfigDir = "config";
+    public const string DataDir = "data";
+    public const string BundlesFile = "bundles.json";
+    public const string AppFile = "app.json";
+    public const string GameConfigFile = "gameconfig.json";
+
+    // Built layout.
+    public const string PackageDir = "pkg";
+    public const string AssetRoot = "assets/runresource/assetbundle/";
+    public const string BundlePrefix = "res/assetbundle_";
+    public const string LuaPrefix = "Lua/";
+    public const string ConfigPrefix = "Config/";
+    /// <summary>The static data file ships under "Release/" so that first-run extraction copies it and hot update can record it.</summary>
+    public const string DataPrefix = "Release/db/";
+    public const string AppInfoFile = "appinfo.json";
+    public const string AssetInfoFile = "assetinfo.json";
+    public const string StampFile = ".content-stamp";
+}
