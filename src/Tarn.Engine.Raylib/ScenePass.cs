@@ -14,6 +14,7 @@ internal sealed unsafe class ScenePass : IDisposable
 
     private readonly RenderList _list = new();
     private readonly GpuCache _cache;
+    private readonly ParticlePass _particles = new();
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private Raylib_cs.Material _material;
@@ -69,6 +70,9 @@ internal sealed unsafe class ScenePass : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             RL.DrawMesh(_cache.Mesh(item.Mesh), _material, Matrix4x4.Transpose(item.LocalToWorld));
         }
+        Rlgl.DisableDepthMask();
+        _particles.Draw(world, camera);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
@@ -119,7 +123,7 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public void Dispose()
     {
-        // The default material's texture is raylib's own; detach ours before unloading.
+        _particles.Dispose();
         RL.UnloadShader(_shader);
     }
 }

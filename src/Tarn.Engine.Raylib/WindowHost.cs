@@ -31,6 +31,7 @@ public sealed class WindowHost
         var renderer = new RaylibRenderer();
         _world.Input.Provider = new RaylibInput();
         _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
+        var audio = OpenAudio();
         try
         {
             Loop(renderer, cancel);
@@ -39,6 +40,12 @@ public sealed class WindowHost
         {
             _world.Loop.RemoveSystem(PlayerLoopStage.Render, renderer);
             renderer.Dispose();
+            if (audio != null)
+            {
+                _world.Loop.RemoveSystem(PlayerLoopStage.PostUpdate, audio);
+                audio.Dispose();
+                RL.CloseAudioDevice();
+            }
             RL.CloseWindow();
         }
     }
@@ -68,6 +75,21 @@ public sealed class WindowHost
             frames++;
             if (lastFrame) break;
         }
+    }
+
+    /// <summary>The device backend when a sound device opens; otherwise the world keeps its silent one.</summary>
+    private RaylibAudioBackend OpenAudio()
+    {
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            EngineDebug.LogWarning("No sound device: the game runs silent.");
+            return null;
+        }
+        var audio = new RaylibAudioBackend();
+        AudioSettings.UseBackend(audio);
+        _world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
+        return audio;
     }
 
     private void ApplyFrameRate()

@@ -11,6 +11,9 @@ internal sealed class ParticleSimulation : IPlayerLoopSystem
 
     public void Remove(ParticleSystem ps) => _systems.Remove(ps);
 
+    /// <summary>The systems being simulated; entries may be null (removed during this frame).</summary>
+    public ReadOnlySpan<ParticleSystem> Systems => _systems.Items.AsSpan(0, _systems.Count);
+
     public void Run(EngineWorld world, float deltaTime)
     {
         var count = _systems.Count;

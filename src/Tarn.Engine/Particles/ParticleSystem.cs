@@ -80,6 +80,9 @@ public sealed partial class ParticleSystem : Behaviour, ISystemMember
     /// <summary>Played and not stopped; a finished non-looping system stops by itself once its last particle has died.</summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>Every system of the world with particles to step or show (entries may be null); what a backend draws.</summary>
+    public static ReadOnlySpan<ParticleSystem> Simulated(EngineWorld world) => ParticleSimulation.For(world).Systems;
+
     public bool IsEmitting => _emitting;
 
     public bool IsStopped => !_playing && _count == 0;

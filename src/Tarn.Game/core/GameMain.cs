@@ -32,9 +32,10 @@ public sealed class GameMain : Behaviour
         _ = InstanceManager.Debug;
     }
 
-    /// <summary>Server addresses, then the tip table.</summary>
+    /// <summary>Server addresses, then the tip table (TipCenter.Instance.InitTips(), when it lands).</summary>
     private static void InitServices()
     {
+        InstanceManager.Url.OnInitUrl();
     }
 
     /// <summary>Attaches the start-up flow, which checks for updates and launches the game.</summary>

@@ -61,6 +61,8 @@ public sealed class InstanceManager
 
     public static LoomManager Loom => Get<LoomManager>(LoomName);
 
+    public static UrlManager Url => Get<UrlManager>(UrlName);
+
     public static GameManager Game => Get<GameManager>(GameName);
 
     public static DebugManager Debug => Get<DebugManager>(DebugName);
