@@ -29,6 +29,7 @@ public sealed class GameMain : Behaviour
     {
         _ = InstanceManager.Runloop;
         _ = InstanceManager.Loom;
+        _ = InstanceManager.Lua;
         _ = InstanceManager.Debug;
     }
 
