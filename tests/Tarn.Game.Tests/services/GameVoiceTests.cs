@@ -34,6 +34,22 @@ public sealed class GameVoiceTests : IDisposable
     }
 
     [Fact]
+    public void The_speech_to_text_event_carries_no_room_and_member_0()
+    {
+        var mark = Qelcore.LogLines().Length;
+
+        SDKCenter.GetGameVoice().SpeechToText("f-1", 3000, 0);
+        Qelcore.WaitForCallbacks(mark, 1);
+
+        var posted = Assert.IsType<SDKSyncEvent>(InstanceManager.Runloop.Pop());
+        Assert.Null(InstanceManager.Runloop.Pop());
+        Assert.Equal((SDKSyncEvent.DidSpeechToText, NotAvailable, "f-1", ""), (posted.m_eventType, posted.m_completeCode, posted.m_fileID, posted.m_result));
+        Assert.Equal((null, 0, null, 0), (posted.m_roomName, posted.m_memberId, posted.m_filePath, posted.m_erroCode));
+        Assert.Null(posted.m_error);
+        Assert.False(posted.recycle);
+    }
+
+    [Fact]
     public void Room_and_file_requests_call_back_with_their_own_arguments()
     {
         var voice = SDKCenter.GetGameVoice();
