@@ -207,8 +207,14 @@ char *CAccountGetLocale(void)
     if (locale != NULL) return locale;
     const char *lang = getenv("LC_ALL");
     if (lang == NULL || lang[0] == '\0') lang = getenv("LANG");
-    locale = qc_strdup(lang != NULL && lang[0] != '\0' ? lang : "en_US");
-    if (locale != NULL) locale[strcspn(locale, ".@")] = '\0';
+    locale = qc_strdup(lang != NULL ? lang : "");
+    if (locale == NULL) return NULL;
+    locale[strcspn(locale, ".@")] = '\0';
+    /* The C locale names no language. */
+    if (locale[0] == '\0' || strcmp(locale, "C") == 0 || strcmp(locale, "POSIX") == 0) {
+        free(locale);
+        locale = qc_strdup("en_US");
+    }
     return locale;
 }
 
