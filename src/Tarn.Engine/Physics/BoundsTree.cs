@@ -77,27 +77,30 @@ internal sealed class BoundsTree
         if (!Crosses(nodes[_root], o, inv, maxDistance, out _)) return;
         Span<int> stack = stackalloc int[256];
         var top = 0;
-        stack[top++] = _root;
-        while (top > 0)
+        var current = _root;
+        while (true)
         {
-            ref var n = ref nodes[stack[--top]];
+            ref var n = ref nodes[current];
             if (n.IsLeaf)
             {
-                if (!visitor.Visit(n.Item, ref maxDistance)) return;
+                if (!visitor.Visit(n.Item, ref maxDistance) || top == 0) return;
+                current = stack[--top];
                 continue;
             }
-            // Children are tested before they are pushed; the nearer one is popped first.
+            // Children are tested before descending: go on into the nearer, keep the farther for later.
             var left = Crosses(nodes[n.Left], o, inv, maxDistance, out var leftNear);
             var right = Crosses(nodes[n.Right], o, inv, maxDistance, out var rightNear);
-            if (top + 2 > stack.Length) throw new InvalidOperationException("Bounds tree too deep.");
             if (left && right)
             {
-                var (near, far) = leftNear <= rightNear ? (n.Left, n.Right) : (n.Right, n.Left);
-                stack[top++] = far;
-                stack[top++] = near;
+                if (top == stack.Length) throw new InvalidOperationException("Bounds tree too deep.");
+                var leftFirst = leftNear <= rightNear;
+                stack[top++] = leftFirst ? n.Right : n.Left;
+                current = leftFirst ? n.Left : n.Right;
             }
-            else if (left) stack[top++] = n.Left;
-            else if (right) stack[top++] = n.Right;
+            else if (left) current = n.Left;
+            else if (right) current = n.Right;
+            else if (top == 0) return;
+            else current = stack[--top];
         }
     }
 

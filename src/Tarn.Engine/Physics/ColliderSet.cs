@@ -9,26 +9,22 @@ namespace Tarn.Engine;
 /// </summary>
 internal sealed class ColliderSet
 {
-    private Collider[] _items = new Collider[64];
-    private int _count;
+    private readonly SlotList<Collider> _items = new();
     private int _syncedStamp = -1;
     private bool _dirty;
 
-    public int Count => _count;
+    public int Count => _items.Count;
 
     /// <summary>Bumped whenever a collider comes or goes.</summary>
     public int Version { get; private set; }
 
-    public ReadOnlySpan<Collider> Items => _items.AsSpan(0, _count);
+    public ReadOnlySpan<Collider> Items => _items.Items;
 
     public BoundsTree Tree { get; } = new();
 
     public void Add(Collider collider)
     {
-        if (collider.Slot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        collider.Slot = _count;
-        _items[_count++] = collider;
+        if (!_items.Add(collider)) return;
         collider.RefreshShape();
         collider.Proxy = Tree.Insert(collider, collider.BoundsMin, collider.BoundsMax);
         collider.TreeStamp = collider.ShapeStamp;
@@ -37,18 +33,9 @@ internal sealed class ColliderSet
 
     public void Remove(Collider collider)
     {
-        var slot = collider.Slot;
-        if (slot < 0) return;
+        if (!_items.Remove(collider)) return;
         Tree.Remove(collider.Proxy);
         collider.Proxy = -1;
-        var last = --_count;
-        if (slot != last)
-        {
-            _items[slot] = _items[last];
-            _items[slot].Slot = slot;
-        }
-        _items[last] = null;
-        collider.Slot = -1;
         Version++;
     }
 
@@ -58,10 +45,8 @@ internal sealed class ColliderSet
     public void Sync()
     {
         if (!_dirty && _syncedStamp == Transform.ChangeStamp) return;
-        var items = _items;
-        for (var i = 0; i < _count; i++)
+        foreach (var c in _items.Items)
         {
-            var c = items[i];
             c.RefreshShape();
             if (c.ShapeStamp == c.TreeStamp) continue;
             Tree.Move(c.Proxy, c.BoundsMin, c.BoundsMax);

@@ -21,6 +21,7 @@ public sealed class LevelManager : BaseManager
     public void LoadLevel(int sceneIndex, LuaFunction updateCall, LuaFunction loadCall)
     {
         MemoryUtil.ClearMemory();
+        SceneAssetResolver.ReleaseSceneHolds();
         RemoveLuaCall();
         _loadSuccessCall = loadCall;
         _proUpdateCall = updateCall;
