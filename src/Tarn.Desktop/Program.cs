@@ -22,6 +22,8 @@ if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
     return 1;
 }
 if (options.UpdateMode is { } updateMode) GameConst.UpdateMode = updateMode;
+// The services library keeps its files beside the game's data.
+if (options.DataPath != null) NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(options.DataPath, "qelcore"));
 
 var world = new EngineWorld(new EngineOptions
 {

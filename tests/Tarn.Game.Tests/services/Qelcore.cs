@@ -22,7 +22,7 @@ internal static class Qelcore
         if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true);
         Directory.CreateDirectory(DataDir);
         // The library reads its environment natively; the runtime's own copy would not reach it.
-        if (setenv("QELCORE_DATA_DIR", DataDir, 1) != 0) throw new InvalidOperationException("setenv failed");
+        TarnCore.NativeEnvironment.Set("QELCORE_DATA_DIR", DataDir);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try
@@ -81,7 +81,4 @@ internal static class Qelcore
         _ = TarnCore.InstanceManager.Runloop;
         return host;
     }
-
-    [DllImport("libc")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }
