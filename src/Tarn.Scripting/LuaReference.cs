@@ -22,6 +22,20 @@ public abstract class LuaReference : IDisposable
 
     public bool IsReleased => _reference <= 0 || State.IsDisposed;
 
+    /// <summary>The identity of the Lua value (tables and functions do not move), for comparing two handles.</summary>
+    public IntPtr Identity
+    {
+        get
+        {
+            if (IsReleased) return IntPtr.Zero;
+            var L = State.L;
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _reference);
+            var p = LuaApi.lua_topointer(L, -1);
+            LuaApi.lua_pop(L, 1);
+            return p;
+        }
+    }
+
     public void Dispose()
     {
         if (_reference <= 0) return;

@@ -25,6 +25,27 @@ public sealed class LuaTable : LuaReference
         }
     }
 
+    /// <summary>Every key and value, in the table's traversal order (read raw, nested tables as handles).</summary>
+    public List<KeyValuePair<object, object>> Pairs()
+    {
+        var pairs = new List<KeyValuePair<object, object>>();
+        if (IsReleased) return pairs;
+        var L = State.L;
+        lua_rawgeti(L, RegistryIndex, Reference);
+        lua_pushnil(L);
+        while (lua_next(L, -2) != 0)
+        {
+            // Copy the key before reading it, so reading never changes the key lua_next continues from.
+            lua_pushvalue(L, -2);
+            var key = LuaToClr.ReadAny(State, L, -1);
+            var value = LuaToClr.ReadAny(State, L, -2);
+            lua_pop(L, 2);
+            pairs.Add(new KeyValuePair<object, object>(key, value));
+        }
+        lua_pop(L, 1);
+        return pairs;
+    }
+
     private object Get(object key)
     {
         if (IsReleased) return null;

@@ -13,10 +13,10 @@ internal static class ScriptValueJson
     public const int MaxDepth = 32;
 
     /// <summary>A parameter value, or null when its kind is not supported.</summary>
-    public static JsonNode Parameter(object value) => value switch
+    public static JsonNode Parameter(object value) => LuaScriptTable.Wrap(value) switch
     {
         IScriptTable table => Array(table, 1),
-        _ => Scalar(value),
+        var other => Scalar(other),
     };
 
     public static JsonObject Object(IScriptTable table, int depth)

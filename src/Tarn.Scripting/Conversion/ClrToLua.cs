@@ -120,6 +120,16 @@ internal static unsafe class ClrToLua
                     lua_rawseti(L, -2, i + 1);
                 }
                 return;
+            case IReadOnlyDictionary<string, object> map:
+                // Plain data (decoded JSON, records) reaches scripts as a table with string keys.
+                lua_createtable(L, 0, map.Count);
+                foreach (var (key, value) in map)
+                {
+                    PushString(L, key);
+                    PushAny(s, L, value);
+                    lua_rawset(L, -3);
+                }
+                return;
         }
         if (LuaValueTypes.TryPushBoxed(s, L, v)) return;
         s.Objects.Push(L, v);

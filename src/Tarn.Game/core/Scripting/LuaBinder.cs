@@ -10,6 +10,7 @@ public static class LuaBinder
         lua.Register(EngineLuaClasses.All);
         lua.Register(CoreLuaClasses.All);
         lua.Register(AudioLuaClasses.All);
+        lua.Register(NetLuaClasses.All);
         lua.Register(ServiceLuaClasses.All);
     }
 }
