@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     /// <summary>With a window: a PNG of the last frame, written before closing.</summary>
     public string ScreenshotPath { get; private set; }
 
+    /// <summary>Whether start-up checks the update server; null leaves it to gameconfig.json.</summary>
+    public bool? UpdateMode { get; private set; }
+
+    /// <summary>The update server (the folder of the published files); null leaves it to gameconfig.json.</summary>
+    public string UpdateUrl { get; private set; }
+
     public static string Usage => """
         usage: Tarn.Desktop [options]
           --headless         run without a window
@@ -26,6 +32,8 @@ public sealed class DesktopOptions
           --data DIR         persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
           --content DIR      content folder (default: StreamingAssets beside the executable)
           --screenshot FILE  with a window: write the last frame to FILE (PNG); use with --frames
+          --update-mode on|off  check the update server at start-up (default: gameconfig.json, else off)
+          --update-url URL   update server: the folder that holds the published appinfo.json
         """;
 
     /// <summary>Parses the arguments; returns null and an error text for bad ones.</summary>
@@ -59,6 +67,18 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var shot)) { error = "--screenshot needs a file"; return null; }
                     o.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--update-mode":
+                    if (!TryValue(args, ref i, out var mode) || mode is not ("on" or "off")) { error = "--update-mode needs on or off"; return null; }
+                    o.UpdateMode = mode == "on";
+                    break;
+                case "--update-url":
+                    if (!TryValue(args, ref i, out var url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                    {
+                        error = "--update-url needs an http or https URL";
+                        return null;
+                    }
+                    o.UpdateUrl = url;
                     break;
                 default:
                     error = $"unknown option '{a}'";

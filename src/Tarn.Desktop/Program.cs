@@ -32,6 +32,9 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
+// Before the entry component: its start-up may run the update check at once.
+UpdateConfig.Load().Override(options.UpdateMode, options.UpdateUrl).Apply(InstanceManager.Url);
+
 var entry = new GameObject("GameMain");
 entry.AddComponent<GameMain>();
 
