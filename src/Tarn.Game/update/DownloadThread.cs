@@ -28,6 +28,16 @@ public sealed class DownloadThread
         _baseUrl = parent.GetBaseUrl();
     }
 
+    internal int TaskCount
+    {
+        get
+        {
+            lock (_tasks) return _tasks.Count;
+        }
+    }
+
+    internal Thread WorkerThread => _thread;
+
     public void AddTask(AssetInfo assetInfo)
     {
         lock (_tasks)

@@ -45,6 +45,8 @@ public sealed partial class ResDownloader
     /// <summary>Changed entries held back for a later resource level.</summary>
     internal IReadOnlyList<AssetInfo> Waits => _waits;
 
+    internal IReadOnlyList<DownloadThread> Workers => _threadList;
+
     /// <summary>The private copy of the local index that the check trimmed and the downloads extend.</summary>
     internal AssetTotalInfo Local => _local;
 
