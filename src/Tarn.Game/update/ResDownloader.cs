@@ -52,9 +52,11 @@ public sealed partial class ResDownloader
 
     public void SetCheckHandler(UpdateCheckCall checkHandler) => _checkHandler = checkHandler;
 
+    /// <summary>Resets for a new check; the workers stop first, so none records into the emptied lists.</summary>
     public void Clear()
     {
         _checkGeneration++;
+        DisposeThread();
         lock (_downloadList)
         {
             _isDownError = false;
@@ -66,7 +68,6 @@ public sealed partial class ResDownloader
         _updates.Clear();
         _waits.Clear();
         _totalUpdateSize = 0;
-        DisposeThread();
     }
 
     /// <summary>Starts a check; the handler gets the result on the main thread (at once when updates are off).</summary>
