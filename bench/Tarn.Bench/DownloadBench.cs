@@ -34,6 +34,8 @@ public class DownloadBench
     public void Setup()
     {
         _root = Directory.CreateTempSubdirectory("tarn-download-bench-").FullName;
+        // The download's analytics event goes to the services library; keep its files with the rest.
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         var files = new Dictionary<string, byte[]>();
         var entries = new JsonArray();
         var curl = new StringBuilder();

@@ -37,9 +37,11 @@ public class FileUtilsBench
         using (var zip = ZipFile.Open(obb, ZipArchiveMode.Create))
             for (var i = 0; i < Names; i++) zip.CreateEntry($"res/ui/panel_{i}.ab");
 
+        // The device service reports the expansion archive; the desktop stand-in takes it from its settings.
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
+        NativeEnvironment.Set("QELCORE_DEVICE_OBB_PATH", obb);
         _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content });
         _world.Log.Enabled = false;
-        ResourceLoad.ObbPathSetting = obb;
         ResourceLoad.InitSearchPaths();
         _files = FileUtils.Instance;
         foreach (var name in _names)

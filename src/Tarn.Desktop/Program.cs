@@ -1,6 +1,7 @@
 using Tarn.Desktop;
 using Tarn.Engine;
 using Tarn.Engine.Raylib;
+using Tarn.UI.Raylib;
 using TarnCore;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -10,6 +11,18 @@ if (options == null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
+    return 1;
+}
+// The services library keeps its files beside the game's data.
+if (options.DataPath != null) NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(options.DataPath, "qelcore"));
 
 var world = new EngineWorld(new EngineOptions
 {
@@ -32,19 +45,34 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
-// Before the entry component: its start-up may run the update check at once.
+// Before scene 0: its GameMain may run the update check at once.
 UpdateConfig.Load().Override(options.UpdateMode, options.UpdateUrl).Apply(InstanceManager.Url);
 
-var entry = new GameObject("GameMain");
-entry.AddComponent<GameMain>();
+if (!GameBoot.Start(world, out var bootError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {bootError}");
+    world.Dispose();
+    logFile?.Dispose();
+    return 1;
+}
+if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
 if (options.Headless)
 {
-    new RealTimeLoop(world).Run(options.Frames, cancel.Token);
+    new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
 {
-    new WindowHost(world, new WindowOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath }).Run(cancel.Token);
+    new WindowHost(world, new WindowOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Frames = options.Frames,
+        Fast = options.Fast,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrame = options.ScreenshotFrame,
+        Passes = new IRaylibPass[] { new UiPass() },
+    }).Run(cancel.Token);
 }
 
 world.NotifyQuit();

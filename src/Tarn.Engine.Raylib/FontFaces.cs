@@ -20,9 +20,9 @@ public sealed class FontFaces
     public byte[] Fallback { get; }
 
     /// <summary>Whether a code point is drawn from the fallback face.</summary>
-    public bool UsesFallback(int codepoint) => Fallback != null && IsCjk(codepoint);
+    public bool UsesFallback(int codepoint) => Fallback != null && IsCjkCodepoint(codepoint);
 
-    internal static bool IsCjk(int cp) =>
+    public static bool IsCjkCodepoint(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF   // radicals, punctuation, kana, ideographs
             or >= 0xAC00 and <= 0xD7AF  // hangul
             or >= 0xF900 and <= 0xFAFF  // compatibility ideographs

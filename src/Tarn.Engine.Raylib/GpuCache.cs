@@ -9,6 +9,7 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<Mesh, (Raylib_cs.Mesh gpu, int version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D gpu, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Raylib_cs.Texture2D> _raw = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Texture2D _white;
 
     public Raylib_cs.Texture2D White
@@ -55,6 +56,26 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    public Raylib_cs.Texture2D Texture(object key, int width, int height, byte[] pixels)
+    {
+        if (_raw.TryGetValue(key, out var cached)) return cached;
+        Raylib_cs.Texture2D gpu;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            gpu = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+        _raw.Add(key, gpu);
+        return gpu;
+    }
+
+    /// <summary>Releases the texture uploaded for <paramref name="key"/>, if any.</summary>
+    public void Release(object key)
+    {
+        if (_raw.Remove(key, out var gpu)) RL.UnloadTexture(gpu);
+    }
+
     private static Raylib_cs.Mesh Upload(Mesh mesh)
     {
         var vertices = mesh.Vertices;
@@ -78,11 +99,30 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Releases the GPU copies of meshes and textures whose assets were destroyed.</summary>
+    public void ReleaseUnloaded()
+    {
+        foreach (var (mesh, entry) in _meshes.ToArray())
+        {
+            if (!mesh.IsDestroyed) continue;
+            RL.UnloadMesh(entry.gpu);
+            _meshes.Remove(mesh);
+        }
+        foreach (var (texture, entry) in _textures.ToArray())
+        {
+            if (!texture.IsDestroyed) continue;
+            RL.UnloadTexture(entry.gpu);
+            _textures.Remove(texture);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var (gpu, _) in _meshes.Values) RL.UnloadMesh(gpu);
         foreach (var (gpu, _) in _textures.Values) RL.UnloadTexture(gpu);
         if (_white.Id != 0) RL.UnloadTexture(_white);
+        foreach (var t in _raw.Values) RL.UnloadTexture(t);
+        _raw.Clear();
         _meshes.Clear();
         _textures.Clear();
     }

@@ -5,21 +5,21 @@ namespace Tarn.Engine.Raylib;
 /// <summary>Draws the frame at the render stage of the player loop: the 3D view, then the UI over it.</summary>
 public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
 {
-    private readonly GpuCache _cache = new();
-    private readonly ScenePass _scene;
+    private readonly RaylibDevice _device = new();
+    private float _sweepClock;
 
-    public RaylibRenderer()
-    {
-        _scene = new ScenePass(_cache);
-    }
+    /// <summary>Drawing added by the layers above the engine, in order.</summary>
+    public List<IRaylibPass> Passes => _device.Scene.Passes;
 
     /// <summary>When set, the drawn frame is also written to this PNG file.</summary>
     public string ScreenshotPath { get; set; }
 
     public void Run(EngineWorld world, float deltaTime)
     {
+        SweepNow(deltaTime);
         RL.BeginDrawing();
-        _scene.Draw(world);
+        _device.Scene.Draw(world, _device);
+        foreach (var pass in Passes) pass.DrawOverlay(world, _device);
         // Read back before the swap: afterwards the back buffer is undefined.
         if (ScreenshotPath != null) SaveScreenshot(ScreenshotPath);
         RL.EndDrawing();
@@ -41,9 +41,14 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
         }
     }
 
-    public void Dispose()
+    // Once a second, GPU copies of assets that were unloaded are released.
+    private void SweepNow(float deltaTime)
     {
-        _scene.Dispose();
-        _cache.Dispose();
+        _sweepClock += deltaTime;
+        if (_sweepClock < 1f) return;
+        _sweepClock = 0f;
+        _device.Gpu.ReleaseUnloaded();
     }
+
+    public void Dispose() => _device.Dispose();
 }

@@ -17,6 +17,8 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly ParticlePass _particles = new();
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private readonly List<MeshRenderer> _treeRenderers = new();
+    private readonly List<IRaylibPass> _passes;
     private Raylib_cs.Material _material;
 
     /// <summary>Fog from this distance to <see cref="FogEnd"/>; off when the end is not beyond the start.</summary>
@@ -24,9 +26,10 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public float FogEnd { get; set; }
 
-    public ScenePass(GpuCache cache)
+    public ScenePass(GpuCache cache, List<IRaylibPass> passes = null)
     {
         _cache = cache;
+        _passes = passes ?? new List<IRaylibPass>();
         _shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(_shader, "matNormal");
@@ -40,8 +43,10 @@ internal sealed unsafe class ScenePass : IDisposable
         _material.Shader = _shader;
     }
 
+    internal List<IRaylibPass> Passes => _passes;
+
     /// <summary>Clears to the camera's background and draws its view; false when there is no camera.</summary>
-    public bool Draw(EngineWorld world)
+    public bool Draw(EngineWorld world, RaylibDevice device)
     {
         var camera = world.Rendering.MainCamera;
         if (camera == null)
@@ -50,7 +55,7 @@ internal sealed unsafe class ScenePass : IDisposable
             return false;
         }
         RL.ClearBackground(ToRl(camera.BackgroundColor));
-        _list.Build(camera);
+        _list.Build(camera, ~(1 << UiLayer));
         SetLighting(world, camera);
 
         var view = camera.WorldToCameraMatrix * s_flipZ;
@@ -72,11 +77,60 @@ internal sealed unsafe class ScenePass : IDisposable
         }
         Rlgl.DisableDepthMask();
         _particles.Draw(world, camera);
+        foreach (var pass in _passes) pass.DrawWorld(world, camera, device);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
         return true;
+    }
+
+    /// <summary>Objects shown inside the UI live on this layer; the 3D view leaves them to the UI pass.</summary>
+    public const int UiLayer = 5;
+
+    /// <summary>Draws the mesh renderers under <paramref name="root"/>, whose local space maps to clip space by <paramref name="localToClip"/>.</summary>
+    public void DrawTree(GameObject root, Matrix4x4 localToClip)
+    {
+        if (root == null || root.IsDestroyed || !root.ActiveInHierarchy) return;
+        root.GetComponentsInChildren(_treeRenderers);
+        if (_treeRenderers.Count == 0) return;
+        Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out var worldToRoot);
+        // A light from over the viewer's shoulder, in the root's space; the viewer looks along +Z.
+        var dir = Vector3.Normalize(new Vector3(0.35f, -0.5f, 1f));
+        var white = new Vector4(1, 1, 1, 1);
+        var ambient = new Vector4(0.45f, 0.45f, 0.45f, 1);
+        var eye = new Vector3(0, 0, -100000);
+        var noFog = Vector2.Zero;
+        RL.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, &white, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogRange, &noFog, ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(localToClip));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in _treeRenderers)
+        {
+            if (!r.Enabled || r.Mesh == null || r.Mesh.IsDestroyed || r.Mesh.VertexCount == 0) continue;
+            var m = r.Material ?? EngineWorld.Current.Rendering.DefaultMaterial;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(m.MainTexture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            RL.DrawMesh(_cache.Mesh(r.Mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * worldToRoot));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        _treeRenderers.Clear();
     }
 
     private void SetLighting(EngineWorld world, Camera camera)

@@ -6,36 +6,35 @@ using RL = Raylib_cs.Raylib;
 namespace Tarn.Engine.Raylib;
 
 /// <summary>
-/// Draws text with glyph atlases built at the pixel size asked for, holding only the glyphs texts have
-/// used so far; an atlas is rebuilt (at most once per frame) when new glyphs appear.
+/// Glyphs from atlases built at the pixel size asked for, holding only the glyphs texts have used so far;
+/// an atlas is rebuilt (at most once per frame) when new glyphs appear.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
-    /// <summary>Most glyphs kept per atlas; beyond it new glyphs draw from what the atlas has.</summary>
+    /// <summary>Most glyphs kept per atlas; beyond it new glyphs draw as '?'.</summary>
     public const int GlyphBudget = 4096;
+
+    /// <summary>One glyph to draw: where in the atlas, its offset from the pen at the line's top, and the advance.</summary>
+    public readonly record struct Glyph(uint Texture, Vector4 Uv, float OffsetX, float OffsetY, float Width, float Height, float Advance);
 
     private sealed class Atlas
     {
-        public Font Font;
         // Printable ASCII always: tiny glyph sets pack badly, and '?' stands in for glyphs over budget.
         public readonly SortedSet<int> Codepoints = new(Enumerable.Range(32, 95));
-        public bool Dirty = true;
         public readonly Dictionary<int, int> GlyphIndex = new();
+        public Font Font;
+        public bool Dirty = true;
     }
 
     private readonly Dictionary<(FontFaces faces, bool fallback, int size), Atlas> _atlases = new();
     private int _rebuildFrame = -1;
 
-    /// <summary>Width and height of a single line of text in pixels.</summary>
-    public Vector2 Measure(FontFaces faces, string text, float size)
+    /// <summary>Width of one line of text in pixels.</summary>
+    public float Measure(FontFaces faces, string text, float size)
     {
         var width = 0f;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var atlas = Prepare(faces, rune.Value, size);
-            width += Advance(atlas, rune.Value);
-        }
-        return new Vector2(width, size);
+        foreach (var rune in text.EnumerateRunes()) width += GetGlyph(faces, rune.Value, size).Advance;
+        return width;
     }
 
     /// <summary>Draws one line with its top left corner at <paramref name="topLeft"/> (screen pixels, top-left origin).</summary>
@@ -44,10 +43,39 @@ public sealed unsafe class TextDrawer : IDisposable
         var x = topLeft.X;
         foreach (var rune in text.EnumerateRunes())
         {
-            var atlas = Prepare(faces, rune.Value, size);
-            if (!Rune.IsWhiteSpace(rune)) RL.DrawTextCodepoint(atlas.Font, rune.Value, new Vector2(x, topLeft.Y), atlas.Font.BaseSize, color);
-            x += Advance(atlas, rune.Value);
+            var g = GetGlyph(faces, rune.Value, size);
+            if (!Rune.IsWhiteSpace(rune) && g.Width > 0)
+            {
+                Rlgl.SetTexture(g.Texture);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Quad(new Vector2(x + g.OffsetX, topLeft.Y + g.OffsetY), new Vector2(g.Width, g.Height), g.Uv);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            x += g.Advance;
         }
+    }
+
+    private static void Quad(Vector2 p, Vector2 s, Vector4 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(p.X, p.Y + s.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(p.X + s.X, p.Y + s.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(p.X + s.X, p.Y);
+    }
+
+    public Glyph GetGlyph(FontFaces faces, int codepoint, float size)
+    {
+        var atlas = Prepare(faces, codepoint, size);
+        if (atlas.Font.GlyphCount == 0) return default;
+        if (!atlas.GlyphIndex.TryGetValue(codepoint, out var i)) i = atlas.GlyphIndex.GetValueOrDefault('?');
+        var info = atlas.Font.Glyphs[i];
+        var rec = atlas.Font.Recs[i];
+        var tex = atlas.Font.Texture;
+        var uv = new Vector4(rec.X / tex.Width, rec.Y / tex.Height, (rec.X + rec.Width) / tex.Width, (rec.Y + rec.Height) / tex.Height);
+        var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+        return new Glyph(tex.Id, uv, info.OffsetX, info.OffsetY, rec.Width, rec.Height, advance);
     }
 
     private Atlas Prepare(FontFaces faces, int codepoint, float size)
@@ -73,14 +101,6 @@ public sealed unsafe class TextDrawer : IDisposable
         atlas.GlyphIndex.Clear();
         for (var i = 0; i < atlas.Font.GlyphCount; i++) atlas.GlyphIndex[atlas.Font.Glyphs[i].Value] = i;
         atlas.Dirty = false;
-    }
-
-    private static float Advance(Atlas atlas, int codepoint)
-    {
-        if (!atlas.GlyphIndex.TryGetValue(codepoint, out var i)) i = atlas.GlyphIndex.GetValueOrDefault('?');
-        if (atlas.Font.GlyphCount == 0) return 0f;
-        var glyph = atlas.Font.Glyphs[i];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : atlas.Font.Recs[i].Width;
     }
 
     public void Dispose()

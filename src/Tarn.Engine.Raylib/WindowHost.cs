@@ -29,6 +29,7 @@ public sealed class WindowHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
         var renderer = new RaylibRenderer();
+        renderer.Passes.AddRange(_options.Passes);
         _world.Input.Provider = new RaylibInput();
         _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
         var audio = OpenAudio();
@@ -68,7 +69,8 @@ public sealed class WindowHost
                 _world.NotifyPause(isMin);
             }
             var lastFrame = _options.Frames > 0 && frames + 1 >= _options.Frames;
-            renderer.ScreenshotPath = lastFrame ? _options.ScreenshotPath : null;
+            var shotFrame = _options.ScreenshotFrame > 0 ? frames + 1 == _options.ScreenshotFrame : lastFrame;
+            renderer.ScreenshotPath = shotFrame ? _options.ScreenshotPath : null;
             var now = clock.Elapsed.TotalSeconds;
             _world.Step(now - last);
             last = now;
@@ -94,7 +96,7 @@ public sealed class WindowHost
 
     private void ApplyFrameRate()
     {
-        var fps = _world.App.TargetFrameRate;
+        var fps = _options.Fast ? 0 : _world.App.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps > 0 ? fps : 0);

@@ -116,7 +116,7 @@ public sealed class AudioSource : Behaviour, ISystemMember
         if (_voiceStarted) Backend.Stop(_voice);
         _voiceStarted = false;
         _state = PlayState.Stopped;
-        _system?.Forget(this);
+        _system?.Remove(this);
     }
 
     public void Pause()
@@ -183,7 +183,7 @@ public sealed class AudioSource : Behaviour, ISystemMember
             _voiceStarted = true;
             Backend.Start(_voice, _clip, _loop, 0f);
         }
-        _system.Watch(this);
+        _system.Add(this);
     }
 
     private double Position(double now) => (now - _startClock) * _pitch;

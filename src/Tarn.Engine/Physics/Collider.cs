@@ -7,7 +7,7 @@ namespace Tarn.Engine;
 /// world's physics and answer ray casts; their world shape follows the transform, scale included
 /// (exact when no ancestor is both rotated and non-uniformly scaled).
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotted
 {
     [SerializeField] private Vector3 _center;
     [SerializeField] private bool _isTrigger;
@@ -22,10 +22,20 @@ public abstract class Collider : Behaviour
     /// <summary>Position in the world's collider set (-1: not registered).</summary>
     internal int Slot = -1;
 
+    /// <summary>Leaf in the world's bounds tree.</summary>
+    internal int Proxy = -1;
+    /// <summary>Solid and not moved by physics in the current step: what bodies rest on.</summary>
+    internal bool SolidStatic;
+
     internal WorldShape Shape;
+    internal Vector3 BoundsMin, BoundsMax;
+    /// <summary>Bumped when the shape is rebuilt; the tree's leaf was placed for <see cref="TreeStamp"/>.</summary>
+    internal int ShapeStamp, TreeStamp;
 
     /// <summary>Bumped by every setter that changes the shape.</summary>
-    private protected int ParamsVersion;
+    private int _paramsVersion;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -57,7 +67,7 @@ public abstract class Collider : Behaviour
         get
         {
             RefreshShape();
-            return Shape.Bounds;
+            return Bounds.FromMinMax(BoundsMin, BoundsMax);
         }
     }
 
@@ -90,20 +100,23 @@ public abstract class Collider : Behaviour
 
     private protected void ShapeChanged()
     {
-        ParamsVersion++;
+        _paramsVersion++;
         if (Slot >= 0) EngineWorld.Current?.Physics.Colliders.MarkDirty();
     }
 
-    /// <summary>Rebuilds the cached world shape when the transform or a parameter changed; true when it did.</summary>
-    internal bool RefreshShape()
+    /// <summary>Rebuilds the cached world shape when the transform or a parameter changed.</summary>
+    internal void RefreshShape()
     {
         _transform ??= GameObject.Transform;
         var version = _transform.Version;
-        if (version == _shapeVersion && ParamsVersion == _shapeParams) return false;
+        if (version == _shapeVersion && _paramsVersion == _shapeParams) return;
         Shape = ComputeShape(_transform.LocalToWorldMatrix);
+        var bounds = Shape.Bounds;
+        BoundsMin = bounds.Min;
+        BoundsMax = bounds.Max;
+        ShapeStamp++;
         _shapeVersion = version;
-        _shapeParams = ParamsVersion;
-        return true;
+        _shapeParams = _paramsVersion;
     }
 
     /// <summary>The attached body, looked up again only when bodies or colliders came or went, or the object moved.</summary>

@@ -8,7 +8,7 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IPlayerLoopSystem
 {
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly SlotList<Rigidbody> _bodies = new();
     private readonly BodySimulator _simulator = new();
     private readonly TriggerTracker _triggers = new();
     private int _bodyVersion;
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IPlayerLoopSystem
 
     internal ColliderSet Colliders { get; } = new();
 
-    internal List<Rigidbody> Bodies => _bodies;
+    internal SlotList<Rigidbody> Bodies => _bodies;
 
     /// <summary>Changes whenever a collider or a body comes or goes: attachments must be looked up again.</summary>
     internal int StructureVersion => Colliders.Version + _bodyVersion;
@@ -44,25 +44,12 @@ public sealed partial class PhysicsWorld : IPlayerLoopSystem
 
     internal void AddBody(Rigidbody body)
     {
-        if (body.Slot >= 0) return;
-        body.Slot = _bodies.Count;
-        _bodies.Add(body);
-        _bodyVersion++;
+        if (_bodies.Add(body)) _bodyVersion++;
     }
 
     internal void RemoveBody(Rigidbody body)
     {
-        var slot = body.Slot;
-        if (slot < 0) return;
-        var last = _bodies.Count - 1;
-        if (slot != last)
-        {
-            _bodies[slot] = _bodies[last];
-            _bodies[slot].Slot = slot;
-        }
-        _bodies.RemoveAt(last);
-        body.Slot = -1;
-        _bodyVersion++;
+        if (_bodies.Remove(body)) _bodyVersion++;
     }
 
     /// <summary>Gathers the registered colliders that belong to <paramref name="body"/> into its list, now.</summary>

@@ -8,7 +8,7 @@ namespace Tarn.Engine;
 /// added between steps are applied at the next fixed step. A kinematic body is moved only by code and
 /// is solid to other bodies like a static collider.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISlotted
 {
     [SerializeField] private float _mass = 1f;
     [SerializeField] private float _drag;
@@ -30,9 +30,13 @@ public sealed class Rigidbody : Component
     internal int WrittenVersion = -1;
     /// <summary>Position in the world's body list (-1: not registered).</summary>
     internal int Slot = -1;
+
     /// <summary>Colliders that make up the body (triggers included), gathered every step.</summary>
     internal readonly List<Collider> Colliders = new(2);
     internal readonly BodySupports Supports = new();
+    internal readonly WarmStart Warm = new();
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     public float Mass
     {

@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 /// Draws the object's <see cref="MeshFilter"/> mesh with a material. Enabled renderers on active objects
 /// are listed for the backend; the engine itself draws nothing.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ISlotted
 {
     [SerializeField] private Material _material;
 
@@ -12,8 +12,11 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Position in the world's renderer list (-1: not listed).</summary>
     internal int Slot = -1;
+
     /// <summary>Frame in which a render list last included this renderer.</summary>
     internal int VisibleFrame = -1;
+
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>The material, shared with every renderer that was given the same one.</summary>
     public Material Material

@@ -8,7 +8,7 @@ public sealed class RenderWorld
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly SlotList<MeshRenderer> _renderers = new();
     private readonly Mesh[] _primitives = new Mesh[Enum.GetValues<PrimitiveType>().Length];
     private bool _camerasSorted = true;
     private Material _defaultMaterial;
@@ -40,7 +40,8 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Light> Lights => _lights;
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Enabled renderers on active objects, in no fixed order.</summary>
+    public ReadOnlySpan<MeshRenderer> Renderers => _renderers.Items;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public Camera MainCamera
@@ -80,24 +81,7 @@ public sealed class RenderWorld
 
     internal void RemoveLight(Light light) => _lights.Remove(light);
 
-    internal void AddRenderer(MeshRenderer renderer)
-    {
-        if (renderer.Slot >= 0) return;
-        renderer.Slot = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
-    internal void RemoveRenderer(MeshRenderer renderer)
-    {
-        var slot = renderer.Slot;
-        if (slot < 0) return;
-        var last = _renderers.Count - 1;
-        if (slot != last)
-        {
-            _renderers[slot] = _renderers[last];
-            _renderers[slot].Slot = slot;
-        }
-        _renderers.RemoveAt(last);
-        renderer.Slot = -1;
-    }
+    internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
 }

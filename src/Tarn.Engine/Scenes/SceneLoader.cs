@@ -2,13 +2,14 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// The world's scene loading: the build list, the source of scene files, and the queue of background
-/// loads, which it advances once per frame after Update (one load at a time, in request order).
+/// loads, which it advances once per frame at its start, before Update (one load at a time, in request order),
+/// so a load that finishes in one step is complete by the first Update that looks at it.
 /// </summary>
 internal sealed class SceneLoader : IPlayerLoopSystem
 {
     private readonly Queue<SceneLoadOperation> _queue = new();
 
-    public static SceneLoader For(EngineWorld world) => world.Loop.GetOrAddSystem<SceneLoader>(PlayerLoopStage.PostUpdate);
+    public static SceneLoader For(EngineWorld world) => world.Loop.GetOrAddSystem<SceneLoader>(PlayerLoopStage.Input);
 
     public SceneBuildList BuildList { get; set; }
 

@@ -11,6 +11,13 @@ public sealed class GameMain : Behaviour
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
         EngineDebug.LogEnabled = false;
         Application.TargetFrameRate = GameConst.GameFrameRate;
+        if (QelcoreLibrary.Problem is { } problem)
+        {
+            // The logger is off by now, and nothing can start without the services library: say it on stderr too.
+            Console.Error.WriteLine(problem);
+            LogUtil.LogError(problem);
+            return;
+        }
         InitResources();
         CreateCoreManagers();
         InitServices();
@@ -29,6 +36,7 @@ public sealed class GameMain : Behaviour
     {
         _ = InstanceManager.Runloop;
         _ = InstanceManager.Loom;
+        _ = InstanceManager.Lua;
         _ = InstanceManager.Debug;
     }
 

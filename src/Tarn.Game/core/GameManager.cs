@@ -55,10 +55,14 @@ public sealed class GameManager : BaseManager
     /// <summary>Calls a global script function with no arguments when the scripts define it.</summary>
     private static void CallScript(string functionName)
     {
+        if (!InstanceManager.Instance.ContainManager(InstanceManager.LuaName)) return;
+        using var function = InstanceManager.Lua.GetLuaFunction(functionName);
+        function?.Call();
     }
 
     private static void CloseScripts()
     {
+        if (InstanceManager.Instance.ContainManager(InstanceManager.LuaName)) InstanceManager.Lua.Close();
     }
 
     private static void PauseDatabases() => SQLite.PauseAll();

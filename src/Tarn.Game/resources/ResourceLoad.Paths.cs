@@ -12,19 +12,9 @@ public static partial class ResourceLoad
     private static LanguageType s_curLang;
     private static string s_languageMark = "";
     private static AppInfo s_appInfo;
-    private static string s_obbPathSetting = "";
 
     // Field initialisers rather than a static constructor, so the other parts of the class stay free to add theirs.
     private static readonly bool s_pathStateResets = ResetPathStateWithTheWorld();
-
-    /// <summary>
-    /// The expansion archive's file path, until the device service reports it; empty (no archive) by default.
-    /// </summary>
-    public static string ObbPathSetting
-    {
-        get => s_obbPathSetting;
-        set => s_obbPathSetting = value ?? "";
-    }
 
     /// <summary>Start-up: drop an update directory that no longer fits, build the search paths, take the stored language.</summary>
     public static void InitResourceLoad()
@@ -118,8 +108,12 @@ public static partial class ResourceLoad
     /// <summary>The package directory inside the installed content.</summary>
     public static string GetPackageResPath() => Path.Combine(PathUtil.AppContentPath, "pkg");
 
-    /// <summary>The expansion archive's path, or null when there is none.</summary>
-    public static string GetObbResPath() => string.IsNullOrEmpty(s_obbPathSetting) ? null : s_obbPathSetting;
+    /// <summary>The expansion archive's path as the device service reports it, or null when there is none.</summary>
+    public static string GetObbResPath()
+    {
+        var path = SDKCenter.GetDevice().GetObbPath();
+        return string.IsNullOrEmpty(path) ? null : path;
+    }
 
     /// <summary>The local record, read once through the search paths; a default one (level 10) when there is none.</summary>
     public static AppInfo GetLocalAppInfo()
@@ -183,7 +177,6 @@ public static partial class ResourceLoad
             s_curLang = LanguageType.None;
             s_languageMark = "";
             s_appInfo = null;
-            s_obbPathSetting = "";
         };
         return true;
     }

@@ -19,8 +19,8 @@ public sealed class AssetBundleManagerTests : IDisposable
             .File("assets/Common/Tips.txt", "tips")
             .File("assets/Battle/Role/Lead.prefab.json", """
                 {"name":"Lead","components":[
-                  {"type":"MeshFilter","fields":{"Mesh":"assets/runresource/assetbundle/meshes/box.mesh.json"}},
-                  {"type":"MeshRenderer","fields":{"Material":"assets/runresource/assetbundle/common/red.mat.json"}}]}
+                  {"type":"MeshFilter","fields":{"Mesh":"assets/runresource/assetbundle/meshes/box.mesh"}},
+                  {"type":"MeshRenderer","fields":{"Material":"assets/runresource/assetbundle/common/red.mat"}}]}
                 """)
             .File("assets/Battle/Role/Enemy.txt", "enemy");
         _host = _content.Boot();

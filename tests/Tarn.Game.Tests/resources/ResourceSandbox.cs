@@ -73,7 +73,7 @@ public sealed class ResourceSandbox : IDisposable
         if (writePackage && Form == PackageForm.Archive) WriteArchive(ContentDir + ".zip", _package, "assets/", "assets/pkg/emptydir/");
         if (_obb.Count > 0) WriteArchive(ObbPath, _obb, "");
         Host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = DataDir, StreamingAssetsPath = ContentDir });
-        if (_obb.Count > 0) ResourceLoad.ObbPathSetting = ObbPath;
+        services.Qelcore.Configure(_obb.Count > 0 ? "device.obb_path = " + ObbPath : "device.obb_path =");
         return Host;
     }
 

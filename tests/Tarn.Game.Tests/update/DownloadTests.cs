@@ -11,19 +11,10 @@ namespace Tarn.Game.Tests.update;
 public sealed class DownloadTests : IAsyncLifetime
 {
     private readonly UpdateSite _site = new();
-    private readonly List<(string Key, string Value)[]> _analytics = new();
 
-    public Task InitializeAsync()
-    {
-        UpdateAnalytics.Sink = _analytics.Add;
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync()
-    {
-        UpdateAnalytics.Sink = static _ => { };
-        await _site.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _site.DisposeAsync();
 
     private static string Name(int i) => $"Lua/f{i}.lua";
 
@@ -61,6 +52,7 @@ public sealed class DownloadTests : IAsyncLifetime
     {
         await Start(changed: 5);
         var shippedHash = LocalHash();
+        var analytics = UpdateAnalyticsTests.AnalyticsLines().Length;
         var down = _site.CheckAndDownload();
 
         Assert.False(down.IsDownloadError());
@@ -70,7 +62,8 @@ public sealed class DownloadTests : IAsyncLifetime
         var recorded = RecordedIndex();
         for (var i = 0; i < 5; i++) Assert.Equal(PublishedHash(Name(i)), recorded.allLuaAsset.Single(e => e.bundleName == Name(i)).hash);
         Assert.Contains(recorded.allLuaAsset, e => e.bundleName == "Lua/Same.lua");
-        Assert.Equal([("AnalysisParamResDownloadUrl", _site.BaseUrl), ("AnalysisParamCommitType", "AnalysisTypeGameResDownloadBegin")], Assert.Single(_analytics));
+        Assert.Equal(["AnalysisParamResDownloadUrl=" + _site.BaseUrl, "AnalysisParamCommitType=AnalysisTypeGameResDownloadBegin"],
+            Assert.Single(UpdateAnalyticsTests.EventsSince(analytics)));
 
         Assert.Equal(shippedHash, LocalHash());
         down.WriteToLocal();

@@ -1,14 +1,27 @@
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+using Tarn.Game.Tests.services;
 using TarnCore;
 
 namespace Tarn.Game.Tests.update;
 
 public sealed class UpdateAnalyticsTests : IDisposable
 {
-    private readonly List<(string Key, string Value)[]> _records = new();
+    private readonly EngineHost _host = Qelcore.StartHost();
 
-    public UpdateAnalyticsTests() => UpdateAnalytics.Sink = _records.Add;
+    public void Dispose() => _host.Dispose();
 
-    public void Dispose() => UpdateAnalytics.Sink = static _ => { };
+    /// <summary>The events the analytics library recorded since <paramref name="mark"/>, as "key=value" lists.</summary>
+    public static string[][] EventsSince(int mark) =>
+        AnalyticsLines().Skip(mark)
+            .Select(line => JsonNode.Parse(line)!["values"]!.AsObject().Select(v => v.Key + "=" + (string)v.Value).ToArray())
+            .ToArray();
+
+    public static string[] AnalyticsLines()
+    {
+        var file = Qelcore.DataFile("analytics.jsonl");
+        return File.Exists(file) ? File.ReadAllLines(file) : [];
+    }
 
     [Theory]
     [InlineData("CompareError", "AnalysisParamResCompareError=error: time out", "AnalysisParamCommitType=AnalysisTypeGameResCompareError")]
@@ -16,7 +29,7 @@ public sealed class UpdateAnalyticsTests : IDisposable
     [InlineData("DownloadBegin", "AnalysisParamResDownloadUrl=http://127.0.0.1:8000/", "AnalysisParamCommitType=AnalysisTypeGameResDownloadBegin")]
     [InlineData("DownloadError", "AnalysisParamResDownloadError=download_file_error", "AnalysisParamCommitType=AnalysisTypeGameResDownloadError")]
     [InlineData("DownloadSuccess", "AnalysisParamCommitType=AnalysisTypeGameResDownloadSuccess")]
-    public void Each_record_sets_its_values_in_order_and_commits_once(string record, params string[] values)
+    public void Each_record_reaches_the_analytics_library_as_one_event_with_its_values_in_order(string record, params string[] values)
     {
         Action send = record switch
         {
@@ -26,7 +39,8 @@ public sealed class UpdateAnalyticsTests : IDisposable
             "DownloadError" => UpdateAnalytics.DownloadError,
             _ => UpdateAnalytics.DownloadSuccess,
         };
+        var mark = AnalyticsLines().Length;
         send();
-        Assert.Equal(values, Assert.Single(_records).Select(v => v.Key + "=" + v.Value));
+        Assert.Equal(values, Assert.Single(EventsSince(mark)));
     }
 }

@@ -1,0 +1,51 @@
+using KeraLua;
+using Tarn.Scripting;
+
+namespace Tarn.Bench;
+
+/// <summary>
+/// The three states the script benchmarks compare: ours, raw KeraLua calls, and NLua. Ours is created first,
+/// which binds every "lua54" import (KeraLua's, so NLua's too) to the system's Lua core.
+/// </summary>
+public sealed class LuaBenchStates : IDisposable
+{
+    private readonly KeraLua.LuaFunction _rawAdd;
+
+    public LuaBenchStates(string script)
+    {
+        Ours = new LuaState();
+        Ours.Register(LuaClass.Global<LuaBenchTarget>());
+        Raw = new Lua(openLibs: true);
+        NLua = new NLua.Lua();
+        var target = Target;
+        // The raw baseline: a C function reading two numbers and pushing one, as KeraLua users write it.
+        _rawAdd = p =>
+        {
+            var l = Lua.FromIntPtr(p);
+            l.PushNumber(l.ToNumber(1) + l.ToNumber(2) + target.Value);
+            return 1;
+        };
+        Raw.Register("add", _rawAdd);
+        Ours.DoString("function Setup(t) target = t end");
+        using (var setup = Ours.GetFunction("Setup")) setup.Call(Target);
+        NLua["target"] = Target;
+        Ours.DoString(script);
+        Raw.DoString(script);
+        NLua.DoString(script);
+    }
+
+    public LuaBenchTarget Target { get; } = new();
+
+    public LuaState Ours { get; }
+
+    public Lua Raw { get; }
+
+    public NLua.Lua NLua { get; }
+
+    public void Dispose()
+    {
+        Ours.Dispose();
+        NLua.Dispose();
+        Raw.Dispose();
+    }
+}

@@ -1,0 +1,97 @@
+using Tarn.Engine;
+using Tarn.Scripting;
+
+namespace TarnCore;
+
+/// <summary>
+/// Owns the process's one Lua state: creates it with the C modules and the bound classes, runs the entry
+/// script at launch, drives the scripts every frame and looks up the script functions the system calls.
+/// </summary>
+public sealed class LuaManager : BaseManager
+{
+    private LuaState lua;
+    private LuaLooper loop;
+
+    /// <summary>The state; null after <see cref="Close"/>.</summary>
+    public LuaState Lua => lua;
+
+    /// <summary>The frame driver; null before launch and after <see cref="Close"/>.</summary>
+    public LuaLooper Loop => loop;
+
+    protected override void Awake()
+    {
+        lua = new LuaState();
+        OpenLibs();
+        LuaBinder.Bind(lua);
+        lua.OpenCoroutines(this);
+        lua.FileReader = LuaScriptFiles.Read;
+        lua.SearchPaths.Add(LuaConst.luaDir);
+        lua.SearchPaths.Add(LuaConst.luaResDir);
+    }
+
+    private void OpenLibs()
+    {
+        lua.OpenNativeModules(LuaNativeModules.Libraries.Where(m => LuaConst.openLuaSocket || m.Name != "socket.core"));
+        OpenCJson();
+    }
+
+    private void OpenCJson() => lua.OpenNativeModules(LuaNativeModules.CJson);
+
+    /// <summary>Launch: the binding layer's package paths, the entry script, then the frame driver.</summary>
+    public void InitStart()
+    {
+        InitLuaPath();
+        InitLuaBundle();
+        lua.Start();
+        StartMain();
+        StartLooper();
+    }
+
+    /// <summary>Runs "Main.lua" and calls its global "Main".</summary>
+    public void StartMain()
+    {
+        lua.DoFile("Main.lua");
+        using var main = GetLuaFunction("Main");
+        main?.Call();
+    }
+
+    /// <summary>From now on the scripts get their Update, LateUpdate and FixedUpdate.</summary>
+    public void StartLooper()
+    {
+        loop = GameObject.AddComponent<LuaLooper>();
+        loop.State = lua;
+    }
+
+    public void DoFile(string filename) => lua.DoFile(filename);
+
+    /// <summary>A global function, or "Table.Field"; null (and the missing-function log line) when there is none. The caller disposes it.</summary>
+    public LuaFunction GetLuaFunction(string funcName) => lua?.GetFunction(funcName);
+
+    /// <summary>Calls the function when it exists and returns all its results; null when it does not exist or failed.</summary>
+    public object[] CallFunction(string funcName, params object[] args)
+    {
+        using var function = GetLuaFunction(funcName);
+        return function?.Invoke(args);
+    }
+
+    public void LuaGC() => lua?.Collect();
+
+    public void Close()
+    {
+        if (loop != null)
+        {
+            EngineObject.Destroy(loop);
+            loop = null;
+        }
+        lua?.Dispose();
+        lua = null;
+    }
+
+    public void InitLuaPath()
+    {
+    }
+
+    public void InitLuaBundle()
+    {
+    }
+}

@@ -1,0 +1,15 @@
+using Tarn.Scripting;
+
+namespace TarnCore;
+
+/// <summary>Every class scripts see, bound to the state in one place; each facility adds its own list here.</summary>
+public static class LuaBinder
+{
+    public static void Bind(LuaState lua)
+    {
+        lua.Register(EngineLuaClasses.All);
+        lua.Register(CoreLuaClasses.All);
+        lua.Register(AudioLuaClasses.All);
+        lua.Register(ServiceLuaClasses.All);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Reflection;
+using static Tarn.Scripting.LuaApi;
+
+namespace Tarn.Scripting;
+
+/// <summary>
+/// The classes bound to one state: builds their class tables at registration, and the metatable of a CLR
+/// type's objects when the first one is pushed (members of every registered base type included).
+/// </summary>
+internal sealed class LuaClassRegistry
+{
+    private readonly LuaState _state;
+    private readonly Dictionary<Type, LuaClass> _classes = new();
+    private readonly Dictionary<Type, LuaClassMembers> _members = new();
+    private readonly Dictionary<Type, int> _metatables = new();
+    // Wrapped functions and raw accessors are made once per member and shared by derived classes.
+    private readonly Dictionary<object, int> _functions = new();
+    private readonly Dictionary<(MemberInfo, bool), IntPtr> _accessors = new();
+    private LuaCallable _gc, _eq, _tostring, _index, _newIndex;
+    private Type _lastType;
+    private int _lastMetatable;
+
+    public LuaClassRegistry(LuaState state) => _state = state;
+
+    public bool IsRegistered(Type type) => _classes.ContainsKey(type);
+
+    public void Register(LuaClass spec)
+    {
+        var members = LuaClassMembers.Of(spec);
+        _classes[spec.Type] = spec;
+        _members[spec.Type] = members;
+        var L = _state.L;
+        var top = lua_gettop(L);
+
+        // The class table: static methods, constants, constructors, the type, then static properties.
+        lua_createtable(L, 0, members.StaticMethods.Count + members.Constants.Count + 2);
+        foreach (var (name, group) in members.StaticMethods)
+        {
+            PushMethods(spec, name, group);
+            _state.SetField(-2, name);
+        }
+        foreach (var (name, value) in members.Constants)
+        {
+            ClrToLua.PushAny(_state, L, value);
+            _state.SetField(-2, name);
+        }
+        if (members.Constructors.Count > 0)
+        {
+            PushMethods(spec, "New", members.Constructors);
+            _state.SetField(-2, "New");
+        }
+        if (spec.Type.IsEnum)
+        {
+            _state.PushCallable(LuaEnums.IntToEnum(_state, spec.Type));
+            _state.SetField(-2, "IntToEnum");
+        }
+        _state.Objects.Push(L, spec.Type);
+        _state.SetField(-2, "__type");
+
+        var table = lua_gettop(L);
+        _state.PushInternal("class_table");
+        ClrToLua.PushString(L, spec.Name);
+        lua_pushvalue(L, table);
+        lua_createtable(L, 0, 0);
+        PushIndex(Of(spec, members.StaticGetters));
+        PushNewIndex(spec.Name, Of(spec, members.StaticSetters), Of(spec, members.StaticGetters));
+        _state.CallInternal(4, 1);
+
+        PushModule(spec.Module);
+        lua_insert(L, -2);
+        _state.SetField(-2, spec.Name);
+        lua_settop(L, top);
+        _metatables.Clear();
+        _lastType = null;
+    }
+
+    /// <summary>Pushes the metatable for objects of run-time type <paramref name="type"/>.</summary>
+    public void PushMetatable(IntPtr L, Type type)
+    {
+        if (type == _lastType)
+        {
+            lua_rawgeti(L, RegistryIndex, _lastMetatable);
+            return;
+        }
+        if (!_metatables.TryGetValue(type, out var reference))
+        {
+            reference = BuildMetatable(type);
+            _metatables[type] = reference;
+        }
+        _lastType = type;
+        _lastMetatable = reference;
+        lua_rawgeti(L, RegistryIndex, reference);
+    }
+
+    private int BuildMetatable(Type type)
+    {
+        var L = _state.L;
+        var methods = new Dictionary<string, (LuaClass, List<MethodBase>)>();
+        var getters = new Dictionary<string, (LuaClass, MemberInfo)>();
+        var setters = new Dictionary<string, (LuaClass, MemberInfo)>();
+        string name = null;
+        // Nearest type first: a derived class's member hides the base's of the same name.
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (!_classes.TryGetValue(t, out var spec)) continue;
+            name ??= spec.Name;
+            var m = _members[t];
+            foreach (var (k, v) in m.InstanceMethods) methods.TryAdd(k, (spec, v));
+            foreach (var (k, v) in m.InstanceGetters) getters.TryAdd(k, (spec, v));
+            foreach (var (k, v) in m.InstanceSetters) setters.TryAdd(k, (spec, v));
+        }
+        if (type.IsEnum) methods.TryAdd("ToInt", (null, null));
+
+        _state.PushInternal("instance_meta");
+        ClrToLua.PushString(L, name ?? type.Name);
+        lua_createtable(L, 0, methods.Count);
+        foreach (var (k, (spec, group)) in methods)
+        {
+            if (group == null) PushShared(("ToInt", type), () => LuaEnums.ToInt(_state, type), wrapped: true);
+            else PushMethods(spec, k, group);
+            _state.SetField(-2, k);
+        }
+        PushIndex(getters);
+        PushNewIndex(name ?? type.Name, setters, getters);
+        PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect), wrapped: false);
+        PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal), wrapped: false);
+        PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe), wrapped: false);
+        _state.CallInternal(6, 1);
+        return _state.Ref();
+    }
+
+    private void PushMethods(LuaClass spec, string name, List<MethodBase> group) =>
+        PushShared(group, () => new LuaMethodGroup(_state, $"{spec.Name}.{name}", group.Select(m => new LuaOverload(m)).ToList()), wrapped: true);
+
+    private static Dictionary<string, (LuaClass, MemberInfo)> Of(LuaClass spec, Dictionary<string, MemberInfo> members) =>
+        members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
+
+    /// <summary>Pops the methods table and pushes the __index function over it and the getters.</summary>
+    private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
+    {
+        PushAccessorTable(getters, setter: false);
+        _state.PushCallable(_index ??= LuaFieldAccess.Index(_state), wrapped: false, upvalues: 2);
+    }
+
+    private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)
+    {
+        PushAccessorTable(setters, setter: true);
+        PushAccessorTable(getters, setter: false);
+        ClrToLua.PushString(_state.L, name);
+        _state.PushCallable(_newIndex ??= LuaFieldAccess.NewIndex(_state), wrapped: false, upvalues: 3);
+    }
+
+    /// <summary>A table from member name to the handle of its getter (or setter).</summary>
+    private void PushAccessorTable(Dictionary<string, (LuaClass, MemberInfo)> accessors, bool setter)
+    {
+        var L = _state.L;
+        lua_createtable(L, 0, accessors.Count);
+        foreach (var (name, (spec, member)) in accessors)
+        {
+            if (!_accessors.TryGetValue((member, setter), out var handle))
+            {
+                handle = _state.Handle(new LuaCallable(_state, $"{spec.Name}.{name}",
+                    setter ? LuaMemberCompiler.CompileSetter(member) : LuaMemberCompiler.CompileGetter(member)));
+                _accessors[(member, setter)] = handle;
+            }
+            lua_pushlightuserdata(L, handle);
+            _state.SetField(-2, name);
+        }
+    }
+
+    private void PushShared(object key, Func<LuaCallable> make, bool wrapped)
+    {
+        if (!_functions.TryGetValue(key, out var reference))
+        {
+            _state.PushCallable(make(), wrapped);
+            reference = _state.Ref();
+            _functions[key] = reference;
+        }
+        lua_rawgeti(_state.L, RegistryIndex, reference);
+    }
+
+    /// <summary>Pushes the module table (created on first use), or the global table.</summary>
+    private void PushModule(string module)
+    {
+        var L = _state.L;
+        lua_pushglobaltable(L);
+        if (module == null) return;
+        _state.GetField(-1, module);
+        if (lua_type(L, -1) != (int)KeraLua.LuaType.Table)
+        {
+            lua_pop(L, 1);
+            lua_createtable(L, 0, 8);
+            lua_pushvalue(L, -1);
+            _state.SetField(-3, module);
+        }
+        lua_remove(L, -2);
+    }
+
+    private static int Collect(LuaState s, IntPtr L)
+    {
+        s.Objects.Release(L);
+        return 0;
+    }
+
+    private static int Equal(LuaState s, IntPtr L)
+    {
+        var a = s.Objects.Get(L, 1);
+        var b = s.Objects.Get(L, 2);
+        lua_pushboolean(L, a != null && (ReferenceEquals(a, b) || a.GetType().IsValueType && a.Equals(b)) ? 1 : 0);
+        return 1;
+    }
+
+    private static int Describe(LuaState s, IntPtr L)
+    {
+        ClrToLua.PushString(L, s.Objects.Get(L, 1)?.ToString() ?? "null");
+        return 1;
+    }
+}

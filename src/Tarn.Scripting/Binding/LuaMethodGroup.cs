@@ -1,0 +1,29 @@
+using static Tarn.Scripting.LuaApi;
+
+namespace Tarn.Scripting;
+
+/// <summary>The methods (or constructors) of one name, chosen among by argument count and Lua types.</summary>
+internal sealed class LuaMethodGroup : LuaCallable
+{
+    private readonly LuaOverload[] _overloads;
+
+    public LuaMethodGroup(LuaState state, string name, IReadOnlyList<LuaOverload> overloads) : base(state, name)
+    {
+        // Fewer parameters first, so the most specific match for a count is found first.
+        _overloads = overloads.OrderBy(o => o.MaxArgs).ToArray();
+        var single = _overloads.Length == 1 ? _overloads[0] : null;
+        FixedArity = single != null && single.MinArgs == single.MaxArgs && single.Results <= 1 ? single.MaxArgs : -1;
+        Returns = _overloads.Any(o => o.Results > 0);
+    }
+
+    protected internal override int Invoke(IntPtr L)
+    {
+        if (_overloads.Length == 1) return _overloads[0].Invoke(State, L);
+        var count = lua_gettop(L);
+        foreach (var o in _overloads)
+            if (o.Matches(State, L, count)) return o.Invoke(State, L);
+        var types = new string[count];
+        for (var i = 0; i < count; i++) types[i] = LuaToClr.TypeName(L, i + 1);
+        throw new LuaScriptException($"no overload of '{Name}' takes ({string.Join(", ", types)})");
+    }
+}

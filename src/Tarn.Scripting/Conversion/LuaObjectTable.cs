@@ -1,0 +1,108 @@
+using static Tarn.Scripting.LuaApi;
+
+namespace Tarn.Scripting;
+
+/// <summary>
+/// CLR objects seen by Lua: one userdata per object (a weak cache in the registry keeps identity), an
+/// id per userdata, and the object alive while its userdata is. The userdata's __gc frees the id.
+/// </summary>
+internal sealed unsafe class LuaObjectTable
+{
+    /// <summary>Userdata block: the state's cookie, then the id.</summary>
+    public const int UserdataSize = 16;
+
+    private readonly LuaState _state;
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<int> _free = new();
+    private object[] _objects = new object[256];
+    private int _next = 1;
+    private int _cacheRef;
+
+    public LuaObjectTable(LuaState state) => _state = state;
+
+    public int Count => _ids.Count;
+
+    public void CreateCache()
+    {
+        var L = _state.L;
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        ClrToLua.PushString(L, "v");
+        _state.SetField(-2, "__mode");
+        lua_setmetatable(L, -2);
+        _cacheRef = _state.Ref();
+    }
+
+    public void Push(IntPtr L, object obj)
+    {
+        if (obj == null)
+        {
+            lua_pushnil(L);
+            return;
+        }
+        if (_ids.TryGetValue(obj, out var id))
+        {
+            lua_rawgeti(L, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(L, -1, id) == (int)KeraLua.LuaType.UserData)
+            {
+                lua_remove(L, -2);
+                return;
+            }
+            lua_pop(L, 2);
+            // The old userdata awaits its finalizer: it keeps its id, this object gets a new one.
+        }
+        id = Add(obj);
+        var block = (byte*)lua_newuserdatauv(L, UserdataSize, 0);
+        *(IntPtr*)block = _state.Cookie;
+        *(int*)(block + 8) = id;
+        _state.Classes.PushMetatable(L, obj.GetType());
+        lua_setmetatable(L, -2);
+        lua_rawgeti(L, RegistryIndex, _cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, id);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The object of a userdata of this state at <paramref name="index"/>, or null for anything else.</summary>
+    public object Get(IntPtr L, int index)
+    {
+        if (lua_type(L, index) != (int)KeraLua.LuaType.UserData) return null;
+        var block = (byte*)lua_touserdata(L, index);
+        if (lua_rawlen(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
+        return _objects[*(int*)(block + 8)];
+    }
+
+    /// <summary>The finalizer of the userdata at index 1.</summary>
+    public void Release(IntPtr L)
+    {
+        var block = (byte*)lua_touserdata(L, 1);
+        if (block == null || lua_rawlen(L, 1) != UserdataSize || *(IntPtr*)block != _state.Cookie) return;
+        var id = *(int*)(block + 8);
+        var obj = _objects[id];
+        if (obj == null) return;
+        _objects[id] = null;
+        _free.Push(id);
+        if (_ids.TryGetValue(obj, out var current) && current == id) _ids.Remove(obj);
+    }
+
+    public void Clear()
+    {
+        _ids.Clear();
+        _free.Clear();
+        Array.Clear(_objects);
+    }
+
+    private int Add(object obj)
+    {
+        int id;
+        if (_free.Count > 0) id = _free.Pop();
+        else
+        {
+            id = _next++;
+            if (id == _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+        }
+        _objects[id] = obj;
+        _ids[obj] = id;
+        return id;
+    }
+}

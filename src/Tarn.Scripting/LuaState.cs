@@ -1,0 +1,281 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using Tarn.Engine;
+using static Tarn.Scripting.LuaApi;
+
+namespace Tarn.Scripting;
+
+/// <summary>
+/// One Lua state with the standard libraries, the binding machinery and the script file reader.
+/// Used on the main thread only; handles released on other threads are freed on its next frame.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    private readonly KeraLua.Lua _lua;
+    private readonly GCHandle _self;
+    private readonly List<GCHandle> _callables = new();
+    private readonly ConcurrentQueue<int> _releasedRefs = new();
+    private int _tracebackRef;
+    private int _internalsRef;
+    private int _wrapRef;
+    private int _raiseSoonRef;
+
+    public LuaState()
+    {
+        _ = LuaLibrary.Handle;
+        _lua = new KeraLua.Lua(openLibs: true);
+        L = _lua.Handle;
+        _self = GCHandle.Alloc(this, GCHandleType.Weak);
+        Cookie = GCHandle.ToIntPtr(_self);
+        Objects = new LuaObjectTable(this);
+        Strings = new LuaStringCache();
+        Classes = new LuaClassRegistry(this);
+        Delegates = new LuaDelegateFactory(this);
+
+        RunBoot();
+        Objects.CreateCache();
+        InstallFileSearcher();
+        InstallValueTypes();
+        RegisterGlobalHelpers();
+    }
+
+    /// <summary>The main thread of the state.</summary>
+    internal IntPtr L { get; }
+
+    /// <summary>Marks this state's userdata, so foreign userdata (sockets, LPeg patterns) are never read as objects.</summary>
+    internal IntPtr Cookie { get; }
+
+    internal LuaObjectTable Objects { get; }
+
+    internal LuaStringCache Strings { get; }
+
+    internal int FailRef { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Runs a chunk of source; returns its results, or null when it failed (the error is logged).</summary>
+    public object[] DoString(string chunk, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        return Run(Encoding.UTF8.GetBytes(chunk), "=" + chunkName);
+    }
+
+    /// <summary>Runs a script file found by the file reader; returns its results, or null when it failed.</summary>
+    public object[] DoFile(string fileName)
+    {
+        var name = ScriptFileName(fileName);
+        var data = ReadScript(name);
+        if (data == null)
+        {
+            LogError($"Lua script file {name} was not found");
+            return null;
+        }
+        return Run(data, "@" + name);
+    }
+
+    /// <summary>A full garbage collection cycle.</summary>
+    public void Collect()
+    {
+        ThrowIfDisposed();
+        DrainReleased();
+        _lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
+    }
+
+    /// <summary>Kilobytes in use by the state.</summary>
+    public int MemoryKb => _lua.GarbageCollector(KeraLua.LuaGC.Count, 0);
+
+    private object[] Run(byte[] data, string chunkName)
+    {
+        ThrowIfDisposed();
+        var top = lua_gettop(L);
+        PushTraceback();
+        if (!Load(data, chunkName, out var error))
+        {
+            lua_settop(L, top);
+            LogError(error);
+            return null;
+        }
+        var status = lua_pcall(L, 0, MultRet, top + 1);
+        if (status != Ok)
+        {
+            ReportCallError(top);
+            return null;
+        }
+        var results = LuaToClr.ReadResults(this, L, top + 2, lua_gettop(L));
+        lua_settop(L, top);
+        return results;
+    }
+
+    /// <summary>Loads a chunk onto the stack, or returns false with the load error.</summary>
+    internal bool Load(ReadOnlySpan<byte> data, string chunkName, out string error)
+    {
+        var nameBytes = Utf8Z(chunkName);
+        int status;
+        fixed (byte* p = data)
+        fixed (byte* n = nameBytes)
+        fixed (byte* mode = "t"u8)
+        {
+            // Text chunks only: precompiled bytecode can crash the core.
+            status = luaL_loadbufferx(L, p, (nuint)data.Length, n, mode);
+        }
+        if (status == Ok)
+        {
+            error = null;
+            return true;
+        }
+        error = LuaToClr.ReadErrorMessage(this, L, -1);
+        lua_pop(L, 1);
+        return false;
+    }
+
+    // ----- protected calls -----
+
+    internal void PushTraceback() => lua_rawgeti(L, RegistryIndex, _tracebackRef);
+
+    /// <summary>Logs the error of a failed pcall whose message handler sat at <paramref name="top"/>+1 and restores the stack.</summary>
+    internal void ReportCallError(int top)
+    {
+        var message = LuaToClr.ReadErrorMessage(this, L, -1);
+        lua_settop(L, top);
+        LogError(message);
+    }
+
+    internal static void LogError(string message) => EngineDebug.LogError(message);
+
+    internal static void LogWarning(string message) => EngineDebug.LogWarning(message);
+
+    // ----- registry references -----
+
+    internal int Ref() => luaL_ref(L, RegistryIndex);
+
+    internal void Unref(int reference)
+    {
+        if (reference > 0 && !IsDisposed) luaL_unref(L, RegistryIndex, reference);
+    }
+
+    /// <summary>Queues a reference dropped by a finalizer; freed on the main thread.</summary>
+    internal void ReleaseLater(int reference) => _releasedRefs.Enqueue(reference);
+
+    /// <summary>Frees references released from finalizers; the frame driver calls this every frame.</summary>
+    public void DrainReleased()
+    {
+        while (_releasedRefs.TryDequeue(out var r)) Unref(r);
+    }
+
+    // ----- machinery -----
+
+    private void RunBoot()
+    {
+        var top = lua_gettop(L);
+        if (!Load(LuaResources.Read("tarn.lua"), "=tarn", out var error)) throw new InvalidOperationException(error);
+        if (lua_pcall(L, 0, 1, 0) != Ok) throw new InvalidOperationException(LuaToClr.ReadErrorMessage(this, L, -1));
+        lua_pushvalue(L, -1);
+        _internalsRef = Ref();
+        GetField(-1, "fail");
+        FailRef = Ref();
+        GetField(-1, "traceback");
+        _tracebackRef = Ref();
+        GetField(-1, "wrap");
+        _wrapRef = Ref();
+        GetField(-1, "raise_soon");
+        _raiseSoonRef = Ref();
+        lua_settop(L, top);
+    }
+
+    /// <summary>Pushes field <paramref name="name"/> of the table at <paramref name="index"/> (raw).</summary>
+    internal void GetField(int index, string name)
+    {
+        index = lua_absindex(L, index);
+        ClrToLua.PushString(L, name);
+        lua_rawget(L, index);
+    }
+
+    /// <summary>Sets field <paramref name="name"/> of the table at <paramref name="index"/> to the value on top (raw), popping it.</summary>
+    internal void SetField(int index, string name)
+    {
+        index = lua_absindex(L, index);
+        ClrToLua.PushString(L, name);
+        lua_insert(L, -2);
+        lua_rawset(L, index);
+    }
+
+    /// <summary>Pushes a helper of the boot table.</summary>
+    internal void PushInternal(string name)
+    {
+        lua_rawgeti(L, RegistryIndex, _internalsRef);
+        GetField(-1, name);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Calls the function below <paramref name="nargs"/> arguments on the top; errors become exceptions (set-up code only).</summary>
+    internal void CallInternal(int nargs, int nresults)
+    {
+        var fn = lua_gettop(L) - nargs;
+        PushTraceback();
+        lua_insert(L, fn);
+        if (lua_pcall(L, nargs, nresults, fn) != Ok)
+        {
+            var message = LuaToClr.ReadErrorMessage(this, L, -1);
+            lua_settop(L, fn - 1);
+            throw new InvalidOperationException(message);
+        }
+        lua_remove(L, fn);
+    }
+
+    /// <summary>
+    /// Pushes a C function for <paramref name="callable"/>, wrapped so that its failures raise Lua errors.
+    /// The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
+    /// </summary>
+    internal void PushCallable(LuaCallable callable, bool wrapped = true, int upvalues = 0)
+    {
+        if (wrapped) lua_rawgeti(L, RegistryIndex, _wrapRef);
+        lua_pushlightuserdata(L, Handle(callable));
+        if (upvalues > 0) lua_insert(L, -upvalues - 1);
+        lua_pushcclosure(L, &LuaCallable.Dispatch, upvalues + 1);
+        if (!wrapped) return;
+        lua_pushinteger(L, callable.FixedArity);
+        lua_pushboolean(L, callable.Returns ? 1 : 0);
+        CallInternal(3, 1);
+    }
+
+    /// <summary>A handle on the callable that lives as long as the state.</summary>
+    internal IntPtr Handle(LuaCallable callable)
+    {
+        var handle = GCHandle.Alloc(callable);
+        _callables.Add(handle);
+        return GCHandle.ToIntPtr(handle);
+    }
+
+    /// <summary>Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction.</summary>
+    internal void RaiseSoon(IntPtr L, string message)
+    {
+        lua_rawgeti(L, RegistryIndex, _raiseSoonRef);
+        ClrToLua.PushString(L, message);
+        if (lua_pcall(L, 1, 0, 0) != Ok)
+        {
+            LogError(message);
+            lua_pop(L, 1);
+        }
+    }
+
+    internal static byte[] Utf8Z(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _lua.Dispose();
+        foreach (var h in _callables) h.Free();
+        _callables.Clear();
+        Objects.Clear();
+        _self.Free();
+    }
+}

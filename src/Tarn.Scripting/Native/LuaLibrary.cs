@@ -1,0 +1,55 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Tarn.Scripting;
+
+/// <summary>
+/// Loads the system's Lua 5.4 core once per process, with its symbols global, so that the C modules
+/// dlopened later bind to this same core; KeraLua and this assembly both resolve "lua54" to it.
+/// </summary>
+internal static class LuaLibrary
+{
+    public const string Name = "lua54";
+    public const string SystemFile = "liblua5.4.so.0";
+
+    private const int RtldNow = 0x2;
+    private const int RtldGlobal = 0x100;
+
+    private static readonly object s_lock = new();
+    private static IntPtr s_handle;
+
+    /// <summary>The core's handle; loads it and installs the resolvers on first use.</summary>
+    public static IntPtr Handle
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                if (s_handle != IntPtr.Zero) return s_handle;
+                var handle = Dl.Open(SystemFile, RtldNow | RtldGlobal);
+                if (handle == IntPtr.Zero)
+                    throw new DllNotFoundException($"The Lua core {SystemFile} could not be loaded ({Dl.LastError()}); install the Debian package liblua5.4-0.");
+                NativeLibrary.SetDllImportResolver(typeof(KeraLua.Lua).Assembly, Resolve);
+                NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+                s_handle = handle;
+                return handle;
+            }
+        }
+    }
+
+    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
+        libraryName == Name ? s_handle : IntPtr.Zero;
+
+    private static partial class Dl
+    {
+        [DllImport("libc.so.6", EntryPoint = "dlopen")]
+        private static extern IntPtr DlOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string file, int mode);
+
+        [DllImport("libc.so.6", EntryPoint = "dlerror")]
+        private static extern IntPtr DlError();
+
+        public static IntPtr Open(string file, int mode) => DlOpen(file, mode);
+
+        public static string LastError() => Marshal.PtrToStringUTF8(DlError()) ?? "unknown error";
+    }
+}

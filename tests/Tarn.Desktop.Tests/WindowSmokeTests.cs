@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Tarn.ContentBuilder;
+
+namespace Tarn.Desktop.Tests;
+
+/// <summary>Starts the real executable in a window on a virtual screen and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-smoke-").FullName;
+    private Process _xvfb;
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    [SkippableFact]
+    public void The_game_opens_a_window_and_draws_the_battle_scene()
+    {
+        var display = StartXvfb();
+        Skip.If(display == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
+
+        var content = Path.Combine(_root, "StreamingAssets");
+        new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
+        var shot = Path.Combine(_root, "shot.png");
+        var game = typeof(DesktopOptions).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { game, "--content", content, "--data-dir", Path.Combine(_root, "data"), "--scene", "3", "--frames", "20", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var process = Process.Start(psi)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the game did not stop after its frames");
+        Assert.True(process.ExitCode == 0, "exit code " + process.ExitCode + ": " + stderr.Result);
+
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // Sky above, ground below, objects between: a drawn frame has many colours.
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 20, $"the picture looks blank ({colours.Count} colours)");
+        var top = Pixel(image, 270, 40);
+        var bottom = Pixel(image, 270, 900);
+        Assert.True(top.b > top.g && bottom.g > bottom.b, $"sky {top} should be blue above ground {bottom}, else the picture is upside down");
+    }
+
+    private static (int r, int g, int b) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private string StartXvfb()
+    {
+        for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            try
+            {
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                _xvfb = Process.Start(psi);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null;
+            }
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !_xvfb!.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
+                Thread.Sleep(50);
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Reflection;
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Game.Tests.services;
+
+public sealed class SDKCenterTests : IDisposable
+{
+    private readonly EngineHost _host = Qelcore.StartHost();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_registry_holds_one_bridge_each_and_no_crash_reporter()
+    {
+        var center = SDKCenter.GetInstance();
+
+        Assert.Same(center, SDKCenter.GetInstance());
+        Assert.Same(SDKCenter.GetAccount(), SDKCenter.GetAccount());
+        Assert.NotNull(SDKCenter.GetShare());
+        Assert.NotNull(SDKCenter.GetPush());
+        Assert.NotNull(SDKCenter.GetGameVoice());
+        Assert.NotNull(SDKCenter.GetGameAnalysis());
+        Assert.Null(SDKCenter.GetBugReport());
+    }
+
+    [Fact]
+    public void The_built_library_has_every_imported_function()
+    {
+        var header = File.ReadAllText(Path.Combine(RepositoryRoot(), "native", "qelcore", "qelcore.h"));
+
+        Assert.Null(QelcoreLibrary.Problem);
+        var imported = QelcoreLibrary.ImportedFunctions(typeof(SDKCenter).Assembly).ToArray();
+        Assert.Contains("CAccountInit", imported);
+        Assert.Contains("CDictionayNextStringValue", imported);
+        Assert.All(imported, name => Assert.Matches($@"\b{name}\(", header));
+    }
+
+    [Fact]
+    public void No_event_is_posted_while_the_bridges_start()
+    {
+        var mark = Qelcore.LogLines().Length;
+
+        _ = SDKCenter.GetInstance();
+
+        Assert.DoesNotContain(Qelcore.LogSince(mark), line => line.Contains(": callback "));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Tarn.sln");
+    }
+}

@@ -1,0 +1,69 @@
+using Tarn.Scripting.Tests.Fixtures;
+
+namespace Tarn.Scripting.Tests.Binding;
+
+public class ClassBindingTests
+{
+    [Theory]
+    [InlineData("return Test.Counter.New(3):Add(1, 2)", 6.0)]
+    [InlineData("return Test.Counter.New(3).Value", 3L)]
+    [InlineData("return Test.Counter.New(4).Doubled", 8L)]
+    [InlineData("return Test.Counter.New().Fixed", 7L)]
+    [InlineData("return Test.Counter.Kind", "counter")]
+    [InlineData("local c = Test.Counter.New(); c.Value = 11; return c.Value", 11L)]
+    [InlineData("local c = Test.Counter.New(); c.Label = 'x'; return c.Label", "x")]
+    [InlineData("Test.Counter.Created = 5; return Test.Counter.Created", 5L)]
+    [InlineData("return Test.Counter.Make(2).Label", "made")]
+    [InlineData("return tostring(Test.Counter.New(9))", "Counter(9)")]
+    [InlineData("return tostring(Test.Counter)", "Counter")]
+    [InlineData("local c = Test.Counter.New(); return c:Self() == c", true)]
+    [InlineData("return Test.Counter.New() == Test.Counter.New()", false)]
+    [InlineData("local ok, half = Test.Counter.New():TryHalf(8); return tostring(ok) .. half", "true4")]
+    [InlineData("return Test.Mood.Angry:ToInt()", 5L)]
+    [InlineData("return Test.Mood.IntToEnum(5) == Test.Mood.Angry", true)]
+    [InlineData("return tostring(Test.Mood.Calm)", "Calm")]
+    [InlineData("local c = Test.Counter.New(); c.Mood = Test.Mood.Angry; return c.Mood == Test.Mood.Angry", true)]
+    [InlineData("local c = Test.Counter.New(); c.Mood = 5; return tostring(c.Mood)", "Angry")]
+    [InlineData("return typeof(Test.Counter) == typeof(Test.Counter)", true)]
+    public void Members_are_visible_to_scripts(string chunk, object expected)
+    {
+        using var t = LuaBoundHost.Create();
+        Assert.Equal(expected, t.Eval(chunk));
+    }
+
+    [Fact]
+    public void Static_members_are_on_the_class_and_instance_members_on_objects()
+    {
+        using var t = LuaBoundHost.Create();
+        Assert.Equal("nil nil", t.Eval("local c = Test.Counter.New(); return tostring(c.Make) .. ' ' .. tostring(Test.Counter.Add)"));
+    }
+
+    [Fact]
+    public void An_object_keeps_one_userdata_and_is_released_when_scripts_drop_it()
+    {
+        using var t = LuaBoundHost.Create();
+        var counter = new Counter(1);
+        using var keep = Assert.IsType<LuaFunction>(t.Eval("return function(c) held = c; return c end"));
+        Assert.True(keep.Call(counter));
+        Assert.Equal(true, t.Eval("local c = held; return rawequal(c, held:Self())"));
+        var before = t.Lua.Objects.Count;
+        t.Eval("held = nil");
+        t.Lua.Collect();
+        Assert.True(t.Lua.Objects.Count < before);
+        // Pushed again after collection it gets a fresh userdata and still works.
+        Assert.True(keep.Call(counter));
+        Assert.Equal(1L, t.Eval("return held.Value"));
+    }
+
+    [Fact]
+    public void Engine_objects_compare_by_identity()
+    {
+        using var t = LuaBoundHost.Create();
+        var results = t.Lua.DoString(@"
+            local go = GameObject.New('probe')
+            go.Layer = 9
+            go:SetActive(false)
+            return go.Transform.GameObject == go, go.Name, go.Layer, go.ActiveSelf, tostring(go)");
+        Assert.Equal(new object[] { true, "probe", 9L, false, "probe (GameObject)" }, results);
+    }
+}
