@@ -47,7 +47,7 @@ public sealed class DesktopOptions
           --content DIR       another StreamingAssets folder (default: the one beside the executable)
           --data-dir DIR      another persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
           --update-mode on|off  check the update server at start-up (default: as configured)
-          --update-url URL    the published "appinfo.json" of an update server
+          --update-url URL    an update server: the folder of its published files, or its "appinfo.json"
           --log               keep the engine logger on and write it to stdout
           --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
           --at-frame N        the frame the screenshot is taken after

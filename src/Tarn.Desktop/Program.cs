@@ -21,7 +21,6 @@ if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
     Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
     return 1;
 }
-if (options.UpdateMode is { } updateMode) GameConst.UpdateMode = updateMode;
 // The services library keeps its files beside the game's data.
 if (options.DataPath != null) NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(options.DataPath, "qelcore"));
 
@@ -45,6 +44,9 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     cancel.Cancel();
 };
+
+// Before scene 0: its GameMain may run the update check at once.
+UpdateConfig.Load().Override(options.UpdateMode, options.UpdateUrl).Apply(InstanceManager.Url);
 
 if (!GameBoot.Start(world, out var bootError))
 {

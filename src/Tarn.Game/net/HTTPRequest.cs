@@ -280,7 +280,7 @@ public sealed partial class HTTPRequest
         }
     }
 
-    private static string ReasonWithoutSpaces(HttpResponseMessage response)
+    internal static string ReasonWithoutSpaces(HttpResponseMessage response)
     {
         var reason = response.ReasonPhrase;
         return string.IsNullOrEmpty(reason) ? ((int)response.StatusCode).ToString() : reason.Replace(" ", "");

@@ -1,0 +1,134 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace TarnCore;
+
+/// <summary>
+/// One download worker: fetches its files in order on a background thread, checks each against the published
+/// size and hash, saves it and hands every outcome to the parent. A disposed worker cancels its transfer
+/// and records nothing more.
+/// </summary>
+public sealed class DownloadThread
+{
+    private const int ReadPieceSize = 131072;
+
+    private readonly ResDownloader _parent;
+    private readonly List<string> _tasks = new();
+    private readonly Dictionary<string, long> _sizeDic = new(StringComparer.Ordinal);
+    private readonly string _baseUrl;
+    private Thread _thread;
+    private readonly Dictionary<string, string> _hashDic = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _cancel = new();
+    // Set under the parent's result lock, so a result is either recorded before Dispose or never.
+    private bool _disposed;
+
+    public DownloadThread(ResDownloader parent)
+    {
+        _parent = parent;
+        _baseUrl = parent.GetBaseUrl();
+    }
+
+    internal int TaskCount
+    {
+        get
+        {
+            lock (_tasks) return _tasks.Count;
+        }
+    }
+
+    internal Thread WorkerThread => _thread;
+
+    public void AddTask(AssetInfo assetInfo)
+    {
+        lock (_tasks)
+        {
+            _tasks.Add(assetInfo.bundleName);
+            _sizeDic[assetInfo.bundleName] = assetInfo.fileSize;
+            _hashDic[assetInfo.bundleName] = assetInfo.hash;
+        }
+    }
+
+    public void Start()
+    {
+        _thread = new Thread(ThreadingDownload) { IsBackground = true, Name = "ResDownload" };
+        _thread.Start();
+    }
+
+    public bool IsThreadEnd()
+    {
+        var thread = _thread;
+        return thread == null || !thread.IsAlive;
+    }
+
+    public void Dispose()
+    {
+        lock (_parent.ResultLock) _disposed = true;
+        _cancel.Cancel();
+        lock (_tasks)
+        {
+            _tasks.Clear();
+            _sizeDic.Clear();
+            _hashDic.Clear();
+        }
+        _thread = null;
+    }
+
+    /// <summary>The worker loop: each task in order, no retries; a failed file waits for the next check.</summary>
+    public void ThreadingDownload()
+    {
+        var piece = new byte[ReadPieceSize];
+        foreach (var (name, size, hash) in TakeTasks())
+        {
+            if (Volatile.Read(ref _disposed)) return;
+            var url = _baseUrl + name;
+            string error;
+            try
+            {
+                error = Fetch(name, url, size, hash, piece);
+            }
+            catch (Exception e)
+            {
+                // The thread's edge: whatever the transfer throws becomes this file's error text.
+                if (Volatile.Read(ref _disposed)) return;
+                if (e is OperationCanceledException) e = new TimeoutException($"no answer within {DownloadTransport.TimeoutMs} ms", e);
+                error = "download error" + FailureDescription.Of(e) + ",download file " + url + " is error";
+            }
+            Deliver(name, error);
+        }
+    }
+
+    /// <summary>Downloads, checks and saves one file; null when it is saved, else the error text.</summary>
+    private string Fetch(string name, string url, long expected, string hash, byte[] piece)
+    {
+        if (!UpdateFileName.IsSafe(name)) return url + " save is error : " + UpdateFileName.Refusal;
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+        using var response = DownloadTransport.Get(url, cancel);
+        if (response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.PartialContent))
+            return url + " response is error : httpResponse.StatusCode  " + HTTPRequest.ReasonWithoutSpaces(response);
+        var data = DownloadTransport.ReadExpected(response, piece, expected, cancel, out var received);
+        if (data == null) return url + " size is error : down is " + received + "   server is " + expected;
+        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(data)), hash, StringComparison.OrdinalIgnoreCase)) return url + " hash is error";
+        return _parent.SaveAssetBundleFile(data, name) ? null : url + " save is error";
+    }
+
+    private void Deliver(string name, string error)
+    {
+        lock (_parent.ResultLock)
+        {
+            if (_disposed) return;
+            _parent.SetDownloadResult(name, error == null, error ?? "");
+        }
+    }
+
+    /// <summary>A copy of the tasks that have a size, so that Dispose can clear the lists while the loop runs.</summary>
+    private List<(string name, long size, string hash)> TakeTasks()
+    {
+        var tasks = new List<(string, long, string)>();
+        lock (_tasks)
+        {
+            foreach (var name in _tasks)
+                if (_sizeDic.TryGetValue(name, out var size)) tasks.Add((name, size, _hashDic[name]));
+        }
+        return tasks;
+    }
+}

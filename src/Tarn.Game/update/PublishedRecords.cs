@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// Reads the application record and the bundle index the update server publishes. A reply that is not a
+/// well-formed record is a check error with a fixed text, never an exception: it is shown with the retry window.
+/// </summary>
+internal static class PublishedRecords
+{
+    /// <summary>Null and the record, or the error text.</summary>
+    public static string ReadAppInfo(string text, out AppInfo record)
+    {
+        var error = Parse(text, PathConst.APP_INFO_FILE_NAME, out record);
+        if (error != null) return error;
+        if (string.IsNullOrEmpty(record.appVersion)) return Invalid(PathConst.APP_INFO_FILE_NAME, "no appVersion");
+        if (string.IsNullOrEmpty(record.assetTotalHash)) return Invalid(PathConst.APP_INFO_FILE_NAME, "no assetTotalHash");
+        return null;
+    }
+
+    /// <summary>Null and the index, or the error text. Every entry needs a name, used once in the whole index, a hash and a size.</summary>
+    public static string ReadIndex(string text, out AssetTotalInfo index)
+    {
+        var error = Parse(text, PathConst.ASSET_INFO_FILE_NAME, out index);
+        if (error != null) return error;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        return Check(index.allAssetBundles, nameof(index.allAssetBundles), names)
+            ?? Check(index.allLuaAsset, nameof(index.allLuaAsset), names)
+            ?? Check(index.configAsset, nameof(index.configAsset), names)
+            ?? Check(index.needReleaseAsset, nameof(index.needReleaseAsset), names);
+    }
+
+    private static string Check(List<AssetInfo> list, string listName, HashSet<string> names)
+    {
+        if (list == null) return Invalid(PathConst.ASSET_INFO_FILE_NAME, listName + " is null");
+        foreach (var entry in list)
+        {
+            if (entry == null || string.IsNullOrEmpty(entry.bundleName)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, listName + " has an entry without bundleName");
+            var name = entry.bundleName;
+            if (!names.Add(name)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " is listed twice");
+            if (string.IsNullOrEmpty(entry.hash)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has no hash");
+            if (entry.fileSize < 0) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has a negative fileSize");
+            if (entry.resources == null || entry.depends == null || entry.resources.Contains(null) || entry.depends.Contains(null))
+                return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has null resources or depends");
+        }
+        return null;
+    }
+
+    private static string Parse<T>(string text, string file, out T record) where T : class
+    {
+        record = null;
+        var json = text?.TrimStart('\uFEFF').Trim();
+        if (string.IsNullOrEmpty(json)) return Invalid(file, "the reply is empty");
+        if (json[0] != '{') return Invalid(file, "the reply is not a JSON object");
+        try
+        {
+            record = FieldJson.FromJson<T>(json);
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return Invalid(file, e.Message);
+        }
+    }
+
+    private static string Invalid(string file, string reason) => "error: " + file + " is not valid : " + reason;
+}

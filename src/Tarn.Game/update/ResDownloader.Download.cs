@@ -1,0 +1,168 @@
+using System.Text;
+using Tarn.Engine;
+
+namespace TarnCore;
+
+public sealed partial class ResDownloader
+{
+    /// <summary>
+    /// Serializes recording: the edits of the local index and its file, the three lists and the error flag.
+    /// Workers also take it to check that they were not stopped before they record.
+    /// </summary>
+    internal object ResultLock => _downloadList;
+
+    /// <summary>Starts the download of the listed files: up to three workers, on their own threads (main thread).</summary>
+    public void StartUpdateRes()
+    {
+        _localUpdatePath = ResourceLoad.GetUpdateResPath();
+        UpdateAnalytics.DownloadBegin(_resBaseUrl);
+        try
+        {
+            ResourceLoad.MakePath();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Every save then fails and is listed; the flow reports it.
+            LogUtil.LogWarning("make update path fail  message : " + e.Message);
+        }
+        // Two workers of n/2 files, and a third for the odd one; one worker per file up to three.
+        var perWorker = Math.Max(1, _updates.Count / 2);
+        DownloadThread worker = null;
+        for (var i = 0; i < _updates.Count; i++)
+        {
+            if (i % perWorker == 0)
+            {
+                worker = new DownloadThread(this);
+                _threadList.Add(worker);
+            }
+            worker.AddTask(_updates[i]);
+        }
+        foreach (var thread in _threadList) thread.Start();
+    }
+
+    /// <summary>Records one file's outcome (worker threads): a success goes into the local index on disk at once.</summary>
+    public void SetDownloadResult(string name, bool bSuccess, string error)
+    {
+        lock (_downloadList)
+        {
+            if (bSuccess)
+            {
+                var failure = Record(name);
+                if (failure != null)
+                {
+                    var text = "record error " + failure + ", save file is error : " + name;
+                    LogUtil.LogWarning(text);
+                    _SaveFailList.Add(text);
+                    _isDownError = true;
+                }
+            }
+            else
+            {
+                LogUtil.LogWarning(error);
+                _downloadFailList.Add(error);
+                _isDownError = true;
+            }
+            _downloadList.Add(name);
+        }
+    }
+
+    /// <summary>Stores one downloaded file in the update directory, replacing any old one only once the new bytes are on disk.</summary>
+    public bool SaveAssetBundleFile(byte[] data, string assetBundleName)
+    {
+        if (!UpdateFileName.IsSafe(assetBundleName))
+        {
+            LogUtil.LogWarning("save file fail  message : " + UpdateFileName.Refusal + " : " + assetBundleName);
+            return false;
+        }
+        try
+        {
+            SafeFileWriter.Write(_localUpdatePath + "/" + assetBundleName, data);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LogUtil.LogWarning("save file fail  message : " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>After a complete download: takes the published index hash unless something failed or is held back (main thread).</summary>
+    public void WriteToLocal()
+    {
+        lock (_downloadList)
+        {
+            if (_isDownError || _waits.Count > 0 || _remoteAppInfo == null) return;
+        }
+        var local = ResourceLoad.GetLocalAppInfo();
+        if (string.Equals(local.assetTotalHash, _remoteAppInfo.assetTotalHash, StringComparison.Ordinal)) return;
+        local.assetTotalHash = _remoteAppInfo.assetTotalHash;
+        if (ResourceLoad.SaveLocalAppInfo(local)) return;
+        lock (_downloadList) _isDownError = true;
+    }
+
+    public bool IsDownloadComplete()
+    {
+        lock (_downloadList) return _downloadList.Count == _updates.Count;
+    }
+
+    /// <summary>Finished files in percent, rounded down; 0 with nothing to download.</summary>
+    public int GetProgress()
+    {
+        if (_updates.Count == 0) return 0;
+        lock (_downloadList) return _downloadList.Count * 100 / _updates.Count;
+    }
+
+    public bool IsDownloadError()
+    {
+        lock (_downloadList) return _isDownError;
+    }
+
+    public List<string> GetDownloadError() => _downloadFailList;
+
+    public List<string> GetSaveError() => _SaveFailList;
+
+    /// <summary>Stops every worker; none records anything afterwards.</summary>
+    public void DisposeThread()
+    {
+        foreach (var thread in _threadList) thread.Dispose();
+        _threadList.Clear();
+    }
+
+    /// <summary>Merges the published entry into the matching list of the local index and writes the index; null, or why it failed.</summary>
+    private string Record(string name)
+    {
+        var (local, remote) = ListsFor(name);
+        if (local == null) return "no index list takes this name";
+        var published = remote.Find(e => e.bundleName == name);
+        if (published == null) return "the name is not in the published index";
+        var own = local.Find(e => e.bundleName == name);
+        if (own == null)
+        {
+            local.Add(published);
+        }
+        else
+        {
+            own.resources = published.resources;
+            own.hash = published.hash;
+            own.depends = published.depends;
+        }
+        try
+        {
+            SafeFileWriter.Write(_localUpdatePath + "/" + PathConst.ASSET_INFO_FILE_NAME, Encoding.UTF8.GetBytes(FieldJson.ToJson(_local)));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FailureDescription.Of(e);
+        }
+    }
+
+    private (List<AssetInfo> local, List<AssetInfo> remote) ListsFor(string name)
+    {
+        if (name.StartsWith("res/", StringComparison.Ordinal)) return (_local.allAssetBundles, _remote.allAssetBundles);
+        if (name.StartsWith("Config/", StringComparison.Ordinal)) return (_local.configAsset, _remote.configAsset);
+        if (name.StartsWith("Lua/", StringComparison.Ordinal)) return (_local.allLuaAsset, _remote.allLuaAsset);
+        if (name.StartsWith("Release/", StringComparison.Ordinal)) return (_local.needReleaseAsset, _remote.needReleaseAsset);
+        return (null, null);
+    }
+}

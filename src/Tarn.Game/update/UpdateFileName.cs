@@ -1,0 +1,18 @@
+namespace TarnCore;
+
+/// <summary>
+/// Names from the published index become paths in the update directory, so only plain relative names
+/// ("res/x.bundle", "Lua/a.lua") may be written: nothing absolute, no "." or ".." segments, no backslashes or drive letters.
+/// </summary>
+internal static class UpdateFileName
+{
+    public const string Refusal = "the name is not a relative path inside the update directory";
+
+    public static bool IsSafe(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name[0] == '/' || name.AsSpan().IndexOfAny('\\', ':', '\0') >= 0) return false;
+        foreach (var segment in name.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        return true;
+    }
+}

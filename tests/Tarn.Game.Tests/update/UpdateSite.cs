@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Tarn.ContentBuilder;
+using Tarn.Engine;
+using Tarn.Game.Tests.net;
+using TarnCore;
+
+namespace Tarn.Game.Tests.update;
+
+/// <summary>
+/// Two builds of a content folder by the real builder: the shipped one as the game's StreamingAssets, the
+/// next one published and served from its publish folder by an HTTP server on 127.0.0.1, and a host on the
+/// shipped build with updates switched on and the server configured as "updateUrl".
+/// </summary>
+public sealed class UpdateSite : IAsyncDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tarn-update-" + Guid.NewGuid().ToString("N"));
+
+    public string Shipped => Path.Combine(_root, "shipped");
+
+    public string Next => Path.Combine(_root, "next");
+
+    public string StreamingAssets => Path.Combine(_root, "StreamingAssets");
+
+    public string PublishDir => Path.Combine(_root, "publish");
+
+    public string DataDir => Path.Combine(_root, "data");
+
+    public string UpdateDir => Path.Combine(DataDir, GameConst.GameName, "update");
+
+    public LoopbackHttpServer Server { get; private set; }
+
+    /// <summary>The published folder's URL, ending in "/".</summary>
+    public string BaseUrl => Server.BaseUrl + "/";
+
+    public EngineHost Host { get; private set; }
+
+    /// <summary>Answers a request before the file server does; returns false to let it serve the file.</summary>
+    public Func<HttpContext, string, Task<bool>> Fault { get; set; } = (_, _) => Task.FromResult(false);
+
+    /// <summary>A source file of both builds.</summary>
+    public UpdateSite Both(string relativePath, string text) => ShipOnly(relativePath, text).NextOnly(relativePath, text);
+
+    public UpdateSite ShipOnly(string relativePath, string text) => Write(Shipped, relativePath, text);
+
+    public UpdateSite NextOnly(string relativePath, string text) => Write(Next, relativePath, text);
+
+    /// <summary>Builds both, publishes the next one, starts the server and a host on the shipped build.</summary>
+    public async Task StartAsync()
+    {
+        Directory.CreateDirectory(Shipped);
+        Directory.CreateDirectory(Next);
+        new ContentBuild(Shipped, StreamingAssets).Run(force: true);
+        var next = new ContentBuild(Next, Path.Combine(_root, "next-build"));
+        next.Run(force: true);
+        next.Publish(PublishDir);
+        Server = await LoopbackHttpServer.StartAsync();
+        Server.Handler = Serve;
+        // One virtual millisecond per frame keeps the request watchdog near the real time the server takes.
+        Host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = DataDir, StreamingAssetsPath = StreamingAssets }) { FrameDelta = 0.001 };
+        ResourceLoad.InitResourceLoad();
+        InstanceManager.Url.ParseServerJson(new JsonObject { ["updateUrl"] = BaseUrl });
+        GameConst.UpdateMode = true;
+    }
+
+    public byte[] Published(string name) => File.ReadAllBytes(Path.Combine(PublishDir, name));
+
+    /// <summary>Edits the published bundle index (the builder writes level 0 everywhere).</summary>
+    public void EditPublishedIndex(Action<JsonObject> edit) => EditPublished(PathConst.ASSET_INFO_FILE_NAME, edit);
+
+    public void EditPublished(string name, Action<JsonObject> edit)
+    {
+        var path = Path.Combine(PublishDir, name);
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        edit(json);
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    /// <summary>The published entry of <paramref name="name"/> in any list.</summary>
+    public static JsonObject Entry(JsonObject index, string name)
+    {
+        foreach (var (_, list) in index)
+            foreach (var entry in list!.AsArray())
+                if ((string)entry!["bundleName"] == name) return entry.AsObject();
+        throw new KeyNotFoundException(name);
+    }
+
+    /// <summary>Runs one check to its handler call.</summary>
+    public (ResDownloader.UpdateMode mode, string error) Check(ResDownloader down)
+    {
+        (ResDownloader.UpdateMode, string)? result = null;
+        down.SetCheckHandler((mode, error) => result = (mode, error));
+        down.Clear();
+        down.CheckUpdateMode();
+        Pump(() => result.HasValue);
+        return result!.Value;
+    }
+
+    /// <summary>Checks, expecting a resource update, and downloads everything listed.</summary>
+    public ResDownloader CheckAndDownload()
+    {
+        var down = new ResDownloader();
+        Assert.Equal((ResDownloader.UpdateMode.UpdateRes, null), Check(down));
+        down.StartUpdateRes();
+        Pump(down.IsDownloadComplete);
+        return down;
+    }
+
+    /// <summary>Steps frames while the real network works, until the condition holds.</summary>
+    public void Pump(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the update did not finish");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private async Task Serve(HttpContext ctx)
+    {
+        var name = Uri.UnescapeDataString(ctx.Request.Path.Value!.TrimStart('/'));
+        if (await Fault(ctx, name)) return;
+        var path = Path.GetFullPath(Path.Combine(PublishDir, name));
+        if (!path.StartsWith(PublishDir + "/", StringComparison.Ordinal) || !File.Exists(path))
+        {
+            ctx.Response.StatusCode = 404;
+            return;
+        }
+        var bytes = await File.ReadAllBytesAsync(path);
+        ctx.Response.ContentLength = bytes.Length;
+        await ctx.Response.Body.WriteAsync(bytes);
+    }
+
+    private UpdateSite Write(string root, string relativePath, string text)
+    {
+        var path = Path.Combine(root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        GameConst.UpdateMode = false;
+        Host?.Dispose();
+        if (Server != null) await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
