@@ -71,9 +71,11 @@ public sealed class NetScriptTests : IDisposable
         // The request made before the connection stood was cached; the scripts send the cache once connected.
         Run("client:SendRequestToCache()");
         var (_, body) = server.ReadFrame();
-        Assert.Contains("\"name\":\"lead\"", body);
-        // A table value is a list; the tables in it are objects.
-        Assert.Contains("\"pos\":[{\"x\":1,\"y\":2}]", body);
+        var p = System.Text.Json.Nodes.JsonNode.Parse(body)!["p"]!;
+        Assert.Equal("lead", (string)p["name"]!);
+        // A table value is a list; the tables in it are objects (in the table's own key order).
+        Assert.Equal(1, (int)p["pos"]![0]!["x"]!);
+        Assert.Equal(2, (int)p["pos"]![0]!["y"]!);
         Run("client:destroy()");
     }
 
