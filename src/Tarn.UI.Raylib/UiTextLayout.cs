@@ -16,37 +16,11 @@ internal sealed class UiTextLayout
     // Panels in the world are drawn from glyphs at twice their pixel size.
     private const float WorldOversample = 2f;
 
-    private readonly struct Piece
-    {
-        public Piece(int run, int start, int length, float width)
-        {
-            Run = run;
-            Start = start;
-            Length = length;
-            Width = width;
-        }
+    /// <summary>Part of one run on one line: characters <see cref="Start"/> … of run <see cref="Run"/>.</summary>
+    private readonly record struct Piece(int Run, int Start, int Length, float Width);
 
-        public int Run { get; }
-        public int Start { get; }
-        public int Length { get; }
-        public float Width { get; }
-    }
-
-    private readonly struct Line
-    {
-        public Line(int first, int count, float width, float height)
-        {
-            First = first;
-            Count = count;
-            Width = width;
-            Height = height;
-        }
-
-        public int First { get; }
-        public int Count { get; }
-        public float Width { get; }
-        public float Height { get; }
-    }
+    /// <summary>Pieces <see cref="First"/> … of one line.</summary>
+    private readonly record struct Line(int First, int Count, float Width, float Height);
 
     private readonly List<Piece> _pieces = new();
     private readonly List<Line> _lines = new();
