@@ -120,7 +120,8 @@ internal sealed class LuaClassRegistry
             else PushMethods(spec, k, group);
             _state.SetField(-2, k);
         }
-        PushIndex(getters);
+        // Without properties the methods table itself is __index: a method is found with no call at all.
+        if (getters.Count > 0) PushIndex(getters);
         PushNewIndex(name ?? type.Name, setters, getters);
         PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect), wrapped: false);
         PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal), wrapped: false);
