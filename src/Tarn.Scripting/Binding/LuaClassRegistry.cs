@@ -16,7 +16,7 @@ internal sealed class LuaClassRegistry
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
     private readonly Dictionary<(MemberInfo, bool), IntPtr> _accessors = new();
-    private LuaCallable _gc, _eq, _tostring, _index, _newIndex;
+    private LuaCallable _gc, _eq, _tostring, _newIndex;
     private Type _lastType;
     private int _lastMetatable;
 
@@ -140,7 +140,7 @@ internal sealed class LuaClassRegistry
     private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
     {
         PushAccessorTable(getters, setter: false);
-        _state.PushCallable(_index ??= LuaFieldAccess.Index(_state), wrapped: false, upvalues: 2);
+        LuaFieldAccess.PushIndex(_state.L);
     }
 
     private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)
