@@ -5,6 +5,9 @@ public sealed class DesktopOptions
 {
     public bool Headless { get; private set; }
 
+    /// <summary>No pacing: frames run as fast as they can (for benchmarks).</summary>
+    public bool Fast { get; private set; }
+
     /// <summary>Frames to run before quitting; 0 runs until the game quits.</summary>
     public int Frames { get; private set; }
 
@@ -15,17 +18,42 @@ public sealed class DesktopOptions
 
     public string ContentPath { get; private set; }
 
-    /// <summary>With a window: a PNG of the last frame, written before closing.</summary>
+    /// <summary>"on" or "off" from the command line, or null to keep the configured mode.</summary>
+    public bool? UpdateMode { get; private set; }
+
+    /// <summary>The published application record of an update server, or null.</summary>
+    public string UpdateUrl { get; private set; }
+
+    /// <summary>A scene index to show right after start-up instead of the launch flow (for looking at scenes), or -1.</summary>
+    public int Scene { get; private set; } = -1;
+
+    /// <summary>With a window: a PNG of the frame <see cref="ScreenshotFrame"/>.</summary>
     public string ScreenshotPath { get; private set; }
+
+    /// <summary>The frame the screenshot is taken after; 0 means the last frame of <see cref="Frames"/>.</summary>
+    public int ScreenshotFrame { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool Help { get; private set; }
 
     public static string Usage => """
         usage: Tarn.Desktop [options]
-          --headless         run without a window
-          --frames N         quit after N frames (default: run until the game quits)
-          --log              print the log to stdout
-          --data DIR         persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
-          --content DIR      content folder (default: StreamingAssets beside the executable)
-          --screenshot FILE  with a window: write the last frame to FILE (PNG); use with --frames
+          --headless          no window and no sound; frames still paced at the target frame rate
+          --fast              no pacing (for benchmarks)
+          --frames N          stop after N frames (default: run until the game quits)
+          --content DIR       another StreamingAssets folder (default: the one beside the executable)
+          --data-dir DIR      another persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
+          --update-mode on|off  check the update server at start-up (default: as configured)
+          --update-url URL    the published "appinfo.json" of an update server
+          --log               keep the engine logger on and write it to stdout
+          --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
+          --at-frame N        the frame the screenshot is taken after
+          --size WxH          window size in pixels (default 540x960)
+          --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
+          --help              this text
         """;
 
     /// <summary>Parses the arguments; returns null and an error text for bad ones.</summary>
@@ -33,46 +61,62 @@ public sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
-        for (var i = 0; i < args.Count; i++)
+        for (var i = 0; i < args.Count && error == null; i++)
         {
-            var a = args[i];
-            switch (a)
+            switch (args[i])
             {
                 case "--headless": o.Headless = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--log": o.Log = true; break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var n) || !int.TryParse(n, out var frames) || frames < 0)
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
+                case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
+                case "--scene": o.Scene = Count(args, ref i, "--scene", ref error); break;
+                case "--content": o.ContentPath = Folder(args, ref i, "--content", ref error); break;
+                case "--data-dir": o.DataPath = Folder(args, ref i, "--data-dir", ref error); break;
+                case "--screenshot": o.ScreenshotPath = Folder(args, ref i, "--screenshot", ref error); break;
+                case "--update-url": o.UpdateUrl = Value(args, ref i, "--update-url", ref error); break;
+                case "--update-mode":
+                    var mode = Value(args, ref i, "--update-mode", ref error);
+                    if (mode is "on" or "off") o.UpdateMode = mode == "on";
+                    else error ??= "--update-mode is on or off";
+                    break;
+                case "--size":
+                    var size = Value(args, ref i, "--size", ref error)?.Split('x');
+                    if (size is { Length: 2 } && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 64 && h >= 64)
                     {
-                        error = "--frames needs a number of 0 or more";
-                        return null;
+                        o.Width = w;
+                        o.Height = h;
                     }
-                    o.Frames = frames;
+                    else error ??= "--size is WIDTHxHEIGHT, for example 540x960";
                     break;
-                case "--data":
-                    if (!TryValue(args, ref i, out var data)) { error = "--data needs a folder"; return null; }
-                    o.DataPath = Path.GetFullPath(data);
-                    break;
-                case "--content":
-                    if (!TryValue(args, ref i, out var content)) { error = "--content needs a folder"; return null; }
-                    o.ContentPath = Path.GetFullPath(content);
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var shot)) { error = "--screenshot needs a file"; return null; }
-                    o.ScreenshotPath = Path.GetFullPath(shot);
-                    break;
-                default:
-                    error = $"unknown option '{a}'";
-                    return null;
+                default: error = $"unknown option '{args[i]}'"; break;
             }
         }
-        return o;
+        return error == null ? o : null;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    private static string Value(IReadOnlyList<string> args, ref int i, string option, ref string error)
     {
-        value = i + 1 < args.Count ? args[i + 1] : null;
-        if (value == null || value.StartsWith("--", StringComparison.Ordinal)) return false;
-        i++;
-        return true;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error ??= $"{option} needs a value";
+            return null;
+        }
+        return args[++i];
+    }
+
+    private static string Folder(IReadOnlyList<string> args, ref int i, string option, ref string error)
+    {
+        var value = Value(args, ref i, option, ref error);
+        return value == null ? null : Path.GetFullPath(value);
+    }
+
+    private static int Count(IReadOnlyList<string> args, ref int i, string option, ref string error)
+    {
+        var value = Value(args, ref i, option, ref error);
+        if (value != null && int.TryParse(value, out var n) && n >= 0) return n;
+        error ??= $"{option} needs a number of 0 or more";
+        return 0;
     }
 }

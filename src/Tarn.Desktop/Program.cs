@@ -10,6 +10,17 @@ if (options == null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
+    return 1;
+}
+if (options.UpdateMode is { } updateMode) GameConst.UpdateMode = updateMode;
 
 var world = new EngineWorld(new EngineOptions
 {
@@ -32,16 +43,30 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
-var entry = new GameObject("GameMain");
-entry.AddComponent<GameMain>();
+if (!GameBoot.Start(world, out var bootError))
+{
+    Console.Error.WriteLine($"Tarn.Desktop: {bootError}");
+    world.Dispose();
+    logFile?.Dispose();
+    return 1;
+}
+if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
 if (options.Headless)
 {
-    new RealTimeLoop(world).Run(options.Frames, cancel.Token);
+    new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
 {
-    new WindowHost(world, new WindowOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath }).Run(cancel.Token);
+    new WindowHost(world, new WindowOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Frames = options.Frames,
+        Fast = options.Fast,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrame = options.ScreenshotFrame,
+    }).Run(cancel.Token);
 }
 
 world.NotifyQuit();

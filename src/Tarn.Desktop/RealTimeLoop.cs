@@ -11,7 +11,7 @@ public sealed class RealTimeLoop
     public RealTimeLoop(EngineWorld world) => _world = world;
 
     /// <summary>Runs until the application quits, <paramref name="maxFrames"/> frames have run (0: no limit), or the token fires.</summary>
-    public void Run(int maxFrames, CancellationToken cancel)
+    public void Run(int maxFrames, bool paced, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -22,7 +22,7 @@ public sealed class RealTimeLoop
             _world.Step(now - last);
             last = now;
             frames++;
-            Pace(clock, now);
+            if (paced) Pace(clock, now);
         }
     }
 

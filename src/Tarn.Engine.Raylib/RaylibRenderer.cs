@@ -1,19 +1,25 @@
-using Raylib_cs;
-using Tarn.Engine;
 using RL = Raylib_cs.Raylib;
 
 namespace Tarn.Engine.Raylib;
 
-/// <summary>Draws the frame at the render stage of the player loop.</summary>
+/// <summary>Draws the frame at the render stage of the player loop: the 3D view, then the UI over it.</summary>
 public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
 {
+    private readonly GpuCache _cache = new();
+    private readonly ScenePass _scene;
+
+    public RaylibRenderer()
+    {
+        _scene = new ScenePass(_cache);
+    }
+
     /// <summary>When set, the drawn frame is also written to this PNG file.</summary>
     public string ScreenshotPath { get; set; }
 
     public void Run(EngineWorld world, float deltaTime)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        _scene.Draw(world);
         // Read back before the swap: afterwards the back buffer is undefined.
         if (ScreenshotPath != null) SaveScreenshot(ScreenshotPath);
         RL.EndDrawing();
@@ -21,6 +27,8 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
 
     private static void SaveScreenshot(string path)
     {
+        // Flush the batched draws first, or the read-back misses them.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
@@ -35,5 +43,7 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
 
     public void Dispose()
     {
+        _scene.Dispose();
+        _cache.Dispose();
     }
 }

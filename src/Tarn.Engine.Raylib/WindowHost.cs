@@ -31,6 +31,7 @@ public sealed class WindowHost
         var renderer = new RaylibRenderer();
         _world.Input.Provider = new RaylibInput();
         _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
+        var audio = OpenAudio();
         try
         {
             Loop(renderer, cancel);
@@ -39,6 +40,12 @@ public sealed class WindowHost
         {
             _world.Loop.RemoveSystem(PlayerLoopStage.Render, renderer);
             renderer.Dispose();
+            if (audio != null)
+            {
+                _world.Loop.RemoveSystem(PlayerLoopStage.PostUpdate, audio);
+                audio.Dispose();
+                RL.CloseAudioDevice();
+            }
             RL.CloseWindow();
         }
     }
@@ -61,7 +68,8 @@ public sealed class WindowHost
                 _world.NotifyPause(isMin);
             }
             var lastFrame = _options.Frames > 0 && frames + 1 >= _options.Frames;
-            renderer.ScreenshotPath = lastFrame ? _options.ScreenshotPath : null;
+            var shotFrame = _options.ScreenshotFrame > 0 ? frames + 1 == _options.ScreenshotFrame : lastFrame;
+            renderer.ScreenshotPath = shotFrame ? _options.ScreenshotPath : null;
             var now = clock.Elapsed.TotalSeconds;
             _world.Step(now - last);
             last = now;
@@ -70,9 +78,24 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>The device backend when a sound device opens; otherwise the world keeps its silent one.</summary>
+    private RaylibAudioBackend OpenAudio()
+    {
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            EngineDebug.LogWarning("No sound device: the game runs silent.");
+            return null;
+        }
+        var audio = new RaylibAudioBackend();
+        AudioSettings.UseBackend(audio);
+        _world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
+        return audio;
+    }
+
     private void ApplyFrameRate()
     {
-        var fps = _world.App.TargetFrameRate;
+        var fps = _options.Fast ? 0 : _world.App.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps > 0 ? fps : 0);

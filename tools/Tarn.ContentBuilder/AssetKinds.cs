@@ -7,6 +7,8 @@ public static class AssetKinds
 {
     private static readonly (string ending, string kind)[] s_endings =
     {
+        (".synth.json", AssetKind.Audio),
+        (".font.json", AssetKind.Font),
         (".prefab.json", AssetKind.Template),
         (".scene.json", AssetKind.Scene),
         (".mat.json", AssetKind.Material),
@@ -23,6 +25,23 @@ public static class AssetKinds
         (".bytes", AssetKind.Text),
         (".lua", AssetKind.Text),
     };
+
+    /// <summary>
+    /// The extension an asset keeps inside its bundle: data files drop their ".json" (".prefab.json" →
+    /// ".prefab"), rendered sounds become ".wav", other files keep theirs.
+    /// </summary>
+    public static string BundleExtension(string relativePath)
+    {
+        var lower = relativePath.ToLowerInvariant();
+        if (lower.EndsWith(".synth.json", StringComparison.Ordinal)) return ".wav";
+        var ext = Path.GetExtension(lower);
+        if (ext == ".json")
+        {
+            var inner = Path.GetExtension(lower[..^5]);
+            if (inner.Length > 0 && s_endings.Any(e => e.ending == inner + ".json")) return inner;
+        }
+        return ext;
+    }
 
     /// <summary>The kind and the short name (path without the kind's ending), or null for files that are not assets.</summary>
     public static (string kind, string shortName)? Classify(string relativePath)

@@ -34,21 +34,22 @@ public sealed partial class BundleStep
             var rel = Path.GetRelativePath(_assetsRoot, file).Replace('\\', '/');
             var classified = AssetKinds.Classify(rel) ?? throw new BuildError(file, "not an asset type the builder knows (see AssetKinds)");
             var bytes = File.ReadAllBytes(file);
-            if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
-            var assetPath = ContentLayout.AssetRoot + rel.ToLowerInvariant();
+            if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) bytes = SoundSynth.Render(file, bytes);
+            else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
+            var assetPath = ContentLayout.AssetRoot + classified.shortName.ToLowerInvariant() + AssetKinds.BundleExtension(rel);
             var source = new Source(file, classified.kind, classified.shortName, assetPath, bytes);
             var bundle = _plan.BundleFor(classified.shortName);
             if (!byBundle.TryGetValue(bundle, out var list)) byBundle[bundle] = list = new List<Source>();
             list.Add(source);
             owner[assetPath] = bundle;
-            owner[rel.ToLowerInvariant()] = bundle;
+            owner[assetPath[ContentLayout.AssetRoot.Length..]] = bundle;
         }
 
         var files = new List<(string name, string path, List<Source> sources, SortedSet<string> depends)>();
         foreach (var (name, sources) in byBundle)
         {
             var depends = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var s in sources.Where(s => s.File.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
+            foreach (var s in sources.Where(s => s.File.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && s.Kind != AssetKind.Audio))
                 foreach (Match m in QuotedString().Matches(System.Text.Encoding.UTF8.GetString(s.Bytes)))
                     if (owner.TryGetValue(m.Groups[1].Value.ToLowerInvariant(), out var other) && other != name) depends.Add(other);
             var writer = new AssetBundleWriter(name);

@@ -49,10 +49,11 @@ public sealed class ContentBuild
         var app = IndexWriter.AppRecord(ReadAppSettings(), bundles.Concat(lua).Concat(config).Concat(data));
         WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AppInfoFile), app, written);
         CopyGameConfig();
+        var scenes = CopyScenes();
         RemoveStale(written);
 
         File.WriteAllText(stampFile, stamp);
-        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files into {_out}");
+        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files, {scenes} scenes into {_out}");
         return true;
     }
 
@@ -109,6 +110,40 @@ public sealed class ContentBuild
         var bytes = File.ReadAllBytes(file);
         CheckJson(file, bytes);
         WriteIfChanged(Path.Combine(_out, ContentLayout.GameConfigFile), bytes, null);
+    }
+
+    /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/".</summary>
+    private int CopyScenes()
+    {
+        var dir = Path.Combine(_src, ContentLayout.ScenesDir);
+        if (!Directory.Exists(dir)) return 0;
+        var listFile = Path.Combine(dir, ContentLayout.SceneListFile);
+        if (!File.Exists(listFile)) throw new BuildError(listFile, "the scene list is missing");
+        var listBytes = File.ReadAllBytes(listFile);
+        CheckJson(listFile, listBytes);
+        string[] names;
+        try
+        {
+            names = System.Text.Json.JsonSerializer.Deserialize<string[]>(listBytes) ?? Array.Empty<string>();
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new BuildError(listFile, "must be an array of scene names: " + e.Message);
+        }
+        var outDir = Path.Combine(_out, ContentLayout.ScenesOutDir);
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        WriteIfChanged(Path.Combine(outDir, ContentLayout.SceneListFile), listBytes, written);
+        foreach (var name in names)
+        {
+            var file = Path.Combine(dir, name + ".json");
+            if (!File.Exists(file)) throw new BuildError(listFile, $"scene \"{name}\" has no file {name}.json");
+            var bytes = File.ReadAllBytes(file);
+            CheckJson(file, bytes);
+            WriteIfChanged(Path.Combine(outDir, name + ".json"), bytes, written);
+        }
+        foreach (var stale in Directory.EnumerateFiles(outDir))
+            if (!written.Contains(Path.GetFullPath(stale))) File.Delete(stale);
+        return names.Length;
     }
 
     private void RemoveStale(HashSet<string> written)

@@ -8,6 +8,10 @@ public static class ContentLayout
     public const string LuaDir = "lua";
     public const string ConfigDir = "config";
     public const string DataDir = "data";
+    /// <summary>The build's scenes and their list ship beside the package, as a player's built-in scenes do.</summary>
+    public const string ScenesDir = "scenes";
+    public const string ScenesOutDir = "Scenes";
+    public const string SceneListFile = "SceneList.json";
     public const string BundlesFile = "bundles.json";
     public const string AppFile = "app.json";
     public const string GameConfigFile = "gameconfig.json";

@@ -1,7 +1,7 @@
 namespace Tarn.Engine;
 
 /// <summary>An animation asset: keyframe tracks on transforms below the animator, and events at times.</summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : Asset
 {
     private readonly AnimationTrack[] _tracks;
     private readonly AnimationEvent[] _events;
@@ -17,8 +17,6 @@ public sealed class AnimationClip
         // Stable sort: events at the same time keep their order.
         _events = (events ?? Array.Empty<AnimationEvent>()).OrderBy(e => e.Time).ToArray();
     }
-
-    public string Name { get; }
 
     /// <summary>Seconds.</summary>
     public float Length { get; }
@@ -39,10 +37,8 @@ public sealed class AnimationClip
     {
         var reader = new AssetJson(assetName);
         using var doc = reader.Parse(json);
-        return AnimationJson.ReadClip(reader, doc.RootElement, "", DefaultName(assetName));
+        return AnimationJson.ReadClip(reader, doc.RootElement, "", AssetJson.DefaultName(assetName));
     }
-
-    internal static string DefaultName(string assetName) => Path.GetFileNameWithoutExtension(assetName ?? "");
 
     public override string ToString() => $"{Name} ({Length:0.###}s)";
 }

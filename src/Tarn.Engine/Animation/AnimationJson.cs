@@ -30,22 +30,8 @@ internal static class AnimationJson
         var frameRate = json.Float(e, "frameRate", field, 30f);
         if (frameRate <= 0f) throw json.Fail(AssetJson.Join(field, "frameRate"), $"{frameRate} is not a frame rate (more than 0)");
 
-        var tracks = new List<AnimationTrack>();
-        if (json.TryGet(e, "tracks", out var tracksJson))
-        {
-            var at = AssetJson.Join(field, "tracks");
-            json.RequireArray(tracksJson, at);
-            var i = 0;
-            foreach (var t in tracksJson.EnumerateArray()) tracks.Add(ReadTrack(json, t, $"{at}[{i++}]", length));
-        }
-        var events = new List<AnimationEvent>();
-        if (json.TryGet(e, "events", out var eventsJson))
-        {
-            var at = AssetJson.Join(field, "events");
-            json.RequireArray(eventsJson, at);
-            var i = 0;
-            foreach (var ev in eventsJson.EnumerateArray()) events.Add(ReadEvent(json, ev, $"{at}[{i++}]", length));
-        }
+        var tracks = json.Items(e, "tracks", field, (t, at) => ReadTrack(json, t, at, length));
+        var events = json.Items(e, "events", field, (ev, at) => ReadEvent(json, ev, at, length));
         return new AnimationClip(name, length, frameRate, tracks, events);
     }
 

@@ -5,8 +5,13 @@ namespace Tarn.Engine;
 /// <summary>Keyframes of one property of one descendant transform, named by its path below the animator ("" = the animator's own object).</summary>
 public sealed class AnimationTrack
 {
+    // Rotation keys close together blend as quaternions, computed once here instead of per frame.
+    private const float QuaternionBlendLimit = 15f;
+
     private readonly float[] _times;
     private readonly Vector3[] _values;
+    private readonly Quaternion[] _rotations;
+    private readonly bool[] _quaternionSegment;
 
     /// <param name="times">Key times in seconds, in increasing order.</param>
     /// <param name="values">One value per key (for <see cref="AnimatedProperty.Active"/> only X counts).</param>
@@ -23,6 +28,16 @@ public sealed class AnimationTrack
         Interpolation = property == AnimatedProperty.Active ? AnimationInterpolation.Stepped : interpolation;
         _times = (float[])times.Clone();
         _values = (Vector3[])values.Clone();
+        if (property != AnimatedProperty.LocalEulerAngles) return;
+        _rotations = new Quaternion[values.Length];
+        _quaternionSegment = new bool[values.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            _rotations[i] = EulerMath.FromEuler(values[i]);
+            if (i == 0) continue;
+            var d = Vector3.Abs(values[i] - values[i - 1]);
+            _quaternionSegment[i - 1] = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= QuaternionBlendLimit;
+        }
     }
 
     public string Path { get; }
@@ -44,20 +59,44 @@ public sealed class AnimationTrack
     /// <summary>The value at <paramref name="time"/>; before the first key the first value, after the last the last.</summary>
     public Vector3 Sample(float time)
     {
+        var lo = Locate(time, out var hi, out var t);
+        return hi < 0 ? _values[lo] : Vector3.Lerp(_values[lo], _values[hi], t);
+    }
+
+    /// <summary>
+    /// A rotation track's value as a rotation. Keys up to 15 degrees apart on every axis blend as
+    /// quaternions; wider steps interpolate the angles per axis, so a 0 → 360 track still turns fully.
+    /// </summary>
+    public Quaternion SampleRotation(float time)
+    {
+        if (_rotations == null) throw new InvalidOperationException("Only rotation tracks sample rotations.");
+        var lo = Locate(time, out var hi, out var t);
+        if (hi < 0) return _rotations[lo];
+        return _quaternionSegment[lo]
+            ? Quaternion.Lerp(_rotations[lo], _rotations[hi], t)
+            : EulerMath.FromEuler(Vector3.Lerp(_values[lo], _values[hi], t));
+    }
+
+    /// <summary>The key at or before <paramref name="time"/>, and the next key with the fraction towards it (-1 when the value is held).</summary>
+    private int Locate(float time, out int hi, out float t)
+    {
         var times = _times;
         var last = times.Length - 1;
-        if (time <= times[0]) return _values[0];
-        if (time >= times[last]) return _values[last];
-        // Largest key at or before time.
-        int lo = 0, hi = last;
-        while (hi - lo > 1)
+        hi = -1;
+        t = 0f;
+        if (time <= times[0]) return 0;
+        if (time >= times[last]) return last;
+        var lo = 0;
+        var h = last;
+        while (h - lo > 1)
         {
-            var mid = (lo + hi) >> 1;
+            var mid = (lo + h) >> 1;
             if (times[mid] <= time) lo = mid;
-            else hi = mid;
+            else h = mid;
         }
-        if (Interpolation == AnimationInterpolation.Stepped) return _values[lo];
-        var t = (time - times[lo]) / (times[hi] - times[lo]);
-        return Vector3.Lerp(_values[lo], _values[hi], t);
+        if (Interpolation == AnimationInterpolation.Stepped) return lo;
+        hi = h;
+        t = (time - times[lo]) / (times[h] - times[lo]);
+        return lo;
     }
 }

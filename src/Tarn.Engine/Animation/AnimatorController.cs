@@ -1,7 +1,7 @@
 namespace Tarn.Engine;
 
 /// <summary>An animator asset: named states and the one an animator starts in.</summary>
-public sealed class AnimatorController
+public sealed class AnimatorController : Asset
 {
     private readonly Dictionary<string, AnimatorState> _byName = new(StringComparer.Ordinal);
     private readonly AnimatorState[] _states;
@@ -17,8 +17,6 @@ public sealed class AnimatorController
             if (!_byName.TryAdd(s.Name, s)) throw new ArgumentException($"State '{s.Name}' appears twice.", nameof(states));
         DefaultState = defaultState == null ? _states[0] : FindState(defaultState) ?? throw new ArgumentException($"Default state '{defaultState}' is not a state.", nameof(defaultState));
     }
-
-    public string Name { get; }
 
     public IReadOnlyList<AnimatorState> States => _states;
 
@@ -37,7 +35,7 @@ public sealed class AnimatorController
     {
         var reader = new AssetJson(assetName);
         using var doc = reader.Parse(json);
-        return AnimationJson.ReadController(reader, doc.RootElement, AnimationClip.DefaultName(assetName), assets);
+        return AnimationJson.ReadController(reader, doc.RootElement, AssetJson.DefaultName(assetName), assets);
     }
 
     public override string ToString() => $"{Name} ({_states.Length} states)";

@@ -48,21 +48,22 @@ internal sealed class ClipBinding
             var t = _targets[i];
             if (t == null || t.IsDestroyed) continue;
             var track = _tracks[i];
-            var v = track.Sample(time);
             switch (track.Property)
             {
                 case AnimatedProperty.LocalPosition:
-                    t.LocalPosition = blend ? Vector3.Lerp(_fromVector[i], v, weight) : v;
+                    var p = track.Sample(time);
+                    t.LocalPosition = blend ? Vector3.Lerp(_fromVector[i], p, weight) : p;
                     break;
                 case AnimatedProperty.LocalEulerAngles:
-                    var q = EulerMath.FromEuler(v);
+                    var q = track.SampleRotation(time);
                     t.LocalRotation = blend ? Quaternion.Slerp(_fromRotation[i], q, weight) : q;
                     break;
                 case AnimatedProperty.LocalScale:
-                    t.LocalScale = blend ? Vector3.Lerp(_fromVector[i], v, weight) : v;
+                    var s = track.Sample(time);
+                    t.LocalScale = blend ? Vector3.Lerp(_fromVector[i], s, weight) : s;
                     break;
                 default:
-                    t.GameObject.SetActive(v.X >= 0.5f);
+                    t.GameObject.SetActive(track.Sample(time).X >= 0.5f);
                     break;
             }
         }

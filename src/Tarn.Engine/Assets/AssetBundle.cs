@@ -60,8 +60,32 @@ public sealed partial class AssetBundle
         return bundle;
     }
 
+    /// <summary>Opens a bundle held in memory (read out of a package archive); bad bytes give a warning and null.</summary>
+    public static AssetBundle LoadFromMemory(byte[] data, string sourceName)
+    {
+        var bundle = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
+        if (bundle == null)
+        {
+            EngineDebug.LogWarning(error);
+            return null;
+        }
+        Register(bundle);
+        return bundle;
+    }
+
     /// <summary>Opens a bundle on a pool thread; the request reports when it is done.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path);
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, () =>
+    {
+        var b = TryOpen(path, out var error);
+        return (b, error);
+    });
+
+    /// <summary>Opens in-memory bundle bytes on a pool thread.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string sourceName) => new(sourceName, () =>
+    {
+        var b = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
+        return (b, error);
+    });
 
     public bool Contains(string assetPath) => Find(assetPath) != null;
 
@@ -139,7 +163,7 @@ public sealed partial class AssetBundle
         {
             asset = AssetImporters.Import(new AssetImportContext(this, item.path, item.kind, bytes));
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException or AssetFormatException or ArgumentException)
         {
             EngineDebug.LogError($"Bundle '{Name}': asset '{item.path}' ({item.kind}) is faulty: {e.Message}");
             return null;
@@ -166,13 +190,15 @@ public sealed partial class AssetBundle
         }
     }
 
-    internal static AssetBundle TryOpen(string path, out string error)
+    internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
+
+    private static AssetBundle TryOpen(Func<Stream> open, string path, out string error)
     {
         error = null;
-        FileStream stream = null;
+        Stream stream = null;
         try
         {
-            stream = File.OpenRead(path);
+            stream = open();
             var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             var manifestEntry = zip.GetEntry(AssetBundleManifest.EntryName);
             if (manifestEntry == null)

@@ -7,14 +7,10 @@ public sealed class AssetBundleCreateRequest
     private AssetBundle _bundle;
     private bool _taken;
 
-    internal AssetBundleCreateRequest(string path)
+    internal AssetBundleCreateRequest(string path, Func<(AssetBundle, string)> open)
     {
         Path = path;
-        _task = Task.Run(() =>
-        {
-            var b = AssetBundle.TryOpen(path, out var error);
-            return (b, error);
-        });
+        _task = Task.Run(open);
     }
 
     public string Path { get; }

@@ -13,6 +13,7 @@ public static class AssetImporters
     static AssetImporters()
     {
         Register(AssetKind.Text, ctx => new TextAsset(ctx.Bytes));
+        BuiltInImporters.RegisterAll();
     }
 
     public static void Register(string kind, Func<AssetImportContext, object> importer)

@@ -14,7 +14,7 @@ public sealed class TextAsset : Asset
     /// <summary>The bytes as UTF-8 (a byte-order mark is dropped).</summary>
     public string Text => _text ??= DecodeUtf8(Bytes);
 
-    internal static string DecodeUtf8(byte[] bytes)
+    public static string DecodeUtf8(byte[] bytes)
     {
         var span = bytes.AsSpan();
         if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[3..];

@@ -35,6 +35,16 @@ public sealed partial class PlayerLoop
 
     public void RemoveSystem(PlayerLoopStage stage, IPlayerLoopSystem system) => _systems[(int)stage].Remove(system);
 
+    /// <summary>The world's system of type <typeparamref name="T"/>, added at <paramref name="stage"/> on first use.</summary>
+    public T GetOrAddSystem<T>(PlayerLoopStage stage) where T : class, IPlayerLoopSystem, new()
+    {
+        var system = GetSystem<T>();
+        if (system != null) return system;
+        system = new T();
+        AddSystem(stage, system);
+        return system;
+    }
+
     /// <summary>The first system of type <typeparamref name="T"/> at any stage, or null.</summary>
     public T GetSystem<T>() where T : class, IPlayerLoopSystem
     {

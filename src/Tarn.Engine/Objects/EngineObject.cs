@@ -27,7 +27,7 @@ public abstract class EngineObject
     /// <summary>True from the call to <see cref="Destroy(EngineObject)"/> until the object is gone.</summary>
     public bool IsDestroyPending { get; internal set; }
 
-    public bool IsAlive => !IsDestroyed;
+    public bool Exists => !IsDestroyed;
 
     /// <summary>Null-safe liveness test: false for null and for destroyed objects.</summary>
     public static bool IsAliveObject(EngineObject obj) => obj != null && !obj.IsDestroyed;

@@ -10,12 +10,17 @@ public static class EulerMath
 
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>The rotation about Z, then X, then Y: the product qy * qx * qz written out (animation samples it per bone).</summary>
     public static Quaternion FromEuler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
-        return qy * qx * qz;
+        var (sx, cx) = MathF.SinCos(x * Deg2Rad * 0.5f);
+        var (sy, cy) = MathF.SinCos(y * Deg2Rad * 0.5f);
+        var (sz, cz) = MathF.SinCos(z * Deg2Rad * 0.5f);
+        return new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
     }
 
     /// <summary>Degrees in [0, 360) for each axis.</summary>

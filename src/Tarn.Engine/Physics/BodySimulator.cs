@@ -10,6 +10,8 @@ namespace Tarn.Engine;
 internal sealed class BodySimulator
 {
     private const int VelocityIterations = 10;
+    /// <summary>An iteration that changes no speed by more than this (units per second) has converged.</summary>
+    private const float Converged = 1e-4f;
     private const int PushIterations = 4;
     private const float Friction = 0.6f;
     private const float Slop = 0.005f;
@@ -20,7 +22,6 @@ internal sealed class BodySimulator
     private const int StepsToSleep = 10;
 
     private readonly ContactBuffer _contacts = new();
-    private readonly List<int> _statics = new();
 
     public void Step(PhysicsWorld world, float dt)
     {
@@ -40,12 +41,11 @@ internal sealed class BodySimulator
         }
     }
 
-    /// <summary>Gives every body its colliders and lists the solid colliders that do not move under physics.</summary>
+    /// <summary>Gives every body its colliders and marks the solid colliders that physics does not move.</summary>
     private void PartitionColliders(PhysicsWorld world)
     {
         var bodies = world.Bodies;
         for (var i = 0; i < bodies.Count; i++) bodies[i].Colliders.Clear();
-        _statics.Clear();
         var items = world.Colliders.Items;
         var structure = world.StructureVersion;
         for (var i = 0; i < items.Length; i++)
@@ -53,7 +53,7 @@ internal sealed class BodySimulator
             var c = items[i];
             var body = c.ResolveBody(structure);
             body?.Colliders.Add(c);
-            if (!c.IsTrigger && (body == null || body.IsKinematic)) _statics.Add(i);
+            c.SolidStatic = !c.IsTrigger && (body == null || body.IsKinematic);
         }
     }
 
@@ -74,9 +74,10 @@ internal sealed class BodySimulator
 
         var push = Vector3.Zero;
         var pushSpin = Vector3.Zero;
-        if (_contacts.Count > 0)
+        if (_contacts.Count == 0) body.Warm.Clear();
+        else
         {
-            Solve(props, inverseMass, dt, ref v, ref w, ref push, ref pushSpin);
+            Solve(body.Warm, props, inverseMass, dt, ref v, ref w, ref push, ref pushSpin);
             w *= 1f / (1f + ContactAngularDamping * dt);
         }
         Integrate(body, props.CenterOfMass, v + push, w + pushSpin, dt);
@@ -87,94 +88,101 @@ internal sealed class BodySimulator
     private void FindContacts(PhysicsWorld world, Rigidbody body, float margin)
     {
         _contacts.Clear();
-        var set = world.Colliders;
-        var items = set.Items;
-        var min = set.Min;
-        var max = set.Max;
         var grow = new Vector3(margin);
         foreach (var own in body.Colliders)
         {
             if (own.IsTrigger) continue;
-            var bounds = own.Shape.Bounds;
-            var lo = bounds.Min - grow;
-            var hi = bounds.Max + grow;
-            for (var k = 0; k < _statics.Count; k++)
+            var finder = new ContactFinder
             {
-                var s = _statics[k];
-                if (min[s].X > hi.X || max[s].X < lo.X || min[s].Y > hi.Y || max[s].Y < lo.Y || min[s].Z > hi.Z || max[s].Z < lo.Z) continue;
-                var other = items[s];
-                ContactGenerator.Generate(own.Shape, other.Shape, other, margin, _contacts);
-            }
+                Body = own,
+                Min = own.BoundsMin - grow,
+                Max = own.BoundsMax + grow,
+                Margin = margin,
+                Contacts = _contacts,
+            };
+            world.Colliders.Tree.Query(finder.Min, finder.Max, ref finder);
         }
     }
 
-    private void Solve(in MassProperties props, float inverseMass, float dt, ref Vector3 v, ref Vector3 w, ref Vector3 push, ref Vector3 pushSpin)
+    private struct ContactFinder : IColliderVisitor
+    {
+        public Collider Body;
+        public Vector3 Min, Max;
+        public float Margin;
+        public ContactBuffer Contacts;
+
+        public readonly bool Visit(Collider other, ref float maxDistance)
+        {
+            if (other.SolidStatic && ColliderSet.Overlaps(other, Min, Max))
+                ContactGenerator.Generate(Body.Shape, other.Shape, other, Margin, Contacts);
+            return true;
+        }
+    }
+
+    private void Solve(WarmStart warm, in MassProperties props, float inverseMass, float dt, ref Vector3 v, ref Vector3 w, ref Vector3 push, ref Vector3 pushSpin)
     {
         var contacts = _contacts.Items;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var c = ref contacts[i];
-            c.Arm = c.Point - props.CenterOfMass;
-            c.Tangent1 = Vector3.Normalize(Vector3.Cross(c.Normal, MathF.Abs(c.Normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
-            c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
-            c.NormalMass = EffectiveMass(props, inverseMass, c.Arm, c.Normal);
-            c.TangentMass1 = EffectiveMass(props, inverseMass, c.Arm, c.Tangent1);
-            c.TangentMass2 = EffectiveMass(props, inverseMass, c.Arm, c.Tangent2);
+            var arm = c.Point - props.CenterOfMass;
+            var tangent = Vector3.Normalize(Vector3.Cross(c.Normal, MathF.Abs(c.Normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
+            c.Push.Prepare(props, inverseMass, arm, c.Normal);
+            c.Slide1.Prepare(props, inverseMass, arm, tangent);
+            c.Slide2.Prepare(props, inverseMass, arm, Vector3.Cross(c.Normal, tangent));
+            c.PushOut = 0f;
+        }
+        warm.Load(contacts);
+        foreach (ref var c in contacts)
+        {
+            c.Push.Apply(c.Push.Impulse, inverseMass, ref v, ref w);
+            c.Slide1.Apply(c.Slide1.Impulse, inverseMass, ref v, ref w);
+            c.Slide2.Apply(c.Slide2.Impulse, inverseMass, ref v, ref w);
         }
 
         for (var iteration = 0; iteration < VelocityIterations; iteration++)
         {
+            var change = 0f;
             for (var i = 0; i < contacts.Length; i++)
             {
                 ref var c = ref contacts[i];
                 // A contact still apart may close its gap this step, no more (speculative contact).
-                var vn = Vector3.Dot(v + Vector3.Cross(w, c.Arm), c.Normal);
-                var lambda = -(vn + MathF.Max(c.Separation, 0f) / dt) * c.NormalMass;
-                var total = MathF.Max(c.NormalImpulse + lambda, 0f);
-                Apply(props, inverseMass, c.Arm, c.Normal * (total - c.NormalImpulse), ref v, ref w);
-                c.NormalImpulse = total;
-
-                var limit = Friction * c.NormalImpulse;
-                ApplyFriction(props, inverseMass, ref c, c.Tangent1, c.TangentMass1, ref c.TangentImpulse1, limit, ref v, ref w);
-                ApplyFriction(props, inverseMass, ref c, c.Tangent2, c.TangentMass2, ref c.TangentImpulse2, limit, ref v, ref w);
+                var target = -MathF.Max(c.Separation, 0f) / dt;
+                change = MathF.Max(change, Solve(ref c.Push, target, 0f, float.PositiveInfinity, inverseMass, ref v, ref w));
+                var limit = Friction * c.Push.Impulse;
+                change = MathF.Max(change, Solve(ref c.Slide1, 0f, -limit, limit, inverseMass, ref v, ref w));
+                change = MathF.Max(change, Solve(ref c.Slide2, 0f, -limit, limit, inverseMass, ref v, ref w));
             }
+            if (change * inverseMass < Converged) break;
         }
 
         for (var iteration = 0; iteration < PushIterations; iteration++)
         {
+            var pushed = false;
             for (var i = 0; i < contacts.Length; i++)
             {
                 ref var c = ref contacts[i];
                 var depth = -c.Separation - Slop;
                 if (depth <= 0f) continue;
-                var vn = Vector3.Dot(push + Vector3.Cross(pushSpin, c.Arm), c.Normal);
-                var lambda = (PushFactor * depth / dt - vn) * c.NormalMass;
-                var total = MathF.Max(c.PushImpulse + lambda, 0f);
-                Apply(props, inverseMass, c.Arm, c.Normal * (total - c.PushImpulse), ref push, ref pushSpin);
-                c.PushImpulse = total;
+                pushed = true;
+                var lambda = (PushFactor * depth / dt - c.Push.Speed(push, pushSpin)) * c.Push.Mass;
+                var total = MathF.Max(c.PushOut + lambda, 0f);
+                c.Push.Apply(total - c.PushOut, inverseMass, ref push, ref pushSpin);
+                c.PushOut = total;
             }
+            if (!pushed) break;
         }
+        warm.Store(contacts);
     }
 
-    private static void ApplyFriction(in MassProperties props, float inverseMass, ref Contact c, Vector3 tangent, float mass, ref float accumulated, float limit, ref Vector3 v, ref Vector3 w)
+    /// <summary>Drives the row's speed towards <paramref name="target"/> within the impulse bounds; returns the impulse change.</summary>
+    private static float Solve(ref ContactRow row, float target, float min, float max, float inverseMass, ref Vector3 v, ref Vector3 w)
     {
-        var vt = Vector3.Dot(v + Vector3.Cross(w, c.Arm), tangent);
-        var total = Math.Clamp(accumulated - vt * mass, -limit, limit);
-        Apply(props, inverseMass, c.Arm, tangent * (total - accumulated), ref v, ref w);
-        accumulated = total;
-    }
-
-    private static float EffectiveMass(in MassProperties props, float inverseMass, Vector3 arm, Vector3 direction)
-    {
-        var rn = Vector3.Cross(arm, direction);
-        var k = inverseMass + Vector3.Dot(rn, props.ApplyInverseInertia(rn));
-        return k > 0f ? 1f / k : 0f;
-    }
-
-    private static void Apply(in MassProperties props, float inverseMass, Vector3 arm, Vector3 impulse, ref Vector3 v, ref Vector3 w)
-    {
-        v += impulse * inverseMass;
-        w += props.ApplyInverseInertia(Vector3.Cross(arm, impulse));
+        var total = Math.Clamp(row.Impulse + (target - row.Speed(v, w)) * row.Mass, min, max);
+        var change = total - row.Impulse;
+        row.Apply(change, inverseMass, ref v, ref w);
+        row.Impulse = total;
+        return MathF.Abs(change);
     }
 
     /// <summary>Moves the centre of mass and turns about it, then writes the transform.</summary>

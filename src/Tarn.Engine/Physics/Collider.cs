@@ -21,8 +21,15 @@ public abstract class Collider : Behaviour
 
     /// <summary>Position in the world's collider set (-1: not registered).</summary>
     internal int Slot = -1;
+    /// <summary>Leaf in the world's bounds tree.</summary>
+    internal int Proxy = -1;
+    /// <summary>Solid and not moved by physics in the current step: what bodies rest on.</summary>
+    internal bool SolidStatic;
 
     internal WorldShape Shape;
+    internal Vector3 BoundsMin, BoundsMax;
+    /// <summary>Bumped when the shape is rebuilt; the tree's leaf was placed for <see cref="TreeStamp"/>.</summary>
+    internal int ShapeStamp, TreeStamp;
 
     /// <summary>Bumped by every setter that changes the shape.</summary>
     private protected int ParamsVersion;
@@ -57,7 +64,7 @@ public abstract class Collider : Behaviour
         get
         {
             RefreshShape();
-            return Shape.Bounds;
+            return Bounds.FromMinMax(BoundsMin, BoundsMax);
         }
     }
 
@@ -94,16 +101,19 @@ public abstract class Collider : Behaviour
         if (Slot >= 0) EngineWorld.Current?.Physics.Colliders.MarkDirty();
     }
 
-    /// <summary>Rebuilds the cached world shape when the transform or a parameter changed; true when it did.</summary>
-    internal bool RefreshShape()
+    /// <summary>Rebuilds the cached world shape when the transform or a parameter changed.</summary>
+    internal void RefreshShape()
     {
         _transform ??= GameObject.Transform;
         var version = _transform.Version;
-        if (version == _shapeVersion && ParamsVersion == _shapeParams) return false;
+        if (version == _shapeVersion && ParamsVersion == _shapeParams) return;
         Shape = ComputeShape(_transform.LocalToWorldMatrix);
+        var bounds = Shape.Bounds;
+        BoundsMin = bounds.Min;
+        BoundsMax = bounds.Max;
+        ShapeStamp++;
         _shapeVersion = version;
         _shapeParams = ParamsVersion;
-        return true;
     }
 
     /// <summary>The attached body, looked up again only when bodies or colliders came or went, or the object moved.</summary>

@@ -3,14 +3,13 @@ using System.Numerics;
 namespace Tarn.Engine;
 
 /// <summary>
-/// The registered colliders with their world bounds in one dense array, so a query walks memory in
-/// order. Shapes are brought up to date lazily, before a query or a step, and only when something moved.
+/// The registered colliders, in a dense list for walks over all of them and in the bounds tree for
+/// queries. Shapes are brought up to date lazily, before a query or a step, and only when a transform
+/// anywhere (or a collider's parameters) changed since the last time.
 /// </summary>
 internal sealed class ColliderSet
 {
     private Collider[] _items = new Collider[64];
-    private Vector3[] _min = new Vector3[64];
-    private Vector3[] _max = new Vector3[64];
     private int _count;
     private int _syncedStamp = -1;
     private bool _dirty;
@@ -22,24 +21,17 @@ internal sealed class ColliderSet
 
     public ReadOnlySpan<Collider> Items => _items.AsSpan(0, _count);
 
-    public ReadOnlySpan<Vector3> Min => _min.AsSpan(0, _count);
-
-    public ReadOnlySpan<Vector3> Max => _max.AsSpan(0, _count);
+    public BoundsTree Tree { get; } = new();
 
     public void Add(Collider collider)
     {
         if (collider.Slot >= 0) return;
-        if (_count == _items.Length)
-        {
-            var size = _count * 2;
-            Array.Resize(ref _items, size);
-            Array.Resize(ref _min, size);
-            Array.Resize(ref _max, size);
-        }
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         collider.Slot = _count;
         _items[_count++] = collider;
         collider.RefreshShape();
-        StoreBounds(collider);
+        collider.Proxy = Tree.Insert(collider, collider.BoundsMin, collider.BoundsMax);
+        collider.TreeStamp = collider.ShapeStamp;
         Version++;
     }
 
@@ -47,14 +39,13 @@ internal sealed class ColliderSet
     {
         var slot = collider.Slot;
         if (slot < 0) return;
+        Tree.Remove(collider.Proxy);
+        collider.Proxy = -1;
         var last = --_count;
         if (slot != last)
         {
-            var moved = _items[last];
-            _items[slot] = moved;
-            _min[slot] = _min[last];
-            _max[slot] = _max[last];
-            moved.Slot = slot;
+            _items[slot] = _items[last];
+            _items[slot].Slot = slot;
         }
         _items[last] = null;
         collider.Slot = -1;
@@ -70,16 +61,16 @@ internal sealed class ColliderSet
         var items = _items;
         for (var i = 0; i < _count; i++)
         {
-            if (items[i].RefreshShape()) StoreBounds(items[i]);
+            var c = items[i];
+            c.RefreshShape();
+            if (c.ShapeStamp == c.TreeStamp) continue;
+            Tree.Move(c.Proxy, c.BoundsMin, c.BoundsMax);
+            c.TreeStamp = c.ShapeStamp;
         }
         _syncedStamp = Transform.ChangeStamp;
         _dirty = false;
     }
 
-    private void StoreBounds(Collider collider)
-    {
-        var bounds = collider.Shape.Bounds;
-        _min[collider.Slot] = bounds.Min;
-        _max[collider.Slot] = bounds.Max;
-    }
+    public static bool Overlaps(Collider c, Vector3 min, Vector3 max) =>
+        c.BoundsMin.X <= max.X && c.BoundsMax.X >= min.X && c.BoundsMin.Y <= max.Y && c.BoundsMax.Y >= min.Y && c.BoundsMin.Z <= max.Z && c.BoundsMax.Z >= min.Z;
 }

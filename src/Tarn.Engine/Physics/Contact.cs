@@ -11,9 +11,10 @@ internal struct Contact
     /// <summary>Gap along the normal: positive apart, negative overlapping.</summary>
     public float Separation;
     public Collider Other;
+    /// <summary>Which feature of the pair made the point; the same point next step has the same one.</summary>
+    public int Feature;
 
-    public Vector3 Arm;
-    public Vector3 Tangent1, Tangent2;
-    public float NormalMass, TangentMass1, TangentMass2;
-    public float NormalImpulse, TangentImpulse1, TangentImpulse2, PushImpulse;
+    public ContactRow Push, Slide1, Slide2;
+    /// <summary>Impulse of the separate pass that pushes the body out of an overlap.</summary>
+    public float PushOut;
 }

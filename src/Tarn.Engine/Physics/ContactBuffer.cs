@@ -13,9 +13,9 @@ internal sealed class ContactBuffer
 
     public void Clear() => Count = 0;
 
-    public void Add(Vector3 point, Vector3 normal, float separation, Collider other)
+    public void Add(Vector3 point, Vector3 normal, float separation, Collider other, int feature)
     {
         if (Count == _items.Length) return;
-        _items[Count++] = new Contact { Point = point, Normal = normal, Separation = separation, Other = other };
+        _items[Count++] = new Contact { Point = point, Normal = normal, Separation = separation, Other = other, Feature = feature };
     }
 }

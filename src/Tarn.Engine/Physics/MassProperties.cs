@@ -33,18 +33,32 @@ internal readonly struct MassProperties
 
         var totalVolume = 0f;
         var weighted = Vector3.Zero;
+        var shapes = 0;
+        Collider single = null;
         foreach (var c in colliders)
         {
             if (c.IsTrigger != useTriggers) continue;
             var v = MathF.Max(c.Shape.Volume, 1e-9f);
             totalVolume += v;
             weighted += c.Shape.Center * v;
+            shapes++;
+            single = c;
         }
         if (totalVolume <= 0f)
         {
             var inertia = 0.1f * mass;
             var lone = Matrix4x4.CreateScale(body.FreezeRotation ? 0f : 1f / inertia);
             return new MassProperties(body.Transform.Position, lone, 0.5f);
+        }
+
+        Matrix4x4 inverse;
+        if (shapes == 1)
+        {
+            // One shape: its principal axes give the inverse directly.
+            inverse = new Matrix4x4();
+            if (!body.FreezeRotation) AddShapeInertia(ref inverse, single.Shape, mass, inverted: true);
+            var b = single.Shape.Bounds;
+            return new MassProperties(single.Shape.Center, inverse, b.Extents.Length());
         }
 
         var com = weighted / totalVolume;
@@ -55,28 +69,28 @@ internal readonly struct MassProperties
             if (c.IsTrigger != useTriggers) continue;
             ref readonly var shape = ref c.Shape;
             var m = mass * MathF.Max(shape.Volume, 1e-9f) / totalVolume;
-            AddShapeInertia(ref tensor, shape, m);
+            AddShapeInertia(ref tensor, shape, m, inverted: false);
             var d = shape.Center - com;
             AddDiagonal(ref tensor, m * d.LengthSquared());
             AddOuter(ref tensor, d, d, -m);
             bounds.Encapsulate(shape.Bounds);
         }
         tensor.M44 = 1f;
-        Matrix4x4 inverse;
         if (body.FreezeRotation || !Matrix4x4.Invert(tensor, out inverse)) inverse = new Matrix4x4();
         inverse.M44 = 0f;
         var radius = Vector3.Max(Vector3.Abs(bounds.Max - com), Vector3.Abs(bounds.Min - com)).Length();
         return new MassProperties(com, inverse, radius);
     }
 
-    private static void AddShapeInertia(ref Matrix4x4 tensor, in WorldShape shape, float m)
+    /// <summary>Adds the shape's inertia tensor about its centre (or, for a lone shape, its inverse) by principal axes.</summary>
+    private static void AddShapeInertia(ref Matrix4x4 tensor, in WorldShape shape, float m, bool inverted)
     {
         if (shape.Kind == ShapeKind.Box)
         {
             var h = shape.HalfExtents * shape.HalfExtents;
-            AddOuter(ref tensor, shape.AxisX, shape.AxisX, m / 3f * (h.Y + h.Z));
-            AddOuter(ref tensor, shape.AxisY, shape.AxisY, m / 3f * (h.X + h.Z));
-            AddOuter(ref tensor, shape.AxisZ, shape.AxisZ, m / 3f * (h.X + h.Y));
+            AddOuter(ref tensor, shape.AxisX, shape.AxisX, Moment(m / 3f * (h.Y + h.Z), inverted));
+            AddOuter(ref tensor, shape.AxisY, shape.AxisY, Moment(m / 3f * (h.X + h.Z), inverted));
+            AddOuter(ref tensor, shape.AxisZ, shape.AxisZ, Moment(m / 3f * (h.X + h.Y), inverted));
             return;
         }
         // A capsule: a cylinder plus two half spheres, sharing the mass by volume.
@@ -87,8 +101,8 @@ internal readonly struct MassProperties
         var sphere = 4f / 3f * MathF.PI * r * r * r;
         var mc = m * cylinder / (cylinder + sphere);
         var ms = m - mc;
-        var axial = mc * r * r * 0.5f + ms * 0.4f * r * r;
-        var across = mc * (r * r / 4f + length * length / 12f) + ms * (0.4f * r * r + length * length / 4f + 0.375f * length * r);
+        var axial = Moment(mc * r * r * 0.5f + ms * 0.4f * r * r, inverted);
+        var across = Moment(mc * (r * r / 4f + length * length / 12f) + ms * (0.4f * r * r + length * length / 4f + 0.375f * length * r), inverted);
         AddDiagonal(ref tensor, across);
         if (length > 1e-6f)
         {
@@ -96,6 +110,8 @@ internal readonly struct MassProperties
             AddOuter(ref tensor, u, u, axial - across);
         }
     }
+
+    private static float Moment(float moment, bool inverted) => inverted ? 1f / MathF.Max(moment, 1e-12f) : moment;
 
     private static void AddOuter(ref Matrix4x4 t, Vector3 a, Vector3 b, float s)
     {

@@ -11,28 +11,11 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!Prepare(ray, maxDistance, out var inverse)) return false;
-        var hitTriggers = HitsTriggers(triggers);
-        var items = Colliders.Items;
-        var min = Colliders.Min;
-        var max = Colliders.Max;
-        var origin = ray.Origin;
-        var direction = ray.Direction;
-        var best = maxDistance;
-        Collider found = null;
-        var foundNormal = Vector3.Zero;
-        for (var i = 0; i < items.Length; i++)
-        {
-            if (!ShapeMath.RayAabb(origin, inverse, min[i], max[i], best, out _)) continue;
-            var c = items[i];
-            if (!Accepts(c, layerMask, hitTriggers)) continue;
-            if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) continue;
-            best = distance;
-            found = c;
-            foundNormal = normal;
-        }
-        if (found == null) return false;
-        hit = new RaycastHit(found, ray.GetPoint(best), foundNormal, best);
+        if (!Prepare(ray, maxDistance, layerMask, triggers, out var filter)) return false;
+        var nearest = new NearestHit { Filter = filter };
+        Colliders.Tree.Raycast(ray.Origin, filter.InverseDirection, maxDistance, ref nearest);
+        if (nearest.Collider == null) return false;
+        hit = new RaycastHit(nearest.Collider, ray.GetPoint(nearest.Distance), nearest.Normal, nearest.Distance);
         return true;
     }
 
@@ -54,46 +37,89 @@ public sealed partial class PhysicsWorld
 
     private int Collect(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers, ref RaycastHit[] buffer, bool grow)
     {
-        if (!Prepare(ray, maxDistance, out var inverse)) return 0;
-        var hitTriggers = HitsTriggers(triggers);
-        var items = Colliders.Items;
-        var min = Colliders.Min;
-        var max = Colliders.Max;
-        var origin = ray.Origin;
-        var direction = ray.Direction;
-        var count = 0;
-        for (var i = 0; i < items.Length; i++)
-        {
-            if (!ShapeMath.RayAabb(origin, inverse, min[i], max[i], maxDistance, out _)) continue;
-            var c = items[i];
-            if (!Accepts(c, layerMask, hitTriggers)) continue;
-            if (!ShapeMath.Raycast(c.Shape, origin, direction, maxDistance, out var distance, out var normal)) continue;
-            if (count == buffer.Length)
-            {
-                if (!grow) break;
-                Array.Resize(ref buffer, count * 2);
-            }
-            buffer[count++] = new RaycastHit(c, ray.GetPoint(distance), normal, distance);
-        }
-        return count;
+        if (buffer.Length == 0 && !grow) return 0;
+        if (!Prepare(ray, maxDistance, layerMask, triggers, out var filter)) return 0;
+        var all = new AllHits { Filter = filter, Ray = ray, Buffer = buffer, Grow = grow, MaxDistance = maxDistance };
+        Colliders.Tree.Raycast(ray.Origin, filter.InverseDirection, maxDistance, ref all);
+        buffer = all.Buffer;
+        return all.Count;
     }
 
-    private bool Prepare(Ray ray, float maxDistance, out Vector3 inverseDirection)
+    private bool Prepare(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RayFilter filter)
     {
-        inverseDirection = default;
+        filter = default;
         if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
         Colliders.Sync();
-        inverseDirection = ShapeMath.SafeInverse(ray.Direction);
+        filter = new RayFilter
+        {
+            Origin = ray.Origin,
+            Direction = ray.Direction,
+            InverseDirection = ShapeMath.SafeInverse(ray.Direction),
+            LayerMask = layerMask,
+            HitTriggers = triggers switch
+            {
+                QueryTriggerInteraction.Ignore => false,
+                QueryTriggerInteraction.Collide => true,
+                _ => QueriesHitTriggers,
+            },
+        };
         return true;
     }
 
-    private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch
+    /// <summary>The ray and what it may hit; tests one collider exactly.</summary>
+    private struct RayFilter
     {
-        QueryTriggerInteraction.Ignore => false,
-        QueryTriggerInteraction.Collide => true,
-        _ => QueriesHitTriggers,
-    };
+        public Vector3 Origin, Direction, InverseDirection;
+        public int LayerMask;
+        public bool HitTriggers;
 
-    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
-        (layerMask & (1 << c.GameObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
+        public readonly bool Hits(Collider c, float maxDistance, out float distance, out Vector3 normal)
+        {
+            distance = 0f;
+            normal = default;
+            return ShapeMath.RayAabb(Origin, InverseDirection, c.BoundsMin, c.BoundsMax, maxDistance, out _)
+                && (LayerMask & (1 << c.GameObject.Layer)) != 0
+                && (HitTriggers || !c.IsTrigger)
+                && ShapeMath.Raycast(c.Shape, Origin, Direction, maxDistance, out distance, out normal);
+        }
+    }
+
+    private struct NearestHit : IColliderVisitor
+    {
+        public RayFilter Filter;
+        public Collider Collider;
+        public float Distance;
+        public Vector3 Normal;
+
+        public bool Visit(Collider collider, ref float maxDistance)
+        {
+            if (!Filter.Hits(collider, maxDistance, out var distance, out var normal)) return true;
+            maxDistance = Distance = distance;
+            Collider = collider;
+            Normal = normal;
+            return true;
+        }
+    }
+
+    private struct AllHits : IColliderVisitor
+    {
+        public RayFilter Filter;
+        public Ray Ray;
+        public RaycastHit[] Buffer;
+        public bool Grow;
+        public float MaxDistance;
+        public int Count;
+
+        public bool Visit(Collider collider, ref float maxDistance)
+        {
+            if (!Filter.Hits(collider, MaxDistance, out var distance, out var normal)) return true;
+            if (Count == Buffer.Length)
+            {
+                if (!Grow) return false;
+                Array.Resize(ref Buffer, Count * 2);
+            }
+            Buffer[Count++] = new RaycastHit(collider, Ray.GetPoint(distance), normal, distance);
+            return Count < Buffer.Length || Grow;
+        }
+    }
 }

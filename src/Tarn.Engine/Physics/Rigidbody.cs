@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     /// <summary>Colliders that make up the body (triggers included), gathered every step.</summary>
     internal readonly List<Collider> Colliders = new(2);
     internal readonly BodySupports Supports = new();
+    internal readonly WarmStart Warm = new();
 
     public float Mass
     {

@@ -44,27 +44,30 @@ internal sealed class TriggerTracker
     {
         var set = physics.Colliders;
         var items = set.Items;
-        var min = set.Min;
-        var max = set.Max;
         var structure = physics.StructureVersion;
         for (var i = 0; i < items.Length; i++)
         {
             var trigger = items[i];
             if (!trigger.IsTrigger) continue;
-            var body = trigger.ResolveBody(structure);
-            var lo = min[i];
-            var hi = max[i];
-            for (var j = 0; j < items.Length; j++)
-            {
-                if (j == i || min[j].X > hi.X || max[j].X < lo.X || min[j].Y > hi.Y || max[j].Y < lo.Y || min[j].Z > hi.Z || max[j].Z < lo.Z) continue;
-                var other = items[j];
-                var otherBody = other.ResolveBody(structure);
-                // Equal bodies: neither side has one, or both belong to the same body.
-                if (otherBody == body) continue;
-                var key = TriggerPair.Key(trigger, other);
-                if (_current.ContainsKey(key) || !ShapeMath.Overlap(trigger.Shape, other.Shape)) continue;
-                _current.Add(key, new TriggerPair(trigger, other));
-            }
+            var finder = new OverlapFinder { Trigger = trigger, Body = trigger.ResolveBody(structure), Structure = structure, Pairs = _current };
+            set.Tree.Query(trigger.BoundsMin, trigger.BoundsMax, ref finder);
+        }
+    }
+
+    private struct OverlapFinder : IColliderVisitor
+    {
+        public Collider Trigger;
+        public Rigidbody Body;
+        public int Structure;
+        public Dictionary<long, TriggerPair> Pairs;
+
+        public readonly bool Visit(Collider other, ref float maxDistance)
+        {
+            // Equal bodies: neither side has one, or both belong to the same body.
+            if (other == Trigger || other.ResolveBody(Structure) == Body || !ColliderSet.Overlaps(other, Trigger.BoundsMin, Trigger.BoundsMax)) return true;
+            var key = TriggerPair.Key(Trigger, other);
+            if (!Pairs.ContainsKey(key) && ShapeMath.Overlap(Trigger.Shape, other.Shape)) Pairs.Add(key, new TriggerPair(Trigger, other));
+            return true;
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Tarn.Engine;
 
 /// <summary>How a mesh is drawn: a colour, an optional texture, and whether it is blended.</summary>
-public sealed class Material : EngineObject
+public sealed class Material : Asset
 {
     /// <summary>Queues from this one up draw after the opaque ones, back to front.</summary>
     public const int TransparentQueueStart = 2500;
@@ -43,5 +43,4 @@ public sealed class Material : EngineObject
     /// <summary>Drawn back to front after the opaque queues.</summary>
     public bool IsTransparentQueue => RenderQueue >= TransparentQueueStart;
 
-    internal override void DestroyNow() => IsDestroyed = true;
 }

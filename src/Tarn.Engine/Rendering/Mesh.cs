@@ -7,7 +7,7 @@ namespace Tarn.Engine;
 /// triangle, clockwise seen from the front (the left-handed convention). Arrays are held, not copied:
 /// assign them again after changing them so that <see cref="Version"/> moves and backends upload anew.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : Asset
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
@@ -147,5 +147,4 @@ public sealed class Mesh : EngineObject
         return triangles;
     }
 
-    internal override void DestroyNow() => IsDestroyed = true;
 }

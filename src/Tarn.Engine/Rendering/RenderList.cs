@@ -4,12 +4,17 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// What one camera sees this frame, in drawing order: opaque queues front to back, then transparent
-/// queues back to front. A backend keeps one and rebuilds it every frame; once its array has grown to
-/// the scene, building allocates nothing.
+/// queues back to front (equal keys in renderer order). A backend keeps one and rebuilds it every frame;
+/// once its arrays have grown to the scene, building allocates nothing.
 /// </summary>
 public sealed class RenderList
 {
+    private const int QueueBits = 13, IndexBits = 19;
+
+    private RenderItem[] _gathered = new RenderItem[64];
     private RenderItem[] _items = new RenderItem[64];
+    private ulong[] _keys = new ulong[64];
+    private int[] _order = new int[64];
 
     public Camera Camera { get; private set; }
 
@@ -52,25 +57,39 @@ public sealed class RenderList
             if (!frustum.Intersects(bounds)) continue;
             var material = r.Material;
             if (material == null || material.IsDestroyed) material = fallback;
-            if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-            _items[Count++] = new RenderItem(matrix, mesh, material, layer, Vector3.DistanceSquared(eye, bounds.Center), r);
+            if (Count == _gathered.Length) Grow();
+            var item = new RenderItem(matrix, mesh, material, layer, Vector3.DistanceSquared(eye, bounds.Center), r);
+            _keys[Count] = SortKey(item, Count);
+            _order[Count] = Count;
+            _gathered[Count++] = item;
             r.VisibleFrame = frame;
         }
-        _items.AsSpan(0, Count).Sort(new DrawOrder());
+        // Sorting small keys and moving each item once is far cheaper than sorting the items.
+        Array.Sort(_keys, _order, 0, Count);
+        for (var i = 0; i < Count; i++) _items[i] = _gathered[_order[i]];
         var opaque = 0;
         while (opaque < Count && !_items[opaque].IsTransparent) opaque++;
         OpaqueCount = opaque;
         rendering.LastBuiltFrame = frame;
     }
 
-    private readonly struct DrawOrder : IComparer<RenderItem>
+    /// <summary>Queue, then distance (nearest first for opaque queues, farthest first for transparent ones), then index.</summary>
+    private static ulong SortKey(in RenderItem item, int index)
     {
-        public int Compare(RenderItem a, RenderItem b)
-        {
-            var byQueue = a.RenderQueue.CompareTo(b.RenderQueue);
-            if (byQueue != 0) return byQueue;
-            var byDistance = a.IsTransparent ? b.DistanceSquared.CompareTo(a.DistanceSquared) : a.DistanceSquared.CompareTo(b.DistanceSquared);
-            return byDistance != 0 ? byDistance : a.Renderer.InstanceId.CompareTo(b.Renderer.InstanceId);
-        }
+        var queue = (ulong)Math.Clamp(item.RenderQueue, 0, (1 << QueueBits) - 1);
+        // Bits of a non-negative float order like the float.
+        var distance = (ulong)BitConverter.SingleToUInt32Bits(item.DistanceSquared);
+        if (item.IsTransparent) distance = uint.MaxValue - distance;
+        return queue << (64 - QueueBits) | distance << IndexBits | (uint)index;
+    }
+
+    private void Grow()
+    {
+        var size = _gathered.Length * 2;
+        if (size > 1 << IndexBits) throw new InvalidOperationException("Too many renderers for one render list.");
+        Array.Resize(ref _gathered, size);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
     }
 }

@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 /// An image asset: RGBA32 pixels, rows stored top to bottom as images are decoded. The engine only keeps
 /// the data; a backend uploads it and uploads again when <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Asset
 {
     private byte[] _pixels;
 
@@ -62,9 +62,5 @@ public sealed class Texture2D : EngineObject
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    internal override void DestroyNow()
-    {
-        _pixels = Array.Empty<byte>();
-        IsDestroyed = true;
-    }
+    protected override void OnUnload() => _pixels = Array.Empty<byte>();
 }

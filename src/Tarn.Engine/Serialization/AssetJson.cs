@@ -61,6 +61,17 @@ internal sealed class AssetJson
         return value;
     }
 
+    /// <summary>The items of the optional array <paramref name="key"/>, each read with its own field ("tracks[2]").</summary>
+    public List<T> Items<T>(JsonElement obj, string key, string field, Func<JsonElement, string, T> read)
+    {
+        var items = new List<T>();
+        if (!TryGet(obj, key, out var array)) return items;
+        var at = Join(field, key);
+        RequireArray(array, at);
+        foreach (var item in array.EnumerateArray()) items.Add(read(item, $"{at}[{items.Count}]"));
+        return items;
+    }
+
     public string String(JsonElement obj, string key, string field, string fallback)
     {
         if (!TryGet(obj, key, out var v)) return fallback;
@@ -139,6 +150,9 @@ internal sealed class AssetJson
         Floats(e, field, v, 3);
         return new Vector3(v[0], v[1], v[2]);
     }
+
+    /// <summary>The name an asset gets when its file names none: the file name without folder and extension.</summary>
+    public static string DefaultName(string assetName) => Path.GetFileNameWithoutExtension(assetName ?? "");
 
     public static string Join(string field, string key) => string.IsNullOrEmpty(field) ? key : field + "." + key;
 

@@ -43,6 +43,7 @@ internal sealed class MemberValueReader
     public object Read(JsonElement e, Type type, string field)
     {
         var info = SerializedType.Of(type);
+        if (info.Kind == SerializedKind.Unsupported) throw _json.Fail(field, $"a {type.Name} cannot be read from data");
         if (e.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType) throw _json.Fail(field, $"null is not a {type.Name}");
@@ -53,7 +54,7 @@ internal sealed class MemberValueReader
             case SerializedKind.String: return _json.AsString(e, field);
             case SerializedKind.Bool: return _json.AsBool(e, field);
             case SerializedKind.Integer: return ReadInteger(e, type, field);
-            case SerializedKind.Float: return type == typeof(float) ? _json.AsFloat(e, field) : _json.AsDouble(e, field);
+            case SerializedKind.Float: return type == typeof(float) ? _json.AsFloat(e, field) : (object)_json.AsDouble(e, field);
             case SerializedKind.Enum: return ReadEnum(e, type, field);
             case SerializedKind.Vector2: { Span<float> v = stackalloc float[2]; _json.Floats(e, field, v, 2); return new Vector2(v[0], v[1]); }
             case SerializedKind.Vector3: return _json.Vector3(e, field);

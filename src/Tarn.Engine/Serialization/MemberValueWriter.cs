@@ -52,7 +52,7 @@ internal sealed class MemberValueWriter
             case SerializedKind.Vector2: { var v = (Vector2)value; WriteFloats(w, field, v.X, v.Y); break; }
             case SerializedKind.Vector3: { var v = (Vector3)value; WriteFloats(w, field, v.X, v.Y, v.Z); break; }
             case SerializedKind.Vector4: { var v = (Vector4)value; WriteFloats(w, field, v.X, v.Y, v.Z, v.W); break; }
-            case SerializedKind.Quaternion: { var v = EulerMath.ToEuler((Quaternion)value); WriteFloats(w, field, v.X, v.Y, v.Z); break; }
+            case SerializedKind.Quaternion: { var v = EulerForFile((Quaternion)value); WriteFloats(w, field, v.X, v.Y, v.Z); break; }
             case SerializedKind.Color: { var c = (Color)value; WriteFloats(w, field, c.R, c.G, c.B, c.A); break; }
             case SerializedKind.Array:
             case SerializedKind.List:
@@ -69,6 +69,18 @@ internal sealed class MemberValueWriter
                 break;
             default: throw _json.Fail(field, $"a {type.Name} cannot be written as data");
         }
+    }
+
+    /// <summary>
+    /// Euler degrees rounded to 1/10000 of a degree: a rotation read back and written again gives the
+    /// same text, instead of drifting in the last float digits.
+    /// </summary>
+    public static Vector3 EulerForFile(Quaternion rotation)
+    {
+        var e = EulerMath.ToEuler(rotation);
+        // Adding 0 turns a negative zero into a plain 0.
+        static float Round(float d) => (float)Math.Round(d, 4) % 360f + 0f;
+        return new Vector3(Round(e.X), Round(e.Y), Round(e.Z));
     }
 
     private void WriteFloat(Utf8JsonWriter w, double d, bool single, string field)

@@ -66,7 +66,7 @@ public sealed class ObjectTreeWriter
         w.WriteBoolean("active", go.ActiveSelf);
         w.WriteString("tag", go.Tag);
         WriteVector(w, "position", t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z);
-        var euler = t.LocalEulerAngles;
+        var euler = MemberValueWriter.EulerForFile(t.LocalRotation);
         WriteVector(w, "rotation", euler.X, euler.Y, euler.Z);
         WriteVector(w, "scale", t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
         if (go.Components.Count > 1)

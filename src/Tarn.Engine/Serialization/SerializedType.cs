@@ -50,6 +50,7 @@ internal sealed class SerializedType
         if (t == typeof(Quaternion)) return SerializedKind.Quaternion;
         if (t == typeof(Color)) return SerializedKind.Color;
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) return SerializedKind.ObjectReference;
+        if (typeof(Asset).IsAssignableFrom(t)) return SerializedKind.Asset;
         if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || t.IsPointer
             || t.IsGenericType || t.IsPrimitive || IsSystemType(t)) return SerializedKind.Unsupported;
         if (t.IsDefined(typeof(SerializableAttribute), false) && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null))

@@ -8,7 +8,7 @@ public sealed class TimerService
 {
     private sealed class Entry
     {
-        public TimerCallback Callback;
+        public TimerHandler Callback;
         public object Param;
         public float Interval;
         public int Repeat;
@@ -16,7 +16,7 @@ public sealed class TimerService
         public bool Removed;
     }
 
-    private readonly Dictionary<TimerCallback, Entry> _byCallback = new();
+    private readonly Dictionary<TimerHandler, Entry> _byCallback = new();
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _added = new();
     private readonly Stack<Entry> _pool = new();
@@ -29,7 +29,7 @@ public sealed class TimerService
     /// Calls <paramref name="callback"/> every <paramref name="interval"/> seconds, <paramref name="repeat"/>
     /// times (0: until removed). Adding a callback that is already registered replaces its settings.
     /// </summary>
-    public void Add(float interval, int repeat, TimerCallback callback, object param = null)
+    public void Add(float interval, int repeat, TimerHandler callback, object param = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (_byCallback.TryGetValue(callback, out var existing))
@@ -53,14 +53,14 @@ public sealed class TimerService
     }
 
     /// <summary>One call after <paramref name="delay"/> seconds.</summary>
-    public void CallLater(float delay, TimerCallback callback, object param = null) => Add(delay, 1, callback, param);
+    public void CallLater(float delay, TimerHandler callback, object param = null) => Add(delay, 1, callback, param);
 
     /// <summary>A call every tick.</summary>
-    public void AddUpdate(TimerCallback callback, object param = null) => Add(0f, 0, callback, param);
+    public void AddUpdate(TimerHandler callback, object param = null) => Add(0f, 0, callback, param);
 
-    public bool Exists(TimerCallback callback) => callback != null && _byCallback.ContainsKey(callback);
+    public bool Exists(TimerHandler callback) => callback != null && _byCallback.ContainsKey(callback);
 
-    public void Remove(TimerCallback callback)
+    public void Remove(TimerHandler callback)
     {
         if (callback == null || !_byCallback.Remove(callback, out var e)) return;
         e.Removed = true;

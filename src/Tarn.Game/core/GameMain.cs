@@ -20,6 +20,9 @@ public sealed class GameMain : Behaviour
     /// <summary>Bundle-use table, UI content scale, resource facade and UI package registry, in that order.</summary>
     private static void InitResources()
     {
+        AssetBundleInfo.TestUse.Clear();
+        // The UI content scale for the 1080 x 1920 design comes here, and ExUIPackage.ClearAllData() after the facade.
+        ResourceLoad.InitResourceLoad();
     }
 
     private static void CreateCoreManagers()
@@ -30,9 +33,10 @@ public sealed class GameMain : Behaviour
         _ = InstanceManager.Debug;
     }
 
-    /// <summary>Server addresses, then the tip table.</summary>
+    /// <summary>Server addresses, then the tip table (TipCenter.Instance.InitTips(), when it lands).</summary>
     private static void InitServices()
     {
+        InstanceManager.Url.OnInitUrl();
     }
 
     /// <summary>Attaches the start-up flow, which checks for updates and launches the game.</summary>

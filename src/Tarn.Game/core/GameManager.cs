@@ -50,7 +50,7 @@ public sealed class GameManager : BaseManager
         LogUtil.Log("~GameManager was destroyed");
     }
 
-    // The script host and the static-data tables plug in below as they land.
+    // The script host plugs in below as it lands.
 
     /// <summary>Calls a global script function with no arguments when the scripts define it.</summary>
     private static void CallScript(string functionName)
@@ -65,15 +65,9 @@ public sealed class GameManager : BaseManager
         if (InstanceManager.Instance.ContainManager(InstanceManager.LuaName)) InstanceManager.Lua.Close();
     }
 
-    private static void PauseDatabases()
-    {
-    }
+    private static void PauseDatabases() => SQLite.PauseAll();
 
-    private static void ResumeDatabases()
-    {
-    }
+    private static void ResumeDatabases() => SQLite.ResumAll();
 
-    private static void CloseDatabases()
-    {
-    }
+    private static void CloseDatabases() => SQLite.CloseAll();
 }

@@ -61,6 +61,8 @@ public sealed class InstanceManager
 
     public static LoomManager Loom => Get<LoomManager>(LoomName);
 
+    public static UrlManager Url => Get<UrlManager>(UrlName);
+
     public static LuaManager Lua => Get<LuaManager>(LuaName);
 
     public static GameManager Game => Get<GameManager>(GameName);
@@ -68,6 +70,10 @@ public sealed class InstanceManager
     public static DebugManager Debug => Get<DebugManager>(DebugName);
 
     public static RecycleManager Recycle => Get<RecycleManager>(RecycleName);
+
+    public static LevelManager Level => Get<LevelManager>(LevelName);
+
+    public static SoundManager Sound => Get<SoundManager>(SoundName);
 
     private static T Get<T>(string name) where T : BaseManager, new()
     {

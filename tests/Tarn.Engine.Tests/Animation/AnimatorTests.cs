@@ -199,6 +199,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(0f, 360f, 0.5f, 180f)]
+    [InlineData(0f, 360f, 0.25f, 90f)]
+    [InlineData(20f, 30f, 0.5f, 25f)]
+    [InlineData(-170f, 170f, 0.5f, 0f)]
+    public void Rotation_keys_turn_the_way_the_angles_say(float from, float to, float at, float expectedYaw)
+    {
+        var track = new AnimationTrack("", AnimatedProperty.LocalEulerAngles, AnimationInterpolation.Linear, new[] { 0f, 1f },
+            new[] { new Vector3(0, from, 0), new Vector3(0, to, 0) });
+
+        var yaw = EulerMath.ToEuler(track.SampleRotation(at)).Y;
+
+        Assert.Equal((expectedYaw + 360f) % 360f, yaw, 2);
+    }
+
     [Fact]
     public void Controller_and_clips_read_from_files_through_the_resolver()
     {

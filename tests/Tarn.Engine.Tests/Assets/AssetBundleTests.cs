@@ -75,16 +75,16 @@ public sealed class AssetBundleTests : IDisposable
         var a = AssetBundle.LoadFromFile(WriteBundle());
         var kept = a.LoadAsset<TextAsset>("other");
         a.Unload(unloadAllLoadedObjects: false);
-        Assert.True(kept.IsAlive);
+        Assert.True(kept.Exists);
         Assert.Null(a.LoadAsset<TextAsset>("other"));
 
         var b = AssetBundle.LoadFromFile(WriteBundle());
         var dropped = b.LoadAsset<TextAsset>("other");
         b.Unload(unloadAllLoadedObjects: true);
-        Assert.False(dropped.IsAlive);
+        Assert.False(dropped.Exists);
 
         Assert.Equal(1, AssetBundle.UnloadUnusedAssets());
-        Assert.False(kept.IsAlive);
+        Assert.False(kept.Exists);
     }
 
     [Fact]

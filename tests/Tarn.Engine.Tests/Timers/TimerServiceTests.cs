@@ -14,7 +14,7 @@ public sealed class TimerServiceTests : IDisposable
     public void Repeating_timer_fires_its_count_on_real_time_even_at_time_scale_zero()
     {
         Time.TimeScale = 0;
-        TimerCallback cb = p => _calls.Add(p);
+        TimerHandler cb = p => _calls.Add(p);
         _timers.Add(0.25f, 3, cb, "p");
         _host.RunFrames(2);
         Assert.Empty(_calls);
@@ -26,7 +26,7 @@ public sealed class TimerServiceTests : IDisposable
     [Fact]
     public void Endless_timer_runs_until_removed_inside_its_own_callback()
     {
-        TimerCallback cb = null;
+        TimerHandler cb = null;
         cb = _ =>
         {
             _calls.Add("tick");
@@ -41,9 +41,9 @@ public sealed class TimerServiceTests : IDisposable
     [Fact]
     public void Timers_added_and_removed_during_a_tick_take_effect_safely()
     {
-        TimerCallback late = _ => _calls.Add("late");
-        TimerCallback victim = _ => _calls.Add("victim");
-        TimerCallback first = _ =>
+        TimerHandler late = _ => _calls.Add("late");
+        TimerHandler victim = _ => _calls.Add("victim");
+        TimerHandler first = _ =>
         {
             _calls.Add("first");
             _timers.Remove(victim);
@@ -60,7 +60,7 @@ public sealed class TimerServiceTests : IDisposable
     [Fact]
     public void Adding_the_same_callback_again_replaces_its_settings()
     {
-        TimerCallback cb = p => _calls.Add(p);
+        TimerHandler cb = p => _calls.Add(p);
         _timers.Add(0.1f, 0, cb, "old");
         _timers.Add(0.3f, 1, cb, "new");
         Assert.Equal(1, _timers.Count);

@@ -97,7 +97,7 @@ public class LuaManagerTests
         new GameObject("GameMain").AddComponent<GameMain>();
         var holder = GameObject.Find(InstanceManager.GameName);
         var order = holder.Components.OfType<BaseManager>().Select(m => m.GetType().Name).ToArray();
-        Assert.Equal(new[] { "Runloop", "LoomManager", "LuaManager", "DebugManager" }, order);
+        Assert.Equal(new[] { "Runloop", "LoomManager", "LuaManager", "DebugManager", "UrlManager" }, order);
         Assert.Equal(new object[] { null }, InstanceManager.Lua.Lua.DoString("return started"));
     }
 }

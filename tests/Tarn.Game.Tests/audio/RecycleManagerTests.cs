@@ -21,10 +21,10 @@ public sealed class RecycleManagerTests : IDisposable
         InstanceManager.Recycle.RecycleGO(target);
         Assert.Equal(0, parent.Transform.ChildCount);
         Assert.Equal(new Vector3(100000, 100000, 100000), target.Transform.Position);
-        Assert.True(target.IsAlive);
+        Assert.True(target.Exists);
 
         _host.Step();
-        Assert.False(target.IsAlive);
+        Assert.False(target.Exists);
         Assert.Equal(0, InstanceManager.Recycle.recycleTrans.ChildCount);
     }
 

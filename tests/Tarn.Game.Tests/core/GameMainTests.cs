@@ -1,13 +1,18 @@
 using Tarn.Engine;
+using Tarn.Game.Tests.resources;
 using TarnCore;
 
 namespace Tarn.Game.Tests.core;
 
 public sealed class GameMainTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    // Start-up touches the data folder: keep it in a temporary one.
+    private readonly ResourceSandbox _box = new();
+    private readonly EngineHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public GameMainTests() => _host = _box.Boot();
+
+    public void Dispose() => _box.Dispose();
 
     [Fact]
     public void Start_up_logs_the_version_first_then_silences_the_log_and_creates_the_core_managers()

@@ -15,8 +15,13 @@ public static class CoreLuaClasses
             nameof(InstanceManager.DebugName), nameof(InstanceManager.SoundName), nameof(InstanceManager.RunloopName),
             nameof(InstanceManager.Instance), nameof(InstanceManager.ContainManager),
             nameof(InstanceManager.Runloop), nameof(InstanceManager.Loom), nameof(InstanceManager.Lua),
-            nameof(InstanceManager.Game), nameof(InstanceManager.Debug), nameof(InstanceManager.Recycle)),
+            nameof(InstanceManager.Game), nameof(InstanceManager.Debug), nameof(InstanceManager.Recycle),
+            nameof(InstanceManager.Url), nameof(InstanceManager.Level), nameof(InstanceManager.Sound)),
         LuaClass.InModule<BaseManager>(Module),
+        LuaClass.InModule<LevelManager>(Module, nameof(LevelManager.currentMapID), nameof(LevelManager.LoadLevel),
+            nameof(LevelManager.AddLevel), nameof(LevelManager.GetSceneName), nameof(LevelManager.OnUpdatePro),
+            nameof(LevelManager.OnLoadSuccess), nameof(LevelManager.RemoveLuaCall)),
+        LuaClass.InModule<SceneName>(Module),
         LuaClass.InModule(typeof(LogUtil), Module, nameof(LogUtil.Log), nameof(LogUtil.LogWarning), nameof(LogUtil.LogError)),
     };
 }

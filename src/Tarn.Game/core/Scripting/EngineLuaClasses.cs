@@ -8,7 +8,7 @@ public static class EngineLuaClasses
 {
     public static IEnumerable<LuaClass> All { get; } = new[]
     {
-        LuaClass.Global<EngineObject>("Name", "InstanceId", "IsAlive", "Destroy", "DestroyImmediate", "DontDestroyOnLoad", "IsAliveObject"),
+        LuaClass.Global<EngineObject>("Name", "InstanceId", "Exists", "Destroy", "DestroyImmediate", "DontDestroyOnLoad", "IsAliveObject"),
         LuaClass.Global<GameObject>("New", "Find", "Transform", "Layer", "Tag", "ActiveSelf", "ActiveInHierarchy", "SetActive",
             "GetComponent", "AddComponent"),
         LuaClass.Global<Component>("GameObject", "Transform"),

@@ -1,0 +1,57 @@
+namespace Tarn.Engine.Raylib;
+
+/// <summary>The lit shader: one directional light and the ambient colour, per pixel, with optional linear fog.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            // Two-sided, whatever the winding: a face seen from behind is lit as seen from the front.
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = albedo.rgb * (ambient.rgb + lightColor.rgb * diffuse);
+            if (fogRange.y > fogRange.x)
+            {
+                float d = length(viewPosition - fragPosition);
+                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor.rgb, f);
+            }
+            finalColor = vec4(lit, albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tarn.Engine.Raylib;
+
+/// <summary>
+/// Draws the main camera's render list with the lit shader. The engine's world is left-handed; the
+/// view matrix gets a Z flip here, so GL sees a right-handed eye space and nothing else converts.
+/// </summary>
+internal sealed unsafe class ScenePass : IDisposable
+{
+    private static readonly Matrix4x4 s_flipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly RenderList _list = new();
+    private readonly GpuCache _cache;
+    private readonly ParticlePass _particles = new();
+    private readonly Shader _shader;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private Raylib_cs.Material _material;
+
+    /// <summary>Fog from this distance to <see cref="FogEnd"/>; off when the end is not beyond the start.</summary>
+    public float FogStart { get; set; }
+
+    public float FogEnd { get; set; }
+
+    public ScenePass(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(_shader, "matNormal");
+        _locLightDir = RL.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
+        _locViewPos = RL.GetShaderLocation(_shader, "viewPosition");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Clears to the camera's background and draws its view; false when there is no camera.</summary>
+    public bool Draw(EngineWorld world)
+    {
+        var camera = world.Rendering.MainCamera;
+        if (camera == null)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return false;
+        }
+        RL.ClearBackground(ToRl(camera.BackgroundColor));
+        _list.Build(camera);
+        SetLighting(world, camera);
+
+        var view = camera.WorldToCameraMatrix * s_flipZ;
+        var projection = GlPerspective(camera.FieldOfView, camera.Aspect, camera.NearClipPlane, camera.FarClipPlane);
+        RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+
+        var items = _list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (i == _list.OpaqueCount) Rlgl.DisableDepthMask();
+            var m = item.Material;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(m.MainTexture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            RL.DrawMesh(_cache.Mesh(item.Mesh), _material, Matrix4x4.Transpose(item.LocalToWorld));
+        }
+        Rlgl.DisableDepthMask();
+        _particles.Draw(world, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+        return true;
+    }
+
+    private void SetLighting(EngineWorld world, Camera camera)
+    {
+        var rendering = world.Rendering;
+        var dir = new Vector3(0.3f, -1f, 0.4f);
+        var color = new Vector4(0, 0, 0, 1);
+        foreach (var light in rendering.Lights)
+        {
+            if (!light.IsActiveAndEnabled || light.Type != LightType.Directional) continue;
+            dir = light.Direction;
+            color = light.Color.ToVector4() * light.Intensity;
+            break;
+        }
+        dir = Vector3.Normalize(dir);
+        var ambient = rendering.AmbientLight.ToVector4();
+        var eye = camera.Transform.Position;
+        var fogColor = camera.BackgroundColor.ToVector4();
+        var fog = new Vector2(FogStart, FogEnd);
+        RL.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, &color, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locFogRange, &fog, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>OpenGL's right-handed perspective (depth -1..1), in row-vector form.</summary>
+    private static Matrix4x4 GlPerspective(float fovDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        RL.UnloadShader(_shader);
+    }
+}

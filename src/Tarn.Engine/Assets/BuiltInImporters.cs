@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// The engine's own asset kinds. Data files use these shapes:
+/// mesh { "primitive": "Cube" } or { "vertices": [x,y,z,…], "normals": […], "uv": [u,v,…], "triangles": [i,…] };
+/// material { "color": [r,g,b,a], "texture": path, "transparent": bool, "renderQueue": n };
+/// sprite { "texture": path, "rect": [x,y,w,h], "pivot": [x,y] }; font: a TTF file or { "faces": [path,…] }.
+/// </summary>
+internal static class BuiltInImporters
+{
+    public static void RegisterAll()
+    {
+        AssetImporters.Register(AssetKind.Texture, ImportTexture);
+        AssetImporters.Register(AssetKind.Sprite, ImportSprite);
+        AssetImporters.Register(AssetKind.Mesh, ImportMesh);
+        AssetImporters.Register(AssetKind.Material, ImportMaterial);
+        AssetImporters.Register(AssetKind.Audio, ctx => AudioClip.FromWav(ctx.Bytes, ctx.Path));
+        AssetImporters.Register(AssetKind.Clip, ctx => Read(ctx, (json, root) => AnimationJson.ReadClip(json, root, "", AssetJson.DefaultName(ctx.Path))));
+        AssetImporters.Register(AssetKind.Controller, ctx => Read(ctx, (json, root) => AnimationJson.ReadController(json, root, AssetJson.DefaultName(ctx.Path), Resolver(ctx))));
+        AssetImporters.Register(AssetKind.Template, ctx => new TemplateAsset(new ObjectTreeReader(ComponentTypeRegistry.Default, Resolver(ctx)).ReadTemplate(ctx.Text, ctx.Path)));
+        AssetImporters.Register(AssetKind.Scene, ctx => new SceneAsset(ctx.Text));
+        AssetImporters.Register(AssetKind.Font, ImportFont);
+    }
+
+    private static IAssetResolver Resolver(AssetImportContext ctx) => new BundleAssetResolver(ctx.Bundle);
+
+    private static T Read<T>(AssetImportContext ctx, Func<AssetJson, JsonElement, T> read)
+    {
+        var json = new AssetJson(ctx.Path);
+        using var doc = json.Parse(ctx.Text);
+        return read(json, doc.RootElement);
+    }
+
+    private static object ImportTexture(AssetImportContext ctx)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(ctx.Bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new InvalidDataException($"Texture '{ctx.Path}' is not a readable PNG: {e.Message}", e);
+        }
+        return new Texture2D(image.Width, image.Height, image.Data, AssetJson.DefaultName(ctx.Path));
+    }
+
+    private static object ImportSprite(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    {
+        json.RequireObject(root, "(sprite)");
+        json.RejectUnknownKeys(root, "", "texture", "rect", "pivot");
+        var path = json.RequiredString(root, "texture", "");
+        var texture = ctx.Resolve<Texture2D>(path) ?? throw json.Fail("texture", $"texture \"{path}\" was not found");
+        Span<float> rect = stackalloc float[4] { 0, 0, texture.Width, texture.Height };
+        if (json.TryGet(root, "rect", out var r)) json.Floats(r, "rect", rect, 4);
+        Span<float> pivot = stackalloc float[2] { 0.5f, 0.5f };
+        if (json.TryGet(root, "pivot", out var p)) json.Floats(p, "pivot", pivot, 2);
+        if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > texture.Width || rect[1] + rect[3] > texture.Height)
+            throw json.Fail("rect", $"[{rect[0]}, {rect[1]}, {rect[2]}, {rect[3]}] is not inside the {texture.Width}×{texture.Height} texture");
+        return new Sprite(texture, rect[0], rect[1], rect[2], rect[3], new Vector2(pivot[0], pivot[1]));
+    });
+
+    private static object ImportMesh(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    {
+        json.RequireObject(root, "(mesh)");
+        json.RejectUnknownKeys(root, "", "primitive", "vertices", "normals", "uv", "triangles");
+        if (json.TryGet(root, "primitive", out var prim))
+        {
+            var name = json.AsString(prim, "primitive");
+            if (!Enum.TryParse<PrimitiveType>(name, ignoreCase: true, out var type) || !Enum.IsDefined(type))
+                throw json.Fail("primitive", $"\"{name}\" is not one of {string.Join(", ", Enum.GetNames<PrimitiveType>())}");
+            return PrimitiveMeshBuilder.Create(type);
+        }
+        var vertices = Vectors3(json, json.Required(root, "vertices", ""), "vertices");
+        var normals = json.TryGet(root, "normals", out var n) ? Vectors3(json, n, "normals") : Array.Empty<Vector3>();
+        var uv = json.TryGet(root, "uv", out var u) ? Vectors2(json, u, "uv") : Array.Empty<Vector2>();
+        var trisJson = json.Required(root, "triangles", "");
+        json.RequireArray(trisJson, "triangles");
+        var tris = new int[trisJson.GetArrayLength()];
+        var i = 0;
+        foreach (var t in trisJson.EnumerateArray())
+        {
+            var index = (int)json.AsInteger(t, $"triangles[{i}]", 0, vertices.Length - 1);
+            tris[i++] = index;
+        }
+        if (tris.Length % 3 != 0) throw json.Fail("triangles", $"{tris.Length} indices do not make whole triangles");
+        if (normals.Length != 0 && normals.Length != vertices.Length) throw json.Fail("normals", $"{normals.Length} normals for {vertices.Length} vertices");
+        if (uv.Length != 0 && uv.Length != vertices.Length) throw json.Fail("uv", $"{uv.Length} coordinates for {vertices.Length} vertices");
+        var mesh = new Mesh(AssetJson.DefaultName(ctx.Path));
+        mesh.SetData(vertices, normals, uv, tris);
+        if (normals.Length == 0) mesh.RecalculateNormals();
+        return mesh;
+    });
+
+    private static object ImportMaterial(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    {
+        json.RequireObject(root, "(material)");
+        json.RejectUnknownKeys(root, "", "color", "texture", "transparent", "renderQueue");
+        var material = new Material(AssetJson.DefaultName(ctx.Path));
+        if (json.TryGet(root, "color", out var c))
+        {
+            Span<float> rgba = stackalloc float[4] { 1, 1, 1, 1 };
+            json.Floats(c, "color", rgba, 3);
+            material.Color = new Color(rgba[0], rgba[1], rgba[2], rgba[3]);
+        }
+        var texturePath = json.String(root, "texture", "", null);
+        if (texturePath != null)
+            material.MainTexture = ctx.Resolve<Texture2D>(texturePath) ?? throw json.Fail("texture", $"texture \"{texturePath}\" was not found");
+        material.Transparent = json.Bool(root, "transparent", "", false);
+        if (json.TryGet(root, "renderQueue", out var q)) material.RenderQueue = (int)json.AsInteger(q, "renderQueue", 0, 5000);
+        return material;
+    });
+
+    private static object ImportFont(AssetImportContext ctx)
+    {
+        if (ctx.Bytes.Length == 0 || ctx.Bytes[0] != (byte)'{') return new FontAsset(new[] { ctx.Bytes });
+        return Read(ctx, (json, root) =>
+        {
+            json.RequireObject(root, "(font)");
+            json.RejectUnknownKeys(root, "", "faces");
+            var facesJson = json.Required(root, "faces", "");
+            json.RequireArray(facesJson, "faces");
+            var faces = new List<byte[]>();
+            var i = 0;
+            foreach (var f in facesJson.EnumerateArray())
+            {
+                var at = $"faces[{i++}]";
+                var path = json.AsString(f, at);
+                var face = ctx.Resolve<FontAsset>(path) ?? throw json.Fail(at, $"font face \"{path}\" was not found");
+                faces.AddRange(face.Faces);
+            }
+            if (faces.Count == 0) throw json.Fail("faces", "a font needs at least one face");
+            return new FontAsset(faces);
+        });
+    }
+
+    private static Vector3[] Vectors3(AssetJson json, JsonElement e, string field)
+    {
+        var flat = Flat(json, e, field, 3);
+        var result = new Vector3[flat.Length / 3];
+        for (var i = 0; i < result.Length; i++) result[i] = new Vector3(flat[i * 3], flat[i * 3 + 1], flat[i * 3 + 2]);
+        return result;
+    }
+
+    private static Vector2[] Vectors2(AssetJson json, JsonElement e, string field)
+    {
+        var flat = Flat(json, e, field, 2);
+        var result = new Vector2[flat.Length / 2];
+        for (var i = 0; i < result.Length; i++) result[i] = new Vector2(flat[i * 2], flat[i * 2 + 1]);
+        return result;
+    }
+
+    private static float[] Flat(AssetJson json, JsonElement e, string field, int stride)
+    {
+        json.RequireArray(e, field);
+        var values = new float[e.GetArrayLength()];
+        if (values.Length % stride != 0) throw json.Fail(field, $"{values.Length} numbers do not make whole {stride}-component values");
+        var i = 0;
+        foreach (var v in e.EnumerateArray())
+        {
+            values[i] = json.AsFloat(v, $"{field}[{i}]");
+            i++;
+        }
+        return values;
+    }
+}

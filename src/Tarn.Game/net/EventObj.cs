@@ -1,0 +1,4 @@
+namespace TarnCore;
+
+/// <summary>One queued delivery: the registration and the argument array as fired (shared by all listeners of one firing).</summary>
+public readonly record struct EventObj(Pair info, object[] args);

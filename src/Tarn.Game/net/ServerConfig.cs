@@ -1,0 +1,10 @@
+namespace TarnCore;
+
+/// <summary>The packaged server configuration "gameconfig.json"; members missing from the file keep these defaults.</summary>
+public sealed class ServerConfig
+{
+    /// <summary>Account server on this machine, so a build without configuration never talks to a stranger.</summary>
+    public string gameUrl = "http://127.0.0.1:8080/";
+    public string source = "0";
+    public string gameKey = "208_306_4_2";
+}

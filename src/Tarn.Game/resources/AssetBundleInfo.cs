@@ -1,0 +1,169 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>One open bundle with its holds: code holds (<c>m_refCount</c>) and scene-object uses (<c>m_useCount</c>).</summary>
+public sealed class AssetBundleInfo
+{
+    private const string NotLoadedWarning = "尚未加载assetbundle";
+
+    /// <summary>Diagnostics: how often a bundle file was opened from each full path.</summary>
+    public static readonly Dictionary<string, int> TestUse = new();
+
+    public string abName;
+
+    private string m_abPath;
+    private AssetBundle m_assetBundle;
+    private AssetBundleCreateRequest m_bundleCreateRequest;
+    private readonly Dictionary<string, object> m_loaded = new();
+    internal int m_refCount;
+    internal int m_useCount;
+    private readonly List<AssetBundleInfo> m_depABInfoList = new();
+    private readonly List<string> m_waitPreloadList = new();
+    private readonly List<AssetBundleRequest> m_requestList = new();
+
+    public AssetBundleInfo(string name) => abName = name;
+
+    public AssetBundle Bundle => m_assetBundle;
+
+    public int RefCount => m_refCount;
+
+    public int UseCount => m_useCount;
+
+    public IReadOnlyList<AssetBundleInfo> Dependencies => m_depABInfoList;
+
+    public void LoadBundle(string abPath, bool bPreload)
+    {
+        m_abPath = abPath;
+        CountUse(abPath);
+        if (File.Exists(abPath))
+        {
+            if (bPreload) m_bundleCreateRequest = AssetBundle.LoadFromFileAsync(abPath);
+            else m_assetBundle = AssetBundle.LoadFromFile(abPath);
+            return;
+        }
+        // Inside a package archive: entry streams do not seek, so the bundle opens from its bytes.
+        var bytes = FileUtils.Instance.GetDataFromFile(abPath);
+        if (bPreload) m_bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(bytes, abPath);
+        else m_assetBundle = AssetBundle.LoadFromMemory(bytes, abPath);
+    }
+
+    public void Retain() => m_refCount++;
+
+    public void Release() => m_refCount--;
+
+    public void AddUse() => m_useCount++;
+
+    public void SubUse() => m_useCount--;
+
+    public T LoadAsset<T>(string assetName) where T : class
+    {
+        if (m_loaded.TryGetValue(assetName, out var cached)) return cached as T;
+        if (m_assetBundle == null)
+        {
+            LogUtil.LogWarning(NotLoadedWarning);
+            return null;
+        }
+        var asset = m_assetBundle.LoadAsset<T>(assetName);
+        if (asset == null)
+        {
+            LogUtil.LogWarning("不存在的资源 :" + assetName);
+            return null;
+        }
+        m_loaded[assetName] = asset;
+        return asset;
+    }
+
+    public void Preload<T>(string assetName) where T : class
+    {
+        if (m_loaded.ContainsKey(assetName)) return;
+        if (m_bundleCreateRequest != null)
+        {
+            m_waitPreloadList.Add(assetName);
+            return;
+        }
+        if (m_assetBundle == null)
+        {
+            LogUtil.LogWarning(NotLoadedWarning);
+            return;
+        }
+        m_requestList.Add(m_assetBundle.LoadAssetAsync<T>(assetName));
+    }
+
+    public void PreloadAll<T>() where T : class
+    {
+        if (m_bundleCreateRequest != null) return;
+        if (m_assetBundle == null)
+        {
+            LogUtil.LogWarning(NotLoadedWarning);
+            return;
+        }
+        m_requestList.Add(m_assetBundle.LoadAllAssetsAsync<T>());
+    }
+
+    /// <summary>True while the background open runs; once it has finished, takes the bundle and issues the waiting preloads.</summary>
+    public bool IsPreloadBundle()
+    {
+        if (m_bundleCreateRequest == null) return false;
+        if (!m_bundleCreateRequest.IsDone) return true;
+        m_assetBundle = m_bundleCreateRequest.AssetBundle;
+        m_bundleCreateRequest = null;
+        CheckWaitPreloadList();
+        return false;
+    }
+
+    public bool IsPreloadDone()
+    {
+        foreach (var dep in m_depABInfoList)
+            if (dep.IsPreloadBundle()) return false;
+        if (IsPreloadBundle()) return false;
+        foreach (var r in m_requestList)
+            if (!r.IsDone) return false;
+        m_requestList.Clear();
+        return true;
+    }
+
+    /// <summary>Turns a background open (of this bundle and its dependencies) into a synchronous one.</summary>
+    public void CancelAsyncAndLoadAB()
+    {
+        if (m_bundleCreateRequest == null) return;
+        m_bundleCreateRequest.AssetBundle?.Unload(true);
+        m_bundleCreateRequest = null;
+        LoadBundle(m_abPath, false);
+        foreach (var dep in m_depABInfoList) dep.CancelAsyncAndLoadAB();
+        CheckWaitPreloadList();
+    }
+
+    public void CheckWaitPreloadList()
+    {
+        foreach (var name in m_waitPreloadList) Preload<object>(name);
+        m_waitPreloadList.Clear();
+    }
+
+    public void AddDepencey(AssetBundleInfo depInfo)
+    {
+        if (depInfo == null) return;
+        m_depABInfoList.Add(depInfo);
+        depInfo.m_refCount++;
+    }
+
+    public bool IsUnused => m_requestList.Count == 0 && m_useCount == 0 && m_refCount == 0 && m_bundleCreateRequest == null;
+
+    public void Dispose()
+    {
+        if (m_assetBundle != null)
+        {
+            m_assetBundle.Unload(true);
+            m_assetBundle = null;
+        }
+        m_loaded.Clear();
+        foreach (var dep in m_depABInfoList)
+        {
+            dep.m_refCount--;
+            AssetBundleManager.CheckAssetBundleInfo(dep.abName);
+        }
+        m_depABInfoList.Clear();
+    }
+
+    internal static void CountUse(string fullPath) => TestUse[fullPath] = TestUse.GetValueOrDefault(fullPath) + 1;
+}

@@ -1,0 +1,222 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// Static registry of asset bundles: reads the bundle index, maps resource keys to bundles, opens
+/// bundles with their dependencies, counts their holds and closes them a second after the last one goes.
+/// </summary>
+public static partial class AssetBundleManager
+{
+    private static readonly List<string> fullPaths = new();
+    private static Dictionary<string, FileItem> m_fileDic;
+    private static Dictionary<string, List<string>> m_dirDic;
+    private static Dictionary<string, AssetInfo> m_assetInfoDic;
+    private static readonly Dictionary<string, AssetBundleInfo> m_loadDic = new();
+    private static readonly HashSet<string> m_dontUnloadDic = new();
+
+    static AssetBundleManager()
+    {
+        EngineWorld.Disposed += ResetForNewWorld;
+    }
+
+    /// <summary>Open bundles by name.</summary>
+    public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => m_loadDic;
+
+    public static void InitConfig()
+    {
+        if (m_fileDic != null) return;
+        m_fileDic = new Dictionary<string, FileItem>();
+        m_assetInfoDic = new Dictionary<string, AssetInfo>();
+        m_dirDic = new Dictionary<string, List<string>>();
+        var index = GetLocalAssetInfo();
+        foreach (var info in index.allAssetBundles)
+        {
+            foreach (var res in info.resources)
+            {
+                var key = res.ResourceName.EndsWith(".lua", StringComparison.Ordinal) ? res.ResourceName[..^4] : res.ResourceName;
+                if (m_fileDic.ContainsKey(key)) LogUtil.Log("repeat filename " + key);
+                else m_fileDic.Add(key, new FileItem { path = res.ResourcePath, assetBundleName = info.bundleName });
+                var dir = DirectoryOf(res.ResourcePath);
+                if (!m_dirDic.TryGetValue(dir, out var keys)) m_dirDic[dir] = keys = new List<string>();
+                keys.Add(key);
+            }
+            m_assetInfoDic[info.bundleName] = info;
+        }
+    }
+
+    public static AssetTotalInfo GetLocalAssetInfo()
+    {
+        var data = FileUtils.Instance.GetDataFromFile(PathConst.ASSET_INFO_FILE_NAME);
+        if (data == null) return new AssetTotalInfo();
+        try
+        {
+            return FieldJson.FromJson<AssetTotalInfo>(TextAsset.DecodeUtf8(data)) ?? new AssetTotalInfo();
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            // A torn index must not stop the game: it runs on what the package holds.
+            LogUtil.LogWarning($"{PathConst.ASSET_INFO_FILE_NAME} is unreadable, using an empty index: {e.Message}");
+            return new AssetTotalInfo();
+        }
+    }
+
+    public static bool AddFullPath(string path, bool front)
+    {
+        var lower = path.ToLowerInvariant();
+        if (fullPaths.Contains(lower)) return false;
+        if (front) fullPaths.Insert(0, lower);
+        else fullPaths.Add(lower);
+        return true;
+    }
+
+    public static string PathNormalize(string path) => path.ToLowerInvariant().Replace('\\', '/');
+
+    public static string FindFullName(string fileName)
+    {
+        InitConfig();
+        if (string.IsNullOrEmpty(fileName)) return null;
+        if (fileName.StartsWith("assets/", StringComparison.Ordinal)) return fileName;
+        var normal = PathNormalize(fileName);
+        foreach (var pattern in fullPaths)
+        {
+            var key = pattern.Replace("?", normal);
+            if (m_fileDic.ContainsKey(key)) return key;
+        }
+        return null;
+    }
+
+    public static bool IsExistResource(string resName)
+    {
+        InitConfig();
+        return resName != null && m_fileDic.ContainsKey(resName);
+    }
+
+    public static List<string> GetAllFileInDir(string dirName)
+    {
+        InitConfig();
+        var lower = (dirName ?? "").ToLowerInvariant();
+        foreach (var pattern in fullPaths)
+        {
+            if (m_dirDic.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
+        }
+        return new List<string>();
+    }
+
+    public static AssetBundleInfo CreateAssetBundleInfo(string abName, bool bPreload)
+    {
+        if (m_loadDic.TryGetValue(abName, out var open)) return open;
+        var path = FileUtils.Instance.FullPathForFilename(abName);
+        if (string.IsNullOrEmpty(path)) return null;
+        var info = new AssetBundleInfo(abName);
+        info.LoadBundle(path, bPreload);
+        m_loadDic[abName] = info;
+        return info;
+    }
+
+    public static AssetBundleInfo LoadAssetBundleInfo(string abName, bool bPreload)
+    {
+        InitConfig();
+        if (abName == null || !m_assetInfoDic.TryGetValue(abName, out var entry)) return null;
+        if (!m_loadDic.TryGetValue(abName, out var info))
+        {
+            info = CreateAssetBundleInfo(abName, bPreload);
+            if (info == null) return null;
+            foreach (var dep in entry.depends) info.AddDepencey(CreateAssetBundleInfo(dep, bPreload));
+        }
+        if (!bPreload) info.CancelAsyncAndLoadAB();
+        return info;
+    }
+
+    public static void BindGameObject(GameObject go, AssetBundleInfo abInfo) => go.GetOrAddComponent<ABListener>().AddListener(abInfo);
+
+    public static GameObject LoadGameObject(string resName)
+    {
+        var info = OpenFor(resName, out var item);
+        var template = info?.LoadAsset<TemplateAsset>(item.path);
+        if (template == null) return null;
+        var instance = EngineObject.Instantiate(template.Root);
+        BindGameObject(instance, info);
+        return instance;
+    }
+
+    public static T LoadAssetWithBinding<T>(GameObject bindObj, string resName) where T : class
+    {
+        var info = OpenFor(resName, out var item);
+        var asset = info?.LoadAsset<T>(item.path);
+        if (asset != null) BindGameObject(bindObj, info);
+        return asset;
+    }
+
+    public static T LoadAssetAndRetainAB<T>(string resName) where T : class
+    {
+        var info = OpenFor(resName, out var item);
+        if (info == null) return null;
+        info.Retain();
+        return info.LoadAsset<T>(item.path);
+    }
+
+    public static void ReleaseAB(string resName)
+    {
+        var info = OpenFor(resName, out _);
+        if (info == null) return;
+        info.Release();
+        CheckAssetBundleInfo(info.abName);
+    }
+
+    public static AssetBundle GetUiAssetBundle(string bundleName)
+    {
+        InitConfig();
+        var path = FileUtils.Instance.FullPathForFilename(bundleName);
+        if (string.IsNullOrEmpty(path)) return null;
+        AssetBundleInfo.CountUse(path);
+        return AssetBundle.LoadFromFile(path);
+    }
+
+    public static void AddDontUnloadBundleName(string abName) => m_dontUnloadDic.Add(abName);
+
+    public static void ResetAll()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        m_loadDic.Clear();
+        m_fileDic = null;
+        m_dirDic = null;
+        m_assetInfoDic = null;
+    }
+
+    public static void LogAllLoadAB()
+    {
+        foreach (var name in m_loadDic.Keys) LogUtil.Log(name + " 加载中");
+        LogUtil.Log("总个数 " + m_loadDic.Count);
+    }
+
+    /// <summary>The bundle holding a key, opened synchronously with its dependencies.</summary>
+    private static AssetBundleInfo OpenFor(string resName, out FileItem item)
+    {
+        InitConfig();
+        item = null;
+        if (resName == null || !m_fileDic.TryGetValue(resName, out item)) return null;
+        return LoadAssetBundleInfo(item.assetBundleName, false);
+    }
+
+    private static string DirectoryOf(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? "" : path[..slash];
+    }
+
+    private static void ResetForNewWorld()
+    {
+        fullPaths.Clear();
+        m_loadDic.Clear();
+        m_dontUnloadDic.Clear();
+        m_fileDic = null;
+        m_dirDic = null;
+        m_assetInfoDic = null;
+        m_taskList.Clear();
+        m_bPreloading = false;
+        m_waitCheckList.Clear();
+        m_bChecking = false;
+        AssetBundleInfo.TestUse.Clear();
+    }
+}

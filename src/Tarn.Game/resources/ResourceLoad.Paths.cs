@@ -1,0 +1,190 @@
+using System.Text;
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// The static resource facade. This part holds the directories, the search paths, the language and the local
+/// app record; loading lives beside it.
+/// </summary>
+public static partial class ResourceLoad
+{
+    private static LanguageType s_curLang;
+    private static string s_languageMark = "";
+    private static AppInfo s_appInfo;
+    private static string s_obbPathSetting = "";
+
+    // Field initialisers rather than a static constructor, so the other parts of the class stay free to add theirs.
+    private static readonly bool s_pathStateResets = ResetPathStateWithTheWorld();
+
+    /// <summary>
+    /// The expansion archive's file path, until the device service reports it; empty (no archive) by default.
+    /// </summary>
+    public static string ObbPathSetting
+    {
+        get => s_obbPathSetting;
+        set => s_obbPathSetting = value ?? "";
+    }
+
+    /// <summary>Start-up: drop an update directory that no longer fits, build the search paths, take the stored language.</summary>
+    public static void InitResourceLoad()
+    {
+        CheckUnusedUpdate();
+        InitSearchPaths();
+        CurLang = GetLocalAppInfo().curLanguage;
+    }
+
+    /// <summary>Search order: update directory, expansion archive (when there is one), package directory.</summary>
+    public static void InitSearchPaths()
+    {
+        RegisterBundleNamePatterns();
+        var files = FileUtils.Instance;
+        files.AddSearchPath(GetUpdateResPath(), true);
+        var obb = GetObbResPath();
+        if (!string.IsNullOrEmpty(obb))
+        {
+            LogUtil.Log("obbPath " + obb);
+            files.AddSearchPath(obb, false);
+            files.IsUseObb = true;
+        }
+        else
+        {
+            files.IsUseObb = false;
+        }
+        files.AddSearchPath(GameConst.UseAssetBundle ? GetPackageResPath() : Path.Combine(Application.DataPath, "RunResource"), false);
+    }
+
+    /// <summary>The bundle registry's name patterns, registered with the search paths.</summary>
+    static partial void RegisterBundleNamePatterns();
+
+    /// <summary>
+    /// Moves aside and empties the update directory when its record does not belong to the installed
+    /// package (another version, or extraction never finished), and makes the packaged record the local one.
+    /// </summary>
+    public static void CheckUnusedUpdate()
+    {
+        var files = FileUtils.Instance;
+        var packaged = AppInfo.Parse(files.GetDataFromFile(Path.Combine(GetPackageResPath(), PathConst.APP_INFO_FILE_NAME)), "package");
+        if (packaged == null) return;
+        var updateDir = GetUpdateResPath();
+        var stored = AppInfo.Parse(files.GetDataFromFile(Path.Combine(updateDir, PathConst.APP_INFO_FILE_NAME)), "update");
+        if (stored != null && string.Equals(stored.appVersion, packaged.appVersion, StringComparison.Ordinal) && stored.isReleaseOk) return;
+
+        LogUtil.Log("删除更新目录");
+        if (Directory.Exists(updateDir))
+        {
+            var tempDir = updateDir + SafeFileWriter.NewGuidText();
+            try
+            {
+                Directory.Move(updateDir, tempDir);
+                files.ClearFolder(tempDir);
+                LogUtil.Log("tempDir " + tempDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogUtil.LogWarning($"move update directory failed {updateDir} : {e.Message}");
+            }
+            // Names resolved into the old directory must resolve again.
+            files.PurgeCachedEntries();
+        }
+        SaveLocalAppInfo(packaged);
+    }
+
+    public static LanguageType CurLang
+    {
+        get => s_curLang;
+        set
+        {
+            s_curLang = value;
+            s_languageMark = value switch
+            {
+                LanguageType.Zh_cn => "zh_cn",
+                LanguageType.En => "en",
+                _ => "",
+            };
+            var info = GetLocalAppInfo();
+            if (info.curLanguage == value) return;
+            info.curLanguage = value;
+            SaveLocalAppInfo(info);
+        }
+    }
+
+    /// <summary>"zh_cn", "en" or "": appended to font and file names.</summary>
+    public static string GetLanguageMark() => s_languageMark;
+
+    /// <summary>The writable update directory that hot update fills.</summary>
+    public static string GetUpdateResPath() => Path.Combine(PathUtil.DataPath, "update");
+
+    /// <summary>The package directory inside the installed content.</summary>
+    public static string GetPackageResPath() => Path.Combine(PathUtil.AppContentPath, "pkg");
+
+    /// <summary>The expansion archive's path, or null when there is none.</summary>
+    public static string GetObbResPath() => string.IsNullOrEmpty(s_obbPathSetting) ? null : s_obbPathSetting;
+
+    /// <summary>The local record, read once through the search paths; a default one (level 10) when there is none.</summary>
+    public static AppInfo GetLocalAppInfo()
+    {
+        if (s_appInfo != null) return s_appInfo;
+        s_appInfo = AppInfo.Parse(FileUtils.Instance.GetDataFromFile(PathConst.APP_INFO_FILE_NAME), PathConst.APP_INFO_FILE_NAME)
+            ?? new AppInfo { curLevel = 10 };
+        return s_appInfo;
+    }
+
+    /// <summary>Writes the record into the update directory, replacing the old one in one step; false (and the cache dropped) on failure.</summary>
+    public static bool SaveLocalAppInfo(AppInfo appInfo)
+    {
+        try
+        {
+            SafeFileWriter.Write(GetUpdateResPath() + "/" + PathConst.APP_INFO_FILE_NAME, Encoding.UTF8.GetBytes(FieldJson.ToJson(appInfo)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LogUtil.LogWarning("save config error " + e.Message);
+            ClearLocalAppInfo();
+            return false;
+        }
+    }
+
+    /// <summary>Drops the cached record, so that the next read goes to disk.</summary>
+    public static void ClearLocalAppInfo() => s_appInfo = null;
+
+    public static int GetResourceLevel() => GetLocalAppInfo().curLevel;
+
+    /// <summary>Levels 0 and 1 are the basic resource set.</summary>
+    public static bool CheckIsInBasicLevel() => GetResourceLevel() < 2;
+
+    public static bool UpdateResourceLevel(int newLv)
+    {
+        GetLocalAppInfo().curLevel = newLv;
+        return SaveLocalAppInfo(s_appInfo);
+    }
+
+    /// <summary>Writes the engine's JSON text of <paramref name="obj"/> as UTF-8 with <see cref="SaveFile"/>.</summary>
+    public static void SaveJson(object obj, string path) => SaveFile(Encoding.UTF8.GetBytes(FieldJson.ToJson(obj)), path);
+
+    /// <summary>Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.</summary>
+    public static void SaveFile(byte[] data, string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        file.Write(data);
+        file.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Creates the update directory when missing.</summary>
+    public static void MakePath() => Directory.CreateDirectory(GetUpdateResPath());
+
+    private static bool ResetPathStateWithTheWorld()
+    {
+        EngineWorld.Disposed += () =>
+        {
+            s_curLang = LanguageType.None;
+            s_languageMark = "";
+            s_appInfo = null;
+            s_obbPathSetting = "";
+        };
+        return true;
+    }
+}

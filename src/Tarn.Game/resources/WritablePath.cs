@@ -1,0 +1,40 @@
+namespace TarnCore;
+
+/// <summary>
+/// Destinations of file copies: packaged and downloaded names become file paths here, so a name may only
+/// ever land inside the persistent data folder.
+/// </summary>
+internal static class WritablePath
+{
+    /// <summary>
+    /// The full path that <paramref name="dest"/> names inside the persistent data folder (a relative name is
+    /// taken relative to it), or null with a log line when it would lie anywhere else or has ".." segments.
+    /// </summary>
+    public static string Resolve(string dest, string operation)
+    {
+        var root = PathUtil.PersistentDataDir;
+        var normalised = dest.Replace('\\', '/');
+        string full = null;
+        if (!HasParentSegment(normalised))
+        {
+            try
+            {
+                full = PathUtil.TrimSlash(Path.GetFullPath(Path.IsPathRooted(normalised) ? normalised : root + "/" + normalised));
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                full = null;
+            }
+        }
+        if (full != null && full.Length > root.Length && PathUtil.StartsWithDir(full, root)) return full;
+        LogUtil.LogWarning($"{operation} refused, destination outside the data directory : {dest}");
+        return null;
+    }
+
+    private static bool HasParentSegment(string path)
+    {
+        foreach (var segment in path.Split('/'))
+            if (segment == "..") return true;
+        return false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tarn.UI;
+
+public enum UiAlign
+{
+    Left,
+    Center,
+    Right,
+}

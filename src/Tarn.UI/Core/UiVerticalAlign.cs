@@ -1,0 +1,8 @@
+namespace Tarn.UI;
+
+public enum UiVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Game.Tests.net;
+
+public sealed class UrlManagerTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("tarn-content-").FullName;
+    private readonly EngineHost _host;
+
+    public UrlManagerTests() =>
+        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = _content });
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_content, true);
+    }
+
+    private UrlManager Init()
+    {
+        var url = InstanceManager.Url;
+        url.OnInitUrl();
+        return url;
+    }
+
+    [Fact]
+    public void Without_a_config_file_the_defaults_apply_silently()
+    {
+        var url = Init();
+        Assert.Equal("208_306_4_2", url.GetGameKey());
+        Assert.Equal("0", url.GetSource());
+        Assert.Equal("http://127.0.0.1:8080/", url.GetGameUrl());
+        Assert.Equal(url.GetGameUrl(), url.GetAccountUrl());
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level != LogLevel.Information || l.Message.Contains("gameconfig"));
+    }
+
+    [Fact]
+    public void The_config_file_is_mapped_by_field_and_logged_and_missing_fields_keep_their_defaults()
+    {
+        const string json = "{\"gameUrl\":\"https://acc.example/\",\"source\":\"7\"}";
+        File.WriteAllText(Path.Combine(_content, "gameconfig.json"), json);
+        var url = Init();
+        Assert.Equal("https://acc.example/", url.GetAccountUrl());
+        Assert.Equal("7", url.GetSource());
+        Assert.Equal("208_306_4_2", url.GetGameKey());
+        Assert.True(_host.Log.Contains("jsonStr  " + json));
+    }
+
+    [Fact]
+    public void A_malformed_config_file_is_logged_and_the_defaults_apply()
+    {
+        File.WriteAllText(Path.Combine(_content, "gameconfig.json"), "{\"gameUrl\": ");
+        var url = Init();
+        Assert.Equal("http://127.0.0.1:8080/", url.GetGameUrl());
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("gameconfig.json"));
+    }
+
+    [Fact]
+    public void The_shipped_config_file_points_at_this_machine()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "content", "gameconfig.json"))) dir = dir.Parent!;
+        File.Copy(Path.Combine(dir.FullName, "content", "gameconfig.json"), Path.Combine(_content, "gameconfig.json"));
+        var url = Init();
+        Assert.StartsWith("http://127.0.0.1:", url.GetGameUrl());
+        Assert.Equal("208_306_4_2", url.GetGameKey());
+    }
+
+    [Fact]
+    public void Start_up_creates_the_url_manager_and_loads_the_addresses()
+    {
+        File.WriteAllText(Path.Combine(_content, "gameconfig.json"), "{\"gameKey\":\"1_2_3_4\"}");
+        new GameObject("GameMain").AddComponent<GameMain>();
+        Assert.True(InstanceManager.Instance.ContainManager(InstanceManager.UrlName));
+        Assert.Equal("1_2_3_4", InstanceManager.Url.GetGameKey());
+    }
+
+    [Fact]
+    public void Replies_merge_key_by_key_without_the_envelope_keys()
+    {
+        var url = Init();
+        url.ParseServerJson(JsonNode.Parse("{\"code\":0,\"action_id\":9,\"log_content\":\"x\",\"updateUrl\":\"http://u1/\",\"updateinfo\":\"1\"}")!.AsObject());
+        url.ParseServerJson(JsonNode.Parse("{\"updateUrl\":\"http://u2/\",\"updateUrl2\":5,\"force_update_url\":null}")!.AsObject());
+
+        Assert.Equal("http://u2/", url.GetUpdateUrl(false));
+        Assert.Equal("5", url.GetUpdateUrl(true));
+        Assert.Null(url.GetForceUpdateUrl());
+        Assert.True(url.GetIsShowUpdateView());
+        Assert.Equal("", url.GetServerData("code"));
+        Assert.Equal("", url.GetServerData("action_id"));
+        Assert.Equal("", url.GetServerData("log_content"));
+    }
+
+    [Theory]
+    [InlineData("\"1\"", true)]
+    [InlineData("1", true)]
+    [InlineData("true", false)]
+    [InlineData("\"01\"", false)]
+    [InlineData("\"1 \"", false)]
+    [InlineData(null, false)]
+    public void Only_updateinfo_1_asks_for_the_update_view(string value, bool shows)
+    {
+        var url = Init();
+        if (value != null) url.ParseServerJson(JsonNode.Parse("{\"updateinfo\":" + value + "}")!.AsObject());
+        Assert.Equal(shows, url.GetIsShowUpdateView());
+    }
+}

@@ -1,0 +1,117 @@
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Game.Tests.resources;
+
+public sealed class AssetBundleManagerTests : IDisposable
+{
+    private readonly BuiltContent _content = new();
+    private EngineHost _host;
+
+    public void Dispose() => _content.Dispose();
+
+    /// <summary>A role template in "battle" whose mesh and material live in two other bundles.</summary>
+    private void Boot()
+    {
+        _content
+            .File("assets/Meshes/Box.mesh.json", """{"primitive":"Cube"}""")
+            .File("assets/Common/Red.mat.json", """{"color":[1,0,0,1]}""")
+            .File("assets/Common/Tips.txt", "tips")
+            .File("assets/Battle/Role/Lead.prefab.json", """
+                {"name":"Lead","components":[
+                  {"type":"MeshFilter","fields":{"Mesh":"assets/runresource/assetbundle/meshes/box.mesh"}},
+                  {"type":"MeshRenderer","fields":{"Material":"assets/runresource/assetbundle/common/red.mat"}}]}
+                """)
+            .File("assets/Battle/Role/Enemy.txt", "enemy");
+        _host = _content.Boot();
+        ResourceLoad.InitResourceLoad();
+    }
+
+    private static bool Open(string group) => AssetBundleManager.LoadedBundles.ContainsKey($"res/assetbundle_{group}.bundle");
+
+    [Fact]
+    public void A_template_opens_its_bundle_with_both_dependencies_and_all_close_together_after_the_instance_goes()
+    {
+        Boot();
+        var lead = ResourceLoad.LoadPrefab("Battle/Role/Lead");
+        Assert.NotNull(lead);
+        Assert.True(Open("battle") && Open("common") && Open("meshes"));
+        Assert.Equal(PrimitiveType.Cube.ToString(), lead.GetComponent<MeshFilter>().Mesh.Name, ignoreCase: true);
+        Assert.Equal(new Color(1, 0, 0, 1), lead.GetComponent<MeshRenderer>().Material.Color);
+
+        EngineObject.Destroy(lead);
+        _host.RunSeconds(0.5);
+        Assert.True(Open("battle"));
+        _host.RunSeconds(0.6);
+        Assert.Empty(AssetBundleManager.LoadedBundles);
+        Assert.True(_host.Log.Contains("check \"res/assetbundle_meshes.bundle\" is unused , and remove it"));
+    }
+
+    [Fact]
+    public void Holds_by_count_and_never_close_names()
+    {
+        Boot();
+        var first = ResourceLoad.LoadMaterial("Common/Red");
+        Assert.Same(first, ResourceLoad.LoadMaterial("Common/Red"));
+        ResourceLoad.UnloadResource(first);
+        _host.RunSeconds(1.5);
+        Assert.True(Open("common"));
+        ResourceLoad.UnloadResource(first);
+        _host.RunSeconds(1.5);
+        Assert.False(Open("common"));
+
+        ResourceLoad.AddDontUnload("res/assetbundle_common.bundle");
+        var again = ResourceLoad.LoadMaterial("Common/Red");
+        ResourceLoad.UnloadResource(again);
+        AssetBundleManager.CheckAllUnused();
+        _host.RunSeconds(1.5);
+        Assert.True(Open("common"));
+    }
+
+    [Fact]
+    public void Names_resolve_through_the_patterns_and_the_index_is_read_again_after_a_reset()
+    {
+        Boot();
+        Assert.Null(AssetBundleManager.FindFullName(""));
+        Assert.Equal("assets/not/in/index", AssetBundleManager.FindFullName("assets/not/in/index"));
+        Assert.Equal("assets/runresource/assetbundle/battle/role/lead", AssetBundleManager.FindFullName("Battle\\Role\\LEAD"));
+        Assert.Null(ResourceLoad.LoadPrefab("Battle/Nothing"));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(2, AssetBundleManager.GetAllFileInDir("Battle/Role").Count);
+        Assert.Empty(ResourceLoad.LoadAllAssetInDir<TextAsset>("Nowhere"));
+
+        File.Delete(Path.Combine(_content.StreamingAssets, "pkg", "assetinfo.json"));
+        Assert.NotNull(AssetBundleManager.FindFullName("Common/Tips"));
+        ResourceLoad.UnloadAllResource();
+        Assert.Null(AssetBundleManager.FindFullName("Common/Tips"));
+    }
+
+    [Fact]
+    public void A_text_asset_given_back_at_once_is_still_readable()
+    {
+        Boot();
+        var tips = ResourceLoad.LoadTextAsset("Common/Tips");
+        Assert.Equal("tips", tips.Text);
+        Assert.Equal(0, AssetBundleManager.LoadedBundles["res/assetbundle_common.bundle"].RefCount);
+    }
+
+    [Fact]
+    public void Preloads_call_back_once_ready_unless_stopped_and_at_once_when_nothing_resolves()
+    {
+        Boot();
+        var calls = new List<string>();
+        ResourceLoad.PreloadResource(new List<string> { "Nothing/Here" }, false, "empty", () => calls.Add("empty"));
+        Assert.Equal(new[] { "empty" }, calls);
+
+        ResourceLoad.PreloadResource(new List<string> { "Battle/Role/Enemy" }, false, "kept", () => calls.Add("kept"));
+        ResourceLoad.PreloadResource(new List<string> { "Common/Tips" }, true, "stopped", () => calls.Add("stopped"));
+        ResourceLoad.StopPreloadByName("stopped");
+        Assert.True(_host.RunUntil(() => !AssetBundleManager.IsPreloading && calls.Count == 2, 2000));
+        Assert.Equal(new[] { "empty", "kept" }, calls);
+        // The stopped task released its hold but did not queue its bundle: it stays until the next sweep.
+        Assert.True(Open("common"));
+        AssetBundleManager.CheckAllUnused();
+        _host.RunSeconds(1.2);
+        Assert.False(Open("common"));
+    }
+}
