@@ -15,6 +15,7 @@ public sealed class LuaBenchStates : IDisposable
     {
         Ours = new LuaState();
         Ours.Register(LuaClass.Global<LuaBenchTarget>());
+        Ours.Register(LuaClass.Global<LuaBenchMethods>());
         Raw = new Lua(openLibs: true);
         NLua = new NLua.Lua();
         var target = Target;
@@ -26,8 +27,8 @@ public sealed class LuaBenchStates : IDisposable
             return 1;
         };
         Raw.Register("add", _rawAdd);
-        Ours.DoString("function Setup(t) target = t end");
-        using (var setup = Ours.GetFunction("Setup")) setup.Call(Target);
+        Ours.DoString("function Setup(t, m) target = t; methods = m end");
+        using (var setup = Ours.GetFunction("Setup")) setup.Call(Target, new LuaBenchMethods());
         NLua["target"] = Target;
         Ours.DoString(script);
         Raw.DoString(script);

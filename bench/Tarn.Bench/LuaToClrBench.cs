@@ -16,6 +16,7 @@ public class LuaToClrBench
 
     private const string Script = @"
         function Method() local t, s = target, 0 for i = 1, 1000 do s = t:Add(s, 1) end return s end
+        function MethodOnly() local t, s = methods, 0 for i = 1, 1000 do s = t:Add(s, 1) end return s end
         function Static() local f, s = LuaBenchTarget and LuaBenchTarget.AddStatic, 0 for i = 1, 1000 do s = f(s, 1) end return s end
         function RawFunction() local f, s = add, 0 for i = 1, 1000 do s = f(s, 1) end return s end
         function Get() local t, s = target, 0 for i = 1, 1000 do s = s + t.Value end return s end
@@ -23,7 +24,7 @@ public class LuaToClrBench
         function StringArg() local t, s = target, 0 for i = 1, 1000 do s = s + t:Length('hit') end return s end";
 
     private LuaBenchStates _states;
-    private LuaFunction _method, _static, _get, _set, _string;
+    private LuaFunction _method, _methodOnly, _static, _get, _set, _string;
     private NLua.LuaFunction _nluaMethod, _nluaGet, _nluaSet;
 
     [GlobalSetup]
@@ -31,6 +32,7 @@ public class LuaToClrBench
     {
         _states = new LuaBenchStates(Script);
         _method = _states.Ours.GetFunction("Method");
+        _methodOnly = _states.Ours.GetFunction("MethodOnly");
         _static = _states.Ours.GetFunction("Static");
         _get = _states.Ours.GetFunction("Get");
         _set = _states.Ours.GetFunction("Set");
@@ -55,6 +57,9 @@ public class LuaToClrBench
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "bound instance method")]
     public bool InstanceMethod() => _method.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "bound instance method, class without properties")]
+    public bool InstanceMethodOnly() => _methodOnly.Call();
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "bound static method")]
     public bool StaticMethod() => _static.Call();

@@ -58,14 +58,15 @@ internal sealed class LuaClassMembers
             case PropertyInfo p when Supported(p.PropertyType):
                 var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
                 if (p.GetMethod is { IsPublic: true }) (isStatic ? StaticGetters : InstanceGetters)[p.Name] = p;
-                if (p.SetMethod is { IsPublic: true }) (isStatic ? StaticSetters : InstanceSetters)[p.Name] = p;
+                // A struct's object in Lua is a boxed copy: writing to it would change nothing the script can see.
+                if (p.SetMethod is { IsPublic: true } && (isStatic || !p.DeclaringType!.IsValueType)) (isStatic ? StaticSetters : InstanceSetters)[p.Name] = p;
                 return true;
             case FieldInfo f when f.IsLiteral:
                 Constants[f.Name] = f.GetRawConstantValue() is { } raw && f.FieldType.IsEnum ? Enum.ToObject(f.FieldType, raw) : f.GetRawConstantValue();
                 return true;
             case FieldInfo f when !f.IsSpecialName && Supported(f.FieldType):
                 (f.IsStatic ? StaticGetters : InstanceGetters)[f.Name] = f;
-                if (!f.IsInitOnly) (f.IsStatic ? StaticSetters : InstanceSetters)[f.Name] = f;
+                if (!f.IsInitOnly && (f.IsStatic || !f.DeclaringType!.IsValueType)) (f.IsStatic ? StaticSetters : InstanceSetters)[f.Name] = f;
                 return true;
             default:
                 return false;

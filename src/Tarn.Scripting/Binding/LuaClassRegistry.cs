@@ -16,7 +16,7 @@ internal sealed class LuaClassRegistry
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
     private readonly Dictionary<(MemberInfo, bool), IntPtr> _accessors = new();
-    private LuaCallable _gc, _eq, _tostring, _index, _newIndex;
+    private LuaCallable _gc, _eq, _tostring, _newIndex;
     private Type _lastType;
     private int _lastMetatable;
 
@@ -120,7 +120,8 @@ internal sealed class LuaClassRegistry
             else PushMethods(spec, k, group);
             _state.SetField(-2, k);
         }
-        PushIndex(getters);
+        // Without properties the methods table itself is __index: a method is found with no call at all.
+        if (getters.Count > 0) PushIndex(getters);
         PushNewIndex(name ?? type.Name, setters, getters);
         PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect), wrapped: false);
         PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal), wrapped: false);
@@ -139,7 +140,7 @@ internal sealed class LuaClassRegistry
     private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
     {
         PushAccessorTable(getters, setter: false);
-        _state.PushCallable(_index ??= LuaFieldAccess.Index(_state), wrapped: false, upvalues: 2);
+        LuaFieldAccess.PushIndex(_state.L);
     }
 
     private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)

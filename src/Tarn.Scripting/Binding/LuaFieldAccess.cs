@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 using static Tarn.Scripting.LuaApi;
@@ -6,27 +7,41 @@ namespace Tarn.Scripting;
 
 /// <summary>
 /// The __index and __newindex of bound classes, one C call per access. Upvalues of __index: the methods
-/// table, the getters table; of __newindex: the setters table, the getters table, the class name. Getters
-/// and setters are handles on their callables (light userdata), run in place.
+/// table, the getters table; of __newindex (after its callable): the setters table, the getters table, the
+/// class name. Getters and setters are handles on their callables (light userdata), run in place.
 /// </summary>
-internal static class LuaFieldAccess
+internal static unsafe class LuaFieldAccess
 {
     private const int First = 2;
 
-    public static LuaCallable Index(LuaState state) => new(state, "__index", IndexField) { RaisesSoon = true };
+    /// <summary>Pops the methods and getters tables and pushes the __index function over them.</summary>
+    public static void PushIndex(IntPtr L) => lua_pushcclosure(L, &Index, 2);
 
     public static LuaCallable NewIndex(LuaState state) => new(state, "__newindex", NewIndexField) { RaisesSoon = true };
 
-    private static int IndexField(LuaState s, IntPtr L)
+    // Its own entry point: finding a method touches no managed object at all.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int Index(IntPtr L)
     {
         lua_pushvalue(L, 2);
-        if (lua_rawget(L, UpvalueIndex(First)) != (int)LuaType.Nil) return 1;
+        if (lua_rawget(L, UpvalueIndex(1)) != (int)LuaType.Nil) return 1;
         lua_pop(L, 1);
         lua_pushvalue(L, 2);
-        if (lua_rawget(L, UpvalueIndex(First + 1)) != (int)LuaType.LightUserData) return 1;
-        var getter = Callable(L);
-        lua_pop(L, 1);
-        return Run(getter, L);
+        if (lua_rawget(L, UpvalueIndex(2)) != (int)LuaType.LightUserData) return 1;
+        LuaCallable getter = null;
+        try
+        {
+            getter = Callable(L);
+            lua_pop(L, 1);
+            return getter.Invoke(L);
+        }
+        catch (Exception e)
+        {
+            if (getter == null) return 0;
+            lua_checkstack(L, 3);
+            getter.State.RaiseSoon(L, LuaCallable.Describe(getter.Name, e));
+            return 0;
+        }
     }
 
     private static int NewIndexField(LuaState s, IntPtr L)

@@ -96,7 +96,16 @@ internal static class LuaMemberCompiler
 
     private static Expression Self(Type type) => type.IsValueType
         ? Expression.Call(Generic(typeof(LuaToClr), nameof(LuaToClr.ReadObject), type), s_state, s_L, Expression.Constant(1))
-        : Expression.Call(Generic(typeof(LuaToClr), nameof(LuaToClr.ReadSelf), type), s_state, s_L, Expression.Constant(1));
+        : SelfOfClass(type);
+
+    /// <summary>(object as T) ?? throw: a plain type test in the wrapper, where a generic helper would look its type up.</summary>
+    private static Expression SelfOfClass(Type type)
+    {
+        var one = Expression.Constant(1);
+        var read = Expression.Call(typeof(LuaToClr), nameof(LuaToClr.ReadSelfObject), null, s_state, s_L, one);
+        var error = Expression.Call(typeof(LuaToClr), nameof(LuaToClr.SelfExpected), null, s_L, one, Expression.Constant(type));
+        return Expression.Coalesce(Expression.TypeAs(read, type), Expression.Throw(error, type));
+    }
 
     private static Expression Read(Type type, int index) =>
         Expression.Call(LuaConverters.Reader(type), s_state, s_L, Expression.Constant(index));

@@ -66,9 +66,9 @@ internal sealed unsafe class LuaObjectTable
     /// <summary>The object of a userdata of this state at <paramref name="index"/>, or null for anything else.</summary>
     public object Get(IntPtr L, int index)
     {
-        if (lua_type(L, index) != (int)KeraLua.LuaType.UserData) return null;
+        // Null for anything but userdata; a light userdata has length 0.
         var block = (byte*)lua_touserdata(L, index);
-        if (lua_rawlen(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
+        if (block == null || lua_rawlen(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
         return _objects[*(int*)(block + 8)];
     }
 

@@ -87,12 +87,11 @@ internal static unsafe class LuaToClr
 
     // ----- objects -----
 
-    /// <summary>The instance a method is called on.</summary>
-    public static T ReadSelf<T>(LuaState s, IntPtr L, int i) where T : class
-    {
-        if (s.Objects.Get(L, i) is T self) return self;
-        throw new LuaArgumentException(i, $"{typeof(T).Name} expected as self (call with ':'), got {TypeName(L, i)}");
-    }
+    /// <summary>The object a method is called on, of any type; the compiled wrapper checks its type.</summary>
+    public static object ReadSelfObject(LuaState s, IntPtr L, int i) => s.Objects.Get(L, i);
+
+    public static LuaArgumentException SelfExpected(IntPtr L, int i, Type type) =>
+        new(i, $"{type.Name} expected as self (call with ':'), got {TypeName(L, i)}");
 
     /// <summary>A bound object of type <typeparamref name="T"/>; nil is null.</summary>
     public static T ReadObject<T>(LuaState s, IntPtr L, int i)
