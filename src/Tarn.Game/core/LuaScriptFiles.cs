@@ -1,14 +1,7 @@
-using Tarn.Engine;
-using Tarn.Scripting;
-
 namespace TarnCore;
 
-/// <summary>
-/// Where the script host reads script files: "Lua/{0}" of the shipped package. The resource layer's
-/// search paths take this over when they land.
-/// </summary>
+/// <summary>Where the script host reads script files: "Lua/{0}" through the search paths (update directory, expansion archive, package).</summary>
 public static class LuaScriptFiles
 {
-    public static byte[] Read(string fileName) =>
-        new LuaDirectoryReader(Path.Combine(Application.StreamingAssetsPath, "pkg")).Read(string.Format("Lua/{0}", fileName));
+    public static byte[] Read(string fileName) => FileUtils.Instance.GetDataFromFile(string.Format("Lua/{0}", fileName));
 }

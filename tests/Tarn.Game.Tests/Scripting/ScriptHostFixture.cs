@@ -20,6 +20,8 @@ public sealed class ScriptHostFixture : IDisposable
             StreamingAssetsPath = _root,
             PersistentDataPath = Path.Combine(_root, "data"),
         });
+        // Start-up builds the search paths before the script host, which reads "Lua/…" through them.
+        TarnCore.ResourceLoad.InitResourceLoad();
     }
 
     public EngineHost Host { get; }
