@@ -12,5 +12,7 @@ public static class LuaBinder
         lua.Register(AudioLuaClasses.All);
         lua.Register(NetLuaClasses.All);
         lua.Register(ServiceLuaClasses.All);
+        lua.Register(ResourceLuaClasses.All);
+        lua.Register(UpdateLuaClasses.All);
     }
 }
