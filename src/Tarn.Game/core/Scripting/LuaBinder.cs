@@ -10,5 +10,6 @@ public static class LuaBinder
         lua.Register(EngineLuaClasses.All);
         lua.Register(CoreLuaClasses.All);
         lua.Register(AudioLuaClasses.All);
+        lua.Register(UiLuaClasses.All);
     }
 }
