@@ -40,6 +40,8 @@ public static class ExUIPackage
     /// <summary>Ids of the packages currently added to the toolkit.</summary>
     internal static IReadOnlyCollection<string> LoadedIds => m_loadersById;
 
+    internal static bool IsCheckingUnused => UiTimers.Exists(s_checkUnused);
+
     public static void LazyInitData()
     {
         if (m_idsByName.Count > 0) return;
