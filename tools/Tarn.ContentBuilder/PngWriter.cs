@@ -31,7 +31,7 @@ public static class PngWriter
     private static byte[] Compress(int width, int height, byte[] rgba)
     {
         using var data = new MemoryStream();
-        using (var z = new ZLibStream(data, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
         {
             var stride = width * 4;
             var row = new byte[stride + 1];

@@ -6,12 +6,13 @@ using TarnCore;
 namespace Tarn.Game.Tests.ui;
 
 /// <summary>
-/// UI packages (a test's own, or the repository's content/ui) and assets built by the real content builder,
-/// and a host with the resource facade initialised on them.
+/// UI packages (a test's own, or the repository's content/ui) and assets built once by the real content builder,
+/// and hosts with the resource facade initialised on them, each with a fresh data folder.
 /// </summary>
 public sealed class UiTestContent : IDisposable
 {
     private readonly BuiltContent _content = new();
+    private bool _built;
 
     public EngineHost Host { get; private set; }
 
@@ -68,9 +69,18 @@ public sealed class UiTestContent : IDisposable
         return this;
     }
 
+    /// <summary>Builds the content on first use and starts a new host on it (the previous one is disposed).</summary>
     public EngineHost Boot(LanguageType language = LanguageType.Zh_cn)
     {
-        Host = _content.Boot();
+        if (!_built) new ContentBuild(_content.Source, StreamingAssets).Run(force: true);
+        _built = true;
+        Host?.Dispose();
+        Host = new EngineHost(new EngineOptions
+        {
+            RethrowExceptions = true,
+            PersistentDataPath = Path.Combine(_content.DataDir, Guid.NewGuid().ToString("N")),
+            StreamingAssetsPath = StreamingAssets,
+        });
         ResourceLoad.InitResourceLoad();
         ResourceLoad.CurLang = language;
         return Host;
@@ -79,5 +89,9 @@ public sealed class UiTestContent : IDisposable
     public string BundlePath(string publishName) =>
         Path.Combine(StreamingAssets, "pkg", string.Format(ExUIPackage.UiBundleStandardName, publishName).ToLowerInvariant());
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose()
+    {
+        Host?.Dispose();
+        _content.Dispose();
+    }
 }
