@@ -18,6 +18,7 @@ public static class UiLuaClasses
 
         LuaClass.Global<UiPackage>("Id", "Name", "GetById", "GetByName", "GetItem", "GetItemURL", "GetItemByURL", "CreateObject",
             "CreateObjectFromURL", "RemovePackage"),
+        LuaClass.Global(typeof(UiObjectFactory), "NewLoader"),
         LuaClass.Global<UiPackageItem>("Id", "Name", "Url", "Owner", "Width", "Height"),
         LuaClass.Global<UiObject>("Name", "X", "Y", "Position", "SetXY", "Width", "Height", "Size", "SetSize", "Pivot", "SetPivot",
             "Scale", "SetScale", "Rotation", "Alpha", "Visible", "Touchable", "Parent", "PackageItem", "Data", "IsDisposed",
