@@ -180,7 +180,7 @@ public sealed class UiPackageStep
                 var item = other.Description.Items.Find(i => i.Id == itemKey || i.Name == itemKey)
                            ?? throw new BuildError(p.DescriptionPath, where + $", an item package '{other.Description.Name}' lacks");
                 var wanted = child.Type switch { UiChildType.Image => UiItemType.Image, UiChildType.Component => UiItemType.Component, _ => item.Type };
-                if (item.Type != wanted) throw new BuildError(p.DescriptionPath, where + $", which is not a {wanted.ToString().ToLowerInvariant()}");
+                if (item.Type != wanted) throw new BuildError(p.DescriptionPath, where + (wanted == UiItemType.Image ? ", which is not an image" : ", which is not a component"));
                 Add(other);
             }
         }
