@@ -58,7 +58,11 @@ public static class ExUIPackage
         }
         foreach (var item in data.itemList)
         {
-            if (item == null) continue;
+            if (item == null || string.IsNullOrEmpty(item.pkgId) || string.IsNullOrEmpty(item.pkgName))
+            {
+                LogUtil.LogError(PackageDataFile + ": an entry without pkgId or pkgName is skipped.");
+                continue;
+            }
             if (m_idsByName.ContainsKey(item.pkgName) || m_datasById.ContainsKey(item.pkgId))
             {
                 LogUtil.LogError(PackageDataFile + ": package " + item.pkgName + " (" + item.pkgId + ") is listed twice; the first entry is kept.");
