@@ -103,6 +103,15 @@ public sealed unsafe class TextDrawer : IDisposable
         atlas.Dirty = false;
     }
 
+    /// <summary>Frees the glyph atlases of a font that is no longer used (its asset was unloaded).</summary>
+    public void Release(FontFaces faces)
+    {
+        foreach (var key in _atlases.Keys.Where(k => k.faces == faces).ToArray())
+        {
+            if (_atlases.Remove(key, out var atlas) && atlas.Font.GlyphCount > 0) RL.UnloadFont(atlas.Font);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var a in _atlases.Values)

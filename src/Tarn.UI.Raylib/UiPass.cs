@@ -141,7 +141,7 @@ public sealed partial class UiPass : IRaylibPass
         canvas.Vertex(Vector2.Transform(pos + new Vector2(size.X, 0), t), new Vector2(uv.Z, uv.Y));
     }
 
-    // Once a second, GPU copies of pixel textures the toolkit has disposed are released.
+    // Once a second, GPU copies of pixel textures the toolkit has disposed, and atlases of unloaded fonts, are released.
     private void SweepTextures(EngineWorld world, RaylibDevice device)
     {
         if (world.Time.FrameCount - _sweepFrame < 60) return;
@@ -154,5 +154,6 @@ public sealed partial class UiPass : IRaylibPass
             _uploaded.Remove(t);
         }
         _released.Clear();
+        _text.ReleaseUnloaded(device);
     }
 }

@@ -174,10 +174,21 @@ internal sealed class UiTextLayout
     private static float SpaceWidth(FontFaces faces, float size, float scale, RaylibDevice device) =>
         faces == null ? 0f : device.Text.GetGlyph(faces, ' ', size * scale).Advance / scale;
 
+    /// <summary>Lets go of fonts whose assets were unloaded, with their glyph atlases.</summary>
+    public void ReleaseUnloaded(RaylibDevice device)
+    {
+        foreach (var (asset, faces) in _faces.ToArray())
+        {
+            if (!asset.IsDestroyed) continue;
+            device.Text.Release(faces);
+            _faces.Remove(asset);
+        }
+    }
+
     private FontFaces Faces(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (UiFontManager.GetFont(name)?.Native is not FontAsset asset)
+        if (UiFontManager.GetFont(name)?.Native is not FontAsset { IsDestroyed: false } asset)
         {
             if (_missingFonts.Add(name)) EngineDebug.LogWarning($"UI font '{name}' has no faces to draw with; its text is not shown.");
             return null;

@@ -42,6 +42,7 @@ public sealed class ContentBuild
         var bundles = new BundleStep(_src, PackageDir, BundlePlan.Load(Path.Combine(_src, ContentLayout.BundlesFile))).Run(written);
         var lua = CopyTree(ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
         var config = CopyTree(ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
+        new UiPackageStep(_src, PackageDir).Run(written, bundles, config);
         var data = new StaticDataStep(Path.Combine(_src, ContentLayout.DataDir), PackageDir).Run(written);
 
         var index = IndexWriter.AssetIndex(bundles, lua, config, data);

@@ -8,6 +8,8 @@ public static class ContentLayout
     public const string LuaDir = "lua";
     public const string ConfigDir = "config";
     public const string DataDir = "data";
+    /// <summary>UI packages: one folder per package, named by its publish name.</summary>
+    public const string UiDir = "ui";
     /// <summary>The build's scenes and their list ship beside the package, as a player's built-in scenes do.</summary>
     public const string ScenesDir = "scenes";
     public const string ScenesOutDir = "Scenes";
@@ -20,6 +22,10 @@ public static class ContentLayout
     public const string PackageDir = "pkg";
     public const string AssetRoot = "assets/runresource/assetbundle/";
     public const string BundlePrefix = "res/assetbundle_";
+    public const string UiBundlePrefix = "res/assetbundle_ui_";
+    /// <summary>Inside a UI bundle: the package's description and atlases under this folder + the publish name.</summary>
+    public const string UiAssetDir = AssetRoot + "ui/";
+    public const string UiPackageDataFile = "Config/Json/UI_PackageData.json";
     public const string LuaPrefix = "Lua/";
     public const string ConfigPrefix = "Config/";
     /// <summary>The static data file ships under "Release/" so that first-run extraction copies it and hot update can record it.</summary>

@@ -1,10 +1,14 @@
 using Tarn.Engine;
+using Tarn.UI;
 
 namespace TarnCore;
 
 /// <summary>The entry component of the first scene: runs the start-up sequence once, when it is created.</summary>
 public sealed class GameMain : Behaviour
 {
+    private const int DesignWidth = 1080;
+    private const int DesignHeight = 1920;
+
     protected override void Awake()
     {
         LogUtil.Log("Framework version is " + FrameworkConst.FrameworkVersion);
@@ -28,8 +32,9 @@ public sealed class GameMain : Behaviour
     private static void InitResources()
     {
         AssetBundleInfo.TestUse.Clear();
-        // The UI content scale for the 1080 x 1920 design comes here, and ExUIPackage.ClearAllData() after the facade.
+        UiRoot.Instance.SetContentScaleFactor(DesignWidth, DesignHeight);
         ResourceLoad.InitResourceLoad();
+        ExUIPackage.ClearAllData();
     }
 
     private static void CreateCoreManagers()

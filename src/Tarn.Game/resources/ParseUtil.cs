@@ -6,13 +6,9 @@ using System.Text.Json.Nodes;
 namespace TarnCore;
 
 /// <summary>
-/// Engine values from configuration text, typed reads out of parsed JSON objects, and vector rounding.
+/// Engine values from configuration text, typed reads out of parsed JSON objects, and vector rounding; the
+/// world-to-UI point conversion lives with the UI extensions.
 /// </summary>
-/// <remarks>
-/// WorldToUiObjPoint(camera, worldPoint, target) needs cameras and UI components, so it comes with the UI
-/// layer as another part of this class: project to the screen, flip y to the UI's top-left origin, then map
-/// into the target's local coordinates (a null target meaning the UI root).
-/// </remarks>
 public static partial class ParseUtil
 {
     /// <summary>Red, green, blue and alpha (0–1) from the first four parts of <paramref name="str"/>.</summary>

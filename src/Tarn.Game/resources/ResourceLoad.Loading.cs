@@ -1,4 +1,5 @@
 using Tarn.Engine;
+using Tarn.UI;
 
 namespace TarnCore;
 
@@ -7,9 +8,6 @@ public static partial class ResourceLoad
 {
     private static readonly Dictionary<int, string> m_refrencePathDic = new();
     private static readonly Dictionary<int, int> m_refrenceCountDic = new();
-
-    /// <summary>Seams of the UI layer, run by <see cref="UnloadAllResource"/> after the bundles are gone.</summary>
-    public static event Action AllResourcesUnloaded;
 
     public static T LoadResource<T>(string name) where T : class
     {
@@ -111,12 +109,13 @@ public static partial class ResourceLoad
 
     public static void CheckAllAssetBundle() => AssetBundleManager.CheckAllUnused();
 
-    /// <summary>Drops every bundle and cached path after hot update replaced files.</summary>
+    /// <summary>Drops every bundle, cached path and UI package after hot update replaced files.</summary>
     public static void UnloadAllResource()
     {
         AssetBundleManager.ResetAll();
         FileUtils.Instance.PurgeCachedEntries();
-        AllResourcesUnloaded?.Invoke();
+        UiPackage.RemoveAllPackages();
+        ExUIPackage.ClearAllData();
     }
 
     /// <summary>Kept for the scripts; bundle counts are logged by the registry instead.</summary>

@@ -1,5 +1,6 @@
 using Tarn.Engine;
 using Tarn.Game.Tests.resources;
+using Tarn.UI;
 using TarnCore;
 
 namespace Tarn.Game.Tests.core;
@@ -29,6 +30,27 @@ public sealed class GameMainTests : IDisposable
         foreach (var name in new[] { InstanceManager.RunloopName, InstanceManager.LoomName, InstanceManager.DebugName })
             Assert.True(InstanceManager.Instance.ContainManager(name), name);
         Assert.False(InstanceManager.Instance.ContainManager(InstanceManager.GameName));
+    }
+
+    [Fact]
+    public void Start_up_scales_the_UI_for_a_1080_by_1920_design_and_forgets_the_UI_package_registry()
+    {
+        _host.World.App.ScreenWidth = 540;
+        _host.World.App.ScreenHeight = 960;
+        UiRoot.Instance.SetContentScaleFactor(100, 100, UiScreenMatchMode.MatchHeight);
+        var data = Path.Combine(_box.ContentDir, "pkg", "Config", "Json", "UI_PackageData.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+        File.WriteAllText(data, """{ "itemList": [ { "pkgId": "p0", "pkgName": "Main", "publishName": "Main", "relations": [] } ] }""");
+        ResourceLoad.InitResourceLoad();
+        ExUIPackage.LazyInitData();
+        Assert.NotEmpty(ExUIPackage.Datas);
+
+        new GameObject("GameMain").AddComponent<GameMain>();
+
+        var root = UiRoot.Instance;
+        Assert.Equal((1080, 1920, UiScreenMatchMode.MatchWidthOrHeight), (root.DesignWidth, root.DesignHeight, root.MatchMode));
+        Assert.Equal(0.5f, root.ContentScaleFactor);
+        Assert.Empty(ExUIPackage.Datas);
     }
 
     [Fact]

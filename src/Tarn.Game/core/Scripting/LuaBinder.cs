@@ -11,6 +11,7 @@ public static class LuaBinder
         lua.Register(CoreLuaClasses.All);
         lua.Register(AudioLuaClasses.All);
         lua.Register(NetLuaClasses.All);
+        lua.Register(UiLuaClasses.All);
         lua.Register(ServiceLuaClasses.All);
         lua.Register(ResourceLuaClasses.All);
         lua.Register(UpdateLuaClasses.All);
