@@ -25,7 +25,7 @@ public sealed class UpdateLoadingManager
     private UiWindow updateTipWnd;
     private UiWindow errorWnd;
 
-    public void OnInit() => LoadPackage(PackageName);
+    public void OnInit() => ExUIPackage.LoadPackage(PackageName);
 
     public void StartUpdateLoading()
     {
@@ -126,7 +126,7 @@ public sealed class UpdateLoadingManager
         ProgressValue = null;
         progressTxt = null;
         RotateAni = null;
-        UnloadPackage(PackageName);
+        ExUIPackage.UnloadPackage(PackageName);
     }
 
     private static string PercentText(int value) =>
@@ -153,13 +153,5 @@ public sealed class UpdateLoadingManager
     {
         window?.Dispose();
         window = null;
-    }
-
-    private static void LoadPackage(string name)
-    {
-    }
-
-    private static void UnloadPackage(string name)
-    {
     }
 }
