@@ -38,16 +38,30 @@ public sealed partial class DownloadView
     {
         // The index names the files; none may land outside the update directory.
         if (!UpdateFileName.IsSafe(bundleName)) return UpdateFileName.Refusal + " : " + bundleName;
+        var data = ReadPackaged(bundleName);
+        if (data == null || data.Length == 0) return ExtractReadError;
         try
         {
-            var data = ApkReader.Instance.ReadAll(Path.Combine(ResourceLoad.GetPackageResPath(), bundleName));
-            if (data == null || data.Length == 0) return ExtractReadError;
             ResourceLoad.SaveFile(data, Path.Combine(updatePath, bundleName));
             return "";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return FailureDescription.Of(e);
+        }
+    }
+
+    /// <summary>The packaged file's bytes; null when it cannot be read, whatever the reason.</summary>
+    private static byte[] ReadPackaged(string bundleName)
+    {
+        try
+        {
+            return ApkReader.Instance.ReadAll(Path.Combine(ResourceLoad.GetPackageResPath(), bundleName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            LogUtil.LogWarning("read packaged file fail  message : " + e.Message);
+            return null;
         }
     }
 
