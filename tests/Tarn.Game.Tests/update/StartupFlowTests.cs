@@ -40,6 +40,7 @@ public sealed class StartupFlowTests : IDisposable
         _content.File("app.json", App).File("lua/Main.lua", main);
         for (var i = 0; i < dataFiles; i++) _content.File($"data/t{i}.sql", $"CREATE TABLE t(v INTEGER); INSERT INTO t VALUES ({i});");
         _host = _content.Boot();
+        ResourceLoad.InitResourceLoad();
         StartupViews.Init();
         _screen = new StartupScreen(_host);
     }
@@ -77,6 +78,7 @@ public sealed class StartupFlowTests : IDisposable
         _host.Dispose();
 
         _host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = _content.DataDir, StreamingAssetsPath = _content.StreamingAssets });
+        ResourceLoad.InitResourceLoad();
         StartupViews.Init();
         StartGame();
 

@@ -35,11 +35,10 @@ public static class StartupViews
         File.WriteAllText(tips, tipTable ?? TipTable());
     }
 
-    /// <summary>What start-up does before the flow: the UI design size, the resource facade and the tips.</summary>
+    /// <summary>What start-up does before the flow, once the resource facade is up: the UI design size and the tips.</summary>
     public static void Init()
     {
         UiRoot.Instance.SetContentScaleFactor(1080, 1920);
-        ResourceLoad.InitResourceLoad();
         TipCenter.Instance.InitTips();
     }
 }

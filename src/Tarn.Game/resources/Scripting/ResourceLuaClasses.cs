@@ -1,8 +1,9 @@
+using Tarn.Engine;
 using Tarn.Scripting;
 
 namespace TarnCore;
 
-/// <summary>The resource facade, the static data cursor and the language type as scripts see them.</summary>
+/// <summary>The resource facade, the static data cursor, the language type and text assets as scripts see them.</summary>
 public static class ResourceLuaClasses
 {
     public static IEnumerable<LuaClass> All { get; } = new[]
@@ -11,5 +12,7 @@ public static class ResourceLuaClasses
         LuaClass.InModule(typeof(ResourceLoad), CoreLuaClasses.Module),
         LuaClass.InModule<SQLiteStaticReader>(CoreLuaClasses.Module),
         LuaClass.InModule<LanguageType>(CoreLuaClasses.Module),
+        // What LoadTextAsset hands out; an engine class, so a global like the others.
+        LuaClass.Global<TextAsset>(nameof(TextAsset.Text)),
     };
 }
