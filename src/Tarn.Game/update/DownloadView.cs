@@ -20,8 +20,6 @@ public sealed partial class DownloadView : Behaviour
         down.SetCheckHandler(OnCheckEvent);
     }
 
-    internal UpdateLoadingManager Views => updateLoadingManager;
-
     public void StartGame()
     {
         _downloadType = DownloadType.GameUpdate;
