@@ -5,7 +5,7 @@ internal sealed class BenchOptions
 {
     public string Mode { get; private set; } = "all";
     public int Frames { get; private set; } = 600;
-    public int Warmup { get; private set; } = 60;
+    public int Warmup { get; private set; } = 120;
     public int Meshes { get; private set; } = 200;
     public int ParticleSystems { get; private set; } = 50;
     public int UiObjects { get; private set; } = 100;
@@ -23,7 +23,7 @@ internal sealed class BenchOptions
           startup   process start to the first drawn frame of the game executable
           all       both (default)
         frames:
-          --frames N        frames measured (default 600), after --warmup N frames (default 60)
+          --frames N        frames measured (default 600), after --warmup N frames (default 120)
           --meshes N        lit meshes (default 200)
           --particles N     particle systems (default 50)
           --ui N            UI objects (default 100)

@@ -34,8 +34,9 @@ internal static class StartupBench
             }
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"startup: {game} --frames 1, {o.Runs} runs after one untimed run");
-            Console.WriteLine(string.Create(inv, $"process start to first frame ms: median {FrameStats.Median(firstFrame):0}, runs {string.Join(" ", firstFrame.Select(v => v.ToString("0", inv)))}"));
-            Console.WriteLine(string.Create(inv, $"  PNG encoding of that frame (inside the marker) ms: {EncodeMs(shot, Path.Combine(dir, "encode.png")):0.0}"));
+            var encode = EncodeMs(shot, Path.Combine(dir, "encode.png"));
+            Console.WriteLine(string.Create(inv, $"process start to first frame (screenshot written) ms: median {FrameStats.Median(firstFrame):0}, runs {string.Join(" ", firstFrame.Select(v => v.ToString("0", inv)))}"));
+            Console.WriteLine(string.Create(inv, $"  of which PNG encoding of that frame ms: {encode:0}; first frame drawn, without it: median {FrameStats.Median(firstFrame) - encode:0}"));
             Console.WriteLine(string.Create(inv, $"process start to exit ms: median {FrameStats.Median(exit):0}, runs {string.Join(" ", exit.Select(v => v.ToString("0", inv)))}"));
         }
         finally
@@ -68,6 +69,7 @@ internal static class StartupBench
     /// <summary>Milliseconds to encode and write the picture again as the game does (best of three).</summary>
     private static double EncodeMs(string png, string copy)
     {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var image = RL.LoadImage(png);
         try
         {
