@@ -39,11 +39,14 @@ internal sealed class BenchOptions
     {
         var o = new BenchOptions();
         error = null;
-        var i = 0;
-        if (args.Length > 0 && args[0] is "frames" or "startup" or "all") o.Mode = args[i++];
-        for (; i < args.Length && error == null; i++)
+        for (var i = 0; i < args.Length && error == null; i++)
         {
             var name = args[i];
+            if (name is "frames" or "startup" or "all")
+            {
+                o.Mode = name;
+                continue;
+            }
             if (name is "--help" or "-h")
             {
                 o.Help = true;

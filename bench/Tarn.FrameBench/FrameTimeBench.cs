@@ -49,8 +49,8 @@ internal static class FrameTimeBench
         if (r.Frames < o.Warmup + o.Frames + 1) throw new InvalidOperationException($"the window closed after {r.Frames} frames");
         var frames = Enumerable.Range(o.Warmup, o.Frames).ToArray();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the end");
         Console.WriteLine(string.Create(inv, $"frames: {o.Width}x{o.Height}, {o.Meshes} meshes, {o.ParticleSystems} particle systems ({particles} particles live at the end), {o.UiObjects} UI objects; {o.Frames} frames after {o.Warmup} warm-up frames, no frame cap"));
+        Console.WriteLine(string.Create(inv, $"first frame ms: {r.FrameMs(0):0} (uploads, glyph atlases, shader compiles)"));
         Line("frame ms", frames.Select(r.FrameMs));
         Line("  update ms (input to drawing)", frames.Select(r.UpdateMs));
         Line("  draw+present ms", frames.Select(r.DrawMs));
@@ -61,10 +61,6 @@ internal static class FrameTimeBench
         Count("bytes allocated per frame", frames.Select(f => (int)Math.Min(int.MaxValue, r.AllocatedBytes(f))));
         if (o.ScreenshotPath != null) Console.WriteLine($"screenshot: {o.ScreenshotPath}");
     }
-
-    /// <summary>Other work on the machine slows software GL, whose rasteriser uses every core.</summary>
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static void Line(string label, IEnumerable<double> ms)
     {

@@ -18,6 +18,8 @@ if (!DisplayCheck.CanOpenWindow(out var displayError))
     Console.Error.WriteLine($"Tarn.FrameBench: {displayError}");
     return 1;
 }
+Console.WriteLine($"machine: {MachineLoad.Describe()} before");
 if (options.Mode is "startup" or "all") StartupBench.Run(options);
 if (options.Mode is "frames" or "all") FrameTimeBench.Run(options);
+Console.WriteLine($"machine: {MachineLoad.Describe()} after");
 return 0;
