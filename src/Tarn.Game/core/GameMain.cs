@@ -45,14 +45,13 @@ public sealed class GameMain : Behaviour
         _ = InstanceManager.Debug;
     }
 
-    /// <summary>Server addresses, then the tip table (TipCenter.Instance.InitTips(), when it lands).</summary>
+    /// <summary>Server addresses, then the tip table.</summary>
     private static void InitServices()
     {
         InstanceManager.Url.OnInitUrl();
+        TipCenter.Instance.InitTips();
     }
 
     /// <summary>Attaches the start-up flow, which checks for updates and launches the game.</summary>
-    private void StartUpdateFlow()
-    {
-    }
+    private void StartUpdateFlow() => GameObject.AddComponent<DownloadView>().StartGame();
 }

@@ -43,14 +43,16 @@ public sealed class GameMainTests : IDisposable
         File.WriteAllText(data, """{ "itemList": [ { "pkgId": "p0", "pkgName": "Main", "publishName": "Main", "relations": [] } ] }""");
         ResourceLoad.InitResourceLoad();
         ExUIPackage.LazyInitData();
-        Assert.NotEmpty(ExUIPackage.Datas);
+        Assert.Equal(["p0"], ExUIPackage.Datas.Keys);
+        // The start-up flow loads its package at once, so a forgotten registry shows as one read afresh.
+        File.WriteAllText(data, """{ "itemList": [ { "pkgId": "p1", "pkgName": "GameUpdate", "publishName": "GameUpdate", "relations": [] } ] }""");
 
         new GameObject("GameMain").AddComponent<GameMain>();
 
         var root = UiRoot.Instance;
         Assert.Equal((1080, 1920, UiScreenMatchMode.MatchWidthOrHeight), (root.DesignWidth, root.DesignHeight, root.MatchMode));
         Assert.Equal(0.5f, root.ContentScaleFactor);
-        Assert.Empty(ExUIPackage.Datas);
+        Assert.Equal(["p1"], ExUIPackage.Datas.Keys);
     }
 
     [Fact]

@@ -98,8 +98,11 @@ public sealed class AppInfoTests : IDisposable
         Assert.Equal(new[] { _box.UpdateDir, _box.ContentDir + "/pkg" }, FileUtils.Instance.SearchPathArray);
         Assert.Equal(LanguageType.Zh_cn, ResourceLoad.CurLang);
         Assert.Equal("zh_cn", ResourceLoad.GetLanguageMark());
+        // The start-up flow has stored the record once (first-run extraction); the same language adds no write.
+        var stamp = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(StoredRecordPath, stamp);
         ResourceLoad.CurLang = LanguageType.Zh_cn;
-        Assert.False(File.Exists(StoredRecordPath));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(StoredRecordPath));
 
         ResourceLoad.CurLang = LanguageType.En;
 

@@ -57,15 +57,7 @@ public sealed class UiTestContent : IDisposable
     /// <summary>Copies a folder of the repository's content (such as "ui") into the content to build.</summary>
     public UiTestContent Repository(string relativeDir)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!Directory.Exists(Path.Combine(dir.FullName, "content", relativeDir))) dir = dir.Parent!;
-        var from = Path.Combine(dir.FullName, "content", relativeDir);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_content.Source, relativeDir, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            System.IO.File.Copy(file, target);
-        }
+        update.RepositoryContent.CopyInto(relativeDir, _content.Source);
         return this;
     }
 

@@ -13,5 +13,7 @@ public static class LuaBinder
         lua.Register(NetLuaClasses.All);
         lua.Register(UiLuaClasses.All);
         lua.Register(ServiceLuaClasses.All);
+        lua.Register(ResourceLuaClasses.All);
+        lua.Register(UpdateLuaClasses.All);
     }
 }

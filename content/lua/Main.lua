@@ -1,0 +1,21 @@
+-- The entry script. The start-up flow runs it once the resources are current, calls Main, steps the
+-- launch one step per frame behind the progress bar, then calls LaunchOk.
+local Launch = require "Launch"
+require "HandlerDownloadByStep"
+
+function Main()
+  TarnCore.LogUtil.Log("Main")
+end
+
+function GetLaunchStepCount()
+  return #Launch.steps
+end
+
+function DoLaunchStep(step)
+  Launch.steps[step]()
+end
+
+function LaunchOk()
+  TarnCore.LogUtil.Log("LaunchOk")
+  Launch.EnterMenu()
+end

@@ -1,0 +1,92 @@
+using System.Collections;
+using Tarn.Engine;
+
+namespace TarnCore;
+
+public sealed partial class DownloadView
+{
+    public const string ExtractReadError = "dbPath is error";
+
+    /// <summary>First run: copies the packaged files that must be writable into the update directory, one per frame.</summary>
+    private IEnumerator OnExtractRes()
+    {
+        var error = "";
+        var updatePath = ResourceLoad.GetUpdateResPath();
+        var dbDir = Path.Combine(updatePath, "db");
+        if (Directory.Exists(dbDir)) error = MoveAsideAndClear(dbDir);
+        var entries = error.Length == 0 ? AssetBundleManager.GetLocalAssetInfo().needReleaseAsset : new List<AssetInfo>();
+        var count = entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Progress(i * 100 / count, "extract_res");
+            error = Extract(entries[i].bundleName, updatePath);
+            if (error.Length > 0) break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        if (error.Length == 0) error = MarkReleased();
+        if (error.Length > 0)
+        {
+            ShowRetry(TipCenter.Instance.Format("extract_error", error), StartCheckExtract);
+            yield break;
+        }
+        yield return WaitForEndOfFrame.Instance;
+        StartCheckExtract();
+    }
+
+    /// <summary>Copies one packaged file; "" or the error text.</summary>
+    private static string Extract(string bundleName, string updatePath)
+    {
+        // The index names the files; none may land outside the update directory.
+        if (!UpdateFileName.IsSafe(bundleName)) return UpdateFileName.Refusal + " : " + bundleName;
+        var data = ReadPackaged(bundleName);
+        if (data == null || data.Length == 0) return ExtractReadError;
+        try
+        {
+            ResourceLoad.SaveFile(data, Path.Combine(updatePath, bundleName));
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FailureDescription.Of(e);
+        }
+    }
+
+    /// <summary>The packaged file's bytes; null when it cannot be read, whatever the reason.</summary>
+    private static byte[] ReadPackaged(string bundleName)
+    {
+        try
+        {
+            return ApkReader.Instance.ReadAll(Path.Combine(ResourceLoad.GetPackageResPath(), bundleName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            LogUtil.LogWarning("read packaged file fail  message : " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Records the finished extraction; without it every start would extract again.</summary>
+    private static string MarkReleased()
+    {
+        var info = ResourceLoad.GetLocalAppInfo();
+        info.isReleaseOk = true;
+        return ResourceLoad.SaveLocalAppInfo(info) ? "" : "save " + PathConst.APP_INFO_FILE_NAME + " is error";
+    }
+
+    /// <summary>An old data folder goes aside under a fresh name and is emptied; "" or the error text.</summary>
+    private static string MoveAsideAndClear(string dbDir)
+    {
+        var tempDir = dbDir + Guid.NewGuid().ToString("D");
+        try
+        {
+            Directory.Move(dbDir, tempDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FailureDescription.Of(e);
+        }
+        FileUtils.Instance.ClearFolder(tempDir);
+        LogUtil.Log("tempDir " + tempDir);
+        return "";
+    }
+}

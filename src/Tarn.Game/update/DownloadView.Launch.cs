@@ -1,0 +1,51 @@
+using System.Collections;
+using Tarn.Engine;
+
+namespace TarnCore;
+
+public sealed partial class DownloadView
+{
+    public const string EndDownloadByStepFunction = "HandlerDownloadByStep.EndDownloadByStep";
+
+    /// <summary>Everything is current: launch the game, or tell the player that the step download is done.</summary>
+    private IEnumerator OnDownloadOkEvent()
+    {
+        Progress(0, "enter_game");
+        yield return WaitForEndOfFrame.Instance;
+        if (_downloadType == DownloadType.GameDownloadByStep)
+        {
+            updateLoadingManager.ShowTipWnd(TipCenter.Instance.GetTipStr("download_success_tips"), TipCenter.Instance.GetTipStr("sure"),
+                () => InstanceManager.Lua.CallFunction(EndDownloadByStepFunction), "");
+            yield break;
+        }
+        StartCoroutine(LaunchGame());
+    }
+
+    /// <summary>Starts the scripts and steps their launch, one step per frame; the bar reaches 100 only after the last.</summary>
+    private IEnumerator LaunchGame()
+    {
+        InstanceManager.Game.Init();
+        var lua = InstanceManager.Lua;
+        lua.InitStart();
+        yield return WaitForEndOfFrame.Instance;
+        var count = LaunchStepCount(lua);
+        using (var step = lua.GetLuaFunction("DoLaunchStep"))
+        {
+            for (var i = 1; step != null && i <= count; i++)
+            {
+                step.Call(i);
+                Progress(i * 99 / count, "enter_game");
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        Progress(100, "enter_game");
+        using var launchOk = lua.GetLuaFunction("LaunchOk");
+        launchOk?.Call();
+    }
+
+    private static int LaunchStepCount(LuaManager lua)
+    {
+        using var function = lua.GetLuaFunction("GetLaunchStepCount");
+        return function != null && function.TryInvoke(out int count) ? count : 0;
+    }
+}

@@ -1,0 +1,86 @@
+using Tarn.Engine;
+
+namespace TarnCore;
+
+/// <summary>
+/// Carries the application from launch to running scripts: first-run extraction, the update check, the
+/// player's confirmation, the download, and the launch steps behind the progress bar. Every failure ends
+/// in the message window with a retry of the failed stage. In-game, <see cref="DownloadByStep"/> reuses the
+/// check and download and hands back to the scripts instead of launching them.
+/// </summary>
+public sealed partial class DownloadView : Behaviour
+{
+    public bool IsVersionUpdate;
+    private readonly ResDownloader down = new();
+    private readonly UpdateLoadingManager updateLoadingManager = new();
+    private DownloadType _downloadType;
+
+    public DownloadView()
+    {
+        down.SetCheckHandler(OnCheckEvent);
+    }
+
+    internal UpdateLoadingManager Views => updateLoadingManager;
+
+    public void StartGame()
+    {
+        _downloadType = DownloadType.GameUpdate;
+        InitDownloadView();
+        StartCheckExtract();
+    }
+
+    public void DownloadByStep()
+    {
+        ResourceLoad.UnloadAllResource();
+        _downloadType = DownloadType.GameDownloadByStep;
+        InitDownloadView();
+        StartCheckUpdate();
+    }
+
+    public void InitDownloadView()
+    {
+        updateLoadingManager.OnInit();
+        updateLoadingManager.StartUpdateLoading();
+    }
+
+    /// <summary>Extracts first (once per installation), then checks.</summary>
+    public void StartCheckExtract()
+    {
+        Progress(0, "extract_res");
+        if (ResourceLoad.GetLocalAppInfo().isReleaseOk) StartCheckUpdate();
+        else StartCoroutine(OnExtractRes());
+    }
+
+    public void StartCheckUpdate()
+    {
+        IsVersionUpdate = false;
+        Progress(0, "check_update");
+        down.Clear();
+        down.CheckUpdateMode();
+    }
+
+    protected override void Update()
+    {
+        if (!IsVersionUpdate) return;
+        if (down.IsDownloadComplete())
+        {
+            IsVersionUpdate = false;
+            DownloadEnd();
+            return;
+        }
+        Progress(down.GetProgress(), "check_update");
+    }
+
+    protected override void OnDestroy()
+    {
+        down.DisposeThread();
+        updateLoadingManager.DestroyViews();
+    }
+
+    private void Progress(int value, string statusTip) =>
+        updateLoadingManager.UpdateLoadingProgress(value, TipCenter.Instance.GetTipStr(statusTip));
+
+    /// <summary>The message window with a retry of <paramref name="retry"/> and no details.</summary>
+    private void ShowRetry(string message, Action retry) =>
+        updateLoadingManager.ShowTipWnd(message, TipCenter.Instance.GetTipStr("retry"), retry, "");
+}

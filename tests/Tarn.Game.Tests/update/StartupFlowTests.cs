@@ -1,0 +1,160 @@
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+using Tarn.Game.Tests.resources;
+using TarnCore;
+
+namespace Tarn.Game.Tests.update;
+
+/// <summary>The start-up flow with updates off, as shipped: extraction on the first run, then the launch steps.</summary>
+public sealed class StartupFlowTests : IDisposable
+{
+    private const string App = """{ "appVersion": "1.0", "curLevel": 10, "curLanguage": 1 }""";
+
+    private const string SevenSteps = """
+        function Main() TarnCore.LogUtil.Log("Main") end
+        function GetLaunchStepCount() return 7 end
+        function DoLaunchStep(i) TarnCore.LogUtil.Log("step " .. i) end
+        function LaunchOk() TarnCore.LogUtil.Log("LaunchOk") end
+        """;
+
+    private readonly BuiltContent _content = new();
+    private EngineHost _host;
+    private StartupScreen _screen;
+
+    public void Dispose()
+    {
+        if (_host != _content.Host) _host?.Dispose();
+        _content.Dispose();
+    }
+
+    private string UpdateDir => Path.Combine(_content.DataDir, GameConst.GameName, "update");
+
+    private string Extracted(int i) => Path.Combine(UpdateDir, "Release", "db", $"t{i}.db");
+
+    private string Packaged(int i) => Path.Combine(_content.StreamingAssets, "pkg", "Release", "db", $"t{i}.db");
+
+    /// <summary>Builds content with the scripts and <paramref name="dataFiles"/> static data files, and boots a host.</summary>
+    private void Build(string main, int dataFiles = 0)
+    {
+        StartupViews.AddTo(_content.Source);
+        _content.File("app.json", App).File("lua/Main.lua", main);
+        for (var i = 0; i < dataFiles; i++) _content.File($"data/t{i}.sql", $"CREATE TABLE t(v INTEGER); INSERT INTO t VALUES ({i});");
+        _host = _content.Boot();
+        ResourceLoad.InitResourceLoad();
+        StartupViews.Init();
+        _screen = new StartupScreen(_host);
+    }
+
+    private static void StartGame() => new GameObject("GameMain").AddComponent<DownloadView>().StartGame();
+
+    private bool Logged(string line) => _host.Log.Lines.Any(l => l.Message == line);
+
+    [Fact]
+    public void The_first_run_extracts_one_file_per_frame_and_stores_the_release_flag_before_the_check()
+    {
+        Build(SevenSteps, dataFiles: 3);
+
+        StartGame();
+        var frames = new List<(int progress, int extracted, bool released)>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            frames.Add((StartupScreen.Progress, Enumerable.Range(0, 3).Count(i => File.Exists(Extracted(i))), StoredReleaseFlag()));
+            _host.Step();
+        }
+
+        Assert.Equal([(0, 1, false), (33, 2, false), (66, 3, false), (66, 3, true)], frames);
+        Assert.False(Logged("Main"));
+        for (var i = 0; i < 3; i++) Assert.Equal(File.ReadAllBytes(Packaged(i)), File.ReadAllBytes(Extracted(i)));
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+    }
+
+    [Fact]
+    public void A_later_run_extracts_nothing_and_launches()
+    {
+        Build(SevenSteps, dataFiles: 1);
+        StartGame();
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        File.Delete(Extracted(0));
+        _host.Dispose();
+
+        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = _content.DataDir, StreamingAssetsPath = _content.StreamingAssets });
+        ResourceLoad.InitResourceLoad();
+        StartupViews.Init();
+        StartGame();
+
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.False(File.Exists(Extracted(0)));
+    }
+
+    [Theory]
+    [InlineData(7, new[] { 14, 28, 42, 56, 70, 84, 99 })]
+    [InlineData(3, new[] { 33, 66, 99 })]
+    public void The_launch_steps_run_one_per_frame_behind_the_bar_which_reaches_100_only_after_the_last(int count, int[] shown)
+    {
+        Build(SevenSteps.Replace("return 7", "return " + count));
+        StartGame();
+        Assert.True(_host.RunUntil(() => Logged("Main"), 100));
+
+        var frames = new List<(int progress, int steps)>();
+        while (!Logged("LaunchOk"))
+        {
+            _host.Step();
+            frames.Add((StartupScreen.Progress, _host.Log.Count("step ")));
+        }
+
+        var expected = shown.Select((p, i) => (p, i + 1)).Append((100, count));
+        Assert.Equal(expected, frames.SkipWhile(f => f.steps == 0));
+        Assert.Equal("100%", StartupScreen.Text(StartupScreen.Loading, "m_Text_percent"));
+        Assert.True(InstanceManager.Instance.ContainManager(InstanceManager.GameName));
+    }
+
+    [Fact]
+    public void Without_GetLaunchStepCount_no_step_runs_and_LaunchOk_comes_at_once()
+    {
+        Build("""
+            function DoLaunchStep(i) TarnCore.LogUtil.Log("step " .. i) end
+            function LaunchOk() TarnCore.LogUtil.Log("LaunchOk") end
+            """);
+        StartGame();
+
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.True(Logged("Lua function GetLaunchStepCount does not exist"));
+        Assert.False(_host.Log.Contains("step "));
+        Assert.Equal(100, StartupScreen.Progress);
+    }
+
+    [Fact]
+    public void A_missing_packaged_file_stops_the_extraction_and_the_retry_starts_over_at_the_first_file()
+    {
+        Build(SevenSteps, dataFiles: 3);
+        var kept = File.ReadAllBytes(Packaged(1));
+        File.Delete(Packaged(1));
+
+        StartGame();
+        _host.RunFrames(3);
+
+        var message = StartupScreen.Message;
+        Assert.Equal("extract_error:" + DownloadView.ExtractReadError, StartupScreen.Text(message, "Txt_Tip"));
+        Assert.Equal("retry", StartupScreen.Title(message, "Btn_Sure"));
+        Assert.Equal(0, message.GetController("Ctrl_ExistError").SelectedIndex);
+        Assert.False(StoredReleaseFlag());
+        Assert.False(File.Exists(Extracted(1)));
+
+        File.WriteAllBytes(Packaged(1), kept);
+        File.Delete(Extracted(0));
+        _screen.Tap(message, "Btn_Sure");
+
+        Assert.Null(StartupScreen.Message);
+        Assert.True(File.Exists(Extracted(0)));
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.True(File.Exists(Extracted(2)));
+        Assert.True(StoredReleaseFlag());
+    }
+
+    /// <summary>The release flag of the application record as stored in the update directory.</summary>
+    private bool StoredReleaseFlag()
+    {
+        var file = Path.Combine(UpdateDir, PathConst.APP_INFO_FILE_NAME);
+        return File.Exists(file) && (bool)JsonNode.Parse(File.ReadAllText(file))!["isReleaseOk"]!;
+    }
+}
