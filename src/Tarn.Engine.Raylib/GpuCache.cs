@@ -102,13 +102,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Releases the GPU copies of meshes and textures whose assets were destroyed.</summary>
     public void ReleaseUnloaded()
     {
-        foreach (var (mesh, entry) in _meshes.ToArray())
+        // Removing while enumerating is allowed for Dictionary; copying the entries every second is not needed.
+        foreach (var (mesh, entry) in _meshes)
         {
             if (!mesh.IsDestroyed) continue;
             RL.UnloadMesh(entry.gpu);
             _meshes.Remove(mesh);
         }
-        foreach (var (texture, entry) in _textures.ToArray())
+        foreach (var (texture, entry) in _textures)
         {
             if (!texture.IsDestroyed) continue;
             RL.UnloadTexture(entry.gpu);

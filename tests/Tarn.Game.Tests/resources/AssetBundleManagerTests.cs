@@ -106,7 +106,12 @@ public sealed class AssetBundleManagerTests : IDisposable
         ResourceLoad.PreloadResource(new List<string> { "Battle/Role/Enemy" }, false, "kept", () => calls.Add("kept"));
         ResourceLoad.PreloadResource(new List<string> { "Common/Tips" }, true, "stopped", () => calls.Add("stopped"));
         ResourceLoad.StopPreloadByName("stopped");
-        Assert.True(_host.RunUntil(() => !AssetBundleManager.IsPreloading && calls.Count == 2, 2000));
+        // Bundles open on pool threads, so frames are stepped until the real clock says they are done.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            _host.Step();
+            return !AssetBundleManager.IsPreloading && calls.Count == 2;
+        }, 20_000));
         Assert.Equal(new[] { "empty", "kept" }, calls);
         // The stopped task released its hold but did not queue its bundle: it stays until the next sweep.
         Assert.True(Open("common"));

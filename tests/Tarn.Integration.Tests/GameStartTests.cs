@@ -1,0 +1,82 @@
+using Tarn.ContentBuilder;
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Integration.Tests;
+
+/// <summary>The whole game, headless, on the shipped content: start-up, first-run extraction, the launch of the scripts, the menu.</summary>
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-game-").FullName;
+    private readonly EngineHost _host;
+
+    public GameStartTests()
+    {
+        var content = Path.Combine(_root, "StreamingAssets");
+        new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
+        _host = new EngineHost(new EngineOptions
+        {
+            RethrowExceptions = true,
+            StreamingAssetsPath = content,
+            PersistentDataPath = Path.Combine(_root, "data"),
+        });
+        // Start-up switches the game's logger off; the test reads the whole log, as --log does.
+        _host.World.Log.PinnedOn = true;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    private bool Logged(string line) => _host.Log.Lines.Any(l => l.Message == line);
+
+    [Fact]
+    public void The_game_starts_extracts_launches_the_scripts_and_reaches_the_menu()
+    {
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.Equal("Framework version is 190921", _host.Log.Lines[0].Message);
+
+        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
+        Assert.True(Logged("Main") && Logged("LaunchOk"));
+        Assert.Equal("Login", SceneManager.GetActiveScene().Name);
+        Assert.True(ResourceLoad.GetLocalAppInfo().isReleaseOk);
+        Assert.True(File.Exists(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+
+        // The lifecycle reaches the scripts only now that the game has launched.
+        _host.Input.Key(KeyCode.Escape);
+        _host.RunFrames(2);
+        Assert.True(_host.Log.Contains("OnBackEvent"));
+        _host.World.NotifyQuit();
+        Assert.True(Logged("OnApplicationQuit"));
+    }
+
+    [Fact]
+    public void A_second_start_finds_the_resources_extracted_and_launches_again()
+    {
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000));
+        var extracted = File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json"));
+        _host.Dispose();
+
+        using var again = new EngineHost(new EngineOptions
+        {
+            StreamingAssetsPath = Path.Combine(_root, "StreamingAssets"),
+            PersistentDataPath = Path.Combine(_root, "data"),
+        });
+        again.World.Log.PinnedOn = true;
+        Assert.True(GameBoot.Start(again.World, out error), error);
+        Assert.True(again.RunUntil(() => again.Log.Lines.Any(l => l.Message == "menu ready"), 3000));
+        Assert.Equal(extracted, File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
+    }
+}
