@@ -1,6 +1,7 @@
 -- What the game needs before its menu: the shared UI, the static tables and the menu's assets, one step
 -- per frame; then the hand-over to the menu scene.
 local StaticData = require "StaticData"
+local Menu = require "Menu"
 
 -- What the game keeps for its menus and battles.
 Game = Game or { data = {} }
@@ -12,6 +13,7 @@ local MENU_ASSETS = { "Audio/bgm", "Audio/click", "Materials/Ground", "Materials
 
 Launch.steps = {
   function() TarnCore.ExUIPackage.LoadPackage("Common") end,
+  function() TarnCore.ExUIPackage.LoadPackage("Menu") end,
   function() Game.data.level = StaticData.ReadTable("level") end,
   function() Game.data.weapon = StaticData.ReadTable("weapon") end,
   function()
@@ -23,6 +25,7 @@ Launch.steps = {
 function Launch.EnterMenu()
   InstanceManager.Level:LoadLevel(TarnCore.SceneName.Login:ToInt(), nil, function()
     InstanceManager.Sound:PlayBackground("Audio/bgm", 1)
+    Menu.ShowTitle()
     TarnCore.LogUtil.Log("menu ready")
   end)
 end

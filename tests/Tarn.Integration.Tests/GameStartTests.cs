@@ -46,10 +46,16 @@ public sealed class GameStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
-        // The lifecycle reaches the scripts only now that the game has launched.
+        // A player's way through the menus: taps on the buttons (design 1080 × 1920 = this host's screen).
+        Tap(540, 1380);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "Start did not lead to the camp");
+        _host.RunFrames(3);
+        Tap(540, 1640);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "Battle did not lead to the battle scene");
+
+        // The back key reaches the scripts now that the game has launched: from the battle back to the camp.
         _host.Input.Key(KeyCode.Escape);
-        _host.RunFrames(2);
-        Assert.True(_host.Log.Contains("OnBackEvent"));
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600));
         _host.World.NotifyQuit();
         Assert.True(Logged("OnApplicationQuit"));
     }
@@ -71,6 +77,14 @@ public sealed class GameStartTests : IDisposable
         Assert.True(GameBoot.Start(again.World, out error), error);
         Assert.True(again.RunUntil(() => again.Log.Lines.Any(l => l.Message == "menu ready"), 3000));
         Assert.Equal(extracted, File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
+    }
+
+    /// <summary>A press and release at a point of the UI (top-left origin), a frame apart.</summary>
+    private void Tap(float x, float y)
+    {
+        var screen = new System.Numerics.Vector2(x, Screen.Height - y);
+        _host.Input.Touch(0, screen, TouchPhase.Began).Touch(0, screen, TouchPhase.Ended);
+        _host.RunFrames(3);
     }
 
     private static string RepositoryRoot()

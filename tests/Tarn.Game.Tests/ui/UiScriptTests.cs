@@ -57,7 +57,7 @@ public sealed class UiScriptTests : IClassFixture<RepositoryUi>, IDisposable
         Assert.Equal(1L, Run("return clicks")[0]);
 
         Run("""TarnCore.ExUIPackage.UnloadPackage("GameUpdate")""");
-        Assert.Equal(new[] { 0, 0, 0, 0 }, ExUIPackage.Datas.Values.Select(d => d.refCount));
+        Assert.All(ExUIPackage.Datas.Values, d => Assert.Equal(0, d.refCount));
     }
 
     [Fact]
