@@ -50,8 +50,6 @@ public sealed class GameManager : BaseManager
         LogUtil.Log("~GameManager was destroyed");
     }
 
-    // The script host plugs in below as it lands.
-
     /// <summary>Calls a global script function with no arguments when the scripts define it.</summary>
     private static void CallScript(string functionName)
     {
