@@ -22,7 +22,7 @@ public class DownloadBench
 
     private string _root;
     private EngineWorld _world;
-    private DownloadFileServer _server;
+    private LoopbackFileServer _server;
     private ResDownloader _down;
     private string _curlConfig;
 
@@ -48,7 +48,7 @@ public class DownloadBench
         }
         files["assetinfo.json"] = Encoding.UTF8.GetBytes(new JsonObject { ["allLuaAsset"] = entries }.ToJsonString());
         files["appinfo.json"] = Encoding.UTF8.GetBytes("""{"appVersion":"1.0","assetTotalHash":"next"}""");
-        _server = new DownloadFileServer(files);
+        _server = new LoopbackFileServer(files);
         foreach (var name in files.Keys.Where(n => n.StartsWith("Lua/", StringComparison.Ordinal)))
             curl.Append($"url = \"{_server.BaseUrl}{name}\"\noutput = \"{Path.Combine(CurlOut, name)}\"\n");
         _curlConfig = Path.Combine(_root, "curl.cfg");

@@ -15,7 +15,8 @@ public class NetHttpBench
     private const int RoundTrips = 500;
 
     private EngineWorld _world;
-    private NetLoopbackHttpServer _server;
+    private LoopbackFileServer _server;
+    private string _url;
     private HttpClient _bare;
     private bool _done;
     private Action<HTTPResponse> _onDone;
@@ -26,7 +27,9 @@ public class NetHttpBench
         _world = new EngineWorld();
         _world.Log.Enabled = false;
         _ = InstanceManager.Loom;
-        _server = new NetLoopbackHttpServer();
+        // One short JSON reply under /ping, on the same keep-alive server the download benchmark uses.
+        _server = new LoopbackFileServer(new Dictionary<string, byte[]> { ["ping"] = System.Text.Encoding.ASCII.GetBytes("{\"code\":0,\"x\"}") });
+        _url = _server.BaseUrl + "ping";
         _bare = new HttpClient(new SocketsHttpHandler());
         _onDone = _ => _done = true;
     }
@@ -43,7 +46,7 @@ public class NetHttpBench
     public int BareHttpClient()
     {
         var total = 0;
-        for (var i = 0; i < RoundTrips; i++) total += _bare.GetStringAsync(_server.Url).GetAwaiter().GetResult().Length;
+        for (var i = 0; i < RoundTrips; i++) total += _bare.GetStringAsync(_url).GetAwaiter().GetResult().Length;
         return total;
     }
 
@@ -53,7 +56,7 @@ public class NetHttpBench
         for (var i = 0; i < RoundTrips; i++)
         {
             _done = false;
-            new HTTPRequest(new HttpData(_server.Url) { method = "GET" }, _onDone).Start();
+            new HTTPRequest(new HttpData(_url) { method = "GET" }, _onDone).Start();
             while (!_done) _world.Step(0);
         }
         return RoundTrips;

@@ -5,14 +5,14 @@ using System.Text;
 namespace Tarn.Bench;
 
 /// <summary>A small keep-alive HTTP/1.1 file server on 127.0.0.1 over files held in memory, by path.</summary>
-public sealed class DownloadFileServer : IDisposable
+public sealed class LoopbackFileServer : IDisposable
 {
     private static readonly byte[] s_notFound = Encoding.ASCII.GetBytes("HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n");
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly IReadOnlyDictionary<string, byte[]> _files;
 
-    public DownloadFileServer(IReadOnlyDictionary<string, byte[]> files)
+    public LoopbackFileServer(IReadOnlyDictionary<string, byte[]> files)
     {
         _files = files;
         _listener.Start();
