@@ -8,13 +8,13 @@ public sealed class RaylibDevice : IDisposable
     internal RaylibDevice()
     {
         Gpu = new GpuCache();
-        Text = new TextDrawer();
+        Glyphs = new GlyphCache();
         Scene = new ScenePass(Gpu);
     }
 
     internal GpuCache Gpu { get; }
 
-    public TextDrawer Text { get; }
+    public GlyphCache Glyphs { get; }
 
     internal ScenePass Scene { get; }
 
@@ -38,7 +38,7 @@ public sealed class RaylibDevice : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Text.Dispose();
+        Glyphs.Dispose();
         Gpu.Dispose();
     }
 }

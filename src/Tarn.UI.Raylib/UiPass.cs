@@ -39,8 +39,9 @@ public sealed partial class UiPass : IRaylibPass
     {
         var root = UiRoot.Current;
         if (root == null) return;
-        var items = root.GetRenderList().Items;
-        var screenCount = root.GetRenderList().ScreenItemCount;
+        var list = root.GetRenderList();
+        var items = list.Items;
+        var screenCount = list.ScreenItemCount;
         for (var i = 0; i < screenCount; i++) DrawItem(in items[i], UiCanvas.Screen, device);
         Rlgl.DrawRenderBatchActive();
         SweepTextures(world, device);

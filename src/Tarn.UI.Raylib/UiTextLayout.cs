@@ -73,7 +73,7 @@ internal sealed class UiTextLayout
         uint bound = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var g = device.Text.GetGlyph(faces, rune.Value, size * scale);
+            var g = device.Glyphs.GetGlyph(faces, rune.Value, size * scale);
             if (!Rune.IsWhiteSpace(rune) && g.Width > 0)
             {
                 if (g.Texture != bound)
@@ -127,7 +127,7 @@ internal sealed class UiTextLayout
                     lastSpace = -1;
                     continue;
                 }
-                var advance = faces == null ? 0f : device.Text.GetGlyph(faces, rune.Value, run.FontSize * scale).Advance / scale;
+                var advance = faces == null ? 0f : device.Glyphs.GetGlyph(faces, rune.Value, run.FontSize * scale).Advance / scale;
                 if (maxWidth > 0 && lineWidth + width + advance > maxWidth && (width > 0 || lineWidth > 0) && rune.Value != ' ')
                 {
                     if (lastSpace >= start)
@@ -172,7 +172,7 @@ internal sealed class UiTextLayout
     }
 
     private static float SpaceWidth(FontFaces faces, float size, float scale, RaylibDevice device) =>
-        faces == null ? 0f : device.Text.GetGlyph(faces, ' ', size * scale).Advance / scale;
+        faces == null ? 0f : device.Glyphs.GetGlyph(faces, ' ', size * scale).Advance / scale;
 
     /// <summary>Lets go of fonts whose assets were unloaded, with their glyph atlases.</summary>
     public void ReleaseUnloaded(RaylibDevice device)
@@ -180,7 +180,7 @@ internal sealed class UiTextLayout
         foreach (var (asset, faces) in _faces.ToArray())
         {
             if (!asset.IsDestroyed) continue;
-            device.Text.Release(faces);
+            device.Glyphs.Release(faces);
             _faces.Remove(asset);
         }
     }

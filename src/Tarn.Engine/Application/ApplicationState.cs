@@ -52,15 +52,11 @@ public sealed class ApplicationState
 
     public event Action LowMemory;
 
-    /// <summary>Raised when something asks the application to quit (the host ends the loop).</summary>
-    public event Action QuitRequestedEvent;
-
     internal void RaiseLowMemory() => LowMemory?.Invoke();
 
     public void Quit()
     {
         QuitRequested = true;
-        QuitRequestedEvent?.Invoke();
     }
 
     /// <summary>Opens a web or mail address in the system's handler; other schemes are refused.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tarn.Engine;
 
 /// <summary>The frame's input as the game reads it, polled from the provider at the start of each frame.</summary>
@@ -20,15 +18,11 @@ public sealed class InputState
 
     public bool GetKey(KeyCode key) => _held.Contains(key);
 
-    /// <summary>Position of the first touch, or of the last one seen.</summary>
-    public Vector2 PointerPosition { get; private set; }
-
-    internal void Poll(int frame)
+    internal void Poll()
     {
         _frame.Clear();
         Provider?.Poll(_frame);
         foreach (var k in _frame.Down) _held.Add(k);
         foreach (var k in _frame.Up) _held.Remove(k);
-        if (_frame.Touches.Count > 0) PointerPosition = _frame.Touches[0].Position;
     }
 }

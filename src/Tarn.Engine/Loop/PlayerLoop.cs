@@ -59,7 +59,7 @@ public sealed partial class PlayerLoop
         var time = _world.Time;
         time.BeginFrame(realDeltaSeconds);
 
-        _world.Input.Poll(time.FrameCount);
+        _world.Input.Poll();
         RunSystems(PlayerLoopStage.Input, time.UnscaledDeltaTime);
         RunPendingStarts();
 

@@ -51,8 +51,6 @@ public sealed class TimeState
 
     public long FixedStepCount { get; private set; }
 
-    public bool InFixedStep => _inFixedStep;
-
     internal void BeginFrame(double realDelta)
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;

@@ -30,8 +30,6 @@ public sealed class AssetBundleInfo
 
     public int UseCount => m_useCount;
 
-    public IReadOnlyList<AssetBundleInfo> Dependencies => m_depABInfoList;
-
     public void LoadBundle(string abPath, bool bPreload)
     {
         m_abPath = abPath;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,7 +8,7 @@ namespace Tarn.Engine.Raylib;
 /// Glyphs from atlases built at the pixel size asked for, holding only the glyphs texts have used so far;
 /// an atlas is rebuilt (at most once per frame) when new glyphs appear.
 /// </summary>
-public sealed unsafe class TextDrawer : IDisposable
+public sealed unsafe class GlyphCache : IDisposable
 {
     /// <summary>Most glyphs kept per atlas; beyond it new glyphs draw as '?'.</summary>
     public const int GlyphBudget = 4096;
@@ -29,42 +28,7 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly Dictionary<(FontFaces faces, bool fallback, int size), Atlas> _atlases = new();
     private int _rebuildFrame = -1;
 
-    /// <summary>Width of one line of text in pixels.</summary>
-    public float Measure(FontFaces faces, string text, float size)
-    {
-        var width = 0f;
-        foreach (var rune in text.EnumerateRunes()) width += GetGlyph(faces, rune.Value, size).Advance;
-        return width;
-    }
-
-    /// <summary>Draws one line with its top left corner at <paramref name="topLeft"/> (screen pixels, top-left origin).</summary>
-    public void Draw(FontFaces faces, string text, Vector2 topLeft, float size, Raylib_cs.Color color)
-    {
-        var x = topLeft.X;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var g = GetGlyph(faces, rune.Value, size);
-            if (!Rune.IsWhiteSpace(rune) && g.Width > 0)
-            {
-                Rlgl.SetTexture(g.Texture);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Quad(new Vector2(x + g.OffsetX, topLeft.Y + g.OffsetY), new Vector2(g.Width, g.Height), g.Uv);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-            x += g.Advance;
-        }
-    }
-
-    private static void Quad(Vector2 p, Vector2 s, Vector4 uv)
-    {
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(p.X, p.Y);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(p.X, p.Y + s.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(p.X + s.X, p.Y + s.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(p.X + s.X, p.Y);
-    }
-
+    /// <summary>The glyph of <paramref name="codepoint"/> at <paramref name="size"/> pixels, added to its atlas when new.</summary>
     public Glyph GetGlyph(FontFaces faces, int codepoint, float size)
     {
         var atlas = Prepare(faces, codepoint, size);
