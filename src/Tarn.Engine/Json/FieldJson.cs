@@ -7,7 +7,8 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// JSON for plain records by public field name: keys in declaration order, enums as integers,
-/// absent keys keep the field's default, a null string is written as "". Properties are not mapped.
+/// absent keys keep the field's default, a null string is written as "", vectors are {"x", "y", "z"} objects.
+/// Properties are not mapped.
 /// </summary>
 public static class FieldJson
 {
@@ -45,6 +46,7 @@ public static class FieldJson
             ReadCommentHandling = JsonCommentHandling.Skip,
         };
         options.Converters.Add(new NullAsEmptyStringConverter());
+        foreach (var converter in VectorJsonConverters.All) options.Converters.Add(converter);
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarn.Engine.Tests.Json;
 
 public sealed class FieldJsonTests
@@ -34,5 +36,23 @@ public sealed class FieldJsonTests
     public void Malformed_text_throws_a_json_error()
     {
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => FieldJson.FromJson<Record>("{\"level\":"));
+    }
+
+    public sealed class Placed
+    {
+        public Vector3 position;
+        public List<Vector3> path = new();
+        public Quaternion rotation;
+    }
+
+    [Fact]
+    public void Vectors_are_xyz_objects_and_absent_members_read_as_zero()
+    {
+        var r = FieldJson.FromJson<Placed>("""{"position":{"x":1.5,"z":-2,"extra":9},"path":[{"x":1,"y":2,"z":3}],"rotation":{"w":1}}""");
+        Assert.Equal(new Vector3(1.5f, 0, -2), r.position);
+        Assert.Equal(new Vector3(1, 2, 3), Assert.Single(r.path));
+        Assert.Equal(Quaternion.Identity, r.rotation);
+        Assert.Equal("""{"position":{"x":1.5,"y":0,"z":-2},"path":[{"x":1,"y":2,"z":3}],"rotation":{"x":0,"y":0,"z":0,"w":1}}""", FieldJson.ToJson(r));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => FieldJson.FromJson<Placed>("""{"position":{"x":"left"}}"""));
     }
 }
