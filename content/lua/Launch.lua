@@ -23,7 +23,7 @@ Launch.steps = {
 
 -- The menu scene replaces the start-up scene; its music starts once it is in place.
 function Launch.EnterMenu()
-  InstanceManager.Level:LoadLevel(TarnCore.SceneName.Login:ToInt(), nil, function()
+  InstanceManager.Level:LoadLevel(TarnGame.SceneName.Login:ToInt(), nil, function()
     InstanceManager.Sound:PlayBackground("Audio/bgm", 1)
     Menu.ShowTitle()
     TarnCore.LogUtil.Log("menu ready")

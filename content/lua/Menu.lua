@@ -30,7 +30,7 @@ function Menu.ShowTitle()
   local view = show("MainMenu")
   view:GetChild("Txt_Title").Text = "TARN"
   view:GetChild("Txt_Subtitle").Text = "狙击 · SNIPER"
-  onClick(view, "Btn_Start", function() go(TarnCore.SceneName.Game, Menu.ShowCamp) end).Title = "开始 Start"
+  onClick(view, "Btn_Start", function() go(TarnGame.SceneName.Game, Menu.ShowCamp) end).Title = "开始 Start"
   onClick(view, "Btn_Quit", function() Application.Quit() end).Title = "退出 Quit"
 end
 
@@ -39,14 +39,14 @@ function Menu.ShowCamp()
   view:GetChild("Txt_Title").Text = "营地 Camp"
   local level = Game.data.level and Game.data.level[1]
   view:GetChild("Txt_Info").Text = level and ("第 " .. level.id .. " 关 · " .. level.name) or ""
-  onClick(view, "Btn_Battle", function() go(TarnCore.SceneName.Battle, nil) end).Title = "出击 Battle"
-  onClick(view, "Btn_Back", function() go(TarnCore.SceneName.Login, Menu.ShowTitle) end).Title = "返回 Back"
+  onClick(view, "Btn_Battle", function() go(TarnGame.SceneName.Battle, nil) end).Title = "出击 Battle"
+  onClick(view, "Btn_Back", function() go(TarnGame.SceneName.Login, Menu.ShowTitle) end).Title = "返回 Back"
 end
 
 -- The back key leaves the camp for the title menu, and the title menu for the desktop.
 function OnBackEvent()
-  if InstanceManager.Level:GetSceneName() == "Game" then go(TarnCore.SceneName.Login, Menu.ShowTitle)
-  elseif InstanceManager.Level:GetSceneName() == "Battle" then go(TarnCore.SceneName.Game, Menu.ShowCamp)
+  if InstanceManager.Level:GetSceneName() == "Game" then go(TarnGame.SceneName.Login, Menu.ShowTitle)
+  elseif InstanceManager.Level:GetSceneName() == "Battle" then go(TarnGame.SceneName.Game, Menu.ShowCamp)
   else Application.Quit() end
 end
 

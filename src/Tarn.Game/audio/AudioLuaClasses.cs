@@ -12,7 +12,6 @@ public static class AudioLuaClasses
             nameof(SoundManager.Stop2DEffect), nameof(SoundManager.StopAll2DEffect), nameof(SoundManager.PlayBackground),
             nameof(SoundManager.StopBackground), nameof(SoundManager.Is2dEffectMute), nameof(SoundManager.IsBackgroundMute),
             nameof(SoundManager.CheckIsOver)),
-        LuaClass.InModule(typeof(SoundUtil), CoreLuaClasses.Module),
         LuaClass.InModule<RecycleManager>(CoreLuaClasses.Module, nameof(RecycleManager.RecycleGO), nameof(RecycleManager.RecycleTran)),
     };
 }

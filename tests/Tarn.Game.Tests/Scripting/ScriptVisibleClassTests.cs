@@ -18,6 +18,9 @@ public class ScriptVisibleClassTests
     [InlineData("return InstanceManager.Instance.AddManager == nil and InstanceManager.Instance.GetManager == nil", true)]
     [InlineData("return type(TarnCore.BaseManager)", "table")]
     [InlineData("return tostring(InstanceManager.Lua)", "GameManager (LuaManager)")]
+    [InlineData("return TarnGame.SceneName.Battle:ToInt()", 3L)]
+    [InlineData("return type(TarnGame.SoundUtil.SetBGMOff)", "function")]
+    [InlineData("return TarnCore.SceneName == nil and TarnCore.SoundUtil == nil", true)]
     public void InstanceManager_and_BaseManager_show_their_script_visible_members(string chunk, object expected)
     {
         using var f = new ScriptHostFixture();

@@ -21,7 +21,6 @@ public static class CoreLuaClasses
         LuaClass.InModule<LevelManager>(Module, nameof(LevelManager.currentMapID), nameof(LevelManager.LoadLevel),
             nameof(LevelManager.AddLevel), nameof(LevelManager.GetSceneName), nameof(LevelManager.OnUpdatePro),
             nameof(LevelManager.OnLoadSuccess), nameof(LevelManager.RemoveLuaCall)),
-        LuaClass.InModule<SceneName>(Module),
         LuaClass.InModule(typeof(LogUtil), Module, nameof(LogUtil.Log), nameof(LogUtil.LogWarning), nameof(LogUtil.LogError)),
     };
 }

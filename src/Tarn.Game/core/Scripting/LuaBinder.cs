@@ -15,5 +15,6 @@ public static class LuaBinder
         lua.Register(ServiceLuaClasses.All);
         lua.Register(ResourceLuaClasses.All);
         lua.Register(UpdateLuaClasses.All);
+        lua.Register(GameLuaClasses.All);
     }
 }
