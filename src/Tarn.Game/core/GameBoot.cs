@@ -23,7 +23,16 @@ public static class GameBoot
             error = $"No scene list at {listFile}: build the content first (./tarn prepare).";
             return false;
         }
-        var buildList = SceneBuildList.FromJson(File.ReadAllText(listFile), SceneListFile);
+        SceneBuildList buildList;
+        try
+        {
+            buildList = SceneBuildList.FromJson(File.ReadAllText(listFile), SceneListFile);
+        }
+        catch (AssetFormatException e)
+        {
+            error = $"The scene list {listFile} is damaged ({e.Message}): build or install the content again.";
+            return false;
+        }
         SceneManager.Configure(buildList, new DirectorySceneSource(dir), new ObjectTreeReader(ComponentTypeRegistry.Default, new SceneAssetResolver()));
         if (SceneManager.LoadScene(0) != null) return true;
         error = $"Scene 0 ({buildList.NameAt(0)}) did not load; see the log.";
