@@ -17,6 +17,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly List<GCHandle> _callables = new();
     private readonly ConcurrentQueue<int> _releasedRefs = new();
     private int _tracebackRef;
+    private readonly ScriptErrorThrottle _errorThrottle = new();
     private int _internalsRef;
     private int _wrapRef;
     private int _raiseSoonRef;
@@ -138,7 +139,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var message = LuaToClr.ReadErrorMessage(this, L, -1);
         lua_settop(L, top);
-        LogError(message);
+        _errorThrottle.Report(message);
     }
 
     internal static void LogError(string message) => EngineDebug.LogError(message);

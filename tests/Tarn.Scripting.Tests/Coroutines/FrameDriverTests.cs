@@ -27,7 +27,7 @@ public class FrameDriverTests
     }
 
     [Fact]
-    public void Undefined_driver_functions_are_skipped_and_a_failing_one_is_logged_each_frame()
+    public void Undefined_driver_functions_are_skipped_and_a_failing_one_is_logged_then_counted()
     {
         using var t = new LuaTestHost();
         var go = new GameObject("driver");
@@ -36,6 +36,9 @@ public class FrameDriverTests
         Assert.DoesNotContain(t.Log.Lines, l => l.Level == LogLevel.Error);
         t.Eval("function LateUpdate() error('late') end");
         t.Host.RunFrames(2);
+        Assert.Equal(1, t.Log.Count("late"));
+        t.Host.RunFrames(60);
         Assert.Equal(2, t.Log.Count("late"));
+        Assert.Equal(1, t.Log.Count("repeated"));
     }
 }

@@ -21,6 +21,34 @@ public class ErrorTests
     }
 
     [Fact]
+    public void An_error_repeating_every_frame_is_logged_once_in_full_then_counted_once_a_second()
+    {
+        using var t = new LuaTestHost();
+        t.Eval("function Update() local x = nil; return x.field end function Other() error('other') end");
+        using var update = t.Lua.GetFunction("Update");
+        using var other = t.Lua.GetFunction("Other");
+        var before = t.Log.Lines.Count;
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            update.Call();
+            if (frame == 10) other.Call();
+            t.Host.Step();
+        }
+
+        var errors = t.Log.Lines.Skip(before).Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.Equal(4, errors.Length);
+        Assert.Contains("stack traceback", errors[0]);
+        Assert.Contains(": other", errors[1]);
+        // 150 calls at 60 frames a second: the full line, then a count after each whole second.
+        // (A second of 1/60 steps may add up a hair short of one.)
+        Assert.Matches(@"^the Lua error above repeated 6[01] more time\(s\): ", errors[2]);
+        Assert.Contains("attempt to index a nil value", errors[2]);
+        Assert.DoesNotContain("\n", errors[2]);
+        Assert.Matches(@"^the Lua error above repeated 6[01] more time\(s\): ", errors[3]);
+    }
+
+    [Fact]
     public void A_csharp_exception_becomes_a_lua_error_at_the_script_line()
     {
         using var t = LuaBoundHost.Create();
