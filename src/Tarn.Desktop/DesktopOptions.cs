@@ -72,9 +72,9 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
                 case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
                 case "--scene": o.Scene = Count(args, ref i, "--scene", ref error); break;
-                case "--content": o.ContentPath = Folder(args, ref i, "--content", ref error); break;
-                case "--data-dir": o.DataPath = Folder(args, ref i, "--data-dir", ref error); break;
-                case "--screenshot": o.ScreenshotPath = Folder(args, ref i, "--screenshot", ref error); break;
+                case "--content": o.ContentPath = FullPath(args, ref i, "--content", ref error); break;
+                case "--data-dir": o.DataPath = FullPath(args, ref i, "--data-dir", ref error); break;
+                case "--screenshot": o.ScreenshotPath = FullPath(args, ref i, "--screenshot", ref error); break;
                 case "--update-url": o.UpdateUrl = Value(args, ref i, "--update-url", ref error); break;
                 case "--update-mode":
                     var mode = Value(args, ref i, "--update-mode", ref error);
@@ -93,7 +93,24 @@ public sealed class DesktopOptions
                 default: error = $"unknown option '{args[i]}'"; break;
             }
         }
+        error ??= o.Conflict();
         return error == null ? o : null;
+    }
+
+    /// <summary>Options that parse but could not do what they say, or null.</summary>
+    private string Conflict()
+    {
+        if (DataPath != null && File.Exists(DataPath)) return $"--data-dir {DataPath} is a file, not a folder";
+        if (ContentPath != null && !Directory.Exists(ContentPath) && !File.Exists(ContentPath))
+            return $"--content {ContentPath} does not exist";
+        if (ScreenshotPath == null) return ScreenshotFrame > 0 ? "--at-frame needs --screenshot" : null;
+        if (Headless) return "--screenshot needs the window: leave out --headless";
+        var folder = Path.GetDirectoryName(ScreenshotPath);
+        if (!Directory.Exists(folder)) return $"--screenshot: the folder {folder} does not exist";
+        if (Directory.Exists(ScreenshotPath)) return $"--screenshot {ScreenshotPath} is a folder; name a PNG file";
+        if (Frames > 0 && ScreenshotFrame > Frames)
+            return $"--at-frame {ScreenshotFrame} is past --frames {Frames}: the picture would never be taken";
+        return null;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option, ref string error)
@@ -106,7 +123,7 @@ public sealed class DesktopOptions
         return args[++i];
     }
 
-    private static string Folder(IReadOnlyList<string> args, ref int i, string option, ref string error)
+    private static string FullPath(IReadOnlyList<string> args, ref int i, string option, ref string error)
     {
         var value = Value(args, ref i, option, ref error);
         return value == null ? null : Path.GetFullPath(value);

@@ -7,8 +7,7 @@ using TarnCore;
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine($"Tarn.Desktop: {error}");
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine($"Tarn.Desktop: {error} (--help lists the options)");
     return 2;
 }
 if (options.Help)

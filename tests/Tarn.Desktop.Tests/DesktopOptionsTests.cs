@@ -1,0 +1,39 @@
+using Tarn.Desktop;
+
+namespace Tarn.Desktop.Tests;
+
+public sealed class DesktopOptionsTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-options-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string[] Args(string line) => line.Replace("{root}", _root).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("--data-dir {root}/afile", "--data-dir {root}/afile is a file, not a folder")]
+    [InlineData("--content {root}/nowhere", "--content {root}/nowhere does not exist")]
+    [InlineData("--headless --screenshot {root}/shot.png", "--screenshot needs the window: leave out --headless")]
+    [InlineData("--screenshot {root}/missing/shot.png", "--screenshot: the folder {root}/missing does not exist")]
+    [InlineData("--screenshot {root}", "--screenshot {root} is a folder; name a PNG file")]
+    [InlineData("--frames 10 --at-frame 20 --screenshot {root}/shot.png", "--at-frame 20 is past --frames 10: the picture would never be taken")]
+    [InlineData("--at-frame 5", "--at-frame needs --screenshot")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    public void Options_that_cannot_do_what_they_say_are_refused_with_one_reason(string line, string reason)
+    {
+        File.WriteAllText(Path.Combine(_root, "afile"), "");
+        Assert.Null(DesktopOptions.Parse(Args(line), out var error));
+        Assert.Equal(reason.Replace("{root}", _root), error);
+    }
+
+    [Fact]
+    public void Paths_are_resolved_against_the_current_folder_and_a_sound_set_parses()
+    {
+        var options = DesktopOptions.Parse(Args("--content {root} --frames 30 --at-frame 30 --screenshot shot.png"), out var error);
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
+        Assert.Equal(_root, options.ContentPath);
+        Assert.Equal(30, options.ScreenshotFrame);
+    }
+}
