@@ -45,20 +45,74 @@ public static partial class AssetBundleManager
         }
     }
 
+    /// <summary>Why the shipped index could not be read, or null; start-up shows it in place of the launch.</summary>
+    public static string LocalIndexProblem { get; private set; }
+
+    /// <summary>
+    /// The local index: the update directory's when it is sound, else the shipped one. A damaged update index is
+    /// set aside and the record's total hash forgotten, so that the next check downloads again.
+    /// </summary>
     public static AssetTotalInfo GetLocalAssetInfo()
     {
-        var data = FileUtils.Instance.GetDataFromFile(PathConst.ASSET_INFO_FILE_NAME);
-        if (data == null) return new AssetTotalInfo();
-        try
+        LocalIndexProblem = null;
+        var path = FileUtils.Instance.FullPathForFilename(PathConst.ASSET_INFO_FILE_NAME);
+        if (path.Length == 0) return new AssetTotalInfo();
+        var problem = ReadIndex(path, out var index);
+        if (problem == null) return index;
+        if (!PathUtil.StartsWithDir(path, ResourceLoad.GetUpdateResPath()))
         {
-            return FieldJson.FromJson<AssetTotalInfo>(TextAsset.DecodeUtf8(data)) ?? new AssetTotalInfo();
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            // A torn index must not stop the game: it runs on what the package holds.
-            LogUtil.LogWarning($"{PathConst.ASSET_INFO_FILE_NAME} is unreadable, using an empty index: {e.Message}");
+            // Start-up shows (and logs) it in place of the launch.
+            LocalIndexProblem = $"{path}: {problem}";
             return new AssetTotalInfo();
         }
+        return SetAsideUpdateIndex(path, problem) ? GetLocalAssetInfo() : new AssetTotalInfo();
+    }
+
+    /// <summary>Reads the index again, as after its files were repaired.</summary>
+    public static void ReloadIndex()
+    {
+        FileUtils.Instance.PurgeCachedEntries();
+        m_fileDic = null;
+        InitConfig();
+    }
+
+    private static string ReadIndex(string path, out AssetTotalInfo index)
+    {
+        index = null;
+        var data = FileUtils.Instance.GetDataFromFile(path);
+        if (data == null) return "it cannot be read";
+        var text = TextAsset.DecodeUtf8(data).TrimStart('\uFEFF').TrimStart();
+        if (!text.StartsWith('{')) return "it is not a JSON object";
+        try
+        {
+            index = FieldJson.FromJson<AssetTotalInfo>(text);
+            return index.Problem();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool SetAsideUpdateIndex(string path, string problem)
+    {
+        var aside = path + ".damaged";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unmovable: the shipped index cannot be reached past it, so start-up stops with the reason.
+            LocalIndexProblem = $"{path}: {problem}; it cannot be set aside: {e.Message}";
+            return false;
+        }
+        FileUtils.Instance.PurgeCachedEntries();
+        var record = ResourceLoad.GetLocalAppInfo();
+        record.assetTotalHash = null;
+        ResourceLoad.SaveLocalAppInfo(record);
+        LogUtil.LogWarning($"{path} is damaged ({problem}): set aside as {Path.GetFileName(aside)}; the shipped index is used and the next check downloads again");
+        return true;
     }
 
     public static bool AddFullPath(string path, bool front)
@@ -182,6 +236,7 @@ public static partial class AssetBundleManager
         m_fileDic = null;
         m_dirDic = null;
         m_assetInfoDic = null;
+        LocalIndexProblem = null;
     }
 
     public static void LogAllLoadAB()

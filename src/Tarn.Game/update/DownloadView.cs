@@ -44,6 +44,18 @@ public sealed partial class DownloadView : Behaviour
     /// <summary>Extracts first (once per installation), then checks.</summary>
     public void StartCheckExtract()
     {
+        AssetBundleManager.InitConfig();
+        if (AssetBundleManager.LocalIndexProblem is { } damaged)
+        {
+            var tip = TipCenter.Instance.GetTipStr("damaged_content");
+            // The tip table is found through the index too, so this message carries its own words.
+            ShowRetry(string.Format(tip.Length > 0 ? tip : DamagedContentText, damaged), () =>
+            {
+                AssetBundleManager.ReloadIndex();
+                StartCheckExtract();
+            });
+            return;
+        }
         Progress(0, "extract_res");
         if (ResourceLoad.GetLocalAppInfo().isReleaseOk) StartCheckUpdate();
         else StartCoroutine(OnExtractRes());
@@ -79,6 +91,13 @@ public sealed partial class DownloadView : Behaviour
         updateLoadingManager.UpdateLoadingProgress(value, TipCenter.Instance.GetTipStr(statusTip));
 
     /// <summary>The message window with a retry of <paramref name="retry"/> and no details.</summary>
-    private void ShowRetry(string message, Action retry) =>
-        updateLoadingManager.ShowTipWnd(message, TipCenter.Instance.GetTipStr("retry"), retry, "");
+    private const string DamagedContentText = "游戏文件已损坏 · The game files are damaged:\n{0}";
+
+    /// <summary>The message window with a retry; what the player is told is logged too.</summary>
+    private void ShowRetry(string message, Action retry)
+    {
+        LogUtil.LogError("start-up stopped: " + message);
+        var retryTitle = TipCenter.Instance.GetTipStr("retry");
+        updateLoadingManager.ShowTipWnd(message, retryTitle.Length > 0 ? retryTitle : "重试 Retry", retry, "");
+    }
 }

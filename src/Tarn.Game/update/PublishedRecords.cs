@@ -19,32 +19,13 @@ internal static class PublishedRecords
         return null;
     }
 
-    /// <summary>Null and the index, or the error text. Every entry needs a name, used once in the whole index, a hash and a size.</summary>
+    /// <summary>Null and the index, or the error text.</summary>
     public static string ReadIndex(string text, out AssetTotalInfo index)
     {
         var error = Parse(text, PathConst.ASSET_INFO_FILE_NAME, out index);
         if (error != null) return error;
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        return Check(index.allAssetBundles, nameof(index.allAssetBundles), names)
-            ?? Check(index.allLuaAsset, nameof(index.allLuaAsset), names)
-            ?? Check(index.configAsset, nameof(index.configAsset), names)
-            ?? Check(index.needReleaseAsset, nameof(index.needReleaseAsset), names);
-    }
-
-    private static string Check(List<AssetInfo> list, string listName, HashSet<string> names)
-    {
-        if (list == null) return Invalid(PathConst.ASSET_INFO_FILE_NAME, listName + " is null");
-        foreach (var entry in list)
-        {
-            if (entry == null || string.IsNullOrEmpty(entry.bundleName)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, listName + " has an entry without bundleName");
-            var name = entry.bundleName;
-            if (!names.Add(name)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " is listed twice");
-            if (string.IsNullOrEmpty(entry.hash)) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has no hash");
-            if (entry.fileSize < 0) return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has a negative fileSize");
-            if (entry.resources == null || entry.depends == null || entry.resources.Contains(null) || entry.depends.Contains(null))
-                return Invalid(PathConst.ASSET_INFO_FILE_NAME, name + " has null resources or depends");
-        }
-        return null;
+        var problem = index.Problem();
+        return problem == null ? null : Invalid(PathConst.ASSET_INFO_FILE_NAME, problem);
     }
 
     private static string Parse<T>(string text, string file, out T record) where T : class

@@ -119,4 +119,47 @@ public sealed class AssetBundleManagerTests : IDisposable
         _host.RunSeconds(1.2);
         Assert.False(Open("common"));
     }
+
+    public static TheoryData<string> DamagedIndexes => new()
+    {
+        "{\"allAssetBundles\": [{\"bundleName\": ",
+        "\u0000\u0001garbage",
+        "{\"allAssetBundles\": null, \"allLuaAsset\": [], \"configAsset\": [], \"needReleaseAsset\": []}",
+        "{\"allAssetBundles\": [null], \"allLuaAsset\": [], \"configAsset\": [], \"needReleaseAsset\": []}",
+        "null",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedIndexes))]
+    public void A_damaged_update_index_is_set_aside_and_the_shipped_one_serves(string damaged)
+    {
+        Boot();
+        var updateDir = ResourceLoad.GetUpdateResPath();
+        Directory.CreateDirectory(updateDir);
+        var updateIndex = Path.Combine(updateDir, PathConst.ASSET_INFO_FILE_NAME);
+        System.IO.File.WriteAllText(updateIndex, damaged);
+        ResourceLoad.SaveLocalAppInfo(new AppInfo { assetTotalHash = "published-hash" });
+        FileUtils.Instance.PurgeCachedEntries();
+
+        Assert.True(ResourceLoad.LoadPrefab("Battle/Role/Lead") != null, string.Join("\n", _host.Log.Lines.Select(l => l.Message)));
+        Assert.Null(AssetBundleManager.LocalIndexProblem);
+        Assert.False(System.IO.File.Exists(updateIndex));
+        Assert.Equal(damaged, System.IO.File.ReadAllText(updateIndex + ".damaged"));
+        // The next check finds a different total hash and downloads again.
+        ResourceLoad.ClearLocalAppInfo();
+        Assert.True(string.IsNullOrEmpty(ResourceLoad.GetLocalAppInfo().assetTotalHash));
+        Assert.Equal(1, _host.Log.Count("is damaged ("));
+    }
+
+    [Fact]
+    public void A_damaged_shipped_index_is_reported_and_reads_as_empty()
+    {
+        Boot();
+        var shipped = Path.Combine(_content.StreamingAssets, "pkg", PathConst.ASSET_INFO_FILE_NAME);
+        System.IO.File.WriteAllText(shipped, "{\"allAssetBundles\": [{}]}");
+        AssetBundleManager.ReloadIndex();
+
+        Assert.StartsWith(shipped + ": allAssetBundles has an entry without bundleName", AssetBundleManager.LocalIndexProblem);
+        Assert.False(AssetBundleManager.IsExistResource("assets/runresource/assetbundle/battle/role/lead.prefab"));
+    }
 }

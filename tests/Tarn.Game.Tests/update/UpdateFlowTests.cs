@@ -206,6 +206,28 @@ public sealed class UpdateFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_damaged_shipped_index_stops_the_start_with_a_logged_message_and_its_retry_reads_it_again()
+    {
+        await Start();
+        var shipped = Path.Combine(_site.StreamingAssets, "pkg", PathConst.ASSET_INFO_FILE_NAME);
+        var sound = File.ReadAllText(shipped);
+        File.WriteAllText(shipped, sound[..(sound.Length / 2)]);
+        AssetBundleManager.ReloadIndex();
+
+        StartGame();
+        PumpUntil(() => StartupScreen.Message != null);
+
+        var text = StartupScreen.Text(StartupScreen.Message, "Txt_Tip");
+        Assert.StartsWith("damaged_content:" + shipped + ": ", text);
+        Assert.True(Logged("start-up stopped: " + text));
+        Assert.Equal(0, _site.Server.HitsOn("/" + PathConst.APP_INFO_FILE_NAME));
+
+        File.WriteAllText(shipped, sound);
+        _screen.Tap(StartupScreen.Message, "Btn_Sure");
+        PumpUntil(() => Logged("LaunchOk"));
+    }
+
+    [Fact]
     public async Task A_failed_check_shows_the_error_and_its_retry_checks_again()
     {
         await Start();
