@@ -12,9 +12,13 @@ public sealed partial class DownloadView
     {
         var error = "";
         var updatePath = ResourceLoad.GetUpdateResPath();
-        var dbDir = Path.Combine(updatePath, "db");
-        if (Directory.Exists(dbDir)) error = MoveAsideAndClear(dbDir);
-        var entries = error.Length == 0 ? AssetBundleManager.GetLocalAssetInfo().needReleaseAsset : new List<AssetInfo>();
+        var entries = AssetBundleManager.GetLocalAssetInfo().needReleaseAsset;
+        foreach (var dir in StaleDataDirs(updatePath, entries))
+        {
+            if (Directory.Exists(dir)) error = MoveAsideAndClear(dir);
+            if (error.Length > 0) break;
+        }
+        if (error.Length > 0) entries = new List<AssetInfo>();
         var count = entries.Count;
         for (var i = 0; i < count; i++)
         {
@@ -39,7 +43,8 @@ public sealed partial class DownloadView
         // The index names the files; none may land outside the update directory.
         if (!UpdateFileName.IsSafe(bundleName)) return UpdateFileName.Refusal + " : " + bundleName;
         var data = ReadPackaged(bundleName);
-        if (data == null || data.Length == 0) return ExtractReadError;
+        // An empty file is a file: only one that cannot be read stops the extraction.
+        if (data == null) return ExtractReadError;
         try
         {
             ResourceLoad.SaveFile(data, Path.Combine(updatePath, bundleName));
@@ -71,6 +76,22 @@ public sealed partial class DownloadView
         var info = ResourceLoad.GetLocalAppInfo();
         info.isReleaseOk = true;
         return ResourceLoad.SaveLocalAppInfo(info) ? "" : "save " + PathConst.APP_INFO_FILE_NAME + " is error";
+    }
+
+    /// <summary>
+    /// The folders the extraction writes into: the data folder "db" and each folder the packaged files land in
+    /// (the static data lives under "Release/db"), so that no stale file survives beside the fresh ones.
+    /// </summary>
+    private static List<string> StaleDataDirs(string updatePath, List<AssetInfo> entries)
+    {
+        var dirs = new List<string> { Path.Combine(updatePath, PathConst.Asset_DB_NAME) };
+        foreach (var entry in entries)
+        {
+            if (!UpdateFileName.IsSafe(entry.bundleName)) continue;
+            var dir = Path.GetDirectoryName(Path.Combine(updatePath, entry.bundleName));
+            if (!string.IsNullOrEmpty(dir) && dir != updatePath && !dirs.Contains(dir)) dirs.Add(dir);
+        }
+        return dirs;
     }
 
     /// <summary>An old data folder goes aside under a fresh name and is emptied; "" or the error text.</summary>

@@ -151,6 +151,24 @@ public sealed class StartupFlowTests : IDisposable
         Assert.True(StoredReleaseFlag());
     }
 
+    [Fact]
+    public void An_empty_packaged_file_extracts_and_stale_data_beside_the_extracted_files_goes_aside()
+    {
+        Build(SevenSteps, dataFiles: 2);
+        File.WriteAllBytes(Packaged(1), []);
+        var stale = Path.Combine(UpdateDir, "Release", "db", "old.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
+        File.WriteAllText(stale, "from an earlier installation");
+
+        StartGame();
+
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.Empty(File.ReadAllBytes(Extracted(1)));
+        Assert.True(File.Exists(Extracted(0)));
+        Assert.False(File.Exists(stale));
+        Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("tempDir " + Path.Combine(UpdateDir, "Release", "db"), StringComparison.Ordinal));
+    }
+
     /// <summary>The release flag of the application record as stored in the update directory.</summary>
     private bool StoredReleaseFlag()
     {
