@@ -49,7 +49,10 @@ public sealed class SQLiteStaticReader
     public int GetTableRowCount()
     {
         if (m_curTableName == null || !Query("SELECT COUNT(*) FROM " + QuoteIdentifier(m_curTableName))) return 0;
-        return m_sqlite.Step() == SQLite.SQLITE_ROW ? m_sqlite.ColumnInt(0) : 0;
+        var rc = m_sqlite.Step();
+        if (rc == SQLite.SQLITE_ROW) return m_sqlite.ColumnInt(0);
+        LogUtil.LogWarning($"SQLite step failed ({rc}) {m_sqlite.LastError()} : {m_curTableName} in {m_sqlite.PathOrName}");
+        return 0;
     }
 
     /// <summary>Positions on row <paramref name="index"/> (row id index + 1); true when it exists.</summary>
@@ -140,8 +143,10 @@ public sealed class SQLiteStaticReader
         if (m_sqlite == null) return false;
         m_sqlite.Finalized();
         m_columnCount = 0;
-        if (m_sqlite.Prepare(sql) != SQLite.SQLITE_OK)
+        var rc = m_sqlite.Prepare(sql);
+        if (rc != SQLite.SQLITE_OK)
         {
+            LogUtil.LogWarning($"SQLite prepare failed ({rc}) {m_sqlite.LastError()} : {sql} in {m_sqlite.PathOrName}");
             m_sqlite.Finalized();
             return false;
         }

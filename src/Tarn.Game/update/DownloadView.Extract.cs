@@ -45,15 +45,43 @@ public sealed partial class DownloadView
         var data = ReadPackaged(bundleName);
         // An empty file is a file: only one that cannot be read stops the extraction.
         if (data == null) return ExtractReadError;
+        var target = Path.Combine(updatePath, bundleName);
         try
         {
-            ResourceLoad.SaveFile(data, Path.Combine(updatePath, bundleName));
-            return "";
+            ResourceLoad.SaveFile(data, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return FailureDescription.Of(e);
         }
+        return DataFileProblem(bundleName, target) ?? "";
+    }
+
+    /// <summary>Null, or why an extracted static database is unusable.</summary>
+    private static string DataFileProblem(string bundleName, string path)
+    {
+        if (!bundleName.EndsWith(".db", StringComparison.OrdinalIgnoreCase)) return null;
+        var problem = SQLite.CheckFile(path);
+        return problem == null ? null : bundleName + " is damaged: " + problem;
+    }
+
+    /// <summary>
+    /// Whether the static databases extracted on an earlier run are sound. A missing one stays missing, as
+    /// extraction runs once per installation; a damaged one would read as empty tables.
+    /// </summary>
+    private static bool ExtractedDataIsSound()
+    {
+        var updatePath = ResourceLoad.GetUpdateResPath();
+        foreach (var entry in AssetBundleManager.GetLocalAssetInfo().needReleaseAsset)
+        {
+            var path = Path.Combine(updatePath, entry.bundleName);
+            if (!UpdateFileName.IsSafe(entry.bundleName) || !File.Exists(path)) continue;
+            var problem = DataFileProblem(entry.bundleName, path);
+            if (problem == null) continue;
+            LogUtil.LogWarning(problem + ": extracting again");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The packaged file's bytes; null when it cannot be read, whatever the reason.</summary>

@@ -57,7 +57,7 @@ public sealed partial class DownloadView : Behaviour
             return;
         }
         Progress(0, "extract_res");
-        if (ResourceLoad.GetLocalAppInfo().isReleaseOk) StartCheckUpdate();
+        if (ResourceLoad.GetLocalAppInfo().isReleaseOk && ExtractedDataIsSound()) StartCheckUpdate();
         else StartCoroutine(OnExtractRes());
     }
 

@@ -169,6 +169,55 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("tempDir " + Path.Combine(UpdateDir, "Release", "db"), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_damaged_extracted_database_is_extracted_again_and_a_damaged_packaged_one_stops_with_a_retry()
+    {
+        Build(SevenSteps, dataFiles: 2);
+        StartGame();
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        var sound = File.ReadAllBytes(Extracted(1));
+        File.WriteAllBytes(Extracted(1), sound[..(sound.Length / 2)]);
+        _host.Dispose();
+
+        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = _content.DataDir, StreamingAssetsPath = _content.StreamingAssets });
+        ResourceLoad.InitResourceLoad();
+        StartupViews.Init();
+        _screen = new StartupScreen(_host);
+        StartGame();
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.Equal(sound, File.ReadAllBytes(Extracted(1)));
+        Assert.Equal(1, _host.Log.Count("Release/db/t1.db is damaged: "));
+
+        // Now the packaged copy itself is torn: nothing to extract it from again.
+        File.WriteAllBytes(Packaged(1), sound[..(sound.Length / 2)]);
+        File.WriteAllBytes(Extracted(1), sound[..(sound.Length / 2)]);
+        _host.Dispose();
+        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = _content.DataDir, StreamingAssetsPath = _content.StreamingAssets });
+        ResourceLoad.InitResourceLoad();
+        StartupViews.Init();
+        StartGame();
+        _host.RunFrames(4);
+        Assert.StartsWith("extract_error:Release/db/t1.db is damaged: ", StartupScreen.Text(StartupScreen.Message, "Txt_Tip"));
+        Assert.False(Logged("LaunchOk"));
+    }
+
+    [Fact]
+    public void A_torn_database_read_by_the_scripts_logs_why_its_tables_look_empty()
+    {
+        Build(SevenSteps, dataFiles: 1);
+        var sound = File.ReadAllBytes(Packaged(0));
+        var torn = Path.Combine(_content.DataDir, "torn.db");
+        File.WriteAllBytes(torn, [.. sound[..100], .. new byte[sound.Length - 100]]);
+
+        var reader = SQLiteStaticReader.Create(torn);
+        Assert.True(reader.OpenTable("t"));
+        Assert.Equal(0, reader.GetTableRowCount());
+        Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("SQLite ", StringComparison.Ordinal) && l.Message.Contains("failed"));
+        Assert.NotNull(SQLite.CheckFile(torn));
+        Assert.Null(SQLite.CheckFile(Packaged(0)));
+        reader.Close();
+    }
+
     /// <summary>The release flag of the application record as stored in the update directory.</summary>
     private bool StoredReleaseFlag()
     {
