@@ -1,3 +1,4 @@
+using Tarn.ContentBuilder;
 using Tarn.Engine;
 using Tarn.Game.Tests.resources;
 using Tarn.UI;
@@ -27,7 +28,7 @@ public sealed class RoleHeadContent : IDisposable
     /// <summary>A new host on the built content with the resource facade ready and <paramref name="package"/> added (none for null).</summary>
     public EngineHost Boot(string package)
     {
-        if (!_built) _content.Boot().Dispose();
+        if (!_built) new ContentBuild(_content.Source, _content.StreamingAssets).Run(force: true);
         _built = true;
         UiPackage.RemovePackage(PackageName);
         var host = new EngineHost(new EngineOptions

@@ -16,16 +16,19 @@ public static class TestTargets
     public static GameObject Figure(string name, bool withHead = true, bool withAnimator = true)
     {
         var go = new GameObject(name) { Layer = (int)BattleLayer.BattleRole };
-        go.AddComponent<CapsuleCollider>();
         if (withAnimator) go.AddComponent<Animator>().Controller = Controller();
-        if (withHead)
-        {
-            var head = new GameObject("Head") { Layer = (int)BattleLayer.BattleRole };
-            head.AddComponent<SphereCollider>();
-            head.Transform.SetParent(go.Transform, false);
-            head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        }
+        Part(go, "Body", new Vector3(0f, 0.9f, 0f)).AddComponent<CapsuleCollider>();
+        if (withHead) Part(go, "Head", new Vector3(0f, 1.6f, 0f)).AddComponent<SphereCollider>();
         return go;
+    }
+
+    /// <summary>Hit colliders are direct children of the role: the bullet finds the role as their parent.</summary>
+    private static GameObject Part(GameObject role, string name, Vector3 localPosition)
+    {
+        var part = new GameObject(name) { Layer = (int)BattleLayer.BattleRole };
+        part.Transform.SetParent(role.Transform, false);
+        part.Transform.LocalPosition = localPosition;
+        return part;
     }
 
     public static BattleRoleBehaviour Role(int hp, bool withHead = true)
