@@ -79,7 +79,7 @@ public class BattleBornBehaviour : Behaviour
         smoke.Transform.SetParent(Transform.Parent, false);
         smoke.Transform.LocalPosition = Transform.LocalPosition + SmokeOffset;
         smoke.Transform.LocalRotation = Quaternion.Identity;
-        (smoke.GetComponent<DelayedDestroyController>() ?? smoke.AddComponent<DelayedDestroyController>()).DelayDestroy(SmokeLifeTime);
+        smoke.GetOrAddComponent<DelayedDestroyController>().DelayDestroy(SmokeLifeTime);
     }
 
     public void OnBornDone(object o) => GetComponent<BattleAIBehaviour>()?.SetRun(true);

@@ -18,7 +18,7 @@ public class BattleObjectBehaviour : Behaviour
 
     public void ToConfigAI(string aiStr, bool isRepeat)
     {
-        _aiBehaviour = GetComponent<BattleAIBehaviour>() ?? GameObject.AddComponent<BattleAIBehaviour>();
+        _aiBehaviour = GameObject.GetOrAddComponent<BattleAIBehaviour>();
         _aiBehaviour.ParseAIData(aiStr);
         _aiBehaviour.SetRepeat(isRepeat);
     }

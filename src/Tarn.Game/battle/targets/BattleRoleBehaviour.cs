@@ -30,7 +30,7 @@ public partial class BattleRoleBehaviour : BattleObjectBehaviour
 
     protected override void Awake()
     {
-        _animator = GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
+        _animator = GameObject.GetOrAddComponent<Animator>();
     }
 
     protected override void OnDestroy()
@@ -105,6 +105,6 @@ public partial class BattleRoleBehaviour : BattleObjectBehaviour
         var position = (head ?? Transform).Position;
         coin.Transform.SetParent(Transform.Parent, true);
         coin.Transform.Position = position;
-        (coin.GetComponent<DelayedDestroyController>() ?? coin.AddComponent<DelayedDestroyController>()).DelayDestroy(CoinLifeTime);
+        coin.GetOrAddComponent<DelayedDestroyController>().DelayDestroy(CoinLifeTime);
     }
 }

@@ -84,7 +84,7 @@ public class BrokenBehaviour : BattleObjectBehaviour
             foreach (var piece in pieces)
             {
                 piece.Enabled = true;
-                var body = piece.GetComponent<Rigidbody>() ?? piece.GameObject.AddComponent<Rigidbody>();
+                var body = piece.GameObject.GetOrAddComponent<Rigidbody>();
                 body.UseGravity = true;
                 body.IsKinematic = false;
                 body.AddExplosionForce(ExplosionForce, center, ExplosionRadius, UpwardsModifier);
@@ -101,6 +101,6 @@ public class BrokenBehaviour : BattleObjectBehaviour
         if (effect == null) return;
         effect.Transform.SetParent(Transform.Parent, true);
         effect.Transform.Position = position;
-        (effect.GetComponent<DelayedDestroyController>() ?? effect.AddComponent<DelayedDestroyController>()).DelayDestroy(ExplosionEffectLifeTime);
+        effect.GetOrAddComponent<DelayedDestroyController>().DelayDestroy(ExplosionEffectLifeTime);
     }
 }
