@@ -2,11 +2,28 @@ using Tarn.Engine;
 
 namespace TarnGame;
 
-// CONTRACT STUB: replaced by the roles' implementation.
+/// <summary>Links a spawned wave object to its battle manager and owns its AI runner.</summary>
 public class BattleObjectBehaviour : Behaviour
 {
-    public BattleManagerBehaviour BattleMgr { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
-    public void ToConfigAI(string aiStr, bool isRepeat) => throw new NotImplementedException();
-    public virtual void Pause() => throw new NotImplementedException();
-    public virtual void Resume() => throw new NotImplementedException();
+    /// <summary>The object's AI runner; none until <see cref="ToConfigAI"/> has run.</summary>
+    private BattleAIBehaviour _aiBehaviour;
+    private BattleManagerBehaviour _battleMgr;
+
+    /// <summary>The manager that spawned the object; plain objects keep none.</summary>
+    public BattleManagerBehaviour BattleMgr
+    {
+        get => _battleMgr;
+        set => _battleMgr = value;
+    }
+
+    public void ToConfigAI(string aiStr, bool isRepeat)
+    {
+        _aiBehaviour = GameObject.GetOrAddComponent<BattleAIBehaviour>();
+        _aiBehaviour.ParseAIData(aiStr);
+        _aiBehaviour.SetRepeat(isRepeat);
+    }
+
+    public virtual void Pause() => _aiBehaviour?.SetRun(false);
+
+    public virtual void Resume() => _aiBehaviour?.SetRun(true);
 }
