@@ -18,6 +18,9 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> _releasedRefs = new();
     private int _tracebackRef;
     private readonly ScriptErrorThrottle _errorThrottle = new();
+
+    /// <summary>The text of the last script error logged (a failed load or call), with its script and line; null before any.</summary>
+    public string LastError { get; private set; }
     private int _internalsRef;
     private int _wrapRef;
     private int _raiseSoonRef;
@@ -69,7 +72,8 @@ public sealed unsafe partial class LuaState : IDisposable
         var data = ReadScript(name);
         if (data == null)
         {
-            LogError($"Lua script file {name} was not found");
+            LastError = $"Lua script file {name} was not found";
+            LogError(LastError);
             return null;
         }
         return Run(data, "@" + name);
@@ -94,6 +98,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (!Load(data, chunkName, out var error))
         {
             lua_settop(L, top);
+            LastError = error;
             LogError(error);
             return null;
         }
@@ -139,6 +144,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         var message = LuaToClr.ReadErrorMessage(this, L, -1);
         lua_settop(L, top);
+        LastError = message;
         _errorThrottle.Report(message);
     }
 

@@ -11,6 +11,7 @@ public sealed class LuaManager : BaseManager
 {
     private LuaState lua;
     private LuaLooper loop;
+    private bool _pathsReady;
 
     /// <summary>The state; null after <see cref="Close"/>.</summary>
     public LuaState Lua => lua;
@@ -37,22 +38,31 @@ public sealed class LuaManager : BaseManager
 
     private void OpenCJson() => lua.OpenNativeModules(LuaNativeModules.CJson);
 
-    /// <summary>Launch: the binding layer's package paths, the entry script, then the frame driver.</summary>
-    public void InitStart()
+    /// <summary>
+    /// Launch: the binding layer's package paths (once), the entry script, then the frame driver. Null, or the
+    /// script error that stopped it; the launch can then be tried again.
+    /// </summary>
+    public string InitStart()
     {
-        InitLuaPath();
-        InitLuaBundle();
-        lua.Start();
-        StartMain();
-        StartLooper();
+        if (!_pathsReady)
+        {
+            InitLuaPath();
+            InitLuaBundle();
+            lua.Start();
+            _pathsReady = true;
+        }
+        var error = StartMain();
+        if (error == null && loop == null) StartLooper();
+        return error;
     }
 
-    /// <summary>Runs "Main.lua" and calls its global "Main".</summary>
-    public void StartMain()
+    /// <summary>Runs "Main.lua" and calls its global "Main"; null, or the error (script and line) that stopped it.</summary>
+    public string StartMain()
     {
-        lua.DoFile("Main.lua");
+        if (lua.DoFile("Main.lua") == null) return lua.LastError;
         using var main = GetLuaFunction("Main");
-        main?.Call();
+        if (main == null) return LuaState.MissingFunctionMessage("Main");
+        return main.Call() ? null : lua.LastError;
     }
 
     /// <summary>From now on the scripts get their Update, LateUpdate and FixedUpdate.</summary>

@@ -26,21 +26,40 @@ public sealed partial class DownloadView
     {
         InstanceManager.Game.Init();
         var lua = InstanceManager.Lua;
-        lua.InitStart();
+        var error = lua.InitStart();
+        if (error != null)
+        {
+            ShowLaunchError(error);
+            yield break;
+        }
         yield return WaitForEndOfFrame.Instance;
         var count = LaunchStepCount(lua);
         using (var step = lua.GetLuaFunction("DoLaunchStep"))
         {
             for (var i = 1; step != null && i <= count; i++)
             {
-                step.Call(i);
+                if (!step.Call(i))
+                {
+                    ShowLaunchError(lua.Lua.LastError);
+                    yield break;
+                }
                 Progress(i * 99 / count, "enter_game");
                 yield return WaitForEndOfFrame.Instance;
             }
         }
         Progress(100, "enter_game");
         using var launchOk = lua.GetLuaFunction("LaunchOk");
-        launchOk?.Call();
+        if (launchOk != null && !launchOk.Call()) ShowLaunchError(lua.Lua.LastError);
+    }
+
+    /// <summary>A script stopped the launch: the player sees which and where, and can try again.</summary>
+    private void ShowLaunchError(string error)
+    {
+        // The traceback is in the log; the player gets the script, the line and the message.
+        var where = error ?? "";
+        var newline = where.IndexOf('\n');
+        if (newline >= 0) where = where[..newline];
+        ShowRetry(TipCenter.Instance.Format("launch_error", where), () => StartCoroutine(LaunchGame()));
     }
 
     private static int LaunchStepCount(LuaManager lua)

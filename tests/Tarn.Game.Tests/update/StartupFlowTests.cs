@@ -112,6 +112,7 @@ public sealed class StartupFlowTests : IDisposable
     public void Without_GetLaunchStepCount_no_step_runs_and_LaunchOk_comes_at_once()
     {
         Build("""
+            function Main() end
             function DoLaunchStep(i) TarnCore.LogUtil.Log("step " .. i) end
             function LaunchOk() TarnCore.LogUtil.Log("LaunchOk") end
             """);
@@ -216,6 +217,43 @@ public sealed class StartupFlowTests : IDisposable
         Assert.NotNull(SQLite.CheckFile(torn));
         Assert.Null(SQLite.CheckFile(Packaged(0)));
         reader.Close();
+    }
+
+    [Theory]
+    [InlineData("function Main() local t = nil; return t.x end", "launch_error:Main.lua:1: attempt to index a nil value (local 't')")]
+    [InlineData("x = 1", "launch_error:Lua function Main does not exist")]
+    [InlineData("function Main( end", "launch_error:Main.lua:1: ")]
+    [InlineData("""
+        function Main() end
+        function GetLaunchStepCount() return 3 end
+        function DoLaunchStep(i) TarnCore.LogUtil.Log("step " .. i) if i == 2 then error("step two broke") end end
+        function LaunchOk() TarnCore.LogUtil.Log("LaunchOk") end
+        """, "launch_error:Main.lua:3: step two broke")]
+    public void A_script_that_fails_the_launch_stops_it_with_the_script_and_line_and_a_retry(string main, string shown)
+    {
+        Build(main);
+        StartGame();
+        Assert.True(_host.RunUntil(() => StartupScreen.Message != null, 100));
+
+        Assert.StartsWith(shown, StartupScreen.Text(StartupScreen.Message, "Txt_Tip"));
+        Assert.Equal("retry", StartupScreen.Title(StartupScreen.Message, "Btn_Sure"));
+        Assert.False(_host.Log.Contains("step 3"));
+        Assert.False(Logged("LaunchOk"));
+        Assert.True(_host.Log.Contains("start-up stopped: launch_error:"));
+    }
+
+    [Fact]
+    public void The_retry_of_a_failed_launch_runs_it_again()
+    {
+        Build("x = 1");
+        StartGame();
+        Assert.True(_host.RunUntil(() => StartupScreen.Message != null, 100));
+
+        InstanceManager.Lua.Lua.DoString("function Main() end function LaunchOk() TarnCore.LogUtil.Log('LaunchOk') end");
+        // Main.lua runs again on the retry; it must not take away what is now defined.
+        _screen.Tap(StartupScreen.Message, "Btn_Sure");
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.NotNull(InstanceManager.Lua.Loop);
     }
 
     /// <summary>The release flag of the application record as stored in the update directory.</summary>
