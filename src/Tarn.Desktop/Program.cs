@@ -44,8 +44,8 @@ Console.CancelKeyPress += (_, e) =>
     cancel.Cancel();
 };
 
-// Before scene 0: its GameMain may run the update check at once.
-UpdateConfig.Load().Override(options.UpdateMode, options.UpdateUrl).Apply(InstanceManager.Url);
+// Scene 0's GameMain reads the update settings with these on top.
+UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
 
 if (!GameBoot.Start(world, out var bootError))
 {

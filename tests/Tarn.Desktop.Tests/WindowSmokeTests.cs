@@ -28,18 +28,11 @@ public sealed class WindowSmokeTests : IDisposable
         Skip.If(display == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
 
         var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), content).Run(force: true);
         var shot = Path.Combine(_root, "shot.png");
-        var game = typeof(DesktopOptions).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { game, "--content", content, "--data-dir", Path.Combine(_root, "data"), "--scene", "3", "--frames", "20", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var process = Process.Start(psi)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the game did not stop after its frames");
-        Assert.True(process.ExitCode == 0, "exit code " + process.ExitCode + ": " + stderr.Result);
+        var (exitCode, _, stderr) = GameProcess.Run(
+            ["--content", content, "--data-dir", Path.Combine(_root, "data"), "--scene", "3", "--frames", "20", "--screenshot", shot], display);
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + stderr);
 
         Assert.True(File.Exists(shot), "no screenshot was written");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -83,12 +76,5 @@ public sealed class WindowSmokeTests : IDisposable
             return null;
         }
         return null;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
     }
 }

@@ -45,10 +45,11 @@ public sealed class GameMain : Behaviour
         _ = InstanceManager.Debug;
     }
 
-    /// <summary>Server addresses, then the tip table.</summary>
+    /// <summary>Server addresses and update settings, then the tip table.</summary>
     private static void InitServices()
     {
         InstanceManager.Url.OnInitUrl();
+        UpdateConfig.ApplyAtStart(InstanceManager.Url);
         TipCenter.Instance.InitTips();
     }
 

@@ -19,9 +19,16 @@ public sealed class UpdateConfigTests : IAsyncLifetime
         await _site.StartAsync();
         GameConst.UpdateMode = false;
 
-        var config = UpdateConfig.Load();
-        Assert.False(config.updateMode);
-        config.Override(mode: true, url: _site.BaseUrl).Apply(InstanceManager.Url);
+        Assert.False(UpdateConfig.Load().updateMode);
+        UpdateConfig.SetCommandLine(mode: true, url: _site.BaseUrl);
+        try
+        {
+            UpdateConfig.ApplyAtStart(InstanceManager.Url);
+        }
+        finally
+        {
+            UpdateConfig.SetCommandLine(null, null);
+        }
 
         Assert.True(GameConst.UpdateMode);
         Assert.Equal(_site.BaseUrl, InstanceManager.Url.GetUpdateUrl(false));

@@ -1,0 +1,27 @@
+using System.Diagnostics;
+
+namespace Tarn.Desktop.Tests;
+
+/// <summary>Runs the real game executable and collects what it printed.</summary>
+public static class GameProcess
+{
+    public static (int exitCode, string stdout, string stderr) Run(IEnumerable<string> args, string display = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(DesktopOptions).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        using var process = Process.Start(psi)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the game did not stop");
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
+    }
+}

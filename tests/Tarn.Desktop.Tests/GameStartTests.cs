@@ -1,0 +1,33 @@
+using Tarn.ContentBuilder;
+
+namespace Tarn.Desktop.Tests;
+
+/// <summary>The headless executable on built content: how it starts, and how it stops on damaged content.</summary>
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private string Content => Path.Combine(_root, "StreamingAssets");
+
+    private (int exitCode, string stdout, string stderr) Run(params string[] more) =>
+        GameProcess.Run(["--headless", "--fast", "--content", Content, "--data-dir", Path.Combine(_root, "data"), .. more]);
+
+    [Fact]
+    public void The_log_starts_with_the_framework_version_and_a_damaged_scene_list_stops_with_one_line()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+
+        var (exitCode, stdout, stderr) = Run("--frames", "5", "--log");
+        Assert.True(exitCode == 0, stderr);
+        Assert.StartsWith("Framework version is ", stdout);
+
+        File.WriteAllText(Path.Combine(Content, "Scenes", "SceneList.json"), "[\"Main\",");
+        (exitCode, stdout, stderr) = Run("--frames", "5");
+        Assert.Equal(1, exitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tarn.Desktop: The scene list ", line);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+    }
+}
