@@ -11,16 +11,8 @@ public sealed class BattlePassLevelBehaviourTests : IDisposable
     private readonly EngineHost _host = new();
     private readonly Transform _camera;
     private readonly Transform _role;
-    private readonly RecordingPass _pass;
+    private readonly RecordingPassLevel _pass;
     private int _done;
-
-    /// <summary>The walk with the character's animations written down instead of played.</summary>
-    private sealed class RecordingPass : BattlePassLevelBehaviour
-    {
-        public readonly List<string> Played = new();
-
-        protected override void PlayRoleAni(string aniName) => Played.Add(aniName);
-    }
 
     public BattlePassLevelBehaviourTests()
     {
@@ -34,7 +26,7 @@ public sealed class BattlePassLevelBehaviourTests : IDisposable
         var role = new GameObject("Lead").AddComponent<BattleRoleBehaviour>();
         _role = role.Transform;
         _role.SetParent(fixedPoint, false);
-        _pass = manager.AddComponent<RecordingPass>();
+        _pass = manager.AddComponent<RecordingPassLevel>();
         _pass.Init(role, _camera, 10f, () => _done++);
     }
 
@@ -134,7 +126,7 @@ public sealed class BattlePassLevelBehaviourTests : IDisposable
     [Fact]
     public void Without_a_character_a_walk_does_not_start()
     {
-        var idle = new GameObject("Other").AddComponent<RecordingPass>();
+        var idle = new GameObject("Other").AddComponent<RecordingPassLevel>();
         idle.Init(null, _camera, 10f, () => _done++);
         idle.StartPass(new List<Vector3> { WayPoint });
         _host.RunSeconds(5);
