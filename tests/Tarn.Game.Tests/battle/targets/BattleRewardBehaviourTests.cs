@@ -38,10 +38,13 @@ public sealed class BattleRewardBehaviourTests : IDisposable
         Assert.Equal(new Vector3(1, 5, 0), coin.Transform.Position);
     }
 
-    [Fact]
-    public void A_launched_coin_rises_falls_through_other_layers_and_lands_once_on_the_floor()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_launched_coin_rises_falls_through_other_layers_and_lands_once_on_the_floor(int floors)
     {
-        Slab("Floor", BattleLayer.BattleFloor, 0);
+        // Two floor pieces at the same height are touched in the same step.
+        for (var i = 0; i < floors; i++) Slab("Floor" + i, BattleLayer.BattleFloor, 0);
         Slab("Ground", BattleLayer.BattleGround, 2);
         var coin = Coin(3);
         var landings = new List<Vector3>();
