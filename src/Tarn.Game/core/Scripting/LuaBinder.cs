@@ -1,4 +1,5 @@
 using Tarn.Scripting;
+using TarnGame;
 
 namespace TarnCore;
 
@@ -16,5 +17,6 @@ public static class LuaBinder
         lua.Register(ResourceLuaClasses.All);
         lua.Register(UpdateLuaClasses.All);
         lua.Register(GameLuaClasses.All);
+        lua.Register(BattleLuaClasses.All);
     }
 }

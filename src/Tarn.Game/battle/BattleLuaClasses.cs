@@ -1,0 +1,26 @@
+using Tarn.Scripting;
+using TarnCore;
+
+namespace TarnGame;
+
+/// <summary>The battle's records and helpers as scripts see them.</summary>
+public static class BattleLuaClasses
+{
+    public static IEnumerable<LuaClass> All { get; } = new[]
+    {
+        LuaClass.InModule<BattleDataManager>(GameLuaClasses.Module,
+            nameof(BattleDataManager.GetInstance), nameof(BattleDataManager.SetBattleId), nameof(BattleDataManager.GetBattleId),
+            nameof(BattleDataManager.SetBulletCount), nameof(BattleDataManager.GetBulletCount),
+            nameof(BattleDataManager.SetHeadShotCount), nameof(BattleDataManager.GetHeadShotCount),
+            nameof(BattleDataManager.SetIsInGuide), nameof(BattleDataManager.GetIsInGuide),
+            nameof(BattleDataManager.SetWeaponData), nameof(BattleDataManager.GetWeaponItem), nameof(BattleDataManager.SubOneBullet)),
+        LuaClass.InModule<BattleWeaponItem>(GameLuaClasses.Module),
+        LuaClass.InModule<TargetItem>(GameLuaClasses.Module),
+        // Scripts build a stage's target list with New, Add, Count and get_Item/set_Item (0-based).
+        LuaClass.InModule<List<TargetItem>>(GameLuaClasses.Module, "New", nameof(List<TargetItem>.Add), nameof(List<TargetItem>.Count), "Item"),
+        LuaClass.InModule(typeof(GameObjectUtil), GameLuaClasses.Module),
+        LuaClass.Global<AnimatorExBehaviour>(
+            nameof(AnimatorExBehaviour.Play), nameof(AnimatorExBehaviour.GetCurrentAniName),
+            nameof(AnimatorExBehaviour.AddTriggerCall), nameof(AnimatorExBehaviour.RemoveTriggerCall)),
+    };
+}
