@@ -16,5 +16,6 @@ public static class LuaBinder
         lua.Register(ResourceLuaClasses.All);
         lua.Register(UpdateLuaClasses.All);
         lua.Register(GameLuaClasses.All);
+        lua.Register(TarnGame.CameraLuaClasses.All);
     }
 }
