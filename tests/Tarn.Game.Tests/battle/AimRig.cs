@@ -115,7 +115,7 @@ public sealed class AimRig : IDisposable
 }
 
 /// <summary>What the battle manager does with the aim while a stage runs: the frame's touches, then each physics step.</summary>
-public sealed class AimDriver : Behaviour
+internal sealed class AimDriver : Behaviour
 {
     public AimManager Aim;
 
