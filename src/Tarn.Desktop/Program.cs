@@ -3,6 +3,7 @@ using Tarn.Engine;
 using Tarn.Engine.Raylib;
 using Tarn.UI.Raylib;
 using TarnCore;
+using TarnGame;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -36,6 +37,9 @@ if (options.Log)
     world.Log.AddSink(new TextWriterLogSink(Console.Out));
     world.Log.PinnedOn = true;
 }
+
+// The game's vibration helper; on a desktop the world's stand-in motor answers it.
+JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
 
 using var cancel = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>

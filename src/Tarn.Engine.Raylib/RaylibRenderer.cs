@@ -20,9 +20,17 @@ public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
         RL.BeginDrawing();
         _device.Scene.Draw(world, _device);
         foreach (var pass in Passes) pass.DrawOverlay(world, _device);
+        if (world.Vibrator.IsVibrating) DrawVibration();
         // Read back before the swap: afterwards the back buffer is undefined.
         if (ScreenshotPath != null) SaveScreenshot(ScreenshotPath);
         RL.EndDrawing();
+    }
+
+    // A desktop has no motor: while the device would vibrate, the edge of the view flashes instead.
+    private static void DrawVibration()
+    {
+        var thickness = MathF.Max(4f, RL.GetScreenHeight() / 120f);
+        RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), thickness, new Raylib_cs.Color(255, 255, 255, 150));
     }
 
     private static void SaveScreenshot(string path)

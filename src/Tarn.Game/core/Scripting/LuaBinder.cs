@@ -18,5 +18,6 @@ public static class LuaBinder
         lua.Register(UpdateLuaClasses.All);
         lua.Register(GameLuaClasses.All);
         lua.Register(BattleLuaClasses.All);
+        lua.Register(CameraLuaClasses.All);
     }
 }
