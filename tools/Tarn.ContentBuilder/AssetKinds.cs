@@ -8,6 +8,7 @@ public static class AssetKinds
     private static readonly (string ending, string kind)[] s_endings =
     {
         (".synth.json", AssetKind.Audio),
+        (".shape.json", AssetKind.Mesh),
         (".font.json", AssetKind.Font),
         (".prefab.json", AssetKind.Template),
         (".scene.json", AssetKind.Scene),
@@ -28,12 +29,13 @@ public static class AssetKinds
 
     /// <summary>
     /// The extension an asset keeps inside its bundle: data files drop their ".json" (".prefab.json" →
-    /// ".prefab"), rendered sounds become ".wav", other files keep theirs.
+    /// ".prefab"), rendered sounds become ".wav", shape recipes ".mesh", other files keep theirs.
     /// </summary>
     public static string BundleExtension(string relativePath)
     {
         var lower = relativePath.ToLowerInvariant();
         if (lower.EndsWith(".synth.json", StringComparison.Ordinal)) return ".wav";
+        if (lower.EndsWith(".shape.json", StringComparison.Ordinal)) return ".mesh";
         var ext = Path.GetExtension(lower);
         if (ext == ".json")
         {

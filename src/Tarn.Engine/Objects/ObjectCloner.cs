@@ -6,7 +6,7 @@ namespace Tarn.Engine;
 /// <summary>
 /// Deep copy of object trees for instantiation. The serialised members (public fields, fields marked
 /// <see cref="SerializeFieldAttribute"/>, public settable properties) are copied; references to objects inside the copied tree are
-/// re-pointed to their copies; lists, arrays and serializable plain classes are copied, not shared.
+/// re-pointed to their copies; lists, arrays, dictionaries and serializable plain classes are copied, not shared.
 /// Lifecycle callbacks of the copies run once the whole tree exists.
 /// </summary>
 internal static class ObjectCloner
@@ -119,6 +119,12 @@ internal static class ObjectCloner
             var copyList = (IList)Activator.CreateInstance(type)!;
             foreach (var item in list) copyList.Add(CopyValue(item, map, depth + 1));
             return copyList;
+        }
+        if (value is IDictionary dictionary && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copyDictionary = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (DictionaryEntry entry in dictionary) copyDictionary.Add(CopyValue(entry.Key, map, depth + 1), CopyValue(entry.Value, map, depth + 1));
+            return copyDictionary;
         }
         if (type.IsDefined(typeof(SerializableAttribute)) && type.GetConstructor(Type.EmptyTypes) != null)
         {

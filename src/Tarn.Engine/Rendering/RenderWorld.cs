@@ -15,7 +15,9 @@ public sealed class RenderWorld
 
     internal RenderWorld() { }
 
-    public Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public static readonly Color DefaultAmbientLight = new(0.2f, 0.2f, 0.2f);
+
+    public Color AmbientLight { get; set; } = DefaultAmbientLight;
 
     /// <summary>Enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras

@@ -35,6 +35,8 @@ internal sealed class SceneLoadOperation : AsyncOperation
 
     public IReadOnlyList<GameObject> Roots => _build.Roots;
 
+    public Color? AmbientLight => _build.AmbientLight;
+
     public void Succeed() => Complete();
 
     public void Abandon(string error)

@@ -63,6 +63,7 @@ internal sealed class MemberValueReader
             case SerializedKind.Color: { Span<float> v = stackalloc float[4]; v[3] = 1f; _json.Floats(e, field, v, 3); return new Color(v[0], v[1], v[2], v[3]); }
             case SerializedKind.Array: return ReadArray(e, info.Element, field);
             case SerializedKind.List: return ReadList(e, type, info.Element, field);
+            case SerializedKind.Dictionary: return ReadDictionary(e, type, info, field);
             case SerializedKind.ObjectReference: return ReadReference(e, type, field);
             case SerializedKind.Record: return ReadRecord(e, type, field);
             case SerializedKind.Asset: return ReadAsset(e, type, field);
@@ -112,6 +113,39 @@ internal sealed class MemberValueReader
         var i = 0;
         foreach (var item in e.EnumerateArray()) list.Add(Read(item, element, $"{field}[{i++}]"));
         return list;
+    }
+
+    private IDictionary ReadDictionary(JsonElement e, Type mapType, SerializedType info, string field)
+    {
+        _json.RequireObject(e, field);
+        var map = (IDictionary)Activator.CreateInstance(mapType);
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = $"{field}[{p.Name}]";
+            var key = ReadKey(p.Name, info.Key, at);
+            if (map.Contains(key)) throw _json.Fail(at, "the key appears twice");
+            map.Add(key, Read(p.Value, info.Element, at));
+        }
+        return map;
+    }
+
+    private object ReadKey(string text, Type type, string field)
+    {
+        if (type == typeof(string)) return text;
+        if (type.IsEnum)
+        {
+            if (Enum.TryParse(type, text, ignoreCase: false, out var value) && (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute), false)))
+                return value;
+            throw _json.Fail(field, $"key \"{text}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+        }
+        try
+        {
+            return Convert.ChangeType(text, type, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            throw _json.Fail(field, $"key \"{text}\" is not a {type.Name}", ex);
+        }
     }
 
     private object ReadRecord(JsonElement e, Type type, string field)

@@ -61,6 +61,16 @@ internal sealed class MemberValueWriter
                 foreach (var item in (IEnumerable)value) Write(w, item, info.Element, $"{field}[{i++}]");
                 w.WriteEndArray();
                 break;
+            case SerializedKind.Dictionary:
+                w.WriteStartObject();
+                foreach (DictionaryEntry entry in (IDictionary)value)
+                {
+                    var key = KeyText(entry.Key);
+                    w.WritePropertyName(key);
+                    Write(w, entry.Value, info.Element, $"{field}[{key}]");
+                }
+                w.WriteEndObject();
+                break;
             case SerializedKind.ObjectReference: WriteReference(w, (EngineObject)value, type, field); break;
             case SerializedKind.Record: WriteMembers(w, value, field); break;
             case SerializedKind.Asset:
@@ -96,6 +106,13 @@ internal sealed class MemberValueWriter
         foreach (var v in values) WriteFloat(w, v, true, field);
         w.WriteEndArray();
     }
+
+    private static string KeyText(object key) => key switch
+    {
+        string s => s,
+        Enum e => Enum.GetName(e.GetType(), e) ?? Convert.ToInt64(e).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => Convert.ToString(key, System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     private static void WriteEnum(Utf8JsonWriter w, object value, Type type)
     {

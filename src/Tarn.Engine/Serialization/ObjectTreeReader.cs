@@ -47,6 +47,7 @@ public sealed class ObjectTreeReader
         using var build = BeginScene(json, assetName);
         build.RunToEnd();
         Activate(build.Roots, scene);
+        if (build.AmbientLight is { } ambient) EngineWorld.Require().Rendering.AmbientLight = ambient;
         return build.Roots.ToArray();
     }
 

@@ -3,7 +3,7 @@ namespace Tarn.Engine;
 /// <summary>How a member's type is held in object-tree files.</summary>
 internal enum SerializedKind
 {
-    /// <summary>Not representable (delegates, dictionaries, interfaces...): never written, an error when read.</summary>
+    /// <summary>Not representable (delegates, interfaces...): never written, an error when read.</summary>
     Unsupported,
     String,
     Bool,
@@ -18,6 +18,8 @@ internal enum SerializedKind
     Color,
     Array,
     List,
+    /// <summary>A Dictionary with string, integer or enum keys, as a JSON object keyed by their text.</summary>
+    Dictionary,
     /// <summary>A scene object or component inside the same tree, by path.</summary>
     ObjectReference,
     /// <summary>A plain [Serializable] class or struct, as a JSON object of its members.</summary>

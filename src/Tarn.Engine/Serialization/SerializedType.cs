@@ -8,19 +8,23 @@ internal sealed class SerializedType
 {
     private static readonly ConcurrentDictionary<Type, SerializedType> s_cache = new();
 
-    private SerializedType(Type type, SerializedKind kind, Type element)
+    private SerializedType(Type type, SerializedKind kind, Type element, Type key = null)
     {
         Type = type;
         Kind = kind;
         Element = element;
+        Key = key;
     }
 
     public Type Type { get; }
 
     public SerializedKind Kind { get; }
 
-    /// <summary>Element type of arrays and lists.</summary>
+    /// <summary>Element type of arrays and lists; value type of dictionaries.</summary>
     public Type Element { get; }
+
+    /// <summary>Key type of dictionaries.</summary>
+    public Type Key { get; }
 
     public static SerializedType Of(Type type) => s_cache.GetOrAdd(type, Classify);
 
@@ -30,11 +34,21 @@ internal sealed class SerializedType
             return t.GetArrayRank() == 1 && IsElement(t.GetElementType()) ? new(t, SerializedKind.Array, t.GetElementType()) : Unsupported(t);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return IsElement(t.GetGenericArguments()[0]) ? new(t, SerializedKind.List, t.GetGenericArguments()[0]) : Unsupported(t);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var args = t.GetGenericArguments();
+            return IsKey(args[0]) && IsMapValue(args[1]) ? new(t, SerializedKind.Dictionary, args[1], args[0]) : Unsupported(t);
+        }
         return new SerializedType(t, ScalarKind(t), null);
     }
 
     // Collections of collections are not held; one level of array or list is.
     private static bool IsElement(Type e) => !e.IsArray && !(e.IsGenericType && e.GetGenericTypeDefinition() == typeof(List<>)) && ScalarKind(e) != SerializedKind.Unsupported;
+
+    private static bool IsKey(Type k) => ScalarKind(k) is SerializedKind.String or SerializedKind.Integer or SerializedKind.Enum;
+
+    // A map's value may itself be one array or list (groups of things per key), but not a map.
+    private static bool IsMapValue(Type v) => Of(v).Kind is not (SerializedKind.Unsupported or SerializedKind.Dictionary);
 
     private static SerializedKind ScalarKind(Type t)
     {

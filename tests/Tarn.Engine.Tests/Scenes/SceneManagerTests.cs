@@ -236,4 +236,18 @@ public sealed class SceneManagerTests : IDisposable
             File.Delete(outside);
         }
     }
+    [Theory]
+    [InlineData(LoadSceneMode.Single, "[0.5, 0.6, 0.7]", 0.5f, 0.6f, 0.7f)]
+    [InlineData(LoadSceneMode.Additive, "[0.5, 0.6, 0.7, 1]", 0.5f, 0.6f, 0.7f)]
+    [InlineData(LoadSceneMode.Single, null, 0.2f, 0.2f, 0.2f)]
+    [InlineData(LoadSceneMode.Additive, null, 0.9f, 0.9f, 0.9f)]
+    public void A_scene_brings_its_ambient_light_and_a_replacing_scene_without_one_brings_the_default(LoadSceneMode mode, string ambient, float r, float g, float b)
+    {
+        _host.World.Rendering.AmbientLight = new Color(0.9f, 0.9f, 0.9f);
+        Write("Login", ambient == null ? Scene("LoginRoot") : $$"""{ "ambientLight": {{ambient}}, "objects": [] }""");
+
+        SceneManager.LoadScene(1, mode);
+
+        Assert.Equal(new Color(r, g, b), _host.World.Rendering.AmbientLight);
+    }
 }
