@@ -35,6 +35,7 @@ public sealed partial class BundleStep
             var classified = AssetKinds.Classify(rel) ?? throw new BuildError(file, "not an asset type the builder knows (see AssetKinds)");
             var bytes = File.ReadAllBytes(file);
             if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) bytes = SoundSynth.Render(file, bytes);
+            else if (rel.EndsWith(".mesh.json", StringComparison.OrdinalIgnoreCase) && MeshRecipe.IsRecipe(bytes)) bytes = MeshRecipe.Build(file, bytes);
             else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
             var assetPath = ContentLayout.AssetRoot + classified.shortName.ToLowerInvariant() + AssetKinds.BundleExtension(rel);
             var source = new Source(file, classified.kind, classified.shortName, assetPath, bytes);
