@@ -74,6 +74,8 @@ public sealed partial class BundleStep
     {
         var kindsToCheck = bundles.SelectMany(b => b.sources).Where(s => AssetImporters.IsKnown(s.Kind)).ToList();
         if (kindsToCheck.Count == 0) return;
+        // Templates may carry the UI toolkit's components (world panels); the engine's registry knows only its own.
+        ComponentTypeRegistry.Default.RegisterAssembly(typeof(Tarn.UI.UiWorldPanel).Assembly);
         using var world = new EngineWorld(new EngineOptions());
         var log = new MemoryLogSink();
         world.Log.AddSink(log);
