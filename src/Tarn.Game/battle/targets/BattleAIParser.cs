@@ -101,9 +101,14 @@ internal static class BattleAIParser
     {
         data = default;
         problem = null;
+        if (string.IsNullOrWhiteSpace(aiJson))
+        {
+            problem = "\"aiJson\" is missing or empty";
+            return false;
+        }
         try
         {
-            using (var document = JsonDocument.Parse(aiJson ?? "", s_documentOptions))
+            using (var document = JsonDocument.Parse(aiJson, s_documentOptions))
             {
                 if (document.RootElement.ValueKind != JsonValueKind.Object)
                 {
