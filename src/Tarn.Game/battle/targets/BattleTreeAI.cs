@@ -116,10 +116,12 @@ public class BattleTreeAI : BattleAI
         if (_state != JumpingUp && _state != JumpingDown) return;
         var t = _duration > 0f ? _passTime / _duration : 1f;
         _target.Transform.LocalPosition = CalculateCubicBezierPoint(t, _bezierPos1, _controlPos, _bezierPos2);
-        var landingMark = _duration - LandingLead;
-        if (oldPassTime <= landingMark && landingMark <= _passTime) PlayAni(_roleBehaviour, "Jump_3", false);
-        if (oldPassTime <= FlyMark && FlyMark <= _passTime) PlayAni(_roleBehaviour, "Jump_2", false);
+        if (Reaches(oldPassTime, _passTime, _duration - LandingLead)) PlayAni(_roleBehaviour, "Jump_3", false);
+        if (Reaches(oldPassTime, _passTime, FlyMark)) PlayAni(_roleBehaviour, "Jump_2", false);
     }
+
+    // Half-open, so a frame that ends exactly on the mark and the next one that starts there do not both play.
+    private static bool Reaches(float oldClock, float newClock, float mark) => oldClock < mark && mark <= newClock;
 
     public void StartJumpToTree()
     {
