@@ -180,6 +180,18 @@ public sealed class BattleTreeAITests : IDisposable
     }
 
     [Fact]
+    public void A_zero_length_jump_under_a_stopped_clock_keeps_the_target_at_a_real_position()
+    {
+        AddTree(jumpTime: 0f);
+        _stage.Frames(3);
+
+        Time.TimeScale = 0f;
+        _stage.Frames(2);
+
+        Assert.Equal(Vector3.Zero, _stage.Position);
+    }
+
+    [Fact]
     public void The_arc_is_a_quadratic_curve_through_its_ends()
     {
         var p0 = new Vector3(1, 2, 3);
