@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tarn.Engine;
 using TarnGame;
 
 namespace Tarn.Game.Tests.battle.targets;
@@ -55,6 +56,31 @@ public sealed class BattleAIParserTests : IDisposable
                 var tree = Assert.IsType<BattleTreeAI>(s);
                 Assert.Equal((1.25f, 4f), (tree._jumpTime, tree._treeTime));
             });
+        Assert.Equal(0, _stage.AllWarnings);
+    }
+
+    [Fact]
+    public void A_file_written_from_the_records_reads_back()
+    {
+        var file = new BattleAIData();
+        file.aiItems.Add(new BattleAIItem
+        {
+            uId = 1, aiType = AIType.Move,
+            aiJson = FieldJson.ToJson(new MoveAIData { moveList = { new Vector3(1, 2, 3) }, runTime = 2f, easeType = 9 }),
+        });
+        file.aiItems.Add(new BattleAIItem { uId = 2, aiType = AIType.Dodge, aiJson = FieldJson.ToJson(new DodgeAIData { dodgeType = DodgeType.Random }) });
+        file.aiItems.Add(new BattleAIItem { uId = 3, aiType = AIType.Start, aiJson = FieldJson.ToJson(new StartAIData()) });
+
+        _stage.Runner.ParseAIData(FieldJson.ToJson(file), Source);
+
+        Assert.Collection(Steps,
+            s =>
+            {
+                var move = Assert.IsType<BattleMoveAI>(s);
+                Assert.Equal(new[] { new Vector3(1, 2, 3) }, move._moveVecList);
+                Assert.Equal((2f, Tarn.UI.EaseType.CubicInOut), (move._runTime, move._easeType));
+            },
+            s => Assert.Equal(DodgeType.Random, Assert.IsType<BattleDodgeAI>(s)._dodgeType));
         Assert.Equal(0, _stage.AllWarnings);
     }
 
