@@ -14,7 +14,7 @@ namespace Tarn.Game.Tests.battle;
 /// </summary>
 public sealed class BattleScene : IDisposable
 {
-    private const string Scripts = """
+    internal const string EventScripts = """
         events, flies = {}, {}
         local function text(v)
           if type(v) == 'table' then return string.format('(%.2f,%.2f,%.2f)', v.x, v.y, v.z) end
@@ -60,7 +60,7 @@ public sealed class BattleScene : IDisposable
         Pass.Init(role, camera.Transform, 10f, Manager.OnPassLevelDone);
         Manager._passLevelBehaviour = Pass;
 
-        Lua(Scripts);
+        Lua(EventScripts);
         Manager._battleEventCall = InstanceManager.Lua.GetLuaFunction("OnBattleEvent");
     }
 
