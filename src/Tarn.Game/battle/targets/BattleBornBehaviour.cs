@@ -82,5 +82,10 @@ public class BattleBornBehaviour : Behaviour
         smoke.GetOrAddComponent<DelayedDestroyController>().DelayDestroy(SmokeLifeTime);
     }
 
-    public void OnBornDone(object o) => GetComponent<BattleAIBehaviour>()?.SetRun(true);
+    public void OnBornDone(object o)
+    {
+        // A role shot dead in its first second keeps still: its death has switched the AI off for good.
+        if (GetComponent<BattleRoleBehaviour>() is { IsDead: true }) return;
+        GetComponent<BattleAIBehaviour>()?.SetRun(true);
+    }
 }
