@@ -140,6 +140,10 @@ public sealed class TargetBattle
         return null;
     }
 
-    /// <summary>Error lines logged so far.</summary>
-    public string[] Errors() => Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+    /// <summary>The number of log lines so far, to look at what a test's own actions log.</summary>
+    public int LogMark => Host.Log.Lines.Count;
+
+    /// <summary>Warnings and errors logged after <paramref name="mark"/>.</summary>
+    public string[] ComplaintsSince(int mark) =>
+        Host.Log.Lines.Skip(mark).Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToArray();
 }
