@@ -42,6 +42,7 @@ public partial class BulletFlyBehaviour : Behaviour
         this.aimLv = aimLv;
         totalVelocity = dir * speedRatio * BattleConst.BulletSpeedRatio * 0.1f;
         startPos = lastPos = Transform.Position;
+        // An ended bullet stays ended.
         _bFlying = !_bLost;
     }
 

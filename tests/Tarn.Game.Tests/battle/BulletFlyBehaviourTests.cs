@@ -146,6 +146,23 @@ public sealed class BulletFlyBehaviourTests : IClassFixture<BulletContent>, IDis
     }
 
     [Fact]
+    public void A_sweep_crossing_more_objects_than_its_buffer_holds_still_reaches_the_role_behind_them()
+    {
+        var bushes = Enumerable.Range(0, 40)
+            .Select(i => Block("Bush" + i, (int)BattleLayer.BattleGrass, new Vector3(0f, 1f, 2f + 0.25f * i)))
+            .ToArray();
+        foreach (var bush in bushes) bush.GetComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.1f);
+        var role = RoleAt(new Vector3(0f, 0f, 13f));
+        var bullet = Shoot(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 20f), speedRatio: 10f);
+
+        _host.Step();
+
+        Assert.Equal(1, _done);
+        Assert.Equal(70, role.CurHp);
+        Assert.All(bushes, b => Assert.True(bullet.hitTargetDic.ContainsKey(b)));
+    }
+
+    [Fact]
     public void Foliage_plays_hit_and_the_bullet_goes_on_to_the_role_behind()
     {
         var bush = Block("Bush", (int)BattleLayer.BattleGrass, new Vector3(0f, 1f, 4f));
