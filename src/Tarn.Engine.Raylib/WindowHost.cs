@@ -31,7 +31,7 @@ public sealed class WindowHost
         RL.SetWindowMinSize(270, 480);
         var renderer = new RaylibRenderer();
         renderer.Passes.AddRange(_options.Passes);
-        _world.Input.Provider = new RaylibInput();
+        _world.Input.Provider = _options.Input ?? new RaylibInput();
         _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
         var audio = OpenAudio();
         try
