@@ -6,7 +6,7 @@ namespace Tarn.Game.Tests.battle.targets;
 /// <summary>The shipped AI files have the shape the AI runner reads, and together use every kind of step.</summary>
 public sealed class AiFileContentTests
 {
-    private static string Folder => Path.Combine(RepositoryContent.Root, "assets", "Config", "Battle", "AI");
+    private static string Folder => Path.Combine(RepositoryContent.Root, "config", "Battle", "AI");
 
     /// <summary>The keys of each step kind's data, with the JSON kind of each value ("vector" for an x/y/z object, "vectors" for a list of them).</summary>
     private static readonly Dictionary<int, Dictionary<string, string>> s_keys = new()
