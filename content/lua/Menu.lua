@@ -1,5 +1,7 @@
 -- The title menu (Login scene) and the camp (Game scene): texts from the tip table's language, buttons
--- that switch scenes through the level manager.
+-- that switch scenes through the level manager. The camp's battle button starts the battle driver.
+local Battle = require "Battle"
+
 local Menu = {}
 
 local current
@@ -39,14 +41,19 @@ function Menu.ShowCamp()
   view:GetChild("Txt_Title").Text = "营地 Camp"
   local level = Game.data.level and Game.data.level[1]
   view:GetChild("Txt_Info").Text = level and ("第 " .. level.id .. " 关 · " .. level.name) or ""
-  onClick(view, "Btn_Battle", function() go(TarnGame.SceneName.Battle, nil) end).Title = "出击 Battle"
+  onClick(view, "Btn_Battle", function()
+    go(TarnGame.SceneName.Battle, function() Battle.Enter(Menu.ShowCamp) end)
+  end).Title = "出击 Battle"
   onClick(view, "Btn_Back", function() go(TarnGame.SceneName.Login, Menu.ShowTitle) end).Title = "返回 Back"
 end
 
--- The back key leaves the camp for the title menu, and the title menu for the desktop.
+-- The back key leaves the camp for the title menu, and the title menu for the desktop; a running battle asks
+-- first, and a battle scene without one goes straight back to the camp.
 function OnBackEvent()
-  if InstanceManager.Level:GetSceneName() == "Game" then go(TarnGame.SceneName.Login, Menu.ShowTitle)
-  elseif InstanceManager.Level:GetSceneName() == "Battle" then go(TarnGame.SceneName.Game, Menu.ShowCamp)
+  local scene = InstanceManager.Level:GetSceneName()
+  if scene == "Game" then go(TarnGame.SceneName.Login, Menu.ShowTitle)
+  elseif scene == "Battle" then
+    if not Battle.OnBack() then go(TarnGame.SceneName.Game, Menu.ShowCamp) end
   else Application.Quit() end
 end
 

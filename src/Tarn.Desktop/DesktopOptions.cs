@@ -39,6 +39,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>A bot plays one battle through simulated touches, then the game quits.</summary>
+    public bool Autoplay { get; private set; }
+
     public static string Usage => """
         usage: Tarn.Desktop [options]
           --headless          no window and no sound; frames still paced at the target frame rate
@@ -53,6 +56,7 @@ public sealed class DesktopOptions
           --at-frame N        the frame the screenshot is taken after
           --size WxH          window size in pixels (default 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
+          --autoplay          a bot plays one battle (menus, aiming, results) with touches, then quits
           --help              this text
         """;
 
@@ -69,6 +73,7 @@ public sealed class DesktopOptions
                 case "--fast": o.Fast = true; break;
                 case "--log": o.Log = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
                 case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
                 case "--scene": o.Scene = Count(args, ref i, "--scene", ref error); break;

@@ -1,4 +1,5 @@
 using Tarn.Desktop;
+using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using Tarn.Engine.Raylib;
 using Tarn.UI.Raylib;
@@ -60,8 +61,10 @@ if (!GameBoot.Start(world, out var bootError))
 }
 if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
+var bot = options.Autoplay ? new AutoplayBot() : null;
 if (options.Headless)
 {
+    if (bot != null) world.Input.Provider = bot;
     new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
@@ -74,6 +77,7 @@ else
         Fast = options.Fast,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrame = options.ScreenshotFrame,
+        Input = bot,
         Passes = new IRaylibPass[] { new UiPass() },
     }).Run(cancel.Token);
 }

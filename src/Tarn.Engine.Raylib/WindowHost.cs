@@ -25,12 +25,13 @@ public sealed class WindowHost
     {
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogRouting.Install();
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
         var renderer = new RaylibRenderer();
         renderer.Passes.AddRange(_options.Passes);
-        _world.Input.Provider = new RaylibInput();
+        _world.Input.Provider = _options.Input ?? new RaylibInput();
         _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
         var audio = OpenAudio();
         try

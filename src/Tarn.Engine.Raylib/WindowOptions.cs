@@ -20,4 +20,7 @@ public sealed class WindowOptions
 
     /// <summary>The frame after which the screenshot is taken; 0 means the last of <see cref="Frames"/>.</summary>
     public int ScreenshotFrame { get; init; }
+
+    /// <summary>Where touches and keys come from instead of the mouse and keyboard (a bot), or null.</summary>
+    public IInputProvider Input { get; init; }
 }
