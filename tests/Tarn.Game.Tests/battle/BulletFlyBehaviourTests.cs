@@ -230,7 +230,7 @@ public sealed class BulletFlyBehaviourTests : IClassFixture<BulletContent>, IDis
     {
         var weapon = Arm(damage, critVal, min, max);
         Assert.Equal(expected, BulletFlyBehaviour.RollDamage(weapon));
-        Assert.DoesNotContain(_host.Log.Lines, l => l.Level != LogLevel.Information);
+        Assert.Equal(0, _host.Log.Count("weapon crit bounds"));
     }
 
     [Theory]

@@ -8,7 +8,12 @@ public sealed class DeviceTests : IDisposable
 {
     private readonly EngineHost _host = Qelcore.StartHost();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        // The native settings outlive the host: later tests must not start with this class's device.
+        Qelcore.Configure();
+    }
 
     public static TheoryData<string, bool> NotchAnswers => new()
     {

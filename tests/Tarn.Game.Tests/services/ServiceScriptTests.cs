@@ -13,7 +13,12 @@ public sealed class ServiceScriptTests : IDisposable
         _ = InstanceManager.Runloop;
     }
 
-    public void Dispose() => _scripts.Dispose();
+    public void Dispose()
+    {
+        _scripts.Dispose();
+        // The native settings outlive the host: later tests must not start with this class's device.
+        Qelcore.Configure();
+    }
 
     private static object[] Run(string chunk) => InstanceManager.Lua.Lua.DoString(chunk);
 
