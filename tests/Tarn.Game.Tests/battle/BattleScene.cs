@@ -84,6 +84,7 @@ public sealed class BattleScene : IDisposable
         foreach (var (path, text) in files) _content.File(path, text);
         Host = _content.Boot();
         ResourceLoad.InitResourceLoad();
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, Host.World.Vibrator));
 
         UiPackage.AddPackage(Package, new AimRig.AtlasSource());
         View = (UiComponent)UiPackage.CreateObject("BattleTest", "BattleView");
@@ -128,6 +129,10 @@ public sealed class BattleScene : IDisposable
 
     public Camera Camera => Manager._mainCamera;
 
+    public int Vibrations => Host.World.Vibrator.CallCount;
+
+    public Vector2 Centre => new(Camera.PixelWidth / 2, Camera.PixelHeight / 2);
+
     public static object[] Lua(string chunk) => InstanceManager.Lua.Lua.DoString(chunk);
 
     /// <summary>A spawned object on <paramref name="layer"/> at <paramref name="position"/> under the rig, booked with its entry.</summary>
@@ -149,12 +154,12 @@ public sealed class BattleScene : IDisposable
         return weapon;
     }
 
-    /// <summary>A scenery wall across the view, 20 units ahead of the stage's camera.</summary>
+    /// <summary>A scenery wall across the view, 8 units ahead of the stage's camera (nearer than where the view meets the floor).</summary>
     public GameObject Wall()
     {
         var wall = new GameObject("Wall") { Layer = (int)BattleLayer.BattleBackground };
         wall.AddComponent<BoxCollider>().Size = new Vector3(400, 400, 1);
-        wall.Transform.Position = Camera.Transform.Position + new Vector3(0, 0, 20);
+        wall.Transform.Position = Camera.Transform.Position + new Vector3(0, 0, 8);
         return wall;
     }
 
