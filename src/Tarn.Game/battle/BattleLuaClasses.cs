@@ -1,3 +1,4 @@
+using Tarn.Engine;
 using Tarn.Scripting;
 using TarnCore;
 
@@ -18,6 +19,8 @@ public static class BattleLuaClasses
         LuaClass.InModule<TargetItem>(GameLuaClasses.Module),
         // Scripts build a stage's target list with New, Add, Count and get_Item/set_Item (0-based).
         LuaClass.InModule<List<TargetItem>>(GameLuaClasses.Module, "New", nameof(List<TargetItem>.Add), nameof(List<TargetItem>.Count), "Item"),
+        // What GetAllObjectsInMap hands back.
+        LuaClass.InModule<List<Transform>>(GameLuaClasses.Module, nameof(List<Transform>.Count), "Item"),
         LuaClass.InModule<BattleManagerBehaviour>(GameLuaClasses.Module,
             nameof(BattleManagerBehaviour.InitLuaInfo), nameof(BattleManagerBehaviour.SetWaveTargetData),
             nameof(BattleManagerBehaviour.ClearWaveTargetData), nameof(BattleManagerBehaviour.StartBattle),

@@ -1,3 +1,4 @@
+using Tarn.Engine;
 using TarnGame;
 
 namespace Tarn.Game.Tests.battle;
@@ -49,6 +50,19 @@ public sealed class BattleManagerScriptTests : IDisposable
         _scene.Host.RunSeconds(1.1);
         Assert.Equal(new[] { "BattleDestroyObjEventName 21 Vector3(0.000, 0.000, 6.000)", "BattleResultEventName true 7" }, Heard()[3..]);
         Assert.Equal(new object[] { false }, BattleScene.Lua("return mgr:IsInBattle()"));
+    }
+
+    [Fact]
+    public void A_script_reads_the_scenery_lookup_as_a_list()
+    {
+        var group = new GameObject("Map_4").Transform;
+        group.SetParent(_scene.Manager.Transform);
+        new GameObject("Tree_003").Transform.SetParent(group);
+        BattleScene.Lua(StartStage);
+
+        var results = BattleScene.Lua("local found = mgr:GetAllObjectsInMap('Tree_003') return found.Count, found:get_Item(0).Parent.Name");
+
+        Assert.Equal(new object[] { 1L, "Map_4" }, results);
     }
 
     [Fact]
