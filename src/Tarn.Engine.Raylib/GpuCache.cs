@@ -81,6 +81,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
+        var colors = mesh.Colors;
         var triangles = mesh.Triangles;
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"Mesh '{mesh.Name}' has more than 65535 vertices.");
         var gpu = new Raylib_cs.Mesh(vertices.Length, triangles.Length / 3);
@@ -88,6 +89,13 @@ internal sealed unsafe class GpuCache : IDisposable
         gpu.AllocNormals();
         gpu.AllocTexCoords();
         gpu.AllocIndices();
+        // Without colours the shader's colour attribute defaults to white.
+        if (colors.Length != 0)
+        {
+            gpu.AllocColors();
+            var c = gpu.ColorsAs<Raylib_cs.Color>();
+            for (var i = 0; i < colors.Length; i++) c[i] = ScenePass.ToRl(colors[i]);
+        }
         MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(gpu.VerticesAs<float>());
         var n = gpu.NormalsAs<Vector3>();
         for (var i = 0; i < vertices.Length; i++) n[i] = i < normals.Length ? normals[i] : Vector3.UnitY;

@@ -1,6 +1,6 @@
 namespace Tarn.Engine.Raylib;
 
-/// <summary>The lit shader: one directional light and the ambient colour, per pixel, with optional linear fog.</summary>
+/// <summary>The lit shader: vertex colours times the material, one directional light and the ambient colour, per pixel, with optional linear fog.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -8,14 +8,17 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -28,6 +31,7 @@ internal static class LitShader
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -39,7 +43,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             // Two-sided, whatever the winding: a face seen from behind is lit as seen from the front.
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;

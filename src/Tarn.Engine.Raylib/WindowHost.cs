@@ -25,6 +25,7 @@ public sealed class WindowHost
     {
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogRouting.Install();
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);

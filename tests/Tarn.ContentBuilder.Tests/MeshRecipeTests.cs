@@ -1,104 +1,134 @@
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
+using Tarn.Engine;
 
 namespace Tarn.ContentBuilder.Tests;
 
-public sealed class MeshRecipeTests
+public sealed class MeshRecipeTests : IDisposable
 {
-    private static (Vector3[] positions, Vector3[] normals, int[] triangles) Render(string recipe)
+    // Made on first load: the builder makes its own world to check what it built.
+    private EngineWorld _world;
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarn-recipe-").FullName;
+
+    public void Dispose()
     {
-        using var doc = JsonDocument.Parse(MeshRecipe.Render("test.shape.json", Encoding.UTF8.GetBytes(recipe)));
-        static Vector3[] Vectors(JsonElement e)
-        {
-            var f = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            return Enumerable.Range(0, f.Length / 3).Select(i => new Vector3(f[i * 3], f[i * 3 + 1], f[i * 3 + 2])).ToArray();
-        }
-        var root = doc.RootElement;
-        return (Vectors(root.GetProperty("vertices")), Vectors(root.GetProperty("normals")), root.GetProperty("triangles").EnumerateArray().Select(x => x.GetInt32()).ToArray());
+        AssetBundle.UnloadAllAssetBundles(true);
+        _world?.Dispose();
+        Directory.Delete(_dir, true);
     }
 
-    public static TheoryData<string, int, float[]> Shapes => new()
+    /// <summary>Builds the recipe and loads the result through the engine's own mesh importer.</summary>
+    private Mesh Build(string recipe)
     {
-        // Six-sided closed cylinder: 12 side triangles, 6 per cap (the axis corner of each cap quad collapses).
-        { """{ "parts": [ { "lathe": { "profile": [[0.5, -1], [0.5, 1]], "sides": 6 } } ] }""", 24, new[] { -0.5f, -1, -0.433f, 0.5f, 1, 0.433f } },
-        // A quarter of a barrel's wall: outer and inner faces, both rims and the two cut ends.
-        { """{ "parts": [ { "lathe": { "profile": [[1, 0], [1, 2]], "sides": 4, "to": 90, "thickness": 0.2 } } ] }""", 36, new[] { 0f, 0, 0, 1, 2, 1 } },
-        { """{ "parts": [ { "box": { "size": [2, 1, 1] } } ] }""", 12, new[] { -1f, -0.5f, -0.5f, 1, 0.5f, 0.5f } },
-        // Chamfered: 6 faces, 12 edge strips and 8 corner triangles.
-        { """{ "parts": [ { "box": { "size": [2, 1, 1], "bevel": 0.1 } } ] }""", 44, new[] { -1f, -0.5f, -0.5f, 1, 0.5f, 0.5f } },
-        { """{ "parts": [ { "hull": { "points": [[0,0,0],[1,0,0],[0,1,0],[0,0,1],[0.1,0.1,0.1]] } } ] }""", 4, new[] { 0f, 0, 0, 1, 1, 1 } },
-        // Placed parts merge; a mirroring scale keeps the faces wound outwards.
-        { """{ "parts": [ { "box": { "size": 1 }, "position": [0, 0.5, 0] }, { "box": { "size": 1 }, "position": [3, 0, 0], "rotation": [0, 90, 0], "scale": [-1, 2, 1] } ] }""", 24, new[] { -0.5f, -1, -0.5f, 3.5f, 1, 0.5f } },
+        var data = MeshRecipe.Build("m.mesh.json", Encoding.UTF8.GetBytes(recipe));
+        _world ??= new EngineWorld(new EngineOptions());
+        var path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".bundle");
+        new AssetBundleWriter("res/m.bundle").Add("assets/runresource/assetbundle/m.mesh", AssetKind.Mesh, data).Save(path);
+        return AssetBundle.LoadFromFile(path).LoadAsset<Mesh>("m") ?? throw new InvalidOperationException("the built mesh does not load");
+    }
+
+    private static float Volume(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var volume = 0f;
+        for (var i = 0; i < t.Length; i += 3) volume += Vector3.Dot(v[t[i]], Vector3.Cross(v[t[i + 1]], v[t[i + 2]])) / 6f;
+        return volume;
+    }
+
+    /// <summary>Recipe part, bounds size, volume (NaN: only bounded by the box of the bounds).</summary>
+    public static TheoryData<string, Vector3, float> Shapes => new()
+    {
+        { """{ "shape": "box", "size": [0.4, 0.6, 0.2] }""", new Vector3(0.4f, 0.6f, 0.2f), 0.4f * 0.6f * 0.2f },
+        { """{ "shape": "box", "size": [0.4, 0.6, 0.2], "bevel": 0.05 }""", new Vector3(0.4f, 0.6f, 0.2f), float.NaN },
+        { """{ "shape": "cylinder", "radius": 0.5, "height": 2, "sides": 4 }""", new Vector3(1, 2, 1), 2f * 0.5f * 0.5f * 2f },
+        { """{ "shape": "cylinder", "radius": 0.5, "radiusTop": 0, "height": 3, "sides": 4 }""", new Vector3(1, 3, 1), 2f * 0.25f * 3f / 3f },
+        { """{ "shape": "sphere", "radius": 0.5, "sides": 12, "rings": 8 }""", new Vector3(1, 1, 1), float.NaN },
+        { """{ "shape": "sphere", "radius": 0.5, "scale": [1, 2, 1] }""", new Vector3(1, 2, 1), float.NaN },
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void A_recipe_gives_a_closed_outward_wound_faceted_mesh(string recipe, int triangles, float[] bounds)
+    public void A_shape_is_closed_faces_outwards_and_has_its_size(string part, Vector3 size, float volume)
     {
-        var (positions, normals, indices) = Render(recipe);
+        var mesh = Build($$"""{ "parts": [ {{part}} ] }""");
 
-        Assert.Equal(triangles * 3, indices.Length);
-        Assert.Equal(Enumerable.Range(0, positions.Length), indices);
-        var min = positions.Aggregate(Vector3.Min);
-        var max = positions.Aggregate(Vector3.Max);
-        Assert.Equal(bounds, new[] { min.X, min.Y, min.Z, max.X, max.Y, max.Z }.Select(v => MathF.Round(v, 3)).ToArray());
-        AssertClosedAndOutward(positions, normals);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    public void A_rock_of_any_seed_is_a_whole_stone_inside_its_size(int seed)
-    {
-        var (positions, normals, _) = Render($$"""{ "parts": [ { "rock": { "size": [2, 1, 3], "count": 18, "seed": {{seed}} } } ] }""");
-
-        Assert.All(positions, p => Assert.True(MathF.Abs(p.X) <= 1.0001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 1.5001f, p.ToString()));
-        AssertClosedAndOutward(positions, normals);
-    }
-
-    /// <summary>Every directed edge meets its reverse (closed, consistently wound), the normals are the faces', and the volume is positive (outward).</summary>
-    private static void AssertClosedAndOutward(Vector3[] p, Vector3[] n)
-    {
-        static (float, float, float) Key(Vector3 v) => (MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
-        var edges = new Dictionary<((float, float, float), (float, float, float)), int>();
-        var volume = 0f;
-        for (var i = 0; i < p.Length; i += 3)
+        Assert.True(Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"size {mesh.Bounds.Size}");
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (var i = 0; i < t.Length; i += 3)
         {
-            var face = Vector3.Normalize(Vector3.Cross(p[i + 1] - p[i], p[i + 2] - p[i]));
-            Assert.True(Vector3.Distance(face, n[i]) < 1e-3f, $"triangle {i / 3} normal {n[i]} is not its face's {face}");
-            volume += Vector3.Dot(p[i], Vector3.Cross(p[i + 1], p[i + 2])) / 6f;
-            for (var k = 0; k < 3; k++)
-            {
-                var edge = (Key(p[i + k]), Key(p[i + (k + 1) % 3]));
-                edges[edge] = edges.GetValueOrDefault(edge) + 1;
-            }
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"triangle {i / 3} is wound against its normal");
+            Assert.True(Vector3.Dot(mesh.Normals[t[i]], (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f - mesh.Bounds.Center) > 0f, $"triangle {i / 3} faces inwards");
+            for (var k = 0; k < 3; k++) edges[(v[t[i + k]], v[t[i + (k + 1) % 3]])] = edges.GetValueOrDefault((v[t[i + k]], v[t[i + (k + 1) % 3]])) + 1;
         }
-        Assert.True(volume > 0f, $"volume {volume}");
-        var unmatched = edges.Keys.Where(e => !edges.ContainsKey((e.Item2, e.Item1))).ToList();
-        Assert.Empty(unmatched);
+        // Closed: every directed edge is met once, and once in the other direction by the neighbouring face.
+        Assert.All(edges, e => Assert.True(e.Value == 1 && edges.ContainsKey((e.Key.Item2, e.Key.Item1)), $"open edge {e.Key}"));
+        var enclosed = Volume(mesh);
+        if (float.IsNaN(volume)) Assert.InRange(enclosed, 0.3f * size.X * size.Y * size.Z, size.X * size.Y * size.Z);
+        else Assert.Equal(volume, enclosed, 1e-3f);
     }
 
-    public static TheoryData<string, string> BadRecipes => new()
+    [Fact]
+    public void Parts_keep_their_colour_place_and_turn()
     {
-        { """{ "parts": [] }""", "\"parts\" must be a non-empty array" },
-        { """{ "parts": [ { "cube": {} } ] }""", "parts[0].cube: unknown key" },
-        { """{ "parts": [ { "box": {}, "hull": { "points": [] } } ] }""", "parts[0]: one part is one of" },
-        { """{ "parts": [ { "lathe": { "profile": [[1, 0]] } } ] }""", "parts[0].lathe.profile: needs at least 2 points" },
-        { """{ "parts": [ { "lathe": { "profile": [[1, 0], [1, 1]], "sides": 2 } } ] }""", "parts[0].lathe.sides: 2 is not 3 to 256" },
-        { """{ "parts": [ { "lathe": { "profile": [[-1, 0], [1, 1]] } } ] }""", "parts[0].lathe.profile[0]: a radius is 0 or more" },
-        { """{ "parts": [ { "box": { "size": 1, "bevel": 0.6 } } ] }""", "parts[0].box.bevel: 0.6 does not fit the box" },
-        { """{ "parts": [ { "hull": { "points": [[0,0,0],[1,0,0],[0,1,0],[1,1,0]] } } ] }""", "parts[0].hull: the points lie in one plane" },
-        { """{ "parts": [ { "box": { "size": 1 }, "position": [1, 2] } ] }""", "parts[0].position: expected [x, y, z]" },
-    };
+        var mesh = Build("""
+            { "parts": [
+              { "shape": "box", "size": [1, 1, 1], "color": "#ff0000" },
+              // Turned a quarter about Z: the long side goes from X to Y.
+              { "shape": "box", "size": [2, 0.2, 0.2], "at": [0, 3, 0], "rotation": [0, 0, 90], "color": "#00ff0080" },
+            ] }
+            """);
+
+        var first = mesh.Colors.Take(36).Distinct().Single();
+        var second = mesh.Colors.Skip(36).Distinct().Single();
+        Assert.Equal(new Color(1, 0, 0, 1), first);
+        Assert.Equal(new Vector4(0, 1, 0, 128 / 255f), second.ToVector4(), new Vector4Comparer(1e-3f));
+        var top = mesh.Vertices.Skip(36).ToArray();
+        Assert.Equal(4f, top.Max(p => p.Y), 1e-3f);
+        Assert.Equal(2f, top.Min(p => p.Y), 1e-3f);
+        Assert.Equal(0.1f, top.Max(p => p.X), 1e-3f);
+    }
 
     [Theory]
-    [MemberData(nameof(BadRecipes))]
-    public void A_bad_recipe_fails_the_build_naming_the_part(string recipe, string message)
+    [InlineData("""{ "parts": [] }""", "\"parts\" must be a non-empty array")]
+    [InlineData("""{ "parts": [ { "shape": "cube" } ] }""", "parts[0].shape \"cube\" is not box, cylinder or sphere")]
+    [InlineData("""{ "parts": [ { "shape": "box", "size": [1, 1] } ] }""", "parts[0].size must be [x, y, z]")]
+    [InlineData("""{ "parts": [ { "shape": "box", "colour": "#ffffff" } ] }""", "parts[0]: unknown key \"colour\"")]
+    [InlineData("""{ "parts": [ { "shape": "box", "color": "red" } ] }""", "parts[0].color must be \"#rrggbb\" or \"#rrggbbaa\"")]
+    [InlineData("""{ "parts": [ { "shape": "sphere", "sides": 2 } ] }""", "parts[0].sides must be a number from 3 to 64")]
+    [InlineData("""{ "parts": [ { "shape": "cylinder", "radius": 0 } ] }""", "parts[0]: a cylinder needs a radius above 0")]
+    [InlineData("""{ "parts": [ { "shape": "box" } ], "scale": 2 }""", "unknown key \"scale\"")]
+    public void A_faulty_recipe_names_its_fault(string recipe, string reason)
     {
-        var e = Assert.Throws<BuildError>(() => MeshRecipe.Render("Battle/Barrel.shape.json", Encoding.UTF8.GetBytes(recipe)));
+        var error = Assert.Throws<BuildError>(() => MeshRecipe.Build("m.mesh.json", Encoding.UTF8.GetBytes(recipe)));
 
-        Assert.Contains("Battle/Barrel.shape.json", e.Message);
-        Assert.Contains(message, e.Message);
+        Assert.Contains(reason, error.Reason);
+        Assert.Equal("m.mesh.json", error.File);
+    }
+
+    [Fact]
+    public void The_builder_expands_recipes_and_keeps_vertex_meshes_as_they_are()
+    {
+        var src = Path.Combine(_dir, "src");
+        Directory.CreateDirectory(Path.Combine(src, "assets", "Battle"));
+        File.WriteAllText(Path.Combine(src, "assets", "Battle", "Crate.mesh.json"), """{ "parts": [ { "shape": "box", "bevel": 0.1 } ] }""");
+        File.WriteAllText(Path.Combine(src, "assets", "Battle", "Tri.mesh.json"), """{ "vertices": [0,0,0, 0,1,0, 1,0,0], "triangles": [0,1,2] }""");
+
+        Assert.True(new ContentBuild(src, Path.Combine(_dir, "out")).Run(force: true));
+        _world = new EngineWorld(new EngineOptions());
+
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(_dir, "out", "pkg", "res", "assetbundle_battle.bundle"));
+        Assert.Equal(Vector3.One, bundle.LoadAsset<Mesh>("assets/runresource/assetbundle/battle/crate.mesh").Bounds.Size);
+        Assert.Equal(3, bundle.LoadAsset<Mesh>("assets/runresource/assetbundle/battle/tri.mesh").VertexCount);
+    }
+
+    private sealed class Vector4Comparer(float tolerance) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector4 v) => 0;
     }
 }

@@ -61,6 +61,35 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void The_content_as_one_zip_archive_made_by_the_zip_tool_starts_and_plays_like_the_folder()
+    {
+        // The archive holds the built tree under "assets/", as the README offers it.
+        var tree = Path.Combine(_root, "zipped");
+        CopyTree(Path.Combine(_root, "StreamingAssets"), Path.Combine(tree, "assets"));
+        var archive = Path.Combine(_root, "StreamingAssets.zip");
+        var zip = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("zip", ["-q", "-r", "-9", archive, "assets"]) { WorkingDirectory = tree })!;
+        zip.WaitForExit();
+        Assert.Equal(0, zip.ExitCode);
+        _host.Dispose();
+
+        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = archive, PersistentDataPath = Path.Combine(_root, "zipdata") });
+        host.World.Log.PinnedOn = true;
+        Assert.True(GameBoot.Start(host.World, out var error), error);
+        Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the menu was not reached");
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal("Login", SceneManager.GetActiveScene().Name);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    [Fact]
     public void A_second_start_finds_the_resources_extracted_and_launches_again()
     {
         Assert.True(GameBoot.Start(_host.World, out var error), error);

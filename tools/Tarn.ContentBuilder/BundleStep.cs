@@ -35,7 +35,8 @@ public sealed partial class BundleStep
             var classified = AssetKinds.Classify(rel) ?? throw new BuildError(file, "not an asset type the builder knows (see AssetKinds)");
             var bytes = File.ReadAllBytes(file);
             if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) bytes = SoundSynth.Render(file, bytes);
-            else if (rel.EndsWith(".shape.json", StringComparison.OrdinalIgnoreCase)) bytes = MeshRecipe.Render(file, bytes);
+            else if (rel.EndsWith(".shape.json", StringComparison.OrdinalIgnoreCase)) bytes = ShapeRecipe.Render(file, bytes);
+            else if (rel.EndsWith(".mesh.json", StringComparison.OrdinalIgnoreCase) && MeshRecipe.IsRecipe(bytes)) bytes = MeshRecipe.Build(file, bytes);
             else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
             var assetPath = ContentLayout.AssetRoot + classified.shortName.ToLowerInvariant() + AssetKinds.BundleExtension(rel);
             var source = new Source(file, classified.kind, classified.shortName, assetPath, bytes);
@@ -74,8 +75,9 @@ public sealed partial class BundleStep
     {
         var kindsToCheck = bundles.SelectMany(b => b.sources).Where(s => AssetImporters.IsKnown(s.Kind)).ToList();
         if (kindsToCheck.Count == 0) return;
-        // Templates carry the game's components (a breakable's stages, a bullet's settings) as well as the engine's.
+        // Templates carry the game's components (a breakable's stages) and the UI toolkit's (world panels) as well as the engine's.
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(TarnCore.GameBoot).Assembly);
+        ComponentTypeRegistry.Default.RegisterAssembly(typeof(Tarn.UI.UiWorldPanel).Assembly);
         using var world = new EngineWorld(new EngineOptions());
         var log = new MemoryLogSink();
         world.Log.AddSink(log);

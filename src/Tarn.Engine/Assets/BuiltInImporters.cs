@@ -6,7 +6,7 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// The engine's own asset kinds. Data files use these shapes:
-/// mesh { "primitive": "Cube" } or { "vertices": [x,y,z,…], "normals": […], "uv": [u,v,…], "triangles": [i,…] };
+/// mesh { "primitive": "Cube" } or { "vertices": [x,y,z,…], "normals": […], "uv": [u,v,…], "colors": [r,g,b,a,…], "triangles": [i,…] };
 /// material { "color": [r,g,b,a], "texture": path, "transparent": bool, "renderQueue": n };
 /// sprite { "texture": path, "rect": [x,y,w,h], "pivot": [x,y] }; font: a TTF file or { "faces": [path,…] }.
 /// </summary>
@@ -67,7 +67,7 @@ internal static class BuiltInImporters
     private static object ImportMesh(AssetImportContext ctx) => Read(ctx, (json, root) =>
     {
         json.RequireObject(root, "(mesh)");
-        json.RejectUnknownKeys(root, "", "primitive", "vertices", "normals", "uv", "triangles");
+        json.RejectUnknownKeys(root, "", "primitive", "vertices", "normals", "uv", "colors", "triangles");
         if (json.TryGet(root, "primitive", out var prim))
         {
             var name = json.AsString(prim, "primitive");
@@ -78,6 +78,7 @@ internal static class BuiltInImporters
         var vertices = Vectors3(json, json.Required(root, "vertices", ""), "vertices");
         var normals = json.TryGet(root, "normals", out var n) ? Vectors3(json, n, "normals") : Array.Empty<Vector3>();
         var uv = json.TryGet(root, "uv", out var u) ? Vectors2(json, u, "uv") : Array.Empty<Vector2>();
+        var colors = json.TryGet(root, "colors", out var c) ? Colors(json, c) : Array.Empty<Color>();
         var trisJson = json.Required(root, "triangles", "");
         json.RequireArray(trisJson, "triangles");
         var tris = new int[trisJson.GetArrayLength()];
@@ -90,8 +91,9 @@ internal static class BuiltInImporters
         if (tris.Length % 3 != 0) throw json.Fail("triangles", $"{tris.Length} indices do not make whole triangles");
         if (normals.Length != 0 && normals.Length != vertices.Length) throw json.Fail("normals", $"{normals.Length} normals for {vertices.Length} vertices");
         if (uv.Length != 0 && uv.Length != vertices.Length) throw json.Fail("uv", $"{uv.Length} coordinates for {vertices.Length} vertices");
+        if (colors.Length != 0 && colors.Length != vertices.Length) throw json.Fail("colors", $"{colors.Length} colours for {vertices.Length} vertices");
         var mesh = new Mesh(AssetJson.DefaultName(ctx.Path));
-        mesh.SetData(vertices, normals, uv, tris);
+        mesh.SetData(vertices, normals, uv, tris, colors);
         if (normals.Length == 0) mesh.RecalculateNormals();
         return mesh;
     });
@@ -143,6 +145,14 @@ internal static class BuiltInImporters
         var flat = Flat(json, e, field, 3);
         var result = new Vector3[flat.Length / 3];
         for (var i = 0; i < result.Length; i++) result[i] = new Vector3(flat[i * 3], flat[i * 3 + 1], flat[i * 3 + 2]);
+        return result;
+    }
+
+    private static Color[] Colors(AssetJson json, JsonElement e)
+    {
+        var flat = Flat(json, e, "colors", 4);
+        var result = new Color[flat.Length / 4];
+        for (var i = 0; i < result.Length; i++) result[i] = new Color(flat[i * 4], flat[i * 4 + 1], flat[i * 4 + 2], flat[i * 4 + 3]);
         return result;
     }
 

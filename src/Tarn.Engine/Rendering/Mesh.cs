@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarn.Engine;
 
 /// <summary>
-/// Triangle geometry: vertices with normals and texture coordinates, and three vertex indices per
+/// Triangle geometry: vertices with normals, texture coordinates and colours, and three vertex indices per
 /// triangle, clockwise seen from the front (the left-handed convention). Arrays are held, not copied:
 /// assign them again after changing them so that <see cref="Version"/> moves and backends upload anew.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class Mesh : Asset
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "")
@@ -53,6 +54,17 @@ public sealed class Mesh : Asset
         }
     }
 
+    /// <summary>Multiplied with the material's colour; one per vertex, or none (white).</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = CheckPerVertex(value, "colours");
+            Version++;
+        }
+    }
+
     public int[] Triangles
     {
         get => _triangles;
@@ -71,8 +83,8 @@ public sealed class Mesh : Asset
     /// <summary>Bumped on every change of the geometry.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Replaces all the geometry at once, checked as a whole.</summary>
-    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
+    /// <summary>Replaces all the geometry at once, checked as a whole; the colours are cleared unless given.</summary>
+    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color[] colors = null)
     {
         var old = _vertices;
         _vertices = vertices ?? Array.Empty<Vector3>();
@@ -80,9 +92,11 @@ public sealed class Mesh : Asset
         {
             var n = CheckPerVertex(normals, "normals");
             var t = CheckPerVertex(uv, "texture coordinates");
+            var c = CheckPerVertex(colors, "colours");
             var tri = CheckTriangles(triangles);
             _normals = n;
             _uv = t;
+            _colors = c;
             _triangles = tri;
         }
         catch

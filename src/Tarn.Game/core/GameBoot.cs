@@ -16,26 +16,54 @@ public static class GameBoot
     {
         error = null;
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
-        var dir = Path.Combine(world.App.StreamingAssetsPath, ScenesFolder);
-        var listFile = Path.Combine(dir, SceneListFile);
-        if (!File.Exists(listFile))
-        {
-            error = $"No scene list at {listFile}: build the content first (./tarn prepare).";
-            return false;
-        }
+        if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
         SceneBuildList buildList;
         try
         {
-            buildList = SceneBuildList.FromJson(File.ReadAllText(listFile), SceneListFile);
+            buildList = SceneBuildList.FromJson(listText, SceneListFile);
         }
         catch (AssetFormatException e)
         {
             error = $"The scene list {listFile} is damaged ({e.Message}): build or install the content again.";
             return false;
         }
-        SceneManager.Configure(buildList, new DirectorySceneSource(dir), new ObjectTreeReader(ComponentTypeRegistry.Default, new SceneAssetResolver()));
+        SceneManager.Configure(buildList, source, new ObjectTreeReader(ComponentTypeRegistry.Default, new SceneAssetResolver()));
         if (SceneManager.LoadScene(0) != null) return true;
         error = $"Scene 0 ({buildList.NameAt(0)}) did not load; see the log.";
+        return false;
+    }
+
+    /// <summary>The scene files of the content folder, or of the content archive when the content is one zip file.</summary>
+    private static bool OpenScenes(EngineWorld world, out ISceneSource source, out string listText, out string listFile, out string error)
+    {
+        source = null;
+        listText = null;
+        error = null;
+        var archive = PathUtil.PackageArchivePath;
+        if (archive != null)
+        {
+            listFile = $"{archive}!/assets/{ScenesFolder}/{SceneListFile}";
+            var scenes = new ArchiveSceneSource(archive, ScenesFolder);
+            try
+            {
+                listText = scenes.ReadFile(SceneListFile);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                error = $"The content archive {archive} cannot be read ({e.Message}).";
+                return false;
+            }
+            source = scenes;
+        }
+        else
+        {
+            var dir = Path.Combine(world.App.StreamingAssetsPath, ScenesFolder);
+            listFile = Path.Combine(dir, SceneListFile);
+            if (File.Exists(listFile)) listText = File.ReadAllText(listFile);
+            source = new DirectorySceneSource(dir);
+        }
+        if (listText != null) return true;
+        error = $"No scene list at {listFile}: build the content first (./tarn prepare).";
         return false;
     }
 }

@@ -28,6 +28,8 @@ public sealed class LuaManager : BaseManager
         lua.FileReader = LuaScriptFiles.Read;
         lua.SearchPaths.Add(LuaConst.luaDir);
         lua.SearchPaths.Add(LuaConst.luaResDir);
+        // Scripts may come from the update server: they get the game's classes, not the machine.
+        lua.Sandbox();
     }
 
     private void OpenLibs()

@@ -34,17 +34,18 @@ public sealed class AssetBundleInfo
     {
         m_abPath = abPath;
         CountUse(abPath);
-        if (File.Exists(abPath))
+        if (!bPreload)
         {
-            if (bPreload) m_bundleCreateRequest = AssetBundle.LoadFromFileAsync(abPath);
-            else m_assetBundle = AssetBundle.LoadFromFile(abPath);
+            m_assetBundle = OpenNow(abPath);
             return;
         }
-        // Inside a package archive: entry streams do not seek, so the bundle opens from its bytes.
-        var bytes = FileUtils.Instance.GetDataFromFile(abPath);
-        if (bPreload) m_bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(bytes, abPath);
-        else m_assetBundle = AssetBundle.LoadFromMemory(bytes, abPath);
+        if (File.Exists(abPath)) m_bundleCreateRequest = AssetBundle.LoadFromFileAsync(abPath);
+        else m_bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(FileUtils.Instance.GetDataFromFile(abPath), abPath);
     }
+
+    /// <summary>Opens a bundle file, or one inside a package archive, whose entry streams do not seek, from its bytes.</summary>
+    internal static AssetBundle OpenNow(string abPath) =>
+        File.Exists(abPath) ? AssetBundle.LoadFromFile(abPath) : AssetBundle.LoadFromMemory(FileUtils.Instance.GetDataFromFile(abPath), abPath);
 
     public void Retain() => m_refCount++;
 

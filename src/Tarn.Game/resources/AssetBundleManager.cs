@@ -224,7 +224,7 @@ public static partial class AssetBundleManager
         var path = FileUtils.Instance.FullPathForFilename(bundleName);
         if (string.IsNullOrEmpty(path)) return null;
         AssetBundleInfo.CountUse(path);
-        return AssetBundle.LoadFromFile(path);
+        return AssetBundleInfo.OpenNow(path);
     }
 
     public static void AddDontUnloadBundleName(string abName) => m_dontUnloadDic.Add(abName);

@@ -157,9 +157,15 @@ public static partial class ResourceLoad
     /// <summary>Writes the engine's JSON text of <paramref name="obj"/> as UTF-8 with <see cref="SaveFile"/>.</summary>
     public static void SaveJson(object obj, string path) => SaveFile(Encoding.UTF8.GetBytes(FieldJson.ToJson(obj)), path);
 
-    /// <summary>Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.</summary>
+    /// <summary>
+    /// Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.
+    /// A name that leaves the persistent data folder (".." segments, another root) is refused with a log line and an
+    /// <see cref="UnauthorizedAccessException"/>, so no caller mistakes the refusal for a write.
+    /// </summary>
     public static void SaveFile(byte[] data, string path)
     {
+        path = WritablePath.Resolve(path ?? "", "SaveFile")
+            ?? throw new UnauthorizedAccessException("SaveFile refused, destination outside the data directory");
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);

@@ -15,7 +15,8 @@ internal static class WritablePath
         var root = PathUtil.PersistentDataDir;
         var normalised = dest.Replace('\\', '/');
         string full = null;
-        if (!HasParentSegment(normalised))
+        // A drive letter names another root, wherever this runs.
+        if (!HasParentSegment(normalised) && !(normalised.Length >= 2 && normalised[1] == ':'))
         {
             try
             {

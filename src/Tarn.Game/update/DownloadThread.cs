@@ -101,6 +101,7 @@ public sealed class DownloadThread
     private string Fetch(string name, string url, long expected, string hash, byte[] piece)
     {
         if (!UpdateFileName.IsSafe(name)) return url + " save is error : " + UpdateFileName.Refusal;
+        if (!_parent.IsListedName(name)) return url + " save is error : " + UpdateFileName.UnlistedRefusal;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         using var response = DownloadTransport.Get(url, cancel);
         if (response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.PartialContent))

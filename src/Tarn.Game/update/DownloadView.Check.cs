@@ -117,7 +117,9 @@ public sealed partial class DownloadView
         if (down.IsDownloadError())
         {
             UpdateAnalytics.DownloadError();
-            updateLoadingManager.ShowTipWnd(TipCenter.Instance.GetTipStr("download_file_error"), TipCenter.Instance.GetTipStr("retry"), StartCheckUpdate, ErrorDetails());
+            var details = ErrorDetails();
+            LogUtil.LogError("start-up stopped: " + TipCenter.Instance.GetTipStr("download_file_error") + " " + details.Replace('\n', ' '));
+            updateLoadingManager.ShowTipWnd(TipCenter.Instance.GetTipStr("download_file_error"), TipCenter.Instance.GetTipStr("retry"), StartCheckUpdate, details);
             return;
         }
         Progress(100, "check_update");

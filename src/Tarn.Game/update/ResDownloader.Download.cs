@@ -157,6 +157,17 @@ public sealed partial class ResDownloader
         }
     }
 
+    /// <summary>
+    /// Whether a published name may be written at all: not a record the game owns, and listed in the index list
+    /// its folder belongs to. Checked before a byte is fetched, since recording would refuse it only after the save.
+    /// </summary>
+    internal bool IsListedName(string name)
+    {
+        if (UpdateFileName.IsReserved(name) || _remote == null) return false;
+        var (_, remote) = ListsFor(name);
+        return remote != null && remote.Exists(e => e.bundleName == name);
+    }
+
     private (List<AssetInfo> local, List<AssetInfo> remote) ListsFor(string name)
     {
         if (name.StartsWith("res/", StringComparison.Ordinal)) return (_local.allAssetBundles, _remote.allAssetBundles);

@@ -8,6 +8,13 @@ internal static class UpdateFileName
 {
     public const string Refusal = "the name is not a relative path inside the update directory";
 
+    public const string UnlistedRefusal = "the name is a record of the game or belongs to no index list";
+
+    /// <summary>Files the game writes itself: a published entry may never replace them.</summary>
+    public static bool IsReserved(string name) =>
+        name.Equals(PathConst.APP_INFO_FILE_NAME, StringComparison.OrdinalIgnoreCase)
+        || name.Equals(PathConst.ASSET_INFO_FILE_NAME, StringComparison.OrdinalIgnoreCase);
+
     public static bool IsSafe(string name)
     {
         if (string.IsNullOrEmpty(name) || name[0] == '/' || name.AsSpan().IndexOfAny('\\', ':', '\0') >= 0) return false;

@@ -11,11 +11,11 @@ public sealed class SceneManagerTests : IDisposable
     {
         public string Label = "";
 
-        public bool Awoken { get; private set; }
+        public bool RanAwake { get; private set; }
 
         public bool Destroyed { get; private set; }
 
-        protected internal override void Awake() => Awoken = true;
+        protected internal override void Awake() => RanAwake = true;
 
         protected internal override void OnDestroy() => Destroyed = true;
     }
@@ -70,7 +70,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(op.Succeeded);
         Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
         Assert.Equal(3, SceneManager.GetActiveScene().BuildIndex);
-        Assert.True(Find("Target9").Awoken);
+        Assert.True(Find("Target9").RanAwake);
         Assert.Equal("Target9", Find("Target9").Label);
         Assert.True(old.Destroyed);
     }

@@ -66,17 +66,17 @@ public sealed class LoomManagerTests : IDisposable
     }
 
     [Fact]
-    public void Ninth_RunAsync_waits_until_one_of_eight_finishes_and_failures_still_count_down()
+    public async Task Ninth_RunAsync_waits_until_one_of_eight_finishes_and_failures_still_count_down()
     {
         using var release = new ManualResetEventSlim();
         for (var i = 0; i < 8; i++) _loom.RunAsync(() => release.Wait());
         Assert.True(SpinWait.SpinUntil(() => _loom.RunningCount == 8, 5000));
 
         var ninth = Task.Run(() => _loom.RunAsync(() => throw new InvalidOperationException("swallowed")));
-        Assert.False(ninth.Wait(100));
+        Assert.NotSame(ninth, await Task.WhenAny(ninth, Task.Delay(100)));
         release.Set();
-        Assert.True(ninth.Wait(5000));
-        Assert.Null(ninth.Result);
+        Assert.Same(ninth, await Task.WhenAny(ninth, Task.Delay(5000)));
+        Assert.Null(await ninth);
         Assert.True(SpinWait.SpinUntil(() => _loom.RunningCount == 0, 5000));
     }
 }

@@ -108,6 +108,29 @@ public sealed class FileUtilsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(box.DataDir, "out.txt")));
     }
 
+    [Theory]
+    [InlineData("../out.txt")]
+    [InlineData("{root}/out.txt")]
+    [InlineData("{data}/KV/../../out.txt")]
+    [InlineData("C:/out.txt")]
+    [InlineData("")]
+    public void SaveFile_and_SaveJson_from_scripts_refuse_names_outside_the_data_folder(string name)
+    {
+        var box = Boot(PackageForm.Directory);
+        var path = name.Replace("{data}", box.DataDir).Replace("{root}", box.Root);
+
+        Assert.Throws<UnauthorizedAccessException>(() => ResourceLoad.SaveFile([1, 2, 3], path));
+        var results = InstanceManager.Lua.Lua.DoString($"return pcall(TarnCore.ResourceLoad.SaveJson, {{}}, '{path}')");
+        Assert.Equal(false, results[0]);
+
+        Assert.Equal(2, box.Host.Log.Count("SaveFile refused, destination outside the data directory : " + path));
+        Assert.False(File.Exists(Path.Combine(box.Root, "out.txt")));
+        Assert.Empty(Directory.EnumerateFiles(box.DataDir, "out.txt", SearchOption.AllDirectories));
+
+        ResourceLoad.SaveFile([1], Path.Combine(box.DataDir, "KV", "inside.bin"));
+        Assert.Equal([1], File.ReadAllBytes(Path.Combine(box.DataDir, "KV", "inside.bin")));
+    }
+
     [Fact]
     public void ClearFolder_empties_a_directory_with_read_only_files_and_never_follows_links()
     {

@@ -227,28 +227,40 @@ public sealed class DownloadTests : IAsyncLifetime
         Assert.Equal(_site.Published(Name(0)), File.ReadAllBytes(Saved(Name(0))));
     }
 
-    [Fact]
-    public async Task A_config_file_joins_the_local_config_list_and_a_name_of_no_list_is_saved_but_reported()
+    [Theory]
+    [InlineData("configAsset", "Other/x.txt")]
+    [InlineData("allAssetBundles", "appinfo.json")]
+    [InlineData("allLuaAsset", "assetinfo.json")]
+    [InlineData("configAsset", "Lua/x.lua")]
+    public async Task A_config_file_joins_the_local_config_list_and_a_reserved_or_unlisted_name_is_refused_unwritten(string list, string name)
     {
         _site.NextOnly("config/New.json", """{"a":1}""");
         await Start(changed: 0);
         var stray = Encoding.UTF8.GetBytes("stray");
-        Directory.CreateDirectory(Path.Combine(_site.PublishDir, "Other"));
-        File.WriteAllBytes(Path.Combine(_site.PublishDir, "Other/x.txt"), stray);
-        _site.EditPublishedIndex(index => index["configAsset"]!.AsArray().Add(new JsonObject
+        var reserved = UpdateFileName.IsReserved(name);
+        // A reserved name is the published record itself; the others are stray files beside it.
+        if (!reserved)
         {
-            ["bundleName"] = "Other/x.txt",
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_site.PublishDir, name))!);
+            File.WriteAllBytes(Path.Combine(_site.PublishDir, name), stray);
+        }
+        _site.EditPublishedIndex(index => index[list]!.AsArray().Add(new JsonObject
+        {
+            ["bundleName"] = name,
             ["hash"] = Convert.ToHexStringLower(SHA256.HashData(stray)),
             ["fileSize"] = stray.Length,
         }));
         var down = _site.CheckAndDownload();
 
-        Assert.Empty(down.GetDownloadError());
-        Assert.Equal("record error no index list takes this name, save file is error : Other/x.txt", Assert.Single(down.GetSaveError()));
+        Assert.Equal($"{_site.BaseUrl}{name} save is error : the name is a record of the game or belongs to no index list", Assert.Single(down.GetDownloadError()));
         Assert.True(down.IsDownloadError());
-        Assert.Equal(stray, File.ReadAllBytes(Saved("Other/x.txt")));
+        if (reserved) Assert.True(!File.Exists(Saved(name)) || !File.ReadAllBytes(Saved(name)).SequenceEqual(_site.Published(name)));
+        else
+        {
+            Assert.DoesNotContain(_site.Server.Hits.Keys, path => path.EndsWith(name, StringComparison.Ordinal));
+            Assert.False(File.Exists(Saved(name)));
+        }
         Assert.Equal(PublishedHash("Config/New.json"), Assert.Single(RecordedIndex().configAsset).hash);
-        Assert.Equal(PublishedHash("Config/New.json"), Assert.Single(down.Local.configAsset).hash);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class UpdateFlowTests : IAsyncLifetime
     private const string App = """{ "appVersion": "1.0", "curLevel": 10, "curLanguage": 1 }""";
 
     /// <summary>Logs the version of the script and of the text asset "Config/Note" it reads.</summary>
-    private static string Main(string version) => $$"""
+    private static string MainScript(string version) => $$"""
         function Main()
           local note = TarnCore.ResourceLoad.LoadTextAsset("Config/Note", true)
           TarnCore.LogUtil.Log("main {{version}} note " .. note.Text)
@@ -35,7 +35,7 @@ public sealed class UpdateFlowTests : IAsyncLifetime
         StartupViews.AddTo(_site.Shipped);
         StartupViews.AddTo(_site.Next);
         _site.ShipOnly("app.json", App).NextOnly("app.json", nextApp)
-            .ShipOnly("lua/Main.lua", Main("v1")).NextOnly("lua/Main.lua", Main("v2"))
+            .ShipOnly("lua/Main.lua", MainScript("v1")).NextOnly("lua/Main.lua", MainScript("v2"))
             .ShipOnly("assets/Config/Note.txt", "v1").NextOnly("assets/Config/Note.txt", "v2");
         more?.Invoke(_site);
         await _site.StartAsync();
