@@ -69,19 +69,15 @@ public partial class BattleManagerBehaviour
         bulletTrans.LookAt(hit.Point);
 
         var bullet = bulletObject.GetOrAddComponent<BulletFlyBehaviour>();
-        bullet.atkEffect = weapon.atkEffect;
-        bullet.speedRatio = weapon.speedRatio;
-        FireBullet(bullet, Vector3.Normalize(hit.Point - bulletTrans.Position), aimLv);
+        bullet.SetAtkEffect(weapon.atkEffect);
+        bullet.SetSpeedRatio(weapon.speedRatio);
+        bullet.Fire(Vector3.Normalize(hit.Point - bulletTrans.Position), aimLv, _checkBulletCountCall ??= OnCheckBulletCount);
 
         var data = BattleDataManager.GetInstance();
         if (!data.SubOneBullet()) _bCanAim = false;
         CallEvent(BulletCountEventName, data.GetBulletCount());
         CallEvent(ShotOnceEventName, 1);
     }
-
-    // The one place the bullet is launched; tests watch the launch here.
-    internal virtual void FireBullet(BulletFlyBehaviour bullet, Vector3 dir, int aimLv) =>
-        bullet.Fire(dir, aimLv, _checkBulletCountCall ??= OnCheckBulletCount);
 
     /// <summary>A fired bullet has ended: when none is left and the stage still runs, the stage is lost.</summary>
     public void OnCheckBulletCount()

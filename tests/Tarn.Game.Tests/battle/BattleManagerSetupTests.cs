@@ -17,7 +17,7 @@ public sealed class BattleManagerSetupTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private RecordingBattleManager Manager => _scene.Manager;
+    private BattleManagerBehaviour Manager => _scene.Manager;
 
     private Transform FixedPoint => Manager.Transform.Find("FixedPoint");
 

@@ -10,7 +10,7 @@ public sealed class BattleManagerShootingTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private RecordingBattleManager Manager => _scene.Manager;
+    private BattleManagerBehaviour Manager => _scene.Manager;
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"{actual} is not {expected}");
@@ -30,32 +30,52 @@ public sealed class BattleManagerShootingTests : IDisposable
     [Theory]
     [InlineData(BattleScene.Gun, true)]
     [InlineData(BattleScene.PlainGun, false)]
-    public void A_shot_after_its_short_hold_fires_one_bullet_from_the_muzzle_at_what_the_aim_ray_hits(string weaponPath, bool hasMuzzle)
+    public void A_shot_fires_one_bullet_from_the_muzzle_at_what_the_aim_ray_hits(string weaponPath, bool hasMuzzle)
     {
         StartStage(5, weaponPath: weaponPath);
         var aim = _scene.Centre + new Vector2(80, -40);
 
-        Manager.OnShootEvent(aim, 2);
-        Assert.False(Manager._bCanAim);
-        Assert.Empty(Manager.Fired);
-        _scene.Host.RunSeconds(0.05);
+        Manager.OnShoot(aim, 2);
 
-        Assert.True(Manager._bCanAim);
-        var (bullet, dir, aimLv) = Assert.Single(Manager.Fired);
+        var bullet = Assert.Single(_scene.Bullets());
         Assert.True(Physics.Raycast(_scene.Camera.ScreenPointToRay(aim), out var hit, 200f));
         Assert.Equal("Wall", hit.Transform.Name);
         var weapon = Manager._weaponTrans;
         var muzzle = hasMuzzle ? weapon.Find("ShootPoint").Position : weapon.Position;
         if (hasMuzzle) AssertNear(weapon.Position + BattleScene.MuzzleOffset, muzzle);
-        Assert.Same(Manager.Transform, bullet.Transform.Parent);
         Assert.StartsWith("TestBullet", bullet.GameObject.Name);
         AssertNear(muzzle, bullet.Transform.Position);
-        AssertNear(Vector3.Normalize(hit.Point - muzzle), dir, 1e-4f);
+        var dir = Vector3.Normalize(hit.Point - muzzle);
         AssertNear(dir, bullet.Transform.Forward);
-        Assert.Equal((2, "Battle/HitEffect/Extra", 1.5f), (aimLv, bullet.atkEffect, bullet.speedRatio));
+        AssertNear(dir * 1.5f * BattleConst.BulletSpeedRatio * 0.1f, bullet.totalVelocity, 1e-4f);
+        Assert.Equal((2, "Battle/HitEffect/Extra", 1.5f), (bullet.aimLv, bullet.atkEffect, bullet.speedRatio));
         Assert.Equal(4, BattleDataManager.GetInstance().GetBulletCount());
         Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1" }, Events());
         Assert.Equal(1, _scene.Vibrations);
+
+        // It meets the wall and ends; with bullets left the stage runs on.
+        Assert.True(_scene.Host.RunUntil(() => _scene.Bullets().Length == 0, 60));
+        _scene.Host.RunSeconds(1);
+        Assert.True(Manager.IsInBattle() && Manager._bCanAim);
+        Assert.Equal(2, Events().Length);
+    }
+
+    [Fact]
+    public void The_aim_release_holds_input_for_a_moment_then_shoots_with_its_aim_point_and_level()
+    {
+        StartStage(5);
+
+        Manager.OnShootEvent(_scene.Centre, 2);
+        Assert.False(Manager._bCanAim);
+        Assert.Empty(_scene.Bullets());
+        _scene.Host.Step();
+        Assert.False(Manager._bCanAim);
+        Assert.Empty(Events());
+
+        Assert.True(_scene.Host.RunUntil(() => _scene.Bullets().Length == 1, 3));
+        Assert.True(Manager._bCanAim);
+        Assert.Equal(2, _scene.Bullets()[0].aimLv);
+        Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1" }, Events());
     }
 
     [Fact]
@@ -67,11 +87,10 @@ public sealed class BattleManagerShootingTests : IDisposable
         Manager.OnShootEvent(new Vector2(_scene.Centre.X, _scene.Camera.PixelHeight - 10), 1);
         _scene.Host.RunSeconds(0.05);
 
-        Assert.Empty(Manager.Fired);
+        Assert.Empty(_scene.Bullets());
         Assert.Equal(5, BattleDataManager.GetInstance().GetBulletCount());
         Assert.Empty(Events());
         Assert.True(Manager._bCanAim && Manager.IsInBattle());
-        Assert.DoesNotContain(Manager.Transform.Children, t => t.Name.StartsWith("TestBullet"));
         Assert.Contains(_scene.Host.Log.Lines, l => l.Message == BattleManagerBehaviour.NoTargetMessage);
         Assert.Equal(1, _scene.Vibrations);
     }
@@ -87,13 +106,13 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.False(Manager._bCanAim);
         Assert.True(Manager.IsInBattle());
         Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1" }, Events());
-        _scene.Host.RunSeconds(0.5);
-        Assert.Equal(2, _scene.Events().Length);
-
         _scene.Pass._step = BattlePassLevelBehaviour.StepFollow;
-        Manager.OnCheckBulletCount();
+
+        // The bullet meets the wall a few frames on: its end loses the stage.
+        Assert.True(_scene.Host.RunUntil(() => !Manager.IsInBattle(), 60));
+        Assert.Empty(_scene.Bullets());
         Assert.Equal(BattlePassLevelBehaviour.StepIdle, _scene.Pass._step);
-        Assert.False(Manager.IsInBattle());
+        Assert.Equal(2, _scene.Events().Length);
         _scene.Host.RunSeconds(0.75);
         Assert.Equal(2, _scene.Events().Length);
         _scene.Host.RunSeconds(0.1);
@@ -119,16 +138,26 @@ public sealed class BattleManagerShootingTests : IDisposable
     }
 
     [Fact]
-    public void A_last_bullet_that_destroys_the_last_target_wins_and_does_not_also_lose()
+    public void A_last_bullet_that_kills_the_last_target_wins_and_does_not_also_lose()
     {
-        var crate = StartStage(1);
+        var weapon = _scene.Equip(1);
+        weapon.damage = 50;
+        var enemy = new TargetItem { modelPath = BattleScene.Enemy, isTarget = true, staticId = 6, hp = 30, modelScale = 1, position = new Vector3(0, 0, -10) };
+        Manager.SetWaveTargetData(1, new List<TargetItem> { enemy });
+        Manager.StartBattle(1);
+        var role = Manager._destroyTargetList[0];
+        var body = _scene.Camera.WorldToScreenPoint(role.Find("Body").Position);
 
-        Manager.OnShoot(_scene.Centre, 1);
-        Manager.OnDestroyEvent(crate);
-        Manager.OnCheckBulletCount();
+        Manager.OnShoot(new Vector2(body.X, body.Y), 1);
+        Assert.True(_scene.Host.RunUntil(() => _scene.Bullets().Length == 0, 60));
         _scene.Host.RunSeconds(1.5);
 
-        Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1", "BattleDestroyObjEventName 4 (30.00,0.00,0.00)", "BattleResultEventName true 1" }, Events());
+        Assert.True(role.GetComponent<BattleRoleBehaviour>().IsDead);
+        Assert.Equal(new[]
+        {
+            "BulletCountEventName 0", "ShotOnceEventName 1", "BattleHeadShotEventName false",
+            "BattleDestroyObjEventName 6 (0.00,0.00,-10.00)", "BattleResultEventName true 1",
+        }, Events());
     }
 
     /// <summary>Down with a quartic ease-out over 32 frames of 1/64 s, then up with a quadratic one over 0.2 s.</summary>

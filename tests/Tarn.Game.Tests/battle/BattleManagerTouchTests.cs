@@ -21,7 +21,7 @@ public sealed class BattleManagerTouchTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private RecordingBattleManager Manager => _scene.Manager;
+    private BattleManagerBehaviour Manager => _scene.Manager;
 
     private int AimPage => _scene.AimTipsCom.GetController("Ctrl_Status").SelectedIndex;
 
@@ -48,7 +48,6 @@ public sealed class BattleManagerTouchTests : IDisposable
         _scene.Touch(at + Drag, TouchPhase.Ended);
         _scene.Host.RunSeconds(0.1);
 
-        Assert.Equal(aims ? 1 : 0, Manager.Fired.Count);
         Assert.Equal(aims ? 4 : 5, BattleDataManager.GetInstance().GetBulletCount());
         Assert.Equal(aims ? 1 : 0, Count(BattleManagerBehaviour.ShotOnceEventName));
     }
@@ -88,9 +87,9 @@ public sealed class BattleManagerTouchTests : IDisposable
         Assert.Equal(0, AimPage);
         _scene.Host.RunSeconds(0.05);
         Assert.True(Manager._bCanAim);
-        Assert.Single(Manager.Fired);
+        Assert.Equal(1, Count(BattleManagerBehaviour.ShotOnceEventName));
         _scene.Touch(OnPanel, TouchPhase.Ended, finger: 1);
-        Assert.Single(Manager.Fired);
+        Assert.Equal(1, Count(BattleManagerBehaviour.ShotOnceEventName));
 
         _scene.Touch(OnPanel, TouchPhase.Began, finger: 2);
         Assert.Equal(2, Count(BattleManagerBehaviour.BattleTouchBegin));
@@ -104,7 +103,7 @@ public sealed class BattleManagerTouchTests : IDisposable
         _scene.Touch(OnPanel, TouchPhase.Began);
         _scene.Touch(OnPanel + Drag, TouchPhase.Canceled);
         _scene.Host.RunSeconds(0.5);
-        Assert.Empty(Manager.Fired);
+        Assert.Equal(0, Count(BattleManagerBehaviour.ShotOnceEventName));
         Assert.Equal(0, AimPage);
         Assert.Equal(5, BattleDataManager.GetInstance().GetBulletCount());
 
@@ -112,6 +111,6 @@ public sealed class BattleManagerTouchTests : IDisposable
         Assert.Equal(1, AimPage);
         _scene.Touch(OnPanel, TouchPhase.Ended, finger: 3);
         _scene.Host.RunSeconds(0.1);
-        Assert.Single(Manager.Fired);
+        Assert.Equal(1, Count(BattleManagerBehaviour.ShotOnceEventName));
     }
 }

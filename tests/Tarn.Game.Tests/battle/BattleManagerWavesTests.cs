@@ -18,13 +18,14 @@ public sealed class BattleManagerWavesTests : IDisposable
               ] }
             """),
         ("config/Battle/battle_2.json", """{ "targetList": [ { "position": [1, 2, 3] } ] }"""),
+        ("config/Battle/AI/ai_wait.json", """{ "aiItems": [ { "uId": 1, "aiType": 4, "aiJson": "{\"delay\":0.6}" } ] }"""),
     };
 
     private readonly BattleScene _scene = new(true, Layouts);
 
     public void Dispose() => _scene.Dispose();
 
-    private RecordingBattleManager Manager => _scene.Manager;
+    private BattleManagerBehaviour Manager => _scene.Manager;
 
     private static TargetItem Item(int staticId, string modelPath = BattleScene.Rock, bool isTarget = false) => new()
     {
@@ -174,5 +175,25 @@ public sealed class BattleManagerWavesTests : IDisposable
         Assert.Same(idle, crate.GetComponent<BattleTargetConfig>().targetItem);
         Assert.Null(crate.GetComponent<BattleAIBehaviour>());
         Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "can not load target Battle/Target/Missing of stage 5");
+    }
+
+    [Fact]
+    public void A_target_with_an_AI_file_repeats_it_from_one_second_after_its_entrance_and_pauses_with_the_battle()
+    {
+        var crate = Item(1, BattleScene.Crate, isTarget: true);
+        (crate.aiFile, crate.delayTime, crate.showType) = ("ai_wait", -1f, ShowType.Show);
+        Manager.SetWaveTargetData(6, Items(crate));
+        Manager.StartBattle(6);
+
+        var ai = Manager._destroyTargetList[0].GetComponent<BattleAIBehaviour>();
+        Assert.NotNull(ai);
+        Assert.Equal((1, true, false), (ai._aiList.Count, ai._repeat, ai._bRun));
+        _scene.Host.RunSeconds(1.05);
+        Assert.True(ai._bRun);
+
+        Manager.PauseBattle();
+        Assert.False(ai._bRun);
+        Manager.ResumeBattle();
+        Assert.True(ai._bRun);
     }
 }

@@ -109,7 +109,7 @@ public sealed class BattleScene : IDisposable
 
         // The walk with recorded animations stands in for the one the manager would add.
         Pass = managerObject.AddComponent<RecordingPassLevel>();
-        Manager = managerObject.AddComponent<RecordingBattleManager>();
+        Manager = managerObject.AddComponent<BattleManagerBehaviour>();
 
         Lua(Scripts);
         Manager.InitLuaInfo(AimTipsCom, InstanceManager.Lua.GetLuaFunction("OnBattleEvent"));
@@ -119,7 +119,7 @@ public sealed class BattleScene : IDisposable
 
     public Transform Root { get; }
 
-    public RecordingBattleManager Manager { get; }
+    public BattleManagerBehaviour Manager { get; }
 
     public RecordingPassLevel Pass { get; }
 
@@ -172,6 +172,10 @@ public sealed class BattleScene : IDisposable
         Host.Input.Touch(finger, position, phase);
         Host.Step();
     }
+
+    /// <summary>The bullets in flight: they fly under the manager until they end.</summary>
+    public BulletFlyBehaviour[] Bullets() =>
+        Manager.Transform.Children.Select(t => t.GetComponent<BulletFlyBehaviour>()).Where(b => b != null).ToArray();
 
     /// <summary>Every event so far, one line each: the name and the arguments as text.</summary>
     public string[] Events()
