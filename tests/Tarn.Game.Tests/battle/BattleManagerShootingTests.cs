@@ -95,6 +95,23 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.Equal(1, _scene.Vibrations);
     }
 
+    [Theory]
+    [InlineData(false, "no weapon to shoot with")]
+    [InlineData(true, "can not load bullet Battle/Bullet/Missing")]
+    public void A_shot_without_a_weapon_or_its_bullet_template_is_dropped_with_an_error(bool equipped, string error)
+    {
+        StartStage(5);
+        if (equipped) BattleDataManager.GetInstance().GetWeaponItem().bulletPath = "Battle/Bullet/Missing";
+        else BattleDataManager.GetInstance().SetWeaponData(null);
+
+        Manager.OnShoot(_scene.Centre, 1);
+
+        Assert.Empty(_scene.Bullets());
+        Assert.Equal(5, BattleDataManager.GetInstance().GetBulletCount());
+        Assert.Empty(Events());
+        Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message == error);
+    }
+
     [Fact]
     public void The_last_bullet_forbids_aiming_at_once_and_the_stage_is_lost_0_8_s_after_it_ended()
     {
