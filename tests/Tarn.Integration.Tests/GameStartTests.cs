@@ -53,9 +53,15 @@ public sealed class GameStartTests : IDisposable
         Tap(540, 1640);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "Battle did not lead to the battle scene");
 
-        // The back key reaches the scripts now that the game has launched: from the battle back to the camp.
+        Assert.True(_host.RunUntil(() => Find("Panel_Touch") != null, 600), "the battle view did not come up");
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+
+        // The back key reaches the scripts now that the game has launched: in a battle it asks first.
         _host.Input.Key(KeyCode.Escape);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600));
+        Assert.True(_host.RunUntil(() => Find("Com_BattleResult") is Tarn.UI.UiComponent { } d && d.GetController("Ctrl_Kind").SelectedIndex == 2, 60),
+            "the back key did not ask before leaving the battle");
+        TapOn("Btn_Cancel");
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "leaving did not lead back to the camp");
         _host.World.NotifyQuit();
         Assert.True(Logged("OnApplicationQuit"));
     }
@@ -109,6 +115,28 @@ public sealed class GameStartTests : IDisposable
     }
 
     /// <summary>A press and release at a point of the UI (top-left origin), a frame apart.</summary>
+    /// <summary>The visible UI object of that name, topmost first, or null.</summary>
+    private static Tarn.UI.UiObject Find(string name) => Find(Tarn.UI.UiRoot.Instance, name);
+
+    private static Tarn.UI.UiObject Find(Tarn.UI.UiComponent parent, string name)
+    {
+        for (var i = parent.Children.Count - 1; i >= 0; i--)
+        {
+            var child = parent.Children[i];
+            if (!child.Visible) continue;
+            if (child.Name == name) return child;
+            if (child is Tarn.UI.UiComponent c && Find(c, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private void TapOn(string name)
+    {
+        var o = Find(name) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
+        var global = o.LocalToGlobal(o.Size / 2);
+        Tap(global.X, global.Y);
+    }
+
     private void Tap(float x, float y)
     {
         var screen = new System.Numerics.Vector2(x, Screen.Height - y);

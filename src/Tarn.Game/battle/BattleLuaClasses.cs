@@ -1,3 +1,4 @@
+using Tarn.Engine;
 using Tarn.Scripting;
 using TarnCore;
 
@@ -18,6 +19,23 @@ public static class BattleLuaClasses
         LuaClass.InModule<TargetItem>(GameLuaClasses.Module),
         // Scripts build a stage's target list with New, Add, Count and get_Item/set_Item (0-based).
         LuaClass.InModule<List<TargetItem>>(GameLuaClasses.Module, "New", nameof(List<TargetItem>.Add), nameof(List<TargetItem>.Count), "Item"),
+        // What GetAllObjectsInMap hands back.
+        LuaClass.InModule<List<Transform>>(GameLuaClasses.Module, nameof(List<Transform>.Count), "Item"),
+        LuaClass.InModule<BattleManagerBehaviour>(GameLuaClasses.Module,
+            nameof(BattleManagerBehaviour.InitLuaInfo), nameof(BattleManagerBehaviour.SetWaveTargetData),
+            nameof(BattleManagerBehaviour.ClearWaveTargetData), nameof(BattleManagerBehaviour.StartBattle),
+            nameof(BattleManagerBehaviour.UpdateCurWave), nameof(BattleManagerBehaviour.UpdateWeapon),
+            nameof(BattleManagerBehaviour.PrepareMainRole), nameof(BattleManagerBehaviour.ReliveBattle),
+            nameof(BattleManagerBehaviour.StopBattle), nameof(BattleManagerBehaviour.PauseBattle),
+            nameof(BattleManagerBehaviour.ResumeBattle), nameof(BattleManagerBehaviour.PassLevel),
+            nameof(BattleManagerBehaviour.OnPassLevelDone), nameof(BattleManagerBehaviour.ClearBattle),
+            nameof(BattleManagerBehaviour.OnDestroyEvent), nameof(BattleManagerBehaviour.GetAllObjectsInMap),
+            nameof(BattleManagerBehaviour.GetFirstTargetHeadPos), nameof(BattleManagerBehaviour.IsInBattle),
+            nameof(BattleManagerBehaviour.CallEvent), nameof(BattleManagerBehaviour.OnUpdateSceneRes),
+            nameof(BattleManagerBehaviour.BulletCountEventName), nameof(BattleManagerBehaviour.ShotOnceEventName),
+            nameof(BattleManagerBehaviour.BattleResultEventName), nameof(BattleManagerBehaviour.BattleHeadShotEventName),
+            nameof(BattleManagerBehaviour.BattleDestroyObjEventName), nameof(BattleManagerBehaviour.BattlePassLevelEventName),
+            nameof(BattleManagerBehaviour.BattleTouchBegin), nameof(BattleManagerBehaviour.BattleUpdate)),
         LuaClass.InModule(typeof(GameObjectUtil), GameLuaClasses.Module),
         LuaClass.Global<AnimatorExBehaviour>(
             nameof(AnimatorExBehaviour.Play), nameof(AnimatorExBehaviour.GetCurrentAniName),

@@ -80,14 +80,19 @@ public partial class BattleManagerBehaviour
 
     private void WinStage()
     {
+        PlayBulletTime();
         _bCanAim = false;
         _passLevelBehaviour.StopPassLevel();
         _bStartBattle = false;
         // Real time: bullet time does not stretch the wait for the result.
-        UiTimers.CallLater(WinResultDelay, _winResultCall ??= OnWinResult);
+        UiTimers.CallLater(WinResultDelay, _winResultCall ??= NotifySuccess);
     }
 
-    private void OnWinResult(object param) => CallEvent(BattleResultEventName, true, _curLevel);
+    public void NotifySuccess(object param)
+    {
+        _aimMgr.ResetAim();
+        CallEvent(BattleResultEventName, true, _curLevel);
+    }
 
     /// <summary>The objects at <paramref name="nameLine"/> under the scenery groups "Map_1" … "Map_10", in group order.</summary>
     public List<Transform> GetAllObjectsInMap(string nameLine)

@@ -11,6 +11,9 @@ public partial class BattleManagerBehaviour : Behaviour
     internal bool _bStartBattle;
     /// <summary>Touches, aiming and the per-frame script event are processed.</summary>
     internal bool _bCanAim;
+    internal AimManager _aimMgr;
+    /// <summary>The current weapon model, or null.</summary>
+    internal Transform _weaponTrans;
     internal Camera _mainCamera;
     /// <summary>"FixedPoint": the rig that moves from stage to stage and holds camera, character, weapon and targets.</summary>
     internal Transform _fixedTrans;
@@ -24,5 +27,7 @@ public partial class BattleManagerBehaviour : Behaviour
     internal readonly Dictionary<BattleLayer, List<Transform>> _allTargetDic = new();
     /// <summary>Spawned objects of the current stage marked as targets and not yet destroyed.</summary>
     internal readonly List<Transform> _destroyTargetList = new();
+    /// <summary>The scripts' target list of each registered stage.</summary>
+    internal readonly Dictionary<int, List<TargetItem>> _waveTargetDic = new();
     internal int _curLevel;
 }

@@ -106,7 +106,7 @@ public sealed class AimRig : IDisposable
     private static AnimatorState State(string name) =>
         new(name, new AnimationClip(name, 1f, 30f, Array.Empty<AnimationTrack>()));
 
-    private sealed class AtlasSource : IUiPackageSource
+    internal sealed class AtlasSource : IUiPackageSource
     {
         public UiTexture LoadTexture(string file) => new(64, 64, new byte[64 * 64 * 4]);
 

@@ -170,6 +170,10 @@ public sealed class BattleContentTests : IClassFixture<ShippedBattleContent>, ID
         Assert.Same(camera, Camera.Main);
         Assert.Equal(BattleConst.CameraOffset, camera.Transform.LocalPosition);
         Assert.NotNull(fixedPoint.Find("Cube"));
+        // The manager brings the shipped character into the rig when the scene loads.
+        var lead = manager.GetComponent<BattleManagerBehaviour>()._roleBehaviour;
+        Assert.Same(fixedPoint, lead.Transform.Parent);
+        Assert.Equal(new Vector3(0.8f), lead.Transform.LocalScale);
         var floor = fixedPoint.Find("Floor");
         Assert.Equal((int)BattleLayer.BattleFloor, floor.GameObject.Layer);
         Assert.False(floor.GetComponent<BoxCollider>().IsTrigger);
@@ -204,7 +208,9 @@ public sealed class BattleContentTests : IClassFixture<ShippedBattleContent>, ID
         var manager = LoadBattleScene();
         var layers = new[] { BattleLayer.BattleBackground, BattleLayer.BattleGround, BattleLayer.BattleGrass, BattleLayer.BattleFloor }.Select(l => (int)l).ToArray();
 
-        var colliders = manager.GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        // The player's character, which the manager brings into the rig, is a role and no scenery.
+        var lead = manager.GetComponent<BattleManagerBehaviour>()._roleBehaviour.Transform;
+        var colliders = manager.GameObject.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => !c.Transform.IsChildOf(lead)).ToArray();
 
         Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, layers));
         var foliage = colliders.Where(c => c.GameObject.Layer == (int)BattleLayer.BattleGrass).ToList();

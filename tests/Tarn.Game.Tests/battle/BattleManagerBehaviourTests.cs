@@ -108,7 +108,7 @@ public sealed class BattleManagerBehaviourTests : IDisposable
         Manager.OnDestroyEvent(stray);
         _scene.Host.RunSeconds(1.1);
 
-        Assert.Equal(expected, _scene.Events());
+        Assert.Equal(expected, _scene.EventsBut(BattleManagerBehaviour.BattleUpdate));
         Assert.Equal(targetLeft, Manager.IsInBattle());
         Assert.Equal(new[] { "BattleManager" }, _scene.Root.Children.Select(t => t.Name));
     }

@@ -2,18 +2,29 @@ using System.Numerics;
 using Tarn.Engine;
 using Tarn.Game.Tests.battle.targets;
 using Tarn.Game.Tests.resources;
+using Tarn.UI;
 using TarnCore;
 using TarnGame;
 
 namespace Tarn.Game.Tests.battle;
 
 /// <summary>
-/// A battle scene built in code on built content: the manager under a scene root, its rig "FixedPoint" with the
-/// camera and the character, a floor, the coin template, and a real Lua event function that writes down every
-/// event (and every coin flown to the score) as text.
+/// A battle scene on built content: the manager's object with its rig "FixedPoint" (camera, "Cube", a floor),
+/// created as the scene loader would, so the manager builds its own side (character, walk, aim). Small templates
+/// for the character, a weapon with a muzzle, a bullet, three kinds of target and the coin; a battle view with the
+/// touch panel, a pause button and the aim indicator; and a real Lua event function that writes down every event
+/// (and every coin flown to the score) as text.
 /// </summary>
 public sealed class BattleScene : IDisposable
 {
+    public const string Gun = "Battle/Weapon/TestGun";
+    public const string PlainGun = "Battle/Weapon/PlainGun";
+    public const string Bullet = "Battle/Bullet/TestBullet";
+    public const string Enemy = "Battle/Target/Enemy";
+    public const string Crate = "Battle/Target/Crate";
+    public const string Rock = "Battle/Target/Rock";
+    public static readonly Vector3 MuzzleOffset = new(0, 0.1f, 1.5f);
+
     internal const string EventScripts = """
         events, flies = {}, {}
         local function text(v)
@@ -28,15 +39,60 @@ public sealed class BattleScene : IDisposable
         CShartCallUtil = { PlayFlyCoin = function(coin, p) flies[#flies + 1] = { coin, p.x, p.y } end }
         """;
 
+    private const string Package = """
+    {
+      "id": "bt02", "name": "BattleTest",
+      "atlases": [ { "id": "a0", "file": "atlas0.png" } ],
+      "items": [
+        { "id": "i0", "name": "ring", "type": "image", "atlas": "a0", "rect": [0, 0, 64, 64] },
+        {
+          "id": "c0", "name": "Com_Aim", "type": "component", "size": [200, 200],
+          "controllers": [ { "name": "Ctrl_Status", "pages": ["idle", "lv1", "lv2"], "selected": 0 } ],
+          "children": [
+            { "type": "image", "name": "Img_Status1", "src": "ring", "fill": { "method": "radial360", "amount": 0 } },
+            { "type": "image", "name": "Img_Status2", "src": "ring", "fill": { "method": "radial360", "amount": 0 } }
+          ]
+        },
+        {
+          "id": "c1", "name": "BattleView", "type": "component", "size": [1080, 1920],
+          "children": [
+            { "type": "graph", "name": "Panel_Touch", "size": [1080, 1920], "graph": { "shape": "empty" } },
+            { "type": "graph", "name": "Btn_Pause", "pos": [900, 20], "size": [160, 120], "graph": { "shape": "empty" } }
+          ]
+        }
+      ]
+    }
+    """;
+
     private readonly BuiltContent _content = new();
 
-    public BattleScene(bool withCoin = true)
+    public BattleScene(bool withCoin = true, params (string Path, string Text)[] files)
     {
         _content.File("assets/Battle/Role/Lead.prefab.json", """{"name":"Lead"}""");
         if (withCoin)
             _content.File("assets/Battle/Effect/Gold.prefab.json", """{"name":"Gold","components":[{"type":"Tarn.Game.Tests.battle.LandingProbe"}]}""");
+        _content.File($"assets/{Gun}.prefab.json", $$"""{"name":"TestGun","children":[{"name":"ShootPoint","position":[{{MuzzleOffset.X}},{{MuzzleOffset.Y}},{{MuzzleOffset.Z}}]}]}""");
+        _content.File($"assets/{PlainGun}.prefab.json", """{"name":"PlainGun"}""");
+        _content.File($"assets/{Bullet}.prefab.json", """{"name":"TestBullet"}""");
+        _content.File($"assets/{Enemy}.prefab.json", """
+            {"name":"Enemy","layer":12,"children":[
+              {"name":"Body","layer":12,"position":[0,0.9,0],"components":[{"type":"CapsuleCollider"}]},
+              {"name":"Head","layer":12,"position":[0,1.6,0],"components":[{"type":"SphereCollider"}]}]}
+            """);
+        _content.File($"assets/{Crate}.prefab.json", """{"name":"Crate","layer":13,"components":[{"type":"BoxCollider"}]}""");
+        _content.File($"assets/{Rock}.prefab.json", """{"name":"Rock","layer":10,"components":[{"type":"BoxCollider"}]}""");
+        foreach (var (path, text) in files) _content.File(path, text);
         Host = _content.Boot();
         ResourceLoad.InitResourceLoad();
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, Host.World.Vibrator));
+
+        UiPackage.AddPackage(Package, new AimRig.AtlasSource());
+        View = (UiComponent)UiPackage.CreateObject("BattleTest", "BattleView");
+        UiRoot.Instance.AddChild(View);
+        // The indicator follows the aim point over the touch panel without taking the touches.
+        AimTipsCom = (UiComponent)UiPackage.CreateObject("BattleTest", "Com_Aim");
+        AimTipsCom.Touchable = false;
+        View.AddChild(AimTipsCom);
 
         Root = new GameObject("BattleScene").Transform;
         var managerObject = new GameObject("BattleManager");
@@ -46,22 +102,17 @@ public sealed class BattleScene : IDisposable
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Transform.SetParent(fixedPoint);
         camera.Transform.LocalPosition = BattleConst.CameraOffset;
+        new GameObject("Cube").Transform.SetParent(fixedPoint);
         var floor = new GameObject("Floor") { Layer = (int)BattleLayer.BattleFloor };
         floor.Transform.SetParent(fixedPoint);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40, 0.2f, 40);
-        var role = new GameObject("Lead").AddComponent<BattleRoleBehaviour>();
-        role.Transform.SetParent(fixedPoint);
 
-        Manager = managerObject.AddComponent<BattleManagerBehaviour>();
-        Manager._fixedTrans = fixedPoint;
-        Manager._mainCamera = camera;
-        Manager._roleBehaviour = role;
+        // The walk with recorded animations stands in for the one the manager would add.
         Pass = managerObject.AddComponent<RecordingPassLevel>();
-        Pass.Init(role, camera.Transform, 10f, Manager.OnPassLevelDone);
-        Manager._passLevelBehaviour = Pass;
+        Manager = managerObject.AddComponent<BattleManagerBehaviour>();
 
         Lua(EventScripts);
-        Manager._battleEventCall = InstanceManager.Lua.GetLuaFunction("OnBattleEvent");
+        Manager.InitLuaInfo(AimTipsCom, InstanceManager.Lua.GetLuaFunction("OnBattleEvent"));
     }
 
     public EngineHost Host { get; }
@@ -71,6 +122,16 @@ public sealed class BattleScene : IDisposable
     public BattleManagerBehaviour Manager { get; }
 
     public RecordingPassLevel Pass { get; }
+
+    public UiComponent View { get; }
+
+    public UiComponent AimTipsCom { get; }
+
+    public Camera Camera => Manager._mainCamera;
+
+    public int Vibrations => Host.World.Vibrator.CallCount;
+
+    public Vector2 Centre => new(Camera.PixelWidth / 2, Camera.PixelHeight / 2);
 
     public static object[] Lua(string chunk) => InstanceManager.Lua.Lua.DoString(chunk);
 
@@ -84,6 +145,38 @@ public sealed class BattleScene : IDisposable
         return go.Transform;
     }
 
+    /// <summary>Equips a weapon shooting <see cref="Bullet"/> and fills the bullets.</summary>
+    public BattleWeaponItem Equip(int bullets, string weaponPath = Gun)
+    {
+        var weapon = new BattleWeaponItem { weaponPath = weaponPath, bulletPath = Bullet, speedRatio = 1.5f, atkEffect = "Battle/HitEffect/Extra" };
+        BattleDataManager.GetInstance().SetWeaponData(weapon);
+        BattleDataManager.GetInstance().SetBulletCount(bullets);
+        return weapon;
+    }
+
+    /// <summary>A scenery wall across the view, 8 units ahead of the stage's camera (nearer than where the view meets the floor).</summary>
+    public GameObject Wall()
+    {
+        var wall = new GameObject("Wall") { Layer = (int)BattleLayer.BattleBackground };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(400, 400, 1);
+        wall.Transform.Position = Camera.Transform.Position + new Vector3(0, 0, 8);
+        return wall;
+    }
+
+    /// <summary>A screen point in pixels (bottom-left origin) from design units measured from the top left.</summary>
+    public static Vector2 Screen(float x, float yFromTop) => new(x, 1920 - yFromTop);
+
+    /// <summary>One frame in which the finger reports <paramref name="phase"/> at <paramref name="position"/>.</summary>
+    public void Touch(Vector2 position, TouchPhase phase, int finger = 0)
+    {
+        Host.Input.Touch(finger, position, phase);
+        Host.Step();
+    }
+
+    /// <summary>The bullets in flight: they fly under the manager until they end.</summary>
+    public BulletFlyBehaviour[] Bullets() =>
+        Manager.Transform.Children.Select(t => t.GetComponent<BulletFlyBehaviour>()).Where(b => b != null).ToArray();
+
     /// <summary>Every event so far, one line each: the name and the arguments as text.</summary>
     public string[] Events()
     {
@@ -91,11 +184,16 @@ public sealed class BattleScene : IDisposable
         return all.Length == 0 ? Array.Empty<string>() : all.Split(';');
     }
 
+    /// <summary>The events so far other than the per-frame one.</summary>
+    public string[] EventsBut(string name) => Events().Where(e => e != name).ToArray();
+
     public object[] Flies() => Lua("local t = {} for _, f in ipairs(flies) do t[#t + 1] = f[1] t[#t + 1] = f[2] t[#t + 1] = f[3] end return table.unpack(t)");
 
     public void Dispose()
     {
         Manager._battleEventCall?.Dispose();
+        BattleDataManager.GetInstance().SetWeaponData(null);
+        BattleDataManager.GetInstance().SetBulletCount(5);
         _content.Dispose();
     }
 }

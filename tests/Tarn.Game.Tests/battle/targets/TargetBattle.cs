@@ -1,3 +1,4 @@
+using Tarn.UI;
 using System.Numerics;
 using System.Text;
 using Tarn.Engine;
@@ -45,8 +46,10 @@ public sealed class TargetBattle
         }
 
         BattleScene.Lua(BattleScene.EventScripts);
-        Manager._battleEventCall?.Dispose();
-        Manager._battleEventCall = InstanceManager.Lua.GetLuaFunction("OnBattleEvent");
+        // The shipped scope, from the package the manager loaded when it was created, as the scripts hand it over.
+        var scope = (UiComponent)UiPackage.CreateObject("Battle", "Com_Aim");
+        UiRoot.Instance.AddChild(scope);
+        Manager.InitLuaInfo(scope, InstanceManager.Lua.GetLuaFunction("OnBattleEvent"));
     }
 
     public EngineHost Host { get; }
@@ -126,8 +129,9 @@ public sealed class TargetBattle
     /// <summary>Every event so far, one line each: the name and the arguments as text.</summary>
     public string[] Events()
     {
+        // The per-frame event says nothing about the targets.
         var all = (string)BattleScene.Lua("return table.concat(events, ';')")[0];
-        return all.Length == 0 ? Array.Empty<string>() : all.Split(';');
+        return all.Length == 0 ? Array.Empty<string>() : all.Split(';').Where(e => e != "BattleUpdate").ToArray();
     }
 
     public static string State(Component c) => TestTargets.State(c);
