@@ -35,6 +35,9 @@ public sealed class UpdateSite : IAsyncDisposable
     /// <summary>The key both builds carry and the publish is signed with.</summary>
     public SigningKey Key { get; private set; }
 
+    /// <summary>False builds the shipped game without the public key, as a build made before any key existed.</summary>
+    public bool ShipsKey { get; set; } = true;
+
     public LoopbackHttpServer Server { get; private set; }
 
     /// <summary>The published folder's URL, ending in "/".</summary>
@@ -58,7 +61,7 @@ public sealed class UpdateSite : IAsyncDisposable
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Next);
         Key = SigningKey.LoadOrCreate(KeyFile);
-        new ContentBuild(Shipped, StreamingAssets, signingKey: Key).Run(force: true);
+        new ContentBuild(Shipped, StreamingAssets, signingKey: ShipsKey ? Key : null).Run(force: true);
         Republish();
         Server = await LoopbackHttpServer.StartAsync();
         Server.Handler = Serve;
