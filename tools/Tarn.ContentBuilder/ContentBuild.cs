@@ -2,25 +2,29 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tarn.Engine;
+using TarnCore;
 
 namespace Tarn.ContentBuilder;
 
 /// <summary>
 /// Builds a content folder into a StreamingAssets folder: gameconfig.json, and pkg/ with the bundles
 /// under "res/", scripts under "Lua/", configuration under "Config/", the static data under
-/// "Release/db/", the bundle index and the application record. Optionally also a publish folder.
+/// "Release/db/", the bundle index and the application record, and the public update key when a signing key
+/// is given (without one the build accepts no update). Optionally also a signed publish folder.
 /// </summary>
 public sealed class ContentBuild
 {
     private readonly string _src;
     private readonly string _out;
     private readonly Action<string> _log;
+    private readonly SigningKey _key;
 
-    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null)
+    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null, SigningKey signingKey = null)
     {
         _src = Path.GetFullPath(sourceDir);
         _out = Path.GetFullPath(outputDir);
         _log = log ?? (_ => { });
+        _key = signingKey;
     }
 
     public string PackageDir => Path.Combine(_out, ContentLayout.PackageDir);
@@ -49,6 +53,7 @@ public sealed class ContentBuild
         WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AssetInfoFile), index, written);
         var app = IndexWriter.AppRecord(ReadAppSettings(), bundles.Concat(lua).Concat(config).Concat(data));
         WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AppInfoFile), app, written);
+        if (_key != null) WriteIfChanged(Path.Combine(PackageDir, UpdateSignature.KeyFileName), Encoding.ASCII.GetBytes(_key.PublicKeyPem), written);
         CopyGameConfig();
         var scenes = CopyScenes();
         RemoveStale(written);
@@ -58,19 +63,29 @@ public sealed class ContentBuild
         return true;
     }
 
-    /// <summary>Copies the built package with its index and record into a folder a static web server can serve.</summary>
-    public void Publish(string publishDir)
+    /// <summary>
+    /// Copies the built package with its index and record into a folder a static web server can serve, and signs
+    /// the two records with the build's signing key. Returns the publish number.
+    /// </summary>
+    public long Publish(string publishDir)
     {
         var dest = Path.GetFullPath(publishDir);
+        if (_key == null) throw new BuildError(dest, "publishing needs a signing key");
         Directory.CreateDirectory(dest);
+        var previous = PublishSigner.PublishedNumber(dest);
+        var keyFile = Path.Combine(PackageDir, UpdateSignature.KeyFileName);
         foreach (var file in Directory.EnumerateFiles(PackageDir, "*", SearchOption.AllDirectories))
         {
+            // The game takes its key from its own package only; the update server has no use for it.
+            if (file == keyFile) continue;
             var rel = Path.GetRelativePath(PackageDir, file);
             var target = Path.Combine(dest, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
-        _log($"published to {dest}");
+        var number = PublishSigner.Seal(dest, _key, previous);
+        _log($"published to {dest}, publish number {number}, signed with {_key.Path}");
+        return number;
     }
 
     private List<BuiltFile> CopyTree(string dir, string prefix, HashSet<string> written)
@@ -158,6 +173,8 @@ public sealed class ContentBuild
     {
         var sb = new StringBuilder();
         sb.Append(typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        // Another key (or none) must rebuild, or the package would keep the old public key.
+        sb.Append(_key?.PublicKeyPem ?? "no update key").Append('\n');
         foreach (var file in Directory.EnumerateFiles(_src, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var info = new FileInfo(file);

@@ -18,8 +18,11 @@ public static class IndexWriter
             ["configAsset"] = List(config),
             ["needReleaseAsset"] = List(release),
         };
-        return Encoding.UTF8.GetBytes(root.ToJsonString(s_pretty));
+        return Bytes(root);
     }
+
+    /// <summary>A record as the builder writes every one: indented UTF-8 without a byte-order mark.</summary>
+    public static byte[] Bytes(JsonNode record) => Encoding.UTF8.GetBytes(record.ToJsonString(s_pretty));
 
     /// <summary>The record's total hash digests every file's name and hash, so any content change changes it.</summary>
     public static byte[] AppRecord(JsonObject settings, IEnumerable<BuiltFile> files)
@@ -37,7 +40,7 @@ public static class IndexWriter
             ["isReleaseOk"] = false,
             ["assetFileSize"] = settings["assetFileSize"]?.GetValue<long>() ?? 2097152L,
         };
-        return Encoding.UTF8.GetBytes(record.ToJsonString(s_pretty));
+        return Bytes(record);
     }
 
     private static JsonArray List(IEnumerable<BuiltFile> files)

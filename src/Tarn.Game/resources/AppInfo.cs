@@ -14,6 +14,8 @@ public sealed class AppInfo
     public string updateNotice = "";
     public bool isReleaseOk;
     public long assetFileSize = 2097152;
+    /// <summary>The rising number of the publish the stored files came from: a published record with a lower one is an old one replayed.</summary>
+    public long publishNumber;
 
     public void CopyFrom(AppInfo other)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tarn.Engine;
 
 namespace TarnCore;
@@ -9,14 +10,25 @@ namespace TarnCore;
 /// </summary>
 internal static class PublishedRecords
 {
-    /// <summary>Null and the record, or the error text.</summary>
-    public static string ReadAppInfo(string text, out AppInfo record)
+    /// <summary>Null, the record and the SHA-256 of the index published with it (null when the record names none), or the error text.</summary>
+    public static string ReadAppInfo(string text, out AppInfo record, out string indexHash)
     {
+        indexHash = null;
         var error = Parse(text, PathConst.APP_INFO_FILE_NAME, out record);
         if (error != null) return error;
         if (string.IsNullOrEmpty(record.appVersion)) return Invalid(PathConst.APP_INFO_FILE_NAME, "no appVersion");
         if (string.IsNullOrEmpty(record.assetTotalHash)) return Invalid(PathConst.APP_INFO_FILE_NAME, "no assetTotalHash");
-        return null;
+        // The field belongs to the published record only, so it is not one of AppInfo's.
+        try
+        {
+            var field = JsonNode.Parse(Json(text), documentOptions: s_lenient)?[UpdateSignature.IndexHashField];
+            if (field is JsonValue value && value.TryGetValue(out string hash)) indexHash = hash;
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return Invalid(PathConst.APP_INFO_FILE_NAME, e.Message);
+        }
     }
 
     /// <summary>Null and the index, or the error text.</summary>
@@ -31,7 +43,7 @@ internal static class PublishedRecords
     private static string Parse<T>(string text, string file, out T record) where T : class
     {
         record = null;
-        var json = text?.TrimStart('\uFEFF').Trim();
+        var json = Json(text);
         if (string.IsNullOrEmpty(json)) return Invalid(file, "the reply is empty");
         if (json[0] != '{') return Invalid(file, "the reply is not a JSON object");
         try
@@ -44,6 +56,10 @@ internal static class PublishedRecords
             return Invalid(file, e.Message);
         }
     }
+
+    private static readonly JsonDocumentOptions s_lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private static string Json(string text) => text?.TrimStart('\uFEFF').Trim();
 
     private static string Invalid(string file, string reason) => "error: " + file + " is not valid : " + reason;
 }

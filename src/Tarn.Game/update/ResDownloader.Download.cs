@@ -86,16 +86,19 @@ public sealed partial class ResDownloader
         }
     }
 
-    /// <summary>After a complete download: takes the published index hash unless something failed or is held back (main thread).</summary>
+    /// <summary>After a complete download: takes the published index hash unless something failed or is held back, and the publish number (main thread).</summary>
     public void WriteToLocal()
     {
-        lock (_downloadList)
-        {
-            if (_isDownError || _waits.Count > 0 || _remoteAppInfo == null) return;
-        }
+        if (_remoteAppInfo == null) return;
+        bool complete;
+        lock (_downloadList) complete = !_isDownError && _waits.Count == 0;
         var local = ResourceLoad.GetLocalAppInfo();
-        if (string.Equals(local.assetTotalHash, _remoteAppInfo.assetTotalHash, StringComparison.Ordinal)) return;
-        local.assetTotalHash = _remoteAppInfo.assetTotalHash;
+        var newHash = complete && !string.Equals(local.assetTotalHash, _remoteAppInfo.assetTotalHash, StringComparison.Ordinal);
+        // The verified publish is current even when only some of its files landed, so anything older is refused from now on.
+        var newNumber = _remoteAppInfo.publishNumber > local.publishNumber;
+        if (!newHash && !newNumber) return;
+        if (newHash) local.assetTotalHash = _remoteAppInfo.assetTotalHash;
+        if (newNumber) local.publishNumber = _remoteAppInfo.publishNumber;
         if (ResourceLoad.SaveLocalAppInfo(local)) return;
         lock (_downloadList) _isDownError = true;
     }

@@ -57,6 +57,7 @@ public sealed partial class ResDownloader
     {
         _checkGeneration++;
         DisposeThread();
+        DropUpdateKey();
         lock (_downloadList)
         {
             _isDownError = false;
@@ -65,6 +66,7 @@ public sealed partial class ResDownloader
             _SaveFailList.Clear();
         }
         _resBaseUrl = "";
+        _remoteIndexHash = null;
         _updates.Clear();
         _waits.Clear();
         _totalUpdateSize = 0;
@@ -78,6 +80,13 @@ public sealed partial class ResDownloader
             _checkHandler?.Invoke(UpdateMode.None, null);
             return;
         }
+        // Without the shipped key nothing published could be believed, so nothing is asked for.
+        var keyError = LoadUpdateKey();
+        if (keyError != null)
+        {
+            _checkHandler?.Invoke(UpdateMode.None, keyError);
+            return;
+        }
         var data = AppInfoRequest(InstanceManager.Url);
         if (data == null)
         {
@@ -87,17 +96,27 @@ public sealed partial class ResDownloader
         Send(data, ParseCheckUpdateMode);
     }
 
+    /// <summary>The published record arrived: its signature is fetched from the same server and checked before the record is read.</summary>
     public void ParseCheckUpdateMode(HTTPResponse httpResponse)
     {
         if (Failed(httpResponse)) return;
+        var url = httpResponse.Url;
+        var baseUrl = url[..url.IndexOf(PathConst.APP_INFO_FILE_NAME, StringComparison.Ordinal)];
+        WithSignature(baseUrl, PathConst.APP_INFO_FILE_NAME, httpResponse.GetResponseText(), (text, _) => TakeAppInfo(text, baseUrl));
+    }
+
+    private void TakeAppInfo(string text, string baseUrl)
+    {
         var local = ResourceLoad.GetLocalAppInfo();
-        var error = PublishedRecords.ReadAppInfo(httpResponse.GetResponseText(), out var remote);
+        var error = PublishedRecords.ReadAppInfo(text, out var remote, out var indexHash);
+        if (error == null && remote.publishNumber < local.publishNumber) error = ReplayError(remote.publishNumber, local.publishNumber);
         if (error != null)
         {
             _checkHandler?.Invoke(UpdateMode.None, error);
             return;
         }
         _remoteAppInfo = remote;
+        _remoteIndexHash = indexHash;
         if (!string.Equals(local.appVersion, remote.appVersion, StringComparison.Ordinal))
         {
             _checkHandler?.Invoke(UpdateMode.UpdateApp, null);
@@ -105,8 +124,7 @@ public sealed partial class ResDownloader
         else if (!string.Equals(local.assetTotalHash, remote.assetTotalHash, StringComparison.Ordinal))
         {
             // The candidate that answered serves every further file.
-            var url = httpResponse.Url;
-            _resBaseUrl = url[..url.IndexOf(PathConst.APP_INFO_FILE_NAME, StringComparison.Ordinal)];
+            _resBaseUrl = baseUrl;
             CheckUpdateItems();
         }
         else
@@ -122,11 +140,22 @@ public sealed partial class ResDownloader
         Send(data, ParseCheckUpdateItems);
     }
 
+    /// <summary>The published index arrived: checked against its signature and the record's digest of it before it is read.</summary>
     public void ParseCheckUpdateItems(HTTPResponse httpResponse)
     {
         if (Failed(httpResponse)) return;
+        WithSignature(_resBaseUrl, PathConst.ASSET_INFO_FILE_NAME, httpResponse.GetResponseText(), TakeIndex);
+    }
+
+    private void TakeIndex(string text, byte[] bytes)
+    {
+        if (!IsIndexOfRecord(bytes))
+        {
+            _checkHandler?.Invoke(UpdateMode.None, IndexMismatchError);
+            return;
+        }
         var clock = Stopwatch.StartNew();
-        var error = PublishedRecords.ReadIndex(httpResponse.GetResponseText(), out var remote);
+        var error = PublishedRecords.ReadIndex(text, out var remote);
         if (error != null)
         {
             _checkHandler?.Invoke(UpdateMode.None, error);
@@ -198,7 +227,11 @@ public sealed partial class ResDownloader
         }
     }
 
-    public void Dispose() => DisposeThread();
+    public void Dispose()
+    {
+        DisposeThread();
+        DropUpdateKey();
+    }
 
     /// <summary>The published record's request: "updateUrl" first, "updateUrl2" as its candidate; null when neither is set.</summary>
     internal static HttpData AppInfoRequest(UrlManager urls)

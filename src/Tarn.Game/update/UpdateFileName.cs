@@ -10,10 +10,12 @@ internal static class UpdateFileName
 
     public const string UnlistedRefusal = "the name is a record of the game or belongs to no index list";
 
-    /// <summary>Files the game writes itself: a published entry may never replace them.</summary>
+    /// <summary>The game's own records and their signatures: a published entry may never replace them.</summary>
     public static bool IsReserved(string name) =>
         name.Equals(PathConst.APP_INFO_FILE_NAME, StringComparison.OrdinalIgnoreCase)
-        || name.Equals(PathConst.ASSET_INFO_FILE_NAME, StringComparison.OrdinalIgnoreCase);
+        || name.Equals(PathConst.ASSET_INFO_FILE_NAME, StringComparison.OrdinalIgnoreCase)
+        || name.Equals(UpdateSignature.SignatureName(PathConst.APP_INFO_FILE_NAME), StringComparison.OrdinalIgnoreCase)
+        || name.Equals(UpdateSignature.SignatureName(PathConst.ASSET_INFO_FILE_NAME), StringComparison.OrdinalIgnoreCase);
 
     public static bool IsSafe(string name)
     {

@@ -6,7 +6,7 @@ namespace Tarn.Game.Tests.resources;
 public sealed class AppInfoTests : IDisposable
 {
     private const string DefaultRecord =
-        "{\"appVersion\":\"1.0\",\"assetTotalHash\":\"\",\"curLevel\":0,\"curLanguage\":1,\"updateNotice\":\"\",\"isReleaseOk\":false,\"assetFileSize\":2097152}";
+        "{\"appVersion\":\"1.0\",\"assetTotalHash\":\"\",\"curLevel\":0,\"curLanguage\":1,\"updateNotice\":\"\",\"isReleaseOk\":false,\"assetFileSize\":2097152,\"publishNumber\":0}";
 
     private readonly ResourceSandbox _box = new();
 

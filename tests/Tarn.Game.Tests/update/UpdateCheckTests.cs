@@ -158,7 +158,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     {
         _site.NextOnly("lua/Main.lua", "return 2");
         await Start();
-        File.WriteAllText(Path.Combine(_site.PublishDir, file), reply);
+        _site.PublishSigned(file, reply);
         var (mode, error) = _site.Check(new ResDownloader());
         Assert.Equal(None, mode);
         Assert.StartsWith($"error: {file} is not valid : {reason}", error);

@@ -153,6 +153,28 @@ public sealed class UpdateFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_record_failing_its_signature_stops_at_the_retry_window_with_a_log_line_and_the_retry_after_a_good_publish_launches()
+    {
+        await Start();
+        File.WriteAllText(Path.Combine(_site.PublishDir, "appinfo.json.sig"), Convert.ToBase64String(new byte[70]));
+        const string error = "error: appinfo.json does not match its signature appinfo.json.sig";
+
+        StartGame();
+        PumpUntil(() => StartupScreen.Message != null);
+
+        Assert.Equal("connect_update_server_fail:" + error, StartupScreen.Text(StartupScreen.Message, "Txt_Tip"));
+        Assert.Equal("retry", StartupScreen.Title(StartupScreen.Message, "Btn_Sure"));
+        Assert.True(Logged("start-up stopped: connect_update_server_fail:" + error));
+        Assert.Equal(0, _site.Server.HitsOn("/assetinfo.json"));
+        Assert.False(Directory.Exists(Path.Combine(_site.UpdateDir, "Lua")));
+
+        _site.Seal();
+        _screen.Tap(StartupScreen.Message, "Btn_Sure");
+        PumpUntil(() => Logged("LaunchOk"));
+        Assert.True(Logged("main v2 note v2"));
+    }
+
+    [Fact]
     public async Task Forty_failed_files_show_the_first_31_in_the_details()
     {
         await Start(site =>

@@ -11,7 +11,8 @@ namespace Tarn.Game.Tests.update;
 /// <summary>
 /// Two builds of a content folder by the real builder: the shipped one as the game's StreamingAssets, the
 /// next one published and served from its publish folder by an HTTP server on 127.0.0.1, and a host on the
-/// shipped build with updates switched on and the server configured as "updateUrl".
+/// shipped build with updates switched on and the server configured as "updateUrl". Both builds use a signing
+/// key made in the site's own temporary folder, never the user's.
 /// </summary>
 public sealed class UpdateSite : IAsyncDisposable
 {
@@ -28,6 +29,14 @@ public sealed class UpdateSite : IAsyncDisposable
     public string DataDir => Path.Combine(_root, "data");
 
     public string UpdateDir => Path.Combine(DataDir, GameConst.GameName, "update");
+
+    public string KeyFile => Path.Combine(_root, "keys", SigningKey.DefaultFileName);
+
+    /// <summary>The key both builds carry and the publish is signed with.</summary>
+    public SigningKey Key { get; private set; }
+
+    /// <summary>False builds the shipped game without the public key, as a build made before any key existed.</summary>
+    public bool ShipsKey { get; set; } = true;
 
     public LoopbackHttpServer Server { get; private set; }
 
@@ -51,10 +60,9 @@ public sealed class UpdateSite : IAsyncDisposable
     {
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Next);
-        new ContentBuild(Shipped, StreamingAssets).Run(force: true);
-        var next = new ContentBuild(Next, Path.Combine(_root, "next-build"));
-        next.Run(force: true);
-        next.Publish(PublishDir);
+        Key = SigningKey.LoadOrCreate(KeyFile);
+        new ContentBuild(Shipped, StreamingAssets, signingKey: ShipsKey ? Key : null).Run(force: true);
+        Republish();
         Server = await LoopbackHttpServer.StartAsync();
         Server.Handler = Serve;
         // One virtual millisecond per frame keeps the request watchdog near the real time the server takes.
@@ -64,7 +72,37 @@ public sealed class UpdateSite : IAsyncDisposable
         GameConst.UpdateMode = true;
     }
 
+    /// <summary>Builds the next folder as it stands now and publishes it over the publish folder, with a higher publish number.</summary>
+    public long Republish()
+    {
+        var next = new ContentBuild(Next, Path.Combine(_root, "next-build"), signingKey: Key);
+        next.Run(force: true);
+        return next.Publish(PublishDir);
+    }
+
     public byte[] Published(string name) => File.ReadAllBytes(Path.Combine(PublishDir, name));
+
+    /// <summary>Replaces a published record by <paramref name="text"/> and signs it as a publisher would (the index also rebinds the record).</summary>
+    public void PublishSigned(string name, string text)
+    {
+        var path = Path.Combine(PublishDir, name);
+        File.WriteAllText(path, text);
+        if (name == PathConst.ASSET_INFO_FILE_NAME) Seal();
+        else File.WriteAllText(UpdateSignature.SignatureName(path), Key.Sign(File.ReadAllBytes(path)));
+    }
+
+    /// <summary>Numbers, binds and signs the published records again, after an edit.</summary>
+    public void Seal() => PublishSigner.Seal(PublishDir, Key, PublishSigner.PublishedNumber(PublishDir));
+
+    /// <summary>Every file below the update directory with its bytes, to show that a refused update wrote nothing.</summary>
+    public SortedDictionary<string, string> UpdateDirContents()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(UpdateDir)) return files;
+        foreach (var file in Directory.EnumerateFiles(UpdateDir, "*", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(UpdateDir, file)] = Convert.ToHexString(File.ReadAllBytes(file));
+        return files;
+    }
 
     /// <summary>Edits the published bundle index (the builder writes level 0 everywhere).</summary>
     public void EditPublishedIndex(Action<JsonObject> edit) => EditPublished(PathConst.ASSET_INFO_FILE_NAME, edit);
@@ -75,6 +113,7 @@ public sealed class UpdateSite : IAsyncDisposable
         var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         edit(json);
         File.WriteAllText(path, json.ToJsonString());
+        Seal();
     }
 
     /// <summary>The published entry of <paramref name="name"/> in any list.</summary>
@@ -146,6 +185,7 @@ public sealed class UpdateSite : IAsyncDisposable
     {
         GameConst.UpdateMode = false;
         Host?.Dispose();
+        Key?.Dispose();
         if (Server != null) await Server.DisposeAsync();
         try
         {
