@@ -7,21 +7,29 @@ public static class GameProcess
 {
     public static (int exitCode, string stdout, string stderr) Run(IEnumerable<string> args, string display = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(typeof(DesktopOptions).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        using var process = Process.Start(psi)!;
+        using var process = Process.Start(StartInfo(args, display))!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the game did not stop");
         return (process.ExitCode, stdout, stderr.Result);
     }
 
+    /// <summary>Starts the game and leaves it running, its output read as it comes.</summary>
+    public static RunningGame Start(IEnumerable<string> args, string display = null) => new(Process.Start(StartInfo(args, display))!);
+
     public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
         throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string display)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(DesktopOptions).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        return psi;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 using Tarn.ContentBuilder;
 
@@ -8,24 +7,20 @@ namespace Tarn.Desktop.Tests;
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-smoke-").FullName;
-    private Process _xvfb;
+    private VirtualScreen _screen;
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
+        _screen?.Dispose();
         Directory.Delete(_root, true);
     }
 
     [SkippableFact]
     public void The_game_opens_a_window_and_draws_the_battle_scene()
     {
-        var display = StartXvfb();
-        Skip.If(display == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
+        _screen = VirtualScreen.Start();
+        Skip.If(_screen == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
+        var display = _screen.Display;
 
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), content).Run(force: true);
@@ -50,31 +45,5 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private string StartXvfb()
-    {
-        for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                _xvfb = Process.Start(psi);
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null;
-            }
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !_xvfb!.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
-                Thread.Sleep(50);
-            }
-            return null;
-        }
-        return null;
     }
 }

@@ -5,8 +5,8 @@ namespace TarnCore;
 
 /// <summary>
 /// One download worker: fetches its files in order on a background thread, checks each against the published
-/// size and hash, saves it and hands every outcome to the parent. A disposed worker cancels its transfer
-/// and records nothing more.
+/// size and hash, saves it and hands every outcome to the parent. A file that stalls on one read or that
+/// trickles past its deadline fails as a time-out. A disposed worker cancels its transfer and records nothing more.
 /// </summary>
 public sealed class DownloadThread
 {
@@ -17,6 +17,7 @@ public sealed class DownloadThread
     private readonly Dictionary<string, long> _sizeDic = new(StringComparer.Ordinal);
     private readonly string _baseUrl;
     private Thread _thread;
+    private readonly DownloadLimits _limits;
     private readonly Dictionary<string, string> _hashDic = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _cancel = new();
     // Set under the parent's result lock, so a result is either recorded before Dispose or never.
@@ -26,6 +27,7 @@ public sealed class DownloadThread
     {
         _parent = parent;
         _baseUrl = parent.GetBaseUrl();
+        _limits = parent.Limits;
     }
 
     internal int TaskCount
@@ -90,7 +92,6 @@ public sealed class DownloadThread
             {
                 // The thread's edge: whatever the transfer throws becomes this file's error text.
                 if (Volatile.Read(ref _disposed)) return;
-                if (e is OperationCanceledException) e = new TimeoutException($"no answer within {DownloadTransport.TimeoutMs} ms", e);
                 error = "download error" + FailureDescription.Of(e) + ",download file " + url + " is error";
             }
             Deliver(name, error);
@@ -102,11 +103,25 @@ public sealed class DownloadThread
     {
         if (!UpdateFileName.IsSafe(name)) return url + " save is error : " + UpdateFileName.Refusal;
         if (!_parent.IsListedName(name)) return url + " save is error : " + UpdateFileName.UnlistedRefusal;
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
-        using var response = DownloadTransport.Get(url, cancel);
-        if (response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.PartialContent))
-            return url + " response is error : httpResponse.StatusCode  " + HTTPRequest.ReasonWithoutSpaces(response);
-        var data = DownloadTransport.ReadExpected(response, piece, expected, cancel, out var received);
+        var deadlineMs = _limits.FileDeadlineMs(expected);
+        using var deadline = new CancellationTokenSource(deadlineMs);
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, deadline.Token);
+        byte[] data;
+        long received;
+        try
+        {
+            using var response = DownloadTransport.Get(url, cancel, _limits.ReadTimeoutMs);
+            if (response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.PartialContent))
+                return url + " response is error : httpResponse.StatusCode  " + HTTPRequest.ReasonWithoutSpaces(response);
+            data = DownloadTransport.ReadExpected(response, piece, expected, cancel, _limits.ReadTimeoutMs, out received);
+        }
+        catch (OperationCanceledException e) when (!_cancel.IsCancellationRequested)
+        {
+            // Which clock ran out: the whole file's, or the one of a single read.
+            throw deadline.IsCancellationRequested
+                ? new TimeoutException($"not complete within {deadlineMs} ms", e)
+                : new TimeoutException($"no answer within {_limits.ReadTimeoutMs} ms", e);
+        }
         if (data == null) return url + " size is error : down is " + received + "   server is " + expected;
         if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(data)), hash, StringComparison.OrdinalIgnoreCase)) return url + " hash is error";
         return _parent.SaveAssetBundleFile(data, name) ? null : url + " save is error";

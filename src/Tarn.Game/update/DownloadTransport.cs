@@ -4,7 +4,8 @@ namespace TarnCore;
 
 /// <summary>
 /// Blocking GETs for the update downloads, on a transport of their own: up to 32 connections per host, and
-/// a time-out for the connection and the response headers and again for every read of the body.
+/// a time-out for the connection and the response headers and again for every read of the body. Callers
+/// that need a bound on the whole transfer link their own deadline into the token source.
 /// </summary>
 internal static class DownloadTransport
 {
@@ -26,12 +27,12 @@ internal static class DownloadTransport
 
     /// <summary>
     /// Sends a GET and waits for the response headers. <paramref name="cancel"/> is re-armed as the time-out
-    /// here and before each read; cancelling it from outside aborts the transfer.
+    /// (<paramref name="timeoutMs"/>) here and before each read; cancelling it from outside aborts the transfer.
     /// </summary>
-    public static HttpResponseMessage Get(string url, CancellationTokenSource cancel)
+    public static HttpResponseMessage Get(string url, CancellationTokenSource cancel, int timeoutMs = TimeoutMs)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        cancel.CancelAfter(TimeoutMs);
+        cancel.CancelAfter(timeoutMs);
         return s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
     }
 
@@ -42,7 +43,7 @@ internal static class DownloadTransport
         using var held = new MemoryStream();
         var piece = new byte[pieceSize];
         int n;
-        while ((n = Read(body, piece, cancel)) > 0) held.Write(piece, 0, n);
+        while ((n = Read(body, piece, cancel, TimeoutMs)) > 0) held.Write(piece, 0, n);
         return held.ToArray();
     }
 
@@ -50,7 +51,7 @@ internal static class DownloadTransport
     /// Reads the body in pieces of up to <paramref name="piece"/>'s length; returns the bytes when exactly
     /// <paramref name="expected"/> arrived, else null. <paramref name="received"/> counts every byte that came.
     /// </summary>
-    public static byte[] ReadExpected(HttpResponseMessage response, byte[] piece, long expected, CancellationTokenSource cancel, out long received)
+    public static byte[] ReadExpected(HttpResponseMessage response, byte[] piece, long expected, CancellationTokenSource cancel, int timeoutMs, out long received)
     {
         using var body = response.Content.ReadAsStream(cancel.Token);
         var limit = (int)Math.Clamp(expected, 0, Array.MaxLength);
@@ -62,7 +63,7 @@ internal static class DownloadTransport
             if (count == held.Length && count < limit) Array.Resize(ref held, (int)Math.Min(limit, 2L * held.Length));
             var room = held.Length - count;
             // Straight into the held bytes while they have room; past the expected size only counted.
-            var n = room > 0 ? Read(body, held.AsMemory(count, Math.Min(room, piece.Length)), cancel) : Read(body, piece, cancel);
+            var n = room > 0 ? Read(body, held.AsMemory(count, Math.Min(room, piece.Length)), cancel, timeoutMs) : Read(body, piece, cancel, timeoutMs);
             if (n <= 0) break;
             if (room > 0) count += n;
             received += n;
@@ -70,9 +71,9 @@ internal static class DownloadTransport
         return received == expected && count == expected ? held : null;
     }
 
-    private static int Read(Stream body, Memory<byte> into, CancellationTokenSource cancel)
+    private static int Read(Stream body, Memory<byte> into, CancellationTokenSource cancel, int timeoutMs)
     {
-        cancel.CancelAfter(TimeoutMs);
+        cancel.CancelAfter(timeoutMs);
         var pending = body.ReadAsync(into, cancel.Token);
         return pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
     }

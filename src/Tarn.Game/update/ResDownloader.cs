@@ -47,6 +47,9 @@ public sealed partial class ResDownloader
 
     internal IReadOnlyList<DownloadThread> Workers => _threadList;
 
+    /// <summary>The time-outs the next workers take; tests shorten them.</summary>
+    internal DownloadLimits Limits { get; set; } = DownloadLimits.Default;
+
     /// <summary>The private copy of the local index that the check trimmed and the downloads extend.</summary>
     internal AssetTotalInfo Local => _local;
 

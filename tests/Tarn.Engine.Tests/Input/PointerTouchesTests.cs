@@ -5,33 +5,69 @@ namespace Tarn.Engine.Tests.Input;
 
 public sealed class PointerTouchesTests
 {
-    // One letter a poll: d held, m held and moved, u up, c clicked between two polls, L held without focus, l up without focus.
-    // One letter a frame out: B began, M moved, S stationary, E ended, C cancelled, . nothing.
-    [Theory]
-    [InlineData("duu", "BE.")]
-    [InlineData("dmdu", "BMSE")]
-    [InlineData("cuu", "BE.")]
-    [InlineData("cdd", "BEB")]
-    [InlineData("dLd", "BCB")]
-    [InlineData("dmLlu", "BMC..")]
-    [InlineData("Ldu", ".BE")]
-    [InlineData("lcu", ".BE")]
-    public void The_button_becomes_the_phases_of_one_finger_and_focus_loss_cancels_it(string polls, string expected)
+    private static readonly Vector2 Start = new(10, 10);
+    private static readonly Vector2 Step = new(5, 0);
+
+    /// <summary>
+    /// Polls one frame per space-separated token. In a token: p a press and r a release before the poll,
+    /// m the pointer moved, ! the window without focus, - nothing. One letter a frame out: B began, M moved,
+    /// S stationary, E ended, C cancelled, . nothing.
+    /// </summary>
+    private static string Phases(string polls)
     {
         var pointer = new PointerTouches(fingerId: 3);
         var frame = new InputFrame();
-        var position = new Vector2(10, 10);
+        var position = Start;
         var phases = "";
-        foreach (var poll in polls)
+        foreach (var poll in polls.Split(' '))
         {
-            if (poll == 'm') position += new Vector2(5, 0);
             frame.Clear();
-            pointer.Poll(frame, position, held: poll is 'd' or 'm' or 'L', pressedSinceLastPoll: poll == 'c', focused: poll is not ('L' or 'l'));
-            Assert.True(frame.Touches.Count <= 1);
+            foreach (var change in poll)
+            {
+                if (change == 'p') pointer.Press(position);
+                if (change == 'r') pointer.Release(position);
+                if (change == 'm') position += Step;
+            }
+            pointer.Poll(frame, position, focused: !poll.Contains('!'));
+            Assert.True(frame.Touches.Count <= 1, "one phase a frame for one finger");
             phases += frame.Touches.Count == 0 ? '.' : frame.Touches[0].Phase.ToString()[0];
             if (frame.Touches.Count == 1) Assert.Equal(3, frame.Touches[0].FingerId);
         }
-        Assert.Equal(expected, phases);
+        return phases;
+    }
+
+    [Theory]
+    [InlineData("p - r -", "BSE.")]
+    [InlineData("p m - r", "BMSE")]
+    [InlineData("pr - -", "BE.")]
+    [InlineData("prpr - - - -", "BEBE.")]
+    [InlineData("p rp - r -", "BEBE.")]
+    [InlineData("pr p - -", "BEBS")]
+    [InlineData("r - pr -", "..BE")]
+    [InlineData("p ! -", "BCB")]
+    [InlineData("p m ! r! -", "BMC..")]
+    [InlineData("p! - r", ".BE")]
+    [InlineData("! pr -", ".BE")]
+    [InlineData("pr! - -", "...")]
+    public void Each_press_and_release_becomes_one_phase_a_frame_in_order_and_focus_loss_cancels_the_finger(string polls, string expected) =>
+        Assert.Equal(expected, Phases(polls));
+
+    [Fact]
+    public void A_click_between_two_frames_begins_where_it_was_pressed_and_ends_where_it_was_released()
+    {
+        var pointer = new PointerTouches();
+        var frame = new InputFrame();
+        pointer.Press(new Vector2(10, 10));
+        pointer.Release(new Vector2(30, 10));
+
+        pointer.Poll(frame, new Vector2(80, 80), focused: true);
+        var began = Assert.Single(frame.Touches);
+        frame.Clear();
+        pointer.Poll(frame, new Vector2(80, 80), focused: true);
+        var ended = Assert.Single(frame.Touches);
+
+        Assert.Equal((TouchPhase.Began, new Vector2(10, 10), Vector2.Zero), (began.Phase, began.Position, began.DeltaPosition));
+        Assert.Equal((TouchPhase.Ended, new Vector2(30, 10), new Vector2(20, 0)), (ended.Phase, ended.Position, ended.DeltaPosition));
     }
 
     [Fact]
@@ -39,12 +75,39 @@ public sealed class PointerTouchesTests
     {
         var pointer = new PointerTouches();
         var frame = new InputFrame();
-        pointer.Poll(frame, new Vector2(100, 200), held: true, pressedSinceLastPoll: true, focused: true);
+        pointer.Press(new Vector2(100, 200));
+        pointer.Poll(frame, new Vector2(100, 200), focused: true);
         frame.Clear();
 
-        pointer.Poll(frame, new Vector2(900, 50), held: true, pressedSinceLastPoll: false, focused: false);
+        pointer.Poll(frame, new Vector2(900, 50), focused: false);
 
         var touch = Assert.Single(frame.Touches);
         Assert.Equal((TouchPhase.Canceled, new Vector2(100, 200)), (touch.Phase, touch.Position));
+    }
+
+    [Fact]
+    public void A_flood_of_clicks_in_one_frame_keeps_whole_clicks_up_to_the_backlog_and_the_next_click_still_counts()
+    {
+        var pointer = new PointerTouches();
+        var frame = new InputFrame();
+        for (var i = 0; i < 100; i++)
+        {
+            pointer.Press(Start);
+            pointer.Release(Start);
+        }
+        var phases = "";
+        for (var i = 0; i < 2 * PointerTouches.Backlog; i++)
+        {
+            frame.Clear();
+            pointer.Poll(frame, Start, focused: true);
+            phases += frame.Touches.Count == 0 ? '.' : frame.Touches[0].Phase.ToString()[0];
+        }
+        Assert.Equal(string.Concat(Enumerable.Repeat("BE", PointerTouches.Backlog / 2)) + new string('.', PointerTouches.Backlog), phases);
+
+        pointer.Press(Start);
+        pointer.Release(Start);
+        frame.Clear();
+        pointer.Poll(frame, Start, focused: true);
+        Assert.Equal(TouchPhase.Began, Assert.Single(frame.Touches).Phase);
     }
 }

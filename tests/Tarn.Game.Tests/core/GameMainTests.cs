@@ -69,4 +69,28 @@ public sealed class GameMainTests : IDisposable
         var lines = _host.Log.Lines.Select(l => l.Message).ToArray();
         Assert.Equal(new[] { "OnApplicationPause", "OnApplicationPause", "OnApplicationQuit", "~GameManager was destroyed" }, lines);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("function OnApplicationQuit() TarnCore.LogUtil.Log('quit called') end", true)]
+    public void Quitting_closes_every_database_whether_or_not_the_scripts_define_OnApplicationQuit(string script, bool defined)
+    {
+        const string name = "db/static.db";
+        var path = Path.Combine(_box.UpdateDir, name);
+        StaticDataFile.Create(path, "CREATE TABLE t (v INTEGER); INSERT INTO t VALUES (1);");
+        ResourceLoad.InitSearchPaths();
+        InstanceManager.Lua.Lua.DoString(script);
+        InstanceManager.Game.Init();
+        _host.Step();
+        var db = SQLite.Create(name);
+        Assert.True(db.IsOpen);
+
+        _host.World.NotifyQuit();
+
+        Assert.False(db.IsOpen);
+        Assert.Equal(0, StaticDataFile.OpenDescriptors(path));
+        Assert.Equal(defined, _host.Log.Contains("quit called"));
+        Assert.Equal(!defined, _host.Log.Contains("Lua function OnApplicationQuit does not exist"));
+        Assert.Contains(_host.Log.Lines, l => l.Message == "OnApplicationQuit");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tarn.Engine;
 using TarnCore;
 
@@ -84,6 +85,75 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.NotNull(AssetBundleManager.FindFullName("Common/Tips"));
         ResourceLoad.UnloadAllResource();
         Assert.Null(AssetBundleManager.FindFullName("Common/Tips"));
+    }
+
+    [Fact]
+    public void Index_keys_lose_a_lua_suffix_and_the_first_bundle_listing_a_key_keeps_it()
+    {
+        _content.File("assets/Battle/Role/Brain.txt", "brain");
+        Boot();
+        const string lead = "assets/runresource/assetbundle/battle/role/lead";
+        const string brain = "assets/runresource/assetbundle/battle/role/brain";
+        var shipped = Path.Combine(_content.StreamingAssets, "pkg", PathConst.ASSET_INFO_FILE_NAME);
+        var index = JsonNode.Parse(File.ReadAllText(shipped))!.AsObject();
+        var bundles = index["allAssetBundles"]!.AsArray();
+        foreach (var resource in bundles.Single(b => (string)b!["bundleName"] == "res/assetbundle_battle.bundle")!["resources"]!.AsArray())
+            if ((string)resource!["ResourceName"] == brain) resource["ResourceName"] = brain + ".lua";
+        // A later bundle that claims the template again, from a path that does not exist.
+        bundles.Add(new JsonObject
+        {
+            ["bundleName"] = "res/assetbundle_late.bundle",
+            ["resources"] = new JsonArray(new JsonObject { ["ResourceName"] = lead, ["ResourcePath"] = "assets/runresource/assetbundle/late/lead.prefab" }),
+            ["hash"] = "00",
+            ["depends"] = new JsonArray(),
+        });
+        File.WriteAllText(shipped, index.ToJsonString());
+        AssetBundleManager.ReloadIndex();
+
+        Assert.Equal(brain, AssetBundleManager.FindFullName("Battle/Role/Brain"));
+        Assert.False(AssetBundleManager.IsExistResource(brain + ".lua"));
+        Assert.Equal("brain", ResourceLoad.LoadTextAsset("Battle/Role/Brain").Text);
+
+        Assert.Equal(1, _host.Log.Count("repeat filename " + lead));
+        Assert.NotNull(ResourceLoad.LoadPrefab("Battle/Role/Lead"));
+        Assert.True(Open("battle"));
+        Assert.False(AssetBundleManager.LoadedBundles.ContainsKey("res/assetbundle_late.bundle"));
+        // The repeated key is still listed under the directory that repeated it.
+        Assert.Equal([lead], AssetBundleManager.GetAllFileInDir("Late"));
+    }
+
+    [Fact]
+    public void A_synchronous_load_of_bundles_still_opening_in_the_background_opens_them_at_once()
+    {
+        Boot();
+        var battle = AssetBundleManager.LoadAssetBundleInfo("res/assetbundle_battle.bundle", true);
+        var dependencies = new[] { "common", "meshes" }.Select(g => AssetBundleManager.LoadedBundles[$"res/assetbundle_{g}.bundle"]).ToArray();
+        Assert.All(dependencies.Append(battle), info => Assert.Null(info.Bundle));
+        const string enemy = "assets/runresource/assetbundle/battle/role/enemy.txt";
+        battle.Preload<object>(enemy);
+
+        var lead = ResourceLoad.LoadPrefab("Battle/Role/Lead");
+
+        Assert.NotNull(lead);
+        Assert.All(dependencies.Append(battle), info =>
+        {
+            Assert.NotNull(info.Bundle);
+            Assert.False(info.IsPreloadBundle());
+        });
+        // The background bundles were unloaded, not left beside the ones opened again.
+        Assert.Equal(3, AssetBundle.GetAllLoadedAssetBundles().Count);
+        // With the instance gone, only the preload that waited for the open still holds the bundle.
+        EngineObject.Destroy(lead);
+        _host.Step();
+        Assert.Equal(0, battle.UseCount);
+        Assert.False(battle.IsUnused);
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            _host.Step();
+            return battle.IsPreloadDone();
+        }, 20_000));
+        Assert.True(battle.IsUnused);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains("尚未加载assetbundle"));
     }
 
     [Fact]

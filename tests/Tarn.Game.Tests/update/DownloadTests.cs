@@ -128,9 +128,38 @@ public sealed class DownloadTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(0, 5).Select(i => $"f{i}.lua"), Directory.GetFiles(Path.Combine(_site.UpdateDir, "Lua")).Select(Path.GetFileName).Order());
     }
 
+    /// <summary>Short time-outs, so that a stalled or trickling file fails within seconds: 2 s a read, 4 s a file plus the minimum rate.</summary>
+    private static readonly DownloadLimits s_shortLimits = new(2000, 4000, DownloadLimits.MinRate);
+
     /// <summary>How the server breaks one file, and the error text it must yield (given the URL and the published bytes).</summary>
     private static readonly Dictionary<string, (Func<HttpContext, byte[], Task> answer, Func<string, byte[], string> expected)> s_faults = new()
     {
+        ["one byte long"] = (
+            async (ctx, bytes) =>
+            {
+                // The declared length matches what is sent, so only the published size can tell.
+                ctx.Response.ContentLength = bytes.Length + 1;
+                await ctx.Response.Body.WriteAsync(bytes);
+                await ctx.Response.Body.WriteAsync(new[] { bytes[^1] });
+            },
+            (url, bytes) => $"{url} size is error : down is {bytes.Length + 1}   server is {bytes.Length}"),
+        ["stalls mid-file"] = (
+            async (ctx, bytes) =>
+            {
+                ctx.Response.ContentLength = bytes.Length;
+                await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+                await ctx.Response.Body.FlushAsync();
+                await UntilAborted(ctx, Task.Delay(Timeout.Infinite, ctx.RequestAborted));
+            },
+            (_, _) => $"download errorSystem.TimeoutException: no answer within {s_shortLimits.ReadTimeoutMs} ms"),
+        ["trickles"] = (
+            (ctx, bytes) =>
+            {
+                // A byte every 100 ms: every read is answered in time, the file as a whole never is.
+                ctx.Response.ContentLength = bytes.Length;
+                return UntilAborted(ctx, Trickle(ctx, bytes));
+            },
+            (_, bytes) => $"download errorSystem.TimeoutException: not complete within {s_shortLimits.FileDeadlineMs(bytes.Length)} ms"),
         ["one byte short"] = (
             async (ctx, bytes) =>
             {
@@ -172,7 +201,32 @@ public sealed class DownloadTests : IAsyncLifetime
             (url, _) => "download error"),
     };
 
+    private static async Task Trickle(HttpContext ctx, byte[] bytes)
+    {
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(i, 1), ctx.RequestAborted);
+            await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+            await Task.Delay(100, ctx.RequestAborted);
+        }
+    }
+
+    /// <summary>Serves until the client gives up on the transfer.</summary>
+    private static async Task UntilAborted(HttpContext ctx, Task serving)
+    {
+        try
+        {
+            await serving;
+        }
+        catch (Exception) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+        }
+    }
+
     [Theory]
+    [InlineData("one byte long")]
+    [InlineData("stalls mid-file")]
+    [InlineData("trickles")]
     [InlineData("one byte short")]
     [InlineData("one byte changed")]
     [InlineData("not found")]
@@ -185,13 +239,13 @@ public sealed class DownloadTests : IAsyncLifetime
         var shippedHash = LocalHash();
         var broken = Name(1);
         FaultOn(broken, answer);
-        var down = _site.CheckAndDownload();
+        var down = _site.CheckAndDownload(s_shortLimits);
 
         Assert.True(down.IsDownloadError(), fault);
         var error = Assert.Single(down.GetDownloadError());
         var url = _site.BaseUrl + broken;
         Assert.StartsWith(expected(url, _site.Published(broken)), error);
-        if (fault == "closed mid-file") Assert.EndsWith(",download file " + url + " is error", error);
+        if (error.StartsWith("download error", StringComparison.Ordinal)) Assert.EndsWith(",download file " + url + " is error", error);
         Assert.Empty(down.GetSaveError());
         Assert.True(_site.Host.Log.Contains(error));
         Assert.False(File.Exists(Saved(broken)));
@@ -201,7 +255,7 @@ public sealed class DownloadTests : IAsyncLifetime
 
         _site.Fault = (_, _) => Task.FromResult(false);
         ResourceLoad.UnloadAllResource();
-        var retry = _site.CheckAndDownload();
+        var retry = _site.CheckAndDownload(s_shortLimits);
         Assert.Equal([broken], retry.Updates.Select(e => e.bundleName));
         Assert.False(retry.IsDownloadError());
         retry.WriteToLocal();
@@ -226,6 +280,14 @@ public sealed class DownloadTests : IAsyncLifetime
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_site.DataDir)!, "evil.lua", SearchOption.AllDirectories));
         Assert.Equal(_site.Published(Name(0)), File.ReadAllBytes(Saved(Name(0))));
     }
+
+    [Theory]
+    [InlineData(0, 10000)]
+    [InlineData(16384, 11000)]
+    [InlineData(1048576, 74000)]
+    [InlineData(long.MaxValue, int.MaxValue)]
+    public void A_file_may_take_ten_seconds_plus_its_size_at_16_KB_a_second(long size, int deadlineMs) =>
+        Assert.Equal(deadlineMs, DownloadLimits.Default.FileDeadlineMs(size));
 
     [Theory]
     [InlineData("configAsset", "Other/x.txt")]

@@ -109,6 +109,26 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_does_nothing_before_the_launch_and_afterwards_calls_OnBackEvent_once_a_press()
+    {
+        const string onBack = "function OnBackEvent() TarnCore.LogUtil.Log('back') end";
+        Build(SevenSteps + "\n" + onBack, dataFiles: 3);
+        StartGame();
+        // The handler already exists in the script state while the flow still extracts.
+        InstanceManager.Lua.Lua.DoString(onBack);
+        _host.Input.Key(KeyCode.Escape).Key(KeyCode.Escape);
+        _host.RunFrames(4);
+        Assert.False(Logged("Main"));
+        Assert.False(Logged("back"));
+
+        Assert.True(_host.RunUntil(() => Logged("LaunchOk"), 100));
+        Assert.False(Logged("back"));
+        _host.Input.Key(KeyCode.Escape).Key(KeyCode.Escape);
+        _host.RunFrames(4);
+        Assert.Equal(2, _host.Log.Lines.Count(l => l.Message == "back"));
+    }
+
+    [Fact]
     public void Without_GetLaunchStepCount_no_step_runs_and_LaunchOk_comes_at_once()
     {
         Build("""

@@ -89,6 +89,26 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         Assert.True(_site.Host.Log.Contains("parse "));
     }
 
+    /// <summary>A changed entry at <paramref name="level"/> against a local <paramref name="curLevel"/>: only levels above it wait.</summary>
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(3, 3, false)]
+    public void A_changed_entry_waits_only_when_its_level_is_above_the_current_one(int level, int curLevel, bool waits)
+    {
+        var down = new ResDownloader();
+        var local = new List<AssetInfo> { new() { bundleName = "Lua/a.lua", hash = "old", fileSize = 5 } };
+        var remote = new List<AssetInfo> { new() { bundleName = "Lua/a.lua", hash = "new", fileSize = 7, level = level } };
+
+        down.CheckUpdateList(local, remote, curLevel);
+
+        Assert.Equal(waits ? [] : ["Lua/a.lua"], down.Updates.Select(e => e.bundleName));
+        Assert.Equal(waits ? ["Lua/a.lua"] : [], down.Waits.Select(e => e.bundleName));
+        Assert.Equal(waits ? 0 : 7, down.GetTotalUpdateSize());
+    }
+
     [Fact]
     public async Task An_index_hash_change_alone_is_an_update_with_nothing_to_fetch_that_stores_the_new_hash()
     {

@@ -137,9 +137,12 @@ public sealed class UpdateSite : IAsyncDisposable
     }
 
     /// <summary>Checks, expecting a resource update, and downloads everything listed.</summary>
-    public ResDownloader CheckAndDownload()
+    public ResDownloader CheckAndDownload() => CheckAndDownload(DownloadLimits.Default);
+
+    /// <summary>As <see cref="CheckAndDownload()"/>, with the workers' time-outs given.</summary>
+    internal ResDownloader CheckAndDownload(DownloadLimits limits)
     {
-        var down = new ResDownloader();
+        var down = new ResDownloader { Limits = limits };
         Assert.Equal((ResDownloader.UpdateMode.UpdateRes, null), Check(down));
         down.StartUpdateRes();
         Pump(down.IsDownloadComplete);
