@@ -3,7 +3,10 @@ using Tarn.Engine;
 
 namespace Tarn.Desktop;
 
-/// <summary>Steps a world on the real clock, paced to the application's target frame rate.</summary>
+/// <summary>
+/// Steps a world on the real clock, paced to the application's target frame rate; unpaced, each frame is one
+/// frame of the target rate on a virtual clock, so the game runs as fast as the machine allows (bots, benchmarks).
+/// </summary>
 public sealed class RealTimeLoop
 {
     private readonly EngineWorld _world;
@@ -19,11 +22,17 @@ public sealed class RealTimeLoop
         while (!cancel.IsCancellationRequested && !_world.App.QuitRequested && (maxFrames == 0 || frames < maxFrames))
         {
             var now = clock.Elapsed.TotalSeconds;
-            _world.Step(now - last);
+            _world.Step(paced ? now - last : VirtualFrame());
             last = now;
             frames++;
             if (paced) Pace(clock, now);
         }
+    }
+
+    private double VirtualFrame()
+    {
+        var fps = _world.App.TargetFrameRate;
+        return 1.0 / (fps > 0 ? fps : 60);
     }
 
     private void Pace(Stopwatch clock, double frameStart)
