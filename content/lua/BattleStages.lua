@@ -55,7 +55,7 @@ BattleStages.battles = {
     { id = 105, roster = {
       { "guard_boss", "captain", "ai_mixed" },
       { "soldier_dodge", "soldier", "ai_dodge_random" },
-      { "raider_flash", "raider", "ai_flash" },
+      { "soldier_flash", "soldier", "ai_flash" },
       { "barrel_left", "barrel" },
       { "barrel_right", "barrel" },
       { "bush_mid", "bush" },
