@@ -114,40 +114,11 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(extracted, File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
     }
 
-    /// <summary>A press and release at a point of the UI (top-left origin), a frame apart.</summary>
-    /// <summary>The visible UI object of that name, topmost first, or null.</summary>
-    private static Tarn.UI.UiObject Find(string name) => Find(Tarn.UI.UiRoot.Instance, name);
+    private static Tarn.UI.UiObject Find(string name) => GameScreen.Find(name);
 
-    private static Tarn.UI.UiObject Find(Tarn.UI.UiComponent parent, string name)
-    {
-        for (var i = parent.Children.Count - 1; i >= 0; i--)
-        {
-            var child = parent.Children[i];
-            if (!child.Visible) continue;
-            if (child.Name == name) return child;
-            if (child is Tarn.UI.UiComponent c && Find(c, name) is { } found) return found;
-        }
-        return null;
-    }
+    private void TapOn(string name) => GameScreen.TapOn(_host, name);
 
-    private void TapOn(string name)
-    {
-        var o = Find(name) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
-        var global = o.LocalToGlobal(o.Size / 2);
-        Tap(global.X, global.Y);
-    }
+    private void Tap(float x, float y) => GameScreen.Tap(_host, x, y);
 
-    private void Tap(float x, float y)
-    {
-        var screen = new System.Numerics.Vector2(x, Screen.Height - y);
-        _host.Input.Touch(0, screen, TouchPhase.Began).Touch(0, screen, TouchPhase.Ended);
-        _host.RunFrames(3);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => GameScreen.RepositoryRoot();
 }
