@@ -13,6 +13,11 @@ if (options.Help)
     Console.WriteLine(BenchOptions.Usage);
     return 0;
 }
+if (options.Mode == "battle")
+{
+    BattleBench.Run(options);
+    return 0;
+}
 if (!DisplayCheck.CanOpenWindow(out var displayError))
 {
     Console.Error.WriteLine($"Tarn.FrameBench: {displayError}");
