@@ -26,5 +26,6 @@ if (!DisplayCheck.CanOpenWindow(out var displayError))
 Console.WriteLine($"machine: {MachineLoad.Describe()} before");
 if (options.Mode is "startup" or "all") StartupBench.Run(options);
 if (options.Mode is "frames" or "all") FrameTimeBench.Run(options);
+if (options.Mode == "aim") AimFrameBench.Run(options);
 Console.WriteLine($"machine: {MachineLoad.Describe()} after");
 return 0;
