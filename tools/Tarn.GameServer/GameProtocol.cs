@@ -44,7 +44,7 @@ public sealed class GameProtocol
     {
         try
         {
-            return JsonNode.Parse(body.TrimEnd((byte)0), documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+            return JsonNode.Parse(body.TrimEnd((byte)0), documentOptions: new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false }) as JsonObject
                    ?? throw new FrameException("a request that is not a JSON object");
         }
         catch (JsonException e)
@@ -95,8 +95,18 @@ public sealed class GameProtocol
         return rows;
     }
 
-    private static string Text(JsonObject p, string key) =>
-        p?[key] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+    private static string Text(JsonObject p, string key)
+    {
+        try
+        {
+            return p?[key] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate: not text this server will keep.
+            return null;
+        }
+    }
 
     private static bool Number(JsonObject p, string key, out int value)
     {

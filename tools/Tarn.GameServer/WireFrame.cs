@@ -19,7 +19,7 @@ public static class WireFrame
     public const int MaxBodyLength = 64 * 1024;
 
     /// <summary>Answers from this size on go out compressed.</summary>
-    public const int CompressFrom = 512;
+    public const int CompressFrom = 256;
 
     private static readonly JsonSerializerOptions s_json = new()
     {
