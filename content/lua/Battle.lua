@@ -3,6 +3,7 @@
 -- them in order: the win and loss dialogs, the walk to the next stage, refills and revives, the coins that fly
 -- to the counter, and leaving for the camp.
 local BattleStages = require "BattleStages"
+local Online = require "Online"
 
 local Battle = {}
 
@@ -109,6 +110,7 @@ local function onWin()
   local title = last and "通关 Cleared" or "胜利 Victory"
   local info = "爆头 Headshots ×" .. run.stageHeadShots
   if last then
+    Online.ReportBattle(run.level.battle, run.coins, run.headShots, stars)
     showDialog(DIALOG_WIN, title, info, { "返回营地 Camp", finish })
   else
     showDialog(DIALOG_WIN, title, info, { "下一关 Next", function()
