@@ -4,7 +4,7 @@ using System.Text;
 namespace Tarn.GameServer.Tests;
 
 /// <summary>The server on 127.0.0.1 with real sockets: what one client sends never reaches another or stops the server.</summary>
-public sealed class GameServerTests : IAsyncDisposable
+public sealed class GameServerTests : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> _log = new();
     private GameServer _server;
@@ -18,7 +18,9 @@ public sealed class GameServerTests : IAsyncDisposable
         return _server;
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (_server != null) await _server.DisposeAsync();
     }
