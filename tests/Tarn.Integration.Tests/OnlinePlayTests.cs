@@ -117,6 +117,15 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString("require('Menu').ShowCamp()");
         _host.RunFrames(2);
         Assert.Equal("1.  Player   400   ★★★\n2.  Bo   250   ★★", BoardText("Txt_Rows"));
+
+        // After the login the game enters again under the account's name, and its results count for that name.
+        InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('狙击手')");
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as 狙击手")));
+        Report(1, 200, 1, 1);
+        Assert.True(RunUntilAnswered(() => _server.Board.Table(1).Count == 3));
+        Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
+            BoardText("Txt_Rows"));
+        Assert.Equal("在线 Online · 狙击手", BoardText("Txt_Status"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
