@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -21,7 +20,7 @@ public sealed unsafe partial class LuaState
     private const int WatchInstructions = 1_000_000;
 
     private TimeSpan _callTimeLimit;
-    private long _callTimeLimitTicks;
+    private long _callTimeLimitMs;
     private int _watchDepth;
     private bool _watchArmed;
     private long _watchStart;
@@ -41,7 +40,7 @@ public sealed unsafe partial class LuaState
         {
             if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(value));
             _callTimeLimit = value;
-            _callTimeLimitTicks = value == Timeout.InfiniteTimeSpan ? -1 : (long)(value.TotalSeconds * Stopwatch.Frequency);
+            _callTimeLimitMs = value == Timeout.InfiniteTimeSpan ? -1 : Math.Max(1, (long)value.TotalMilliseconds);
         }
     }
 
@@ -80,12 +79,13 @@ public sealed unsafe partial class LuaState
     private void BeginWatch(string name, int functionRef)
     {
         if (_watchDepth++ > 0) return;
-        _watchArmed = _callTimeLimitTicks > 0;
+        _watchArmed = _callTimeLimitMs > 0;
         if (!_watchArmed) return;
         _watchName = name;
         _watchFunctionRef = functionRef;
         _watchMessage = null;
-        _watchStart = Stopwatch.GetTimestamp();
+        // The coarse clock: a third of the cost of a precise one, and milliseconds are plenty for a limit of seconds.
+        _watchStart = Environment.TickCount64;
         lua_sethook(L, &WatchHook, MaskCount, WatchInstructions);
     }
 
@@ -119,7 +119,7 @@ public sealed unsafe partial class LuaState
     private void OnWatchHook(IntPtr thread)
     {
         // Coroutines made under a watched call keep its hook; between calls it has nothing to do.
-        if (_watchDepth == 0 || !_watchArmed || Stopwatch.GetTimestamp() - _watchStart <= _callTimeLimitTicks) return;
+        if (_watchDepth == 0 || !_watchArmed || Environment.TickCount64 - _watchStart <= _callTimeLimitMs) return;
         // From now on every instruction of this thread raises, so a script that catches the error cannot keep
         // the call alive; such a thread can only end, so it never runs at this pace in a later call.
         lua_sethook(thread, &WatchHook, MaskCount, 1);
