@@ -19,6 +19,12 @@ public static class Event
     private static readonly Func<bool> s_isPauseOut = isPause;
     private static volatile bool _isPauseOut;
 
+    /// <summary>Bound on the deliveries each direction may hold undrained (tests lower it).</summary>
+    public static long MaxQueuedEvents { get; set; } = DefaultMaxQueuedEvents;
+
+    /// <summary>Bound on the bytes each direction's bounded firings may hold undrained (tests lower it).</summary>
+    public static long MaxQueuedBytes { get; set; } = DefaultMaxQueuedBytes;
+
     public static bool registerOut(string eventname, object obj, string funcname) => s_out.Register(eventname, obj, funcname);
 
     public static bool registerIn(string eventname, object obj, string funcname) => s_in.Register(eventname, obj, funcname);
@@ -38,12 +44,6 @@ public static class Event
     public static void fireOut(string eventname, params object[] args) => s_out.Fire(eventname, args);
 
     public static void fireIn(string eventname, params object[] args) => s_in.Fire(eventname, args);
-
-    /// <summary>Bound on the deliveries each direction may hold undrained (tests lower it).</summary>
-    public static long MaxQueuedEvents { get; set; } = DefaultMaxQueuedEvents;
-
-    /// <summary>Bound on the bytes each direction's bounded firings may hold undrained (tests lower it).</summary>
-    public static long MaxQueuedBytes { get; set; } = DefaultMaxQueuedBytes;
 
     /// <summary>
     /// Fires out an event whose arguments hold <paramref name="bytes"/>, unless the out direction would then hold more
