@@ -70,7 +70,7 @@ public class WatchdogTests
         t.Eval("function Stuck()\n" + body + "\nend");
         using var stuck = t.Lua.GetFunction("Stuck");
 
-        Assert.Equal(fails, !stuck.Call());
+        Assert.True(fails == !stuck.Call(), $"{kind}: the call should {(fails ? "" : "not ")}report failure");
         Assert.Contains(Errors(t), e => e.Contains("Stuck was stopped: it ran longer than 0.1 s"));
         Assert.Equal("after", t.Eval("return 'after'"));
     }
