@@ -119,6 +119,9 @@ function Online.OnServerMessage(e, r, p)
     end
     -- Results reported while the connection was being made go out now.
     client:SendRequestToCache()
+  elseif e == ENTER_GAME then
+    state = "offline"
+    log("the game server refused to enter as " .. player .. " (result " .. tostring(r) .. "), playing offline")
   elseif e == BATTLE_RESULT and r == OK and type(p) == "table" and math.type(p.battle) == "integer" then
     log("battle " .. p.battle .. " reported, best " .. tostring(p.best) .. ", rank " .. tostring(p.rank))
     storeTable(p.battle, p.scores)

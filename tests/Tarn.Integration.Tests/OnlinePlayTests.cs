@@ -147,6 +147,19 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_name_the_server_refuses_leaves_the_game_offline()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        var name = new string('x', ResultRules.MaxPlayerLength + 1);
+        InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
+        Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
+        EnterCamp();
+        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+    }
+
+    [Fact]
     public void An_unreachable_server_is_one_log_line_and_the_game_plays_offline()
     {
         var closed = new TcpListener(IPAddress.Loopback, 0);
