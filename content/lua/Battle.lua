@@ -98,6 +98,7 @@ local function finish()
 end
 
 local function onWin()
+  InstanceManager.Sound:Play2DEffect("Audio/win")
   local last = run.stageIndex == #run.stages
   local reward = run.stageCoins + (last and run.level.reward or 0)
   if last then
@@ -128,12 +129,14 @@ local function refill()
 end
 
 local function onLose()
+  InstanceManager.Sound:Play2DEffect("Audio/lose")
   showDialog(DIALOG_LOSE, "失败 Defeat", "子弹用完了\nOut of bullets",
     { "补充子弹 Refill", refill }, { "放弃 Give up", finish })
 end
 
 local function onHeadShot(byHead)
   if not byHead then return end
+  InstanceManager.Sound:Play2DEffect("Audio/headshot")
   run.headShots = run.headShots + 1
   run.stageHeadShots = run.stageHeadShots + 1
   run.data:SetHeadShotCount(run.headShots)
