@@ -3,6 +3,7 @@
 -- them in order: the win and loss dialogs, the walk to the next stage, refills and revives, the coins that fly
 -- to the counter, and leaving for the camp.
 local BattleStages = require "BattleStages"
+local Online = require "Online"
 
 local Battle = {}
 
@@ -97,6 +98,7 @@ local function finish()
 end
 
 local function onWin()
+  InstanceManager.Sound:Play2DEffect("Audio/win")
   local last = run.stageIndex == #run.stages
   local reward = run.stageCoins + (last and run.level.reward or 0)
   if last then
@@ -109,6 +111,7 @@ local function onWin()
   local title = last and "通关 Cleared" or "胜利 Victory"
   local info = "爆头 Headshots ×" .. run.stageHeadShots
   if last then
+    Online.ReportBattle(run.level.battle, run.coins, run.headShots, stars)
     showDialog(DIALOG_WIN, title, info, { "返回营地 Camp", finish })
   else
     showDialog(DIALOG_WIN, title, info, { "下一关 Next", function()
@@ -126,12 +129,14 @@ local function refill()
 end
 
 local function onLose()
+  InstanceManager.Sound:Play2DEffect("Audio/lose")
   showDialog(DIALOG_LOSE, "失败 Defeat", "子弹用完了\nOut of bullets",
     { "补充子弹 Refill", refill }, { "放弃 Give up", finish })
 end
 
 local function onHeadShot(byHead)
   if not byHead then return end
+  InstanceManager.Sound:Play2DEffect("Audio/headshot")
   run.headShots = run.headShots + 1
   run.stageHeadShots = run.stageHeadShots + 1
   run.data:SetHeadShotCount(run.headShots)

@@ -2,6 +2,7 @@
 -- launch one step per frame behind the progress bar, then calls LaunchOk.
 local Launch = require "Launch"
 require "HandlerDownloadByStep"
+local Online = require "Online"
 
 function Main()
   TarnCore.LogUtil.Log("Main")
@@ -17,5 +18,11 @@ end
 
 function LaunchOk()
   TarnCore.LogUtil.Log("LaunchOk")
+  Online.Start()
   Launch.EnterMenu()
+end
+
+-- Every frame, from the frame driver.
+function Update()
+  Online.Update()
 end

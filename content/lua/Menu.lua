@@ -1,6 +1,7 @@
 -- The title menu (Login scene) and the camp (Game scene): texts from the tip table's language, buttons
 -- that switch scenes through the level manager. The camp's battle button starts the battle driver.
 local Battle = require "Battle"
+local Online = require "Online"
 
 local Menu = {}
 
@@ -45,6 +46,7 @@ function Menu.ShowCamp()
     go(TarnGame.SceneName.Battle, function() Battle.Enter(Menu.ShowCamp) end)
   end).Title = "出击 Battle"
   onClick(view, "Btn_Back", function() go(TarnGame.SceneName.Login, Menu.ShowTitle) end).Title = "返回 Back"
+  Online.AttachBoard(view, level and level.battle)
 end
 
 -- The back key leaves the camp for the title menu, and the title menu for the desktop; a running battle asks
