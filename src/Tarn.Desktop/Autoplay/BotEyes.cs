@@ -76,8 +76,9 @@ internal static class BotEyes
     /// <summary>A target of the stage that is out, alive and whole (entering ones are not out yet).</summary>
     public static bool IsLiveTarget(Transform t)
     {
-        var o = t.GameObject;
-        if (!o.ActiveInHierarchy) return false;
+        // A target recycled since the last look is gone, not an error.
+        var o = t?.GameObject;
+        if (!EngineObject.IsAliveObject(o) || !o.ActiveInHierarchy) return false;
         var config = o.GetComponent<BattleTargetConfig>();
         if (config?.targetItem == null || !config.targetItem.isTarget) return false;
         if (o.GetComponent<BattleRoleBehaviour>() is { IsDead: true }) return false;
