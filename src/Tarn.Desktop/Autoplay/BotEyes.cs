@@ -92,6 +92,8 @@ internal static class BotEyes
     public static bool TryAimPoint(Transform t, Camera camera, out Vector2 screenPoint)
     {
         screenPoint = default;
+        // The target picked last frame may be gone (picking found none in view).
+        if (t == null) return false;
         var o = t.GameObject;
         if (!o.ActiveInHierarchy) return false;
         var config = o.GetComponent<BattleTargetConfig>();
