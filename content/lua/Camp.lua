@@ -11,9 +11,8 @@ local Settings = require "Settings"
 local Camp = {}
 
 local ITEM_SPACING = 190
--- The rifle lies sideways in the holder, its muzzle to the right, turned a little towards the player.
-local HOLDER_ANGLES = Vector3(8, -70, 0)
-local HOLDER_SPIN = 0.25
+-- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
+local HOLDER_ANGLES = Vector3(0, 90, 0)
 
 local view, items
 
@@ -35,7 +34,6 @@ local function showWeapon()
   local s = weapon.holderScale
   holder:SetModel(weapon.modelPath, Vector3(s, s, s), HOLDER_ANGLES, false)
   holder.CanRotation = true
-  holder:SetAutoRotation(true, HOLDER_SPIN)
   view:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
   view:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
 end
