@@ -46,14 +46,13 @@ public sealed class GameStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
-        // A player's way through the menus: taps on the buttons (design 1080 × 1920 = this host's screen).
-        Tap(540, 1380);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "Start did not lead to the camp");
-        _host.RunFrames(3);
-        Tap(540, 1640);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "Battle did not lead to the battle scene");
-
-        Assert.True(_host.RunUntil(() => Find("Panel_Touch") != null, 600), "the battle view did not come up");
+        // A player's way through the menus: taps on the buttons, the account answering on a thread of its own.
+        TapOn("Btn_Login");
+        Assert.True(RunUntilAnswered(_host, () => Find("Btn_Battle1") != null), "logging in did not lead to the camp");
+        Assert.Equal("Game", SceneManager.GetActiveScene().Name);
+        TapOn("Btn_Battle1");
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle" && Find("Panel_Touch") != null, 600),
+            "the battle view did not come up");
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
         // The back key reaches the scripts now that the game has launched: in a battle it asks first.
@@ -61,9 +60,14 @@ public sealed class GameStartTests : IDisposable
         Assert.True(_host.RunUntil(() => Find("Com_BattleResult") is Tarn.UI.UiComponent { } d && d.GetController("Ctrl_Kind").SelectedIndex == 2, 60),
             "the back key did not ask before leaving the battle");
         TapOn("Btn_Cancel");
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "leaving did not lead back to the camp");
+        Assert.True(_host.RunUntil(() => Find("Btn_Battle1") != null, 600), "leaving did not lead back to the camp");
+        // In the camp it asks whether to quit, and asked again it stays.
+        _host.Input.Key(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => Find("MessageBox") != null, 60), "the back key did not ask before quitting");
+        _host.Input.Key(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => Find("MessageBox") == null, 60), "asked again, the question did not close");
         _host.World.NotifyQuit();
-        Assert.True(Logged("OnApplicationQuit"));
+        Assert.True(Logged("OnApplicationQuit") && Logged("progress saved"));
     }
 
     [Fact]
@@ -114,9 +118,8 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(extracted, File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
     }
 
-    /// <summary>A press and release at a point of the UI (top-left origin), a frame apart.</summary>
     /// <summary>The visible UI object of that name, topmost first, or null.</summary>
-    private static Tarn.UI.UiObject Find(string name) => Find(Tarn.UI.UiRoot.Instance, name);
+    internal static Tarn.UI.UiObject Find(string name) => Find(Tarn.UI.UiRoot.Instance, name);
 
     private static Tarn.UI.UiObject Find(Tarn.UI.UiComponent parent, string name)
     {
@@ -130,21 +133,35 @@ public sealed class GameStartTests : IDisposable
         return null;
     }
 
-    private void TapOn(string name)
+    private void TapOn(string name) => TapOn(_host, name);
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting real time pass between them: the desktop account
+    /// answers on a thread of its own after a real delay, which a virtual clock never waits for.
+    /// </summary>
+    internal static bool RunUntilAnswered(EngineHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>A press and release on the middle of a visible UI object, a frame apart, as a player taps it.</summary>
+    internal static void TapOn(EngineHost host, string name)
     {
         var o = Find(name) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
         var global = o.LocalToGlobal(o.Size / 2);
-        Tap(global.X, global.Y);
+        var screen = new System.Numerics.Vector2(global.X, Screen.Height - global.Y);
+        host.Input.Touch(0, screen, TouchPhase.Began).Touch(0, screen, TouchPhase.Ended);
+        host.RunFrames(3);
     }
 
-    private void Tap(float x, float y)
-    {
-        var screen = new System.Numerics.Vector2(x, Screen.Height - y);
-        _host.Input.Touch(0, screen, TouchPhase.Began).Touch(0, screen, TouchPhase.Ended);
-        _host.RunFrames(3);
-    }
-
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
