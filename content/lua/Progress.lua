@@ -37,7 +37,7 @@ local CHECKS = {
 
 -- The saved table checked field by field: the record, or nil when anything in it is not what the game writes.
 local function checked(saved)
-  if type(saved) ~= "table" then return nil end
+  if type(saved) ~= "table" or saved[1] ~= nil then return nil end
   local data = defaults()
   for key, value in pairs(saved) do
     local check = CHECKS[key]
@@ -52,7 +52,8 @@ end
 -- Reads the save; a missing one (the first run) gives the defaults quietly.
 function Progress.Load()
   local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, Progress.FILE)
-  local data = ok and (saved == nil and defaults() or checked(saved))
+  local data
+  if ok then data = saved == nil and defaults() or checked(saved) end
   Progress.damaged = data == nil
   if Progress.damaged then
     TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. tostring(saved))
