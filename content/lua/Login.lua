@@ -76,7 +76,7 @@ function Login.Show(onLoggedIn)
   status = { key = nil, args = {} }
   view = Screen.Show("LoginView", put)
   Screen.OnClick(view:GetChild("Btn_Login"), Login.Start)
-  Screen.OnClick(view:GetChild("Btn_Quit"), Screen.AskQuit)
+  Screen.OnClick(view:GetChild("Btn_Quit"), function() Application.Quit() end)
   Screen.OnClick(view:GetChild("Btn_Lang"), switchLanguage)
 end
 
