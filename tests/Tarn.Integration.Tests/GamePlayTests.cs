@@ -93,4 +93,23 @@ public sealed class GamePlayTests : IDisposable
         // A failure also asks whether to try again.
         Assert.Equal(login == "fail", GameStartTests.Find("MessageBox") != null);
     }
+
+    [Theory]
+    [InlineData("{ \"coins\": 120, \"sta")]
+    [InlineData("{ \"coins\": -5 }")]
+    public void A_damaged_save_is_replaced_by_the_defaults_and_the_title_says_so(string saved)
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "KV", "save"));
+        File.WriteAllText(Path.Combine(data, "KV", "save", "progress.json"), saved);
+        using var host = Start(data);
+
+        Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the title was not reached");
+        var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameStartTests.Find("MessageBox"));
+        Assert.Equal("存档已损坏，进度和设置已恢复为默认值。", ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text);
+        GameStartTests.TapOn(host, "Btn_Ok");
+        Assert.Null(GameStartTests.Find("MessageBox"));
+        host.World.NotifyQuit();
+        Assert.Equal(0, (int)Save(data)["coins"]!);
+    }
 }
