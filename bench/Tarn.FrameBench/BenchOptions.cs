@@ -14,14 +14,22 @@ internal sealed class BenchOptions
     public string ScreenshotPath { get; private set; }
     public string FontDir { get; private set; }
     public string GamePath { get; private set; }
+    public string ContentPath { get; private set; }
     public int Runs { get; private set; } = 5;
     public bool Help { get; private set; }
 
     public static string Usage => """
-        usage: Tarn.FrameBench [frames|startup|all] [options]
+        usage: Tarn.FrameBench [frames|startup|all|battle|aim] [options]
           frames    frame times of the stress scene in a window (no frame cap)
           startup   process start to the first drawn frame of the game executable
           all       both (default)
+          battle    the bot plays a whole battle headless and unpaced: wall time, game time per wall second,
+                    bytes allocated per frame
+          aim       the bot plays a battle in a window: frame times while it aims with every target of a stage
+                    alive, the world's step against drawing and presenting
+        battle, aim:
+          --content DIR     the built StreamingAssets (default: the Release build of the repository)
+          --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result
         frames:
           --frames N        frames measured (default 600), after --warmup N frames (default 120)
           --meshes N        lit meshes (default 200)
@@ -42,7 +50,7 @@ internal sealed class BenchOptions
         for (var i = 0; i < args.Length && error == null; i++)
         {
             var name = args[i];
-            if (name is "frames" or "startup" or "all")
+            if (name is "frames" or "startup" or "all" or "battle" or "aim")
             {
                 o.Mode = name;
                 continue;
@@ -65,6 +73,7 @@ internal sealed class BenchOptions
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(value); break;
                 case "--fonts": o.FontDir = Path.GetFullPath(value); break;
                 case "--game": o.GamePath = Path.GetFullPath(value); break;
+                case "--content": o.ContentPath = Path.GetFullPath(value); break;
                 case "--size":
                     var wh = value.Split('x');
                     if (wh.Length == 2 && int.TryParse(wh[0], out var w) && int.TryParse(wh[1], out var h) && w >= 64 && h >= 64) (o.Width, o.Height) = (w, h);

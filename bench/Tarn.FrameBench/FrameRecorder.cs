@@ -24,6 +24,7 @@ internal sealed class FrameRecorder : IPlayerLoopSystem
 
     private readonly long[] _frameStart;
     private readonly long[] _renderStart;
+    private readonly long[] _submitted;
     private readonly long[] _allocated;
     private readonly int[] _draws;
     private readonly long[] _drawTicks;
@@ -35,6 +36,7 @@ internal sealed class FrameRecorder : IPlayerLoopSystem
     {
         _frameStart = new long[frames];
         _renderStart = new long[frames];
+        _submitted = new long[frames];
         _allocated = new long[frames];
         _draws = new int[frames];
         _drawTicks = new long[frames];
@@ -71,6 +73,16 @@ internal sealed class FrameRecorder : IPlayerLoopSystem
         _frameStart[i] = Stopwatch.GetTimestamp();
         Frames = i + 1;
     }
+
+    /// <summary>Marks the moment the frame's drawing has been handed to GL (call from a pass drawn last).</summary>
+    public void MarkSubmitted()
+    {
+        var i = Frames - 1;
+        if (i >= 0 && i < _submitted.Length) _submitted[i] = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>From the render stage to the last pass: render lists, UI and the GL calls that take them.</summary>
+    public double SubmitMs(int frame) => Ms(_submitted[frame] - _renderStart[frame]);
 
     /// <summary>Whole frame, milliseconds: from its start to the next frame's start.</summary>
     public double FrameMs(int frame) => Ms(_frameStart[frame + 1] - _frameStart[frame]);

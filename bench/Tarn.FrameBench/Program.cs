@@ -13,6 +13,11 @@ if (options.Help)
     Console.WriteLine(BenchOptions.Usage);
     return 0;
 }
+if (options.Mode == "battle")
+{
+    BattleBench.Run(options);
+    return 0;
+}
 if (!DisplayCheck.CanOpenWindow(out var displayError))
 {
     Console.Error.WriteLine($"Tarn.FrameBench: {displayError}");
@@ -21,5 +26,6 @@ if (!DisplayCheck.CanOpenWindow(out var displayError))
 Console.WriteLine($"machine: {MachineLoad.Describe()} before");
 if (options.Mode is "startup" or "all") StartupBench.Run(options);
 if (options.Mode is "frames" or "all") FrameTimeBench.Run(options);
+if (options.Mode == "aim") AimFrameBench.Run(options);
 Console.WriteLine($"machine: {MachineLoad.Describe()} after");
 return 0;

@@ -89,7 +89,7 @@ INSERT INTO target VALUES
   (31, 8, 4, 'bush_left', 3001, 'Battle/Grass/Bush', '', 0, 0, 0, 0, 1),
   (32, 9, 1, 'guard_boss', 1004, 'Battle/Role/Guard', 'ai_mixed', 280, 1, 50, 25, 1.15),
   (33, 9, 2, 'soldier_dodge', 1002, 'Battle/Role/Raider', 'ai_dodge_random', 120, 1, 15, 8, 1),
-  (34, 9, 3, 'raider_flash', 1003, 'Battle/Role/Guard', 'ai_flash', 180, 1, 20, 10, 1),
+  (34, 9, 3, 'soldier_flash', 1003, 'Battle/Role/Guard', 'ai_flash', 180, 1, 20, 10, 1),
   (35, 9, 4, 'barrel_left', 2001, 'Battle/Barrel/Barrel', '', 0, 0, 5, 0, 1),
   (36, 9, 5, 'barrel_right', 2001, 'Battle/Barrel/Barrel', '', 0, 0, 5, 0, 1),
   (37, 9, 6, 'bush_mid', 3001, 'Battle/Grass/Bush', '', 0, 0, 0, 0, 1);

@@ -4,6 +4,7 @@
 -- that fly to the counter, the battle's result, and leaving for the camp with that result.
 local BattleStages = require "BattleStages"
 local Lang = require "Lang"
+local Online = require "Online"
 local Screen = require "Screen"
 
 local Battle = {}
@@ -104,6 +105,7 @@ local function battleStars()
 end
 
 local function onWin()
+  InstanceManager.Sound:Play2DEffect("Audio/win")
   local last = run.stageIndex == #run.stages
   run.earned = run.earned + run.stageCoins
   if last then
@@ -113,6 +115,7 @@ local function onWin()
     run.stars = battleStars()
     run.dialog:GetController("Ctrl_Star").SelectedIndex = run.stars
     run.dialog:GetChild("Txt_Reward").Text = "+" .. run.earned
+    Online.ReportBattle(run.battle.id, run.earned, run.headShots, run.stars)
     showDialog(DIALOG_WIN, Lang.Get("cleared"), Lang.Get("battle_total", run.earned, run.headShots),
       { Lang.Get("back_camp"), function() finish(true) end })
     return
@@ -135,6 +138,7 @@ local function refill()
 end
 
 local function onLose()
+  InstanceManager.Sound:Play2DEffect("Audio/lose")
   run.earned = run.earned + run.stageCoins
   run.stageCoins = 0
   showDialog(DIALOG_LOSE, Lang.Get("defeat"), Lang.Get("out_of_bullets"),
@@ -143,6 +147,7 @@ end
 
 local function onHeadShot(byHead)
   if not byHead then return end
+  InstanceManager.Sound:Play2DEffect("Audio/headshot")
   run.headShots = run.headShots + 1
   run.stageHeadShots = run.stageHeadShots + 1
   run.data:SetHeadShotCount(run.headShots)

@@ -4,6 +4,7 @@
 local Battle = require "Battle"
 local BattleStages = require "BattleStages"
 local Lang = require "Lang"
+local Online = require "Online"
 local Progress = require "Progress"
 local Screen = require "Screen"
 local Settings = require "Settings"
@@ -11,6 +12,8 @@ local Settings = require "Settings"
 local Camp = {}
 
 local ITEM_SPACING = 190
+-- Online, the best-score board lies over the weapon panel while the player has it open.
+local BOARD_POS = Vector2(140, 230)
 -- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
 local HOLDER_ANGLES = Vector3(0, 90, 0)
 
@@ -46,6 +49,7 @@ local function put(v)
   v:GetChild("Txt_BattleTitle").Text = Lang.Get("battles")
   v:GetChild("Btn_Settings").Title = Lang.Get("settings")
   v:GetChild("Btn_Quit").Title = Lang.Get("quit")
+  v:GetChild("Btn_Board").Title = Lang.Get("scores")
   v:GetChild("Btn_PrevWeapon").Title = "◀"
   v:GetChild("Btn_NextWeapon").Title = "▶"
   local weapon = chosenWeapon()
@@ -73,6 +77,7 @@ end
 
 -- A battle's result: coins and stars into the save, then back to the camp.
 local function onBattleOver(battle, result)
+  Game.lastBattle = battle.id
   Progress.AddResult(battle.id, result.won, result.stars, result.coins)
   local ok, err = Progress.Save()
   Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("loading_camp"), nil, function()
@@ -114,6 +119,14 @@ function Camp.Show()
   end
   Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
   Screen.OnClick(view:GetChild("Btn_NextWeapon"), function() changeWeapon(1) end)
+  local board = Online.AttachBoard(view, Game.lastBattle or 1)
+  local boardButton = view:GetChild("Btn_Board")
+  boardButton.Visible = board ~= nil
+  if board then
+    board:SetXY(BOARD_POS.x, BOARD_POS.y)
+    board.Visible = false
+    Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
+  end
   Screen.OnClick(view:GetChild("Btn_Settings"), Settings.Show)
   Screen.OnClick(view:GetChild("Btn_Quit"), function() Application.Quit() end)
   put(view)

@@ -1,6 +1,7 @@
 -- The Login scene: the title, the desktop account's login through the account service, and what a failed or
 -- cancelled login tells the player. A login that succeeds leads to the camp.
 local Lang = require "Lang"
+local Online = require "Online"
 local Progress = require "Progress"
 local Screen = require "Screen"
 
@@ -46,6 +47,7 @@ local function finished(error)
   end
   local name = TarnCore.SDKCenter.GetAccount():Name()
   Game.player = name ~= "" and name or "Player"
+  Online.SetPlayer(Game.player)
   setStatus("login_ok", Game.player)
   TarnCore.LogUtil.Log("login ok")
   Login.onLoggedIn()

@@ -3,6 +3,7 @@
 local Battle = require "Battle"
 local Camp = require "Camp"
 local Launch = require "Launch"
+local Online = require "Online"
 local Progress = require "Progress"
 local Screen = require "Screen"
 require "HandlerDownloadByStep"
@@ -21,7 +22,13 @@ end
 
 function LaunchOk()
   TarnCore.LogUtil.Log("LaunchOk")
+  Online.Start()
   Launch.EnterMenu()
+end
+
+-- Every frame, from the frame driver.
+function Update()
+  Online.Update()
 end
 
 -- The back key: a running battle asks before leaving; on the menus the message box answers first, then the settings

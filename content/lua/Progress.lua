@@ -90,8 +90,9 @@ function Progress.ApplySettings()
   local sound = InstanceManager.Sound
   sound.Is2dEffectMute = not data.sound
   sound.IsBackgroundMute = not data.music
-  TarnGame.SoundUtil.SetSoundOff(data.sound and 0 or 1)
-  TarnGame.VibratetUtil.SetVibrateOff(data.vibration and 0 or 1)
+  -- These two switches read 1 for on, whatever their names say.
+  TarnGame.SoundUtil.SetSoundOff(data.sound and 1 or 0)
+  TarnGame.VibratetUtil.SetVibrateOff(data.vibration and 1 or 0)
 end
 
 return Progress

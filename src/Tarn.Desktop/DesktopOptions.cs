@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     /// <summary>The published application record of an update server, or null.</summary>
     public string UpdateUrl { get; private set; }
 
+    /// <summary>The game server as "host:port" from the command line, or null to keep the configured one.</summary>
+    public string GameServer { get; private set; }
+
     /// <summary>A scene index to show right after start-up instead of the launch flow (for looking at scenes), or -1.</summary>
     public int Scene { get; private set; } = -1;
 
@@ -51,6 +54,7 @@ public sealed class DesktopOptions
           --data-dir DIR      another persistent data folder (default: $XDG_DATA_HOME/Tarn or ~/.local/share/Tarn)
           --update-mode on|off  check the update server at start-up (default: as configured)
           --update-url URL    an update server: the folder of its published files, or its "appinfo.json"
+          --game-server HOST:PORT  play online against this game server (default: as configured, none)
           --log               keep the engine logger on and write it to stdout
           --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
           --at-frame N        the frame the screenshot is taken after
@@ -81,6 +85,7 @@ public sealed class DesktopOptions
                 case "--data-dir": o.DataPath = FullPath(args, ref i, "--data-dir", ref error); break;
                 case "--screenshot": o.ScreenshotPath = FullPath(args, ref i, "--screenshot", ref error); break;
                 case "--update-url": o.UpdateUrl = Value(args, ref i, "--update-url", ref error); break;
+                case "--game-server": o.GameServer = Value(args, ref i, "--game-server", ref error); break;
                 case "--update-mode":
                     var mode = Value(args, ref i, "--update-mode", ref error);
                     if (mode is "on" or "off") o.UpdateMode = mode == "on";

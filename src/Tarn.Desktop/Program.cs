@@ -51,6 +51,7 @@ Console.CancelKeyPress += (_, e) =>
 
 // Scene 0's GameMain reads the update settings with these on top.
 UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
+UrlManager.SetCommandLineGameServer(options.GameServer);
 
 if (!GameBoot.Start(world, out var bootError))
 {

@@ -1,6 +1,6 @@
 namespace Tarn.Engine.Raylib;
 
-/// <summary>The lit shader: vertex colours times the material, one directional light and the ambient colour, per pixel, with optional linear fog.</summary>
+/// <summary>The lit shader: vertex colours times the material, one directional light and the ambient colour, per pixel, with optional linear or exponential fog.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -39,7 +39,8 @@ internal static class LitShader
         uniform vec4 ambient;
         uniform vec3 viewPosition;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
+        // x: mode (0 off, 1 linear, 2 exponential), y: start, z: end, w: density.
+        uniform vec4 fogParams;
         out vec4 finalColor;
         void main()
         {
@@ -49,10 +50,12 @@ internal static class LitShader
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 lit = albedo.rgb * (ambient.rgb + lightColor.rgb * diffuse);
-            if (fogRange.y > fogRange.x)
+            if (fogParams.x > 0.5)
             {
                 float d = length(viewPosition - fragPosition);
-                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float f = fogParams.x < 1.5
+                    ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                    : 1.0 - exp(-fogParams.w * d);
                 lit = mix(lit, fogColor.rgb, f);
             }
             finalColor = vec4(lit, albedo.a);

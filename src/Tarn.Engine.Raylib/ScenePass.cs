@@ -15,16 +15,13 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly RenderList _list = new();
     private readonly GpuCache _cache;
     private readonly ParticlePass _particles = new();
+    private readonly SkyPass _sky = new();
+    private readonly ShadowPass _shadows = new();
     private readonly Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams;
     private readonly List<MeshRenderer> _treeRenderers = new();
     private readonly List<IRaylibPass> _passes;
     private Raylib_cs.Material _material;
-
-    /// <summary>Fog from this distance to <see cref="FogEnd"/>; off when the end is not beyond the start.</summary>
-    public float FogStart { get; set; }
-
-    public float FogEnd { get; set; }
 
     public ScenePass(GpuCache cache, List<IRaylibPass> passes = null)
     {
@@ -38,7 +35,7 @@ internal sealed unsafe class ScenePass : IDisposable
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locViewPos = RL.GetShaderLocation(_shader, "viewPosition");
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -55,7 +52,8 @@ internal sealed unsafe class ScenePass : IDisposable
             return false;
         }
         RL.ClearBackground(ToRl(camera.BackgroundColor));
-        _list.Build(camera, ~(1 << UiLayer));
+        if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Draw(world, camera);
+        _list.Build(camera, SceneLayers);
         SetLighting(world, camera);
 
         var view = camera.WorldToCameraMatrix * s_flipZ;
@@ -69,13 +67,13 @@ internal sealed unsafe class ScenePass : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (i == _list.OpaqueCount) Rlgl.DisableDepthMask();
+            if (i == _list.OpaqueCount) DrawShadows(world, camera);
             var m = item.Material;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(m.MainTexture);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             RL.DrawMesh(_cache.Mesh(item.Mesh), _material, Matrix4x4.Transpose(item.LocalToWorld));
         }
-        Rlgl.DisableDepthMask();
+        if (_list.OpaqueCount == items.Length) DrawShadows(world, camera);
         _particles.Draw(world, camera);
         foreach (var pass in _passes) pass.DrawWorld(world, camera, device);
         Rlgl.DrawRenderBatchActive();
@@ -87,6 +85,23 @@ internal sealed unsafe class ScenePass : IDisposable
 
     /// <summary>Objects shown inside the UI live on this layer; the 3D view leaves them to the UI pass.</summary>
     public const int UiLayer = 5;
+
+    private const int SceneLayers = ~(1 << UiLayer);
+
+    // Between the opaque and the transparent meshes: shadows darken the ground, and glass and glow lie over them.
+    private void DrawShadows(EngineWorld world, Camera camera)
+    {
+        Rlgl.DisableDepthMask();
+        _shadows.Draw(world, camera, SceneLayers);
+    }
+
+    /// <summary>The light the scene is shaded with: the first enabled directional light, or null.</summary>
+    internal static Light Sun(RenderWorld rendering)
+    {
+        foreach (var light in rendering.Lights)
+            if (light.IsActiveAndEnabled && light.Type == LightType.Directional) return light;
+        return null;
+    }
 
     /// <summary>Draws the mesh renderers under <paramref name="root"/>, whose local space maps to clip space by <paramref name="localToClip"/>.</summary>
     public void DrawTree(GameObject root, Matrix4x4 localToClip)
@@ -100,12 +115,12 @@ internal sealed unsafe class ScenePass : IDisposable
         var white = new Vector4(1, 1, 1, 1);
         var ambient = new Vector4(0.45f, 0.45f, 0.45f, 1);
         var eye = new Vector3(0, 0, -100000);
-        var noFog = Vector2.Zero;
+        var noFog = Vector4.Zero;
         RL.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locLightColor, &white, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogRange, &noFog, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locFogParams, &noFog, ShaderUniformDataType.Vec4);
         Rlgl.DrawRenderBatchActive();
         // Saved and set back as they are: the matrix stack would push the transform instead of the model view
         // and pop them into each other's place, leaving every later 2D draw with no projection.
@@ -136,24 +151,24 @@ internal sealed unsafe class ScenePass : IDisposable
         var rendering = world.Rendering;
         var dir = new Vector3(0.3f, -1f, 0.4f);
         var color = new Vector4(0, 0, 0, 1);
-        foreach (var light in rendering.Lights)
+        var sun = Sun(rendering);
+        if (sun != null)
         {
-            if (!light.IsActiveAndEnabled || light.Type != LightType.Directional) continue;
-            dir = light.Direction;
-            color = light.Color.ToVector4() * light.Intensity;
-            break;
+            dir = sun.Direction;
+            color = sun.Color.ToVector4() * sun.Intensity;
         }
         dir = Vector3.Normalize(dir);
         var ambient = rendering.AmbientLight.ToVector4();
         var eye = camera.Transform.Position;
-        var fogColor = camera.BackgroundColor.ToVector4();
-        var fog = new Vector2(FogStart, FogEnd);
+        var f = rendering.Fog;
+        var fogColor = f.Color.ToVector4();
+        var fog = new Vector4((float)f.Mode, f.Start, f.End, f.Density);
         RL.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locLightColor, &color, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_shader, _locFogRange, &fog, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locFogParams, &fog, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>OpenGL's right-handed perspective (depth -1..1), in row-vector form.</summary>
@@ -176,6 +191,7 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _sky.Dispose();
         RL.UnloadShader(_shader);
     }
 }

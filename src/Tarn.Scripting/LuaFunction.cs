@@ -8,7 +8,10 @@ namespace Tarn.Scripting;
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
-    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+    internal LuaFunction(LuaState state, int reference, string name = null) : base(state, reference) => Name = name;
+
+    /// <summary>The name it was looked up by, or null for a function handed over as a value.</summary>
+    public string Name { get; }
 
     /// <summary>Calls with the arguments and returns all results, or null when the call failed.</summary>
     public object[] Invoke(params object[] args)
@@ -19,7 +22,7 @@ public sealed class LuaFunction : LuaReference
         var n = args?.Length ?? 0;
         lua_checkstack(L, n + 2);
         for (var i = 0; i < n; i++) ClrToLua.PushAny(State, L, args[i]);
-        if (lua_pcall(L, n, MultRet, top + 1) != Ok)
+        if (State.WatchedCall(L, n, MultRet, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
             return null;
@@ -96,7 +99,7 @@ public sealed class LuaFunction : LuaReference
     {
         if (top < 0) return false;
         var L = State.L;
-        if (lua_pcall(L, nargs, 0, top + 1) != Ok)
+        if (State.WatchedCall(L, nargs, 0, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
             return false;
@@ -111,7 +114,7 @@ public sealed class LuaFunction : LuaReference
         result = default;
         if (top < 0) return false;
         var L = State.L;
-        if (lua_pcall(L, nargs, 1, top + 1) != Ok)
+        if (State.WatchedCall(L, nargs, 1, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
             return false;

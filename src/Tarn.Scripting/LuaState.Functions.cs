@@ -28,7 +28,7 @@ public sealed partial class LuaState
             if (logMissing) LogWarning(MissingFunctionMessage(name));
             return null;
         }
-        var function = new LuaFunction(this, Ref());
+        var function = new LuaFunction(this, Ref(), name);
         lua_settop(L, top);
         return function;
     }
@@ -55,7 +55,7 @@ public sealed partial class LuaState
         lua_remove(L, -2);
         if (nargs > 0) lua_pushnumber(L, a1);
         if (nargs > 1) lua_pushnumber(L, a2);
-        if (lua_pcall(L, nargs, 0, top + 1) != Ok)
+        if (WatchedCall(L, nargs, 0, top + 1, key.Name) != Ok)
         {
             ReportCallError(top);
             return;
@@ -67,6 +67,6 @@ public sealed partial class LuaState
     internal LuaGlobalKey Key(string name)
     {
         ClrToLua.PushString(L, name);
-        return new LuaGlobalKey(Ref());
+        return new LuaGlobalKey(Ref(), name);
     }
 }

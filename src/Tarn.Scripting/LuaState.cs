@@ -38,6 +38,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Delegates = new LuaDelegateFactory(this);
 
         RunBoot();
+        InstallWatchdog();
         Objects.CreateCache();
         InstallFileSearcher();
         InstallValueTypes();
@@ -102,7 +103,7 @@ public sealed unsafe partial class LuaState : IDisposable
             LogError(error);
             return null;
         }
-        var status = lua_pcall(L, 0, MultRet, top + 1);
+        var status = WatchedCall(L, 0, MultRet, top + 1, chunkName[1..]);
         if (status != Ok)
         {
             ReportCallError(top);
@@ -187,6 +188,8 @@ public sealed unsafe partial class LuaState : IDisposable
         _wrapRef = Ref();
         GetField(-1, "raise_soon");
         _raiseSoonRef = Ref();
+        GetField(-1, "describe");
+        _describeRef = Ref();
         lua_settop(L, top);
     }
 
@@ -254,12 +257,16 @@ public sealed unsafe partial class LuaState : IDisposable
         return GCHandle.ToIntPtr(handle);
     }
 
-    /// <summary>Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction.</summary>
-    internal void RaiseSoon(IntPtr L, string message)
+    /// <summary>
+    /// Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction, placed at the line
+    /// of the function <paramref name="level"/> levels up (3: the script function that called a C# metamethod).
+    /// </summary>
+    internal void RaiseSoon(IntPtr L, string message, int level = 3)
     {
         lua_rawgeti(L, RegistryIndex, _raiseSoonRef);
         ClrToLua.PushString(L, message);
-        if (lua_pcall(L, 1, 0, 0) != Ok)
+        lua_pushinteger(L, level);
+        if (lua_pcall(L, 2, 0, 0) != Ok)
         {
             LogError(message);
             lua_pop(L, 1);

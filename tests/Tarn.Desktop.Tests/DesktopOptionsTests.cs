@@ -20,6 +20,7 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--at-frame 5", "--at-frame needs --screenshot")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--game-server", "--game-server needs a value")]
     public void Options_that_cannot_do_what_they_say_are_refused_with_one_reason(string line, string reason)
     {
         File.WriteAllText(Path.Combine(_root, "afile"), "");
@@ -30,8 +31,9 @@ public sealed class DesktopOptionsTests : IDisposable
     [Fact]
     public void Paths_are_resolved_against_the_current_folder_and_a_sound_set_parses()
     {
-        var options = DesktopOptions.Parse(Args("--content {root} --frames 30 --at-frame 30 --screenshot shot.png"), out var error);
+        var options = DesktopOptions.Parse(Args("--content {root} --frames 30 --at-frame 30 --screenshot shot.png --game-server 127.0.0.1:7100"), out var error);
         Assert.Null(error);
+        Assert.Equal("127.0.0.1:7100", options.GameServer);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(_root, options.ContentPath);
         Assert.Equal(30, options.ScreenshotFrame);

@@ -62,6 +62,27 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(r + g + b < 300, $"the UI is missing: ({r}, {g}, {b}) at the top left");
     }
 
+    [SkippableFact]
+    public void The_camp_clears_with_its_sky_gradient_not_a_flat_colour()
+    {
+        _screen = VirtualScreen.Start();
+        Skip.If(_screen == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
+        var content = Path.Combine(_root, "StreamingAssets");
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), content).Run(force: true);
+        var shot = Path.Combine(_root, "camp.png");
+        var (exitCode, _, stderr) = GameProcess.Run(
+            ["--content", content, "--data-dir", Path.Combine(_root, "data"), "--scene", "2", "--frames", "20", "--screenshot", shot], _screen.Display);
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + stderr);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var top = Pixel(image, 270, 4);
+        var lower = Pixel(image, 270, 150);
+        // The camera's own background is (153, 204, 245); the sky is deeper blue at the top and paler towards the horizon.
+        Assert.NotEqual((153, 204, 245), top);
+        Assert.True(top.b - top.r > lower.b - lower.r + 10, $"sky top {top} should be a deeper blue than {lower} nearer the horizon");
+        Assert.True(top.r < lower.r && top.g < lower.g, $"sky top {top} should be darker than {lower}");
+    }
+
     private static (int r, int g, int b) Pixel(ImageResult image, int x, int y)
     {
         var i = (y * image.Width + x) * 3;

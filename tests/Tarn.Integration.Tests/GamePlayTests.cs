@@ -4,6 +4,7 @@ using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using TarnCore;
+using TarnGame;
 
 namespace Tarn.Integration.Tests;
 
@@ -19,7 +20,7 @@ public sealed class GamePlayTests : IDisposable
     public GamePlayTests()
     {
         _content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameStartTests.RepositoryRoot(), "content"), _content).Run(force: true);
+        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), _content).Run(force: true);
     }
 
     public void Dispose()
@@ -39,6 +40,8 @@ public sealed class GamePlayTests : IDisposable
         UpdateConfig.SetCommandLine(false, null);
         var host = new EngineHost(new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = data });
         host.World.Log.PinnedOn = true;
+        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
         Assert.True(GameBoot.Start(host.World, out var error), error);
         return host;
     }
@@ -84,14 +87,14 @@ public sealed class GamePlayTests : IDisposable
         using var host = Start(Path.Combine(_root, "data"), login);
         Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000));
 
-        GameStartTests.TapOn(host, "Btn_Login");
-        Assert.True(GameStartTests.RunUntilAnswered(host, () => (GameStartTests.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text == status),
-            "the status reads " + (GameStartTests.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text);
+        GameScreen.TapOn(host, "Btn_Login");
+        Assert.True(GameScreen.RunUntilAnswered(host, () => (GameScreen.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text == status),
+            "the status reads " + (GameScreen.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text);
         host.RunFrames(30);
         Assert.Equal("Login", SceneManager.GetActiveScene().Name);
-        Assert.True(GameStartTests.Find("Btn_Login")!.Touchable, "the login button stays off after the answer");
+        Assert.True(GameScreen.Find("Btn_Login")!.Touchable, "the login button stays off after the answer");
         // A failure also asks whether to try again.
-        Assert.Equal(login == "fail", GameStartTests.Find("MessageBox") != null);
+        Assert.Equal(login == "fail", GameScreen.Find("MessageBox") != null);
     }
 
     [Theory]
@@ -105,10 +108,10 @@ public sealed class GamePlayTests : IDisposable
         using var host = Start(data);
 
         Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the title was not reached");
-        var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameStartTests.Find("MessageBox"));
+        var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameScreen.Find("MessageBox"));
         Assert.Equal("存档已损坏，进度和设置已恢复为默认值。", ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text);
-        GameStartTests.TapOn(host, "Btn_Ok");
-        Assert.Null(GameStartTests.Find("MessageBox"));
+        GameScreen.TapOn(host, "Btn_Ok");
+        Assert.Null(GameScreen.Find("MessageBox"));
         host.World.NotifyQuit();
         Assert.Equal(0, (int)Save(data)["coins"]!);
     }

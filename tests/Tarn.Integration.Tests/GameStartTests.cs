@@ -48,7 +48,7 @@ public sealed class GameStartTests : IDisposable
 
         // A player's way through the menus: taps on the buttons, the account answering on a thread of its own.
         TapOn("Btn_Login");
-        Assert.True(RunUntilAnswered(_host, () => Find("Btn_Battle1") != null), "logging in did not lead to the camp");
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Find("Btn_Battle1") != null), "logging in did not lead to the camp");
         Assert.Equal("Game", SceneManager.GetActiveScene().Name);
         TapOn("Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle" && Find("Panel_Touch") != null, 600),
@@ -118,53 +118,9 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(extracted, File.GetLastWriteTimeUtc(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
     }
 
-    /// <summary>The visible UI object of that name, topmost first, or null.</summary>
-    internal static Tarn.UI.UiObject Find(string name) => Find(Tarn.UI.UiRoot.Instance, name);
+    private static Tarn.UI.UiObject Find(string name) => GameScreen.Find(name);
 
-    private static Tarn.UI.UiObject Find(Tarn.UI.UiComponent parent, string name)
-    {
-        for (var i = parent.Children.Count - 1; i >= 0; i--)
-        {
-            var child = parent.Children[i];
-            if (!child.Visible) continue;
-            if (child.Name == name) return child;
-            if (child is Tarn.UI.UiComponent c && Find(c, name) is { } found) return found;
-        }
-        return null;
-    }
+    private void TapOn(string name) => GameScreen.TapOn(_host, name);
 
-    private void TapOn(string name) => TapOn(_host, name);
-
-    /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds, letting real time pass between them: the desktop account
-    /// answers on a thread of its own after a real delay, which a virtual clock never waits for.
-    /// </summary>
-    internal static bool RunUntilAnswered(EngineHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>A press and release on the middle of a visible UI object, a frame apart, as a player taps it.</summary>
-    internal static void TapOn(EngineHost host, string name)
-    {
-        var o = Find(name) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
-        var global = o.LocalToGlobal(o.Size / 2);
-        var screen = new System.Numerics.Vector2(global.X, Screen.Height - global.Y);
-        host.Input.Touch(0, screen, TouchPhase.Began).Touch(0, screen, TouchPhase.Ended);
-        host.RunFrames(3);
-    }
-
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Tarn.sln) is not above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => GameScreen.RepositoryRoot();
 }

@@ -6,10 +6,11 @@ namespace Tarn.Desktop.Autoplay;
 
 /// <summary>
 /// A player made of code: it logs in, starts the camp's battles one after another, and in a battle presses on the
-/// touch panel, drags the scope onto a target's head as the camera settles, waits for the full zoom and lets go, then
-/// answers the result dialogs and message boxes. It drives the game only through the touches it reports, so what it
-/// does a player can do. Back in the camp after each battle it logs that battle's tally; after the last it logs the
-/// game's and quits.
+/// touch panel, drags the scope onto a target as the camera settles, waits for the full zoom and lets go, then
+/// answers the result dialogs and message boxes. It prefers targets that stand still and their heads, leads moving
+/// ones by the bullet's flight, and leaves entering ones alone. It drives the game only through the touches it
+/// reports, so what it does a player can do. Back in the camp after each battle it logs that battle's tally; after
+/// the last it logs the game's and quits.
 /// </summary>
 public sealed class AutoplayBot : IInputProvider
 {
@@ -18,12 +19,31 @@ public sealed class AutoplayBot : IInputProvider
     private const double ThinkTime = 0.5;
     private const double AfterShotTime = 0.6;
     private const float MaxDragPerFrame = 80f;
-    private const float SettledPixels = 2f;
+    private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
-    private const double MaxHoldTime = 6.0;
+    // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
+    private const double Patience = 2.2;
+    private const double MaxHoldTime = 12.0;
+    // How far the bullet's line may pass from the middle of a head or a body and still meet it.
+    private const float HeadTolerance = 0.07f;
+    private const float BodyTolerance = 0.12f;
+    // Scores: lead in world units, screen distance costs this much per pixel, keeping the current target saves this.
+    private const float PixelCost = 0.0005f;
+    private const float KeepBonus = 0.15f;
+    // A standing target about to move, by its rhythm, ranks behind one that walks slowly.
+    private const float DueToMoveCost = 0.6f;
+    // A shot's usual way from the release to the target, for ranking before the exact plan: seconds and frames.
+    private const float TypicalFlight = 0.25f;
+    private const float TypicalFlightFrames = 15f;
+    // Spare time, seconds, a standing target must stay still beyond the bullet's arrival.
+    private const float RhythmMargin = 0.05f;
+    // Frames the shot waits after the release before the bullet leaves (its 0.03 s hold), plus the frame the press takes.
+    private const double ShotHoldSeconds = 0.03;
     private const int ResultWin = 0, ResultLose = 1;
 
     private readonly AutoplayGame _game = new();
+    private readonly TargetTracker _tracker = new();
+    private readonly ShotSolver _solver = new();
     private AutoplayTally _tally = new();
     private bool _aiming;
     private bool _releaseTap;
@@ -35,14 +55,25 @@ public sealed class AutoplayBot : IInputProvider
     private int _settled;
     private UiObject _answeredDialog;
     private bool _quitting;
+    private Transform _bullet;
+    private Vector3 _bulletAt;
 
     /// <summary>The closing line, once every battle was played.</summary>
     public string Summary => _game.Summary;
+
+    /// <summary>A finger is down on the battle's touch panel, aiming.</summary>
+    public bool IsAiming => _aiming;
+
+    /// <summary>Bullets fired so far.</summary>
+    public int Shots => _tally.Shots;
 
     void IInputProvider.Poll(InputFrame frame)
     {
         if (_quitting) return;
         var now = Time.UnscaledTime;
+        var inBattle = SceneManager.GetActiveScene().Name == "Battle";
+        if (inBattle) Watch();
+        else _tracker.Clear();
         if (_releaseTap)
         {
             frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Ended));
@@ -69,6 +100,23 @@ public sealed class AutoplayBot : IInputProvider
                 StartAim(frame, now);
                 break;
         }
+    }
+
+    /// <summary>Follows the targets with the eye, and the own bullet to learn how fast bullets fly.</summary>
+    private void Watch()
+    {
+        var camera = Camera.Main;
+        var rig = GameObject.Find(BotEyes.RigName);
+        if (camera == null || rig == null) return;
+        _tracker.Observe(rig.Transform, camera, Time.FrameCount, Time.GameTime, Time.DeltaTime);
+        var bullet = BotEyes.FlyingBullet();
+        if (bullet != null && bullet == _bullet)
+        {
+            var step = Vector3.Distance(bullet.Position, _bulletAt);
+            if (step > 0f) _solver.BulletStep = step;
+        }
+        _bullet = bullet;
+        if (bullet != null) _bulletAt = bullet.Position;
     }
 
     private bool Tap(InputFrame frame, string buttonName) => Tap(frame, BotEyes.FindVisible(buttonName));
@@ -125,13 +173,13 @@ public sealed class AutoplayBot : IInputProvider
 
     private void StartAim(InputFrame frame, double now)
     {
-        var camera = Camera.Main;
-        var centre = new Vector2(Screen.Width / 2, Screen.Height / 2);
-        if (!BotEyes.TryPickTarget(camera, centre, out _target, out _)) return;
+        if (BotEyes.FindVisible("Com_BattleResult") != null) return;
+        if (PickTarget(null, new Vector2(Screen.Width / 2, Screen.Height / 2)) < 0) return;
         if (BotEyes.TouchPanelPoint() is not { } press) return;
         _fingerAt = press;
         // The scope starts at the middle of the view, as the aim does after every shot.
-        _aimVec = centre;
+        _aimVec = new Vector2(Screen.Width / 2, Screen.Height / 2);
+        _target = null;
         _aimStartedAt = now;
         _settled = 0;
         _aiming = true;
@@ -146,23 +194,92 @@ public sealed class AutoplayBot : IInputProvider
             EndAim(frame, now, fired: false);
             return;
         }
+        var held = now - _aimStartedAt;
+        var slot = PickTarget(_target, _aimVec);
+        var rig = GameObject.Find(BotEyes.RigName);
+        var muzzle = rig == null ? null : BotEyes.Muzzle(rig.Transform);
         var camera = Camera.Main;
-        if (!BotEyes.TryAimPoint(_target, camera, out var point)
-            && !BotEyes.TryPickTarget(camera, _aimVec, out _target, out point))
+        if (slot < 0 || muzzle == null || camera == null
+            || !Plan(camera, muzzle.Value, slot, out var point, out var miss, out var tolerance, out var frames))
         {
-            if (now - _aimStartedAt > MaxHoldTime) EndAim(frame, now, fired: true);
+            // Nothing to shoot at yet (entering, vanished, behind cover): keep the finger down and wait.
+            _target = slot < 0 ? null : _tracker.Target(slot);
+            _settled = 0;
+            Hold(frame);
+            if (held > MaxHoldTime) EndAim(frame, now, fired: true);
             return;
         }
+        _target = _tracker.Target(slot);
         var delta = point - _aimVec;
         var length = delta.Length();
         if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
+        Drag(frame, delta);
+        // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
+        _settled = length <= SettledPixels ? _settled + 1 : 0;
+        var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
+        // A standing head is taken while it stays, by the target's rhythm, until the bullet is there; a moving
+        // target is led once it has been waited on long enough.
+        var timely = _tracker.IsSteady(slot, TargetTracker.Head)
+            ? _tracker.StaysStill(slot, Time.GameTime, frames * Time.DeltaTime + RhythmMargin)
+            : held > Patience;
+        var ready = zoomed && _settled >= SettledFrames && miss <= tolerance && timely;
+        if (ready || held > MaxHoldTime) EndAim(frame, now, fired: true);
+    }
+
+    /// <summary>
+    /// The target to aim at: standing ones first, then the nearest to the scope; the current one is kept unless
+    /// another is clearly better. Slot in the tracker, or -1 when none is out.
+    /// </summary>
+    private int PickTarget(Transform current, Vector2 near)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return -1;
+        var best = -1;
+        var bestScore = float.MaxValue;
+        for (var slot = 0; slot < TargetTracker.Capacity; slot++)
+        {
+            var t = _tracker.Target(slot);
+            if (t == null || !_tracker.InView(slot) || BotEyes.IsEntering(t) || _tracker.Samples(slot) < 2) continue;
+            if (!BotEyes.TryScreenPoint(camera, _tracker.Position(slot, TargetTracker.Body), out var s)) continue;
+            float score;
+            if (_tracker.IsSteady(slot, TargetTracker.Head))
+                score = _tracker.StaysStill(slot, Time.GameTime, TypicalFlight) ? 0f : DueToMoveCost;
+            else
+                score = _tracker.Velocity(slot, TargetTracker.Body).Length() * TypicalFlightFrames;
+            score += Vector2.Distance(s, near) * PixelCost;
+            if (t == current) score -= KeepBonus;
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = slot;
+        }
+        return best;
+    }
+
+    /// <summary>Where to hold for the slot's target: its head while that stands still, else its body, led by the flight.</summary>
+    private bool Plan(Camera camera, Vector3 muzzle, int slot, out Vector2 point, out float miss, out float tolerance, out float frames)
+    {
+        var holdFrames = (float)Math.Ceiling(ShotHoldSeconds / Math.Max(Time.UnscaledDeltaTime, 1e-4)) + 1f;
+        var target = _tracker.Target(slot);
+        var headSteady = _tracker.IsSteady(slot, TargetTracker.Head);
+        var part = headSteady ? TargetTracker.Head : TargetTracker.Body;
+        tolerance = headSteady ? HeadTolerance : BodyTolerance;
+        if (_solver.Solve(camera, muzzle, target, _tracker.Position(slot, part), _tracker.Velocity(slot, part), holdFrames, out point, out miss, out frames))
+            return true;
+        if (part == TargetTracker.Body) return false;
+        // The head is covered: the body may not be.
+        tolerance = BodyTolerance;
+        return _solver.Solve(camera, muzzle, target, _tracker.Position(slot, TargetTracker.Body),
+            _tracker.Velocity(slot, TargetTracker.Body), holdFrames, out point, out miss, out frames);
+    }
+
+    private void Drag(InputFrame frame, Vector2 delta)
+    {
         _aimVec += delta;
         _fingerAt += delta;
         frame.AddTouch(new Touch(Finger, _fingerAt, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
-        _settled = Vector2.Distance(point, _aimVec) <= SettledPixels ? _settled + 1 : 0;
-        var zoomed = (BotEyes.FindVisible("Com_Aim") as UiComponent)?.GetController("Ctrl_Status")?.SelectedIndex == 2;
-        if ((zoomed && _settled >= SettledFrames) || now - _aimStartedAt > MaxHoldTime) EndAim(frame, now, fired: true);
     }
+
+    private void Hold(InputFrame frame) => frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Stationary));
 
     private void EndAim(InputFrame frame, double now, bool fired)
     {

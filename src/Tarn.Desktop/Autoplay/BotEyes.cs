@@ -7,11 +7,17 @@ namespace Tarn.Desktop.Autoplay;
 
 /// <summary>
 /// What the bot can see, as a player would: the buttons and dialogs on the screen, the targets in the view and
-/// where they appear. It reads the scene and the UI; it never calls a game or script operation.
+/// where they appear, the rifle's muzzle. It reads the scene and the UI; it never calls a game or script operation.
 /// </summary>
 internal static class BotEyes
 {
+    public const string RigName = "FixedPoint";
+    private const string ManagerName = "BattleManager";
     private const string TouchPanelName = "Panel_Touch";
+    private const string HeadName = "Head";
+    private const string BodyName = "Hit_Body";
+    private const string MuzzleName = "ShootPoint";
+    private static readonly Vector3 s_plainTargetMiddle = new(0f, 0.6f, 0f);
 
     /// <summary>The visible component or child of that name anywhere on the screen, or null.</summary>
     public static UiObject FindVisible(string name)
@@ -33,6 +39,10 @@ internal static class BotEyes
         }
         return null;
     }
+
+    /// <summary>The page a visible component's controller shows, or -1.</summary>
+    public static int ControllerPage(string component, string controller) =>
+        (FindVisible(component) as UiComponent)?.GetController(controller)?.SelectedIndex ?? -1;
 
     /// <summary>The centre of a UI object in screen pixels (origin bottom left), as a touch reports it.</summary>
     public static Vector2 ScreenCentre(UiObject o)
@@ -63,50 +73,67 @@ internal static class BotEyes
         new(0.5f, 0.3f), new(0.3f, 0.35f), new(0.7f, 0.35f), new(0.5f, 0.5f), new(0.25f, 0.6f), new(0.75f, 0.6f),
     };
 
-    /// <summary>
-    /// The remaining target nearest to <paramref name="near"/> on the screen: a standing role's head, or the middle
-    /// of another target; false when none is in view.
-    /// </summary>
-    public static bool TryPickTarget(Camera camera, Vector2 near, out Transform target, out Vector2 screenPoint)
+    /// <summary>A target of the stage that is out, alive and whole (entering ones are not out yet).</summary>
+    public static bool IsLiveTarget(Transform t)
     {
-        target = null;
-        screenPoint = default;
-        var rig = GameObject.Find("FixedPoint");
-        if (rig == null || camera == null) return false;
-        var best = float.MaxValue;
-        var children = rig.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var t = children[i];
-            if (!TryAimPoint(t, camera, out var p)) continue;
-            var d = Vector2.DistanceSquared(p, near);
-            if (d >= best) continue;
-            best = d;
-            target = t;
-            screenPoint = p;
-        }
-        return target != null;
-    }
-
-    /// <summary>Where to aim at <paramref name="t"/> through <paramref name="camera"/>; false when it is no live target in view.</summary>
-    public static bool TryAimPoint(Transform t, Camera camera, out Vector2 screenPoint)
-    {
-        screenPoint = default;
-        // The target picked last frame may be gone (picking found none in view).
-        if (t == null) return false;
         var o = t.GameObject;
         if (!o.ActiveInHierarchy) return false;
         var config = o.GetComponent<BattleTargetConfig>();
         if (config?.targetItem == null || !config.targetItem.isTarget) return false;
-        var role = o.GetComponent<BattleRoleBehaviour>();
-        if (role != null && role.IsDead) return false;
-        var broken = o.GetComponent<BrokenBehaviour>();
-        if (broken != null && broken.isBroken) return false;
-        var head = role != null ? t.Find("Head") : null;
-        var world = head != null ? head.Position : t.Position + new Vector3(0, 0.6f, 0);
+        if (o.GetComponent<BattleRoleBehaviour>() is { IsDead: true }) return false;
+        return o.GetComponent<BrokenBehaviour>() is not { isBroken: true };
+    }
+
+    /// <summary>Still jumping in from a side: where it is now says nothing about where it will be.</summary>
+    public static bool IsEntering(Transform t)
+    {
+        var animator = t.GameObject.GetComponent<Animator>();
+        if (animator == null) return false;
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        return (state.Name == "JumpL" || state.Name == "JumpR") && state.NormalizedTime < 1f;
+    }
+
+    /// <summary>The target's middle is in front of the camera and on the screen.</summary>
+    public static bool InView(Transform t, Camera camera) => TryScreenPoint(camera, PartPosition(t, TargetTracker.Body), out _);
+
+    /// <summary>World position of a role's head or body collider; the middle of any other target.</summary>
+    public static Vector3 PartPosition(Transform t, int part)
+    {
+        var child = t.Find(part == TargetTracker.Head ? HeadName : BodyName);
+        return child != null ? child.Position : t.Position + s_plainTargetMiddle;
+    }
+
+    /// <summary>The rifle's muzzle, where bullets leave, or null while the rifle is away.</summary>
+    public static Vector3? Muzzle(Transform rig)
+    {
+        var children = rig.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.ActiveInHierarchy) continue;
+            var muzzle = children[i].Find(MuzzleName);
+            if (muzzle != null) return muzzle.Position;
+        }
+        return null;
+    }
+
+    /// <summary>A world point on the screen in pixels (origin bottom left); false behind the camera or off the screen.</summary>
+    public static bool TryScreenPoint(Camera camera, Vector3 world, out Vector2 screen)
+    {
         var s = camera.WorldToScreenPoint(world);
-        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > Screen.Width || s.Y > Screen.Height) return false;
-        screenPoint = new Vector2(s.X, s.Y);
-        return true;
+        screen = new Vector2(s.X, s.Y);
+        return s.Z > 0 && s.X >= 0 && s.Y >= 0 && s.X <= Screen.Width && s.Y <= Screen.Height;
+    }
+
+    /// <summary>A bullet in flight under the battle's root, or null.</summary>
+    public static Transform FlyingBullet()
+    {
+        var root = GameObject.Find(ManagerName);
+        if (root == null) return null;
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.ActiveInHierarchy && children[i].GameObject.GetComponent<BulletFlyBehaviour>() != null) return children[i];
+        }
+        return null;
     }
 }

@@ -171,10 +171,11 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with this name in any loaded scene, or null.</summary>
     public static GameObject Find(string name)
     {
-        var world = EngineWorld.Require();
-        foreach (var scene in world.LoadedScenes)
+        // By index: an enumerator over the read-only list would be boxed, and scripts and bots look up every frame.
+        var scenes = EngineWorld.Require().LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
         {
-            var found = scene.FindActive(name);
+            var found = scenes[i].FindActive(name);
             if (found != null) return found;
         }
         return null;

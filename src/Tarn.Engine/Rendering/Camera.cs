@@ -19,6 +19,7 @@ public sealed class Camera : Behaviour
     [SerializeField] private float _depth;
     [SerializeField] private int _cullingMask = ~0;
     [SerializeField] private Color _backgroundColor = new(0.19f, 0.3f, 0.47f);
+    [SerializeField] private CameraClearFlags _clearFlags;
     [SerializeField] private int _pixelWidth;
     [SerializeField] private int _pixelHeight;
 
@@ -66,6 +67,13 @@ public sealed class Camera : Behaviour
     {
         get => _backgroundColor;
         set => _backgroundColor = value;
+    }
+
+    /// <summary>The background colour, or the world's sky.</summary>
+    public CameraClearFlags ClearFlags
+    {
+        get => _clearFlags;
+        set => _clearFlags = value;
     }
 
     /// <summary>Width of the view in pixels: the screen's unless set to a positive value (a render target).</summary>

@@ -9,4 +9,18 @@ public static class RenderSettings
         get => EngineWorld.Require().Rendering.AmbientLight;
         set => EngineWorld.Require().Rendering.AmbientLight = value;
     }
+
+    /// <summary>Distance fog over everything the scene pass draws.</summary>
+    public static FogSettings Fog
+    {
+        get => EngineWorld.Require().Rendering.Fog;
+        set => EngineWorld.Require().Rendering.Fog = value;
+    }
+
+    /// <summary>The sky drawn by cameras that clear with it.</summary>
+    public static SkySettings Sky
+    {
+        get => EngineWorld.Require().Rendering.Sky;
+        set => EngineWorld.Require().Rendering.Sky = value;
+    }
 }

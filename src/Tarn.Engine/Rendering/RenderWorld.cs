@@ -9,6 +9,7 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly SlotList<MeshRenderer> _renderers = new();
+    private readonly SlotList<BlobShadow> _shadows = new();
     private readonly Mesh[] _primitives = new Mesh[Enum.GetValues<PrimitiveType>().Length];
     private bool _camerasSorted = true;
     private Material _defaultMaterial;
@@ -18,6 +19,10 @@ public sealed class RenderWorld
     public static readonly Color DefaultAmbientLight = new(0.2f, 0.2f, 0.2f);
 
     public Color AmbientLight { get; set; } = DefaultAmbientLight;
+
+    public FogSettings Fog { get; set; } = FogSettings.Off;
+
+    public SkySettings Sky { get; set; } = SkySettings.Default;
 
     /// <summary>Enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras
@@ -44,6 +49,9 @@ public sealed class RenderWorld
 
     /// <summary>Enabled renderers on active objects, in no fixed order.</summary>
     public ReadOnlySpan<MeshRenderer> Renderers => _renderers.Items;
+
+    /// <summary>Enabled blob shadows on active objects, in no fixed order.</summary>
+    public ReadOnlySpan<BlobShadow> Shadows => _shadows.Items;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public Camera MainCamera
@@ -86,4 +94,8 @@ public sealed class RenderWorld
     internal void AddRenderer(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void RemoveRenderer(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    internal void AddShadow(BlobShadow shadow) => _shadows.Add(shadow);
+
+    internal void RemoveShadow(BlobShadow shadow) => _shadows.Remove(shadow);
 }

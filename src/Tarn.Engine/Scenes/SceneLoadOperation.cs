@@ -35,7 +35,7 @@ internal sealed class SceneLoadOperation : AsyncOperation
 
     public IReadOnlyList<GameObject> Roots => _build.Roots;
 
-    public Color? AmbientLight => _build.AmbientLight;
+    public SceneRenderSettings SceneSettings => _build.SceneSettings;
 
     public void Succeed() => Complete();
 

@@ -119,9 +119,7 @@ internal sealed class SceneLoader : IPlayerLoopSystem
         var scene = new Scene(op.SceneName, op.BuildIndex);
         if (op.Mode == LoadSceneMode.Single) world.ReplaceScenes(scene);
         else world.AddScene(scene);
-        // Lighting belongs to the scene: a scene that replaces the others brings its own or the default.
-        if (op.AmbientLight is { } ambient) world.Rendering.AmbientLight = ambient;
-        else if (op.Mode == LoadSceneMode.Single) world.Rendering.AmbientLight = RenderWorld.DefaultAmbientLight;
+        op.SceneSettings.ApplyTo(world.Rendering, replacing: op.Mode == LoadSceneMode.Single);
         ObjectTreeReader.Activate(op.Roots, scene);
         op.Succeed();
         return scene;

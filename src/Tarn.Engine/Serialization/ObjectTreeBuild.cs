@@ -43,8 +43,8 @@ internal sealed class ObjectTreeBuild : IDisposable
     /// <summary>The built roots, detached and dormant; complete once <see cref="IsComplete"/>.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    /// <summary>A scene's own ambient light, or null when its file names none.</summary>
-    public Color? AmbientLight { get; private set; }
+    /// <summary>A scene's own render settings (ambient light, fog, sky); null for a template.</summary>
+    public SceneRenderSettings SceneSettings { get; private set; }
 
     /// <summary>Does one unit of work; throws <see cref="AssetFormatException"/> (the partial tree already destroyed) on bad data.</summary>
     public void Step()
@@ -92,13 +92,8 @@ internal sealed class ObjectTreeBuild : IDisposable
         if (_isScene)
         {
             _json.RequireObject(top, "(scene)");
-            _json.RejectUnknownKeys(top, "", "objects", "ambientLight");
-            if (_json.TryGet(top, "ambientLight", out var ambient))
-            {
-                Span<float> rgba = stackalloc float[4] { 0f, 0f, 0f, 1f };
-                _json.Floats(ambient, "ambientLight", rgba, 3);
-                AmbientLight = new Color(rgba[0], rgba[1], rgba[2], rgba[3]);
-            }
+            _json.RejectUnknownKeys(top, "", "objects", "ambientLight", "fog", "sky");
+            SceneSettings = SceneRenderSettings.Read(_json, top);
             var objects = _json.Required(top, "objects", "");
             _json.RequireArray(objects, "objects");
             var i = 0;

@@ -47,7 +47,7 @@ public sealed class ObjectTreeReader
         using var build = BeginScene(json, assetName);
         build.RunToEnd();
         Activate(build.Roots, scene);
-        if (build.AmbientLight is { } ambient) EngineWorld.Require().Rendering.AmbientLight = ambient;
+        build.SceneSettings.ApplyTo(EngineWorld.Require().Rendering, replacing: false);
         return build.Roots.ToArray();
     }
 

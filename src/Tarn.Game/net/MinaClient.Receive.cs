@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Net.Sockets;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace TarnCore;
@@ -9,7 +10,19 @@ public partial class MinaClient
     /// <summary>Frames longer than this (before or after decompression) close the connection instead of growing buffers.</summary>
     public const int MaxFrameLength = 16 * 1024 * 1024;
 
+    /// <summary>The most JSON values (objects, arrays and scalars) one message may hold; real ones hold a few hundred.</summary>
+    public const int MaxJsonValues = 100_000;
+
+    /// <summary>The deepest nesting of objects and arrays one message may have.</summary>
+    public const int MaxJsonDepth = 64;
+
     private const int HeaderLength = 6;
+
+    // What a decoded message keeps besides its text, per JSON token: the parsed document's row for it.
+    private const int BytesPerJsonToken = 12;
+
+    private static readonly JsonReaderOptions s_scanOptions = new() { MaxDepth = MaxJsonDepth + 1 };
+    private static readonly JsonDocumentOptions s_parseOptions = new() { MaxDepth = MaxJsonDepth };
 
     // Guards the accumulation buffer between the read loop and the main thread's connect and destroy.
     private readonly object _receiveLock = new();
@@ -74,13 +87,41 @@ public partial class MinaClient
     private void OnReceivedMessage(ArraySegment<byte> body, bool bEncrypt, bool bCompess)
     {
         ReadOnlySpan<byte> json = bCompess ? Inflate(body) : body;
-        var message = JsonNode.Parse(json.TrimEnd((byte)0)) as JsonObject
+        json = json.TrimEnd((byte)0);
+        var cost = DecodeCost(json);
+        var message = JsonNode.Parse(json, documentOptions: s_parseOptions) as JsonObject
                       ?? throw new InvalidDataException("server message is not a JSON object");
         var e = RequiredInt(message, "e");
         var r = RequiredInt(message, "r");
         message.TryGetPropertyValue("p", out var p);
         if ((e == 1 || e == 3) && r == 1) m_isEnterGame = true;
-        Event.fireOut("onEventBackFromServer", e, r, p);
+        // A server faster than the scripts drain must not grow the queue without end.
+        if (!Event.tryFireOut("onEventBackFromServer", cost, out var exceeded, e, r, p))
+            throw new InvalidDataException(exceeded);
+    }
+
+    /// <summary>
+    /// Bytes the decoded message will hold, found by a scan that allocates nothing and stops at the first value
+    /// over <see cref="MaxJsonValues"/> or level over <see cref="MaxJsonDepth"/>, before any of it is built.
+    /// </summary>
+    private static long DecodeCost(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, s_scanOptions);
+        long values = 0, tokens = 0;
+        while (reader.Read())
+        {
+            tokens++;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName or JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    continue;
+                case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= MaxJsonDepth:
+                    throw new InvalidDataException("server message nested over the bound of " + MaxJsonDepth + " levels");
+            }
+            if (++values > MaxJsonValues)
+                throw new InvalidDataException("server message over the bound of " + MaxJsonValues + " JSON values");
+        }
+        return json.Length + tokens * BytesPerJsonToken;
     }
 
     private ReadOnlySpan<byte> Inflate(ArraySegment<byte> body)

@@ -7,4 +7,6 @@ public sealed class ServerConfig
     public string gameUrl = "http://127.0.0.1:8080/";
     public string source = "0";
     public string gameKey = "208_306_4_2";
+    /// <summary>The game server as "host:port"; empty: the game plays offline.</summary>
+    public string gameServer = "";
 }

@@ -20,7 +20,7 @@ internal sealed class LuaCoroutineHost
         state.PushCallable(new LuaCallable(state, "coroutine wait", bridge.Wait, fixedArity: 3, returns: false));
         state.PushCallable(new LuaCallable(state, "coroutine error", Report, fixedArity: 1, returns: false));
         state.CallInternal(2, 1);
-        bridge._resume = new LuaFunction(state, state.Ref());
+        bridge._resume = new LuaFunction(state, state.Ref(), "coroutine resume");
     }
 
     private int Wait(LuaState s, IntPtr L)

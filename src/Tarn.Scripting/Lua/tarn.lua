@@ -49,18 +49,44 @@ end
 
 -- Raises msg in the running thread at its next instruction. Field access runs in C# (one native call,
 -- no Lua call in between), and a failure there cannot raise across .NET frames: a one-shot count hook
--- raises it instead, in the script function that made the access.
-function M.raise_soon(msg)
-  -- Level 2 is the C# metamethod, level 3 the script function that made the access.
-  local info = getinfo(3, "Sl")
+-- raises it instead, in the script function that made the access. The hook it replaces comes back first:
+-- a Lua one as it was, the watchdog's ("external hook") through M.rewatch.
+function M.raise_soon(msg, level)
+  -- By default level 2 is the C# metamethod, level 3 the script function that made the access.
+  local info = getinfo(level or 3, "Sl")
   if info and info.currentline > 0 then msg = info.short_src .. ":" .. info.currentline .. ": " .. msg end
   local co = running()
   local hook, mask, count = gethook(co)
   -- A tail call: no instruction of this function runs after the hook is set.
   return sethook(co, function()
-    if hook then sethook(co, hook, mask, count) else sethook(co) end
+    if hook == "external hook" then M.rewatch(count)
+    elseif hook then sethook(co, hook, mask, count)
+    else sethook(co) end
     error(msg, 0)
   end, "", 1)
+end
+
+-- A message handler runs with hooks off when the error came from a hook, as the watchdog's do, so a stuck
+-- handler could not be stopped: while a call is being stopped, handlers are passed over.
+local raw_xpcall = xpcall
+local guarded = setmetatable({}, { __mode = "k" })
+function xpcall(f, handler, ...)
+  if type(handler) ~= "function" then return raw_xpcall(f, handler, ...) end
+  local g = guarded[handler]
+  if g == nil then
+    g = function(e)
+      if M.stopping() then return e end
+      return handler(e)
+    end
+    guarded[handler] = g
+  end
+  return raw_xpcall(f, g, ...)
+end
+
+-- A function known only as a value, for a log line.
+function M.describe(f)
+  local info = getinfo(f, "S")
+  return "function at " .. info.short_src .. ":" .. info.linedefined
 end
 
 -- Metatable of a class's instances: field access (methods, properties, fields) is the C# index and

@@ -74,6 +74,14 @@ internal static unsafe class LuaApi
     [DllImport(Lib)] public static extern void luaL_unref(IntPtr L, int t, int r);
     [DllImport(Lib)] public static extern void luaL_requiref(IntPtr L, byte* modname, IntPtr openf, int glb);
 
+    // ----- hooks -----
+
+    public const int MaskCount = 1 << 3;
+
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_sethook(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> f, int mask, int count);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgetp(IntPtr L, int idx, IntPtr p);
+    [DllImport(Lib)] public static extern void lua_rawsetp(IntPtr L, int idx, IntPtr p);
+
     // ----- helpers over the macros of lua.h -----
 
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);

@@ -98,11 +98,22 @@ public class UiComponent : UiObject
         _children.Insert(index, child);
     }
 
-    public UiController GetController(string name) => _controllers.Find(c => c.Name == name);
+    // Plain loops: a capturing predicate would allocate on every look-up, and pages are read every frame.
+    public UiController GetController(string name)
+    {
+        foreach (var c in _controllers)
+            if (c.Name == name) return c;
+        return null;
+    }
 
     public UiController GetControllerAt(int index) => _controllers[index];
 
-    public UiTransition GetTransition(string name) => _transitions.Find(t => t.Name == name);
+    public UiTransition GetTransition(string name)
+    {
+        foreach (var t in _transitions)
+            if (t.Name == name) return t;
+        return null;
+    }
 
     /// <summary>
     /// Builds the component from its package description: size, pivot, controllers, children, their

@@ -172,7 +172,9 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
         Assert.Equal(("关", false), (((UiButton)Find(button)).Title, (bool)Saved()[key]!));
         var sound = InstanceManager.Sound;
-        Assert.Equal((key == "sound", key == "music", key == "vibration" ? 1 : 0), (sound.Is2dEffectMute, sound.IsBackgroundMute, VibratetUtil.GetVibrateOff()));
+        // The service switches read 1 for on.
+        Assert.Equal((key == "sound", key == "music", key == "vibration" ? 0 : 1, key == "sound" ? 0 : 1),
+            (sound.Is2dEffectMute, sound.IsBackgroundMute, VibratetUtil.GetVibrateOff(), SoundUtil.GetSoundOff()));
         // The back key closes the settings first, then asks before quitting.
         Run("Camp.OnBack()");
         Assert.Null(Find("SettingsView"));

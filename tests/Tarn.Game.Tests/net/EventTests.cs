@@ -11,6 +11,8 @@ public sealed class EventTests : IDisposable
 
     public void Dispose()
     {
+        Event.MaxQueuedEvents = Event.DefaultMaxQueuedEvents;
+        Event.MaxQueuedBytes = Event.DefaultMaxQueuedBytes;
         Event.clear();
         _host.Dispose();
     }
@@ -164,6 +166,64 @@ public sealed class EventTests : IDisposable
         Assert.False(Event.isPause());
         Event.processOutEvents();
         Assert.Equal(new[] { "in:1a" }, _calls);
+    }
+
+    [Theory]
+    [InlineData(1, 10, 1000, 10, "undrained out events over the bound of 10 messages")]
+    [InlineData(2, 10, 1000, 5, "undrained out events over the bound of 10 messages")]
+    [InlineData(1, 100, 250, 2, "undrained out events over the bound of 250 bytes")]
+    [InlineData(3, 100, 250, 2, "undrained out events over the bound of 250 bytes")]
+    public void A_bounded_firing_past_a_bound_is_refused_and_drops_what_waited_undrained(
+        int listeners, int maxEvents, long maxBytes, int accepted, string bound)
+    {
+        Event.MaxQueuedEvents = maxEvents;
+        Event.MaxQueuedBytes = maxBytes;
+        for (var i = 0; i < listeners; i++) Event.registerOut("hit", new Listener(_calls, "l" + i), "OnHit");
+
+        for (var i = 0; i < accepted; i++) Assert.True(Event.tryFireOut("hit", 100, out _, i, "x"), "firing " + i);
+        Assert.False(Event.tryFireOut("hit", 100, out var exceeded, accepted, "x"));
+        Assert.Equal(bound, exceeded);
+
+        Event.processOutEvents();
+        Assert.Empty(_calls);
+        // The dropped queue gave its budget back.
+        Assert.True(Event.tryFireOut("hit", 100, out _, 9, "y"));
+        Event.processOutEvents();
+        Assert.Equal(listeners, _calls.Count);
+    }
+
+    [Fact]
+    public void Draining_gives_the_budget_back_and_plain_firings_count_but_are_never_refused()
+    {
+        Event.MaxQueuedEvents = 3;
+        Event.registerOut("hit", new Listener(_calls, "x"), "OnHit");
+        for (var i = 0; i < 5; i++) Event.fireOut("hit", i, "plain");
+        Assert.False(Event.tryFireOut("hit", 0, out _, 5, "bounded"));
+        Event.processOutEvents();
+        Assert.Empty(_calls);
+
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 3; i++) Assert.True(Event.tryFireOut("hit", 0, out _, i, "r" + round));
+            Event.processOutEvents();
+        }
+        Assert.Equal(9, _calls.Count);
+        // An event without listeners queues nothing and is never refused.
+        Assert.True(Event.tryFireOut("nobody", long.MaxValue, out var exceeded));
+        Assert.Null(exceeded);
+    }
+
+    [Fact]
+    public void Deliveries_held_by_a_paused_direction_still_count_as_undrained()
+    {
+        Event.MaxQueuedEvents = 4;
+        Event.registerOut("hit", new Listener(_calls, "x") { OnCall = Event.pause }, "OnHit");
+        for (var i = 0; i < 4; i++) Assert.True(Event.tryFireOut("hit", 0, out _, i, "p"));
+        Event.processOutEvents();
+        Assert.Single(_calls);
+        for (var i = 0; i < 10; i++) Event.processOutEvents();
+        Assert.True(Event.tryFireOut("hit", 0, out _, 4, "p"));
+        Assert.False(Event.tryFireOut("hit", 0, out _, 5, "p"));
     }
 
     private sealed class ScriptTarget : IEventTarget, IEventMethod

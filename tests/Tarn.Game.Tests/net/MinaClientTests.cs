@@ -248,6 +248,33 @@ public sealed class MinaClientTests : IDisposable
         Assert.True(_host.Log.Contains("Connection was closed by the server:>"));
     }
 
+    /// <summary>A message {"e":5,"r":1,"p":…} holding <paramref name="values"/> JSON values in all, or nested <paramref name="levels"/> deep.</summary>
+    private static string CostlyMessage(string shape, int n) => shape == "values"
+        ? "{\"e\":5,\"r\":1,\"p\":[" + string.Join(",", Enumerable.Repeat("0", n - 4)) + "]}"
+        : "{\"e\":5,\"r\":1,\"p\":" + new string('[', n - 1) + new string(']', n - 1) + "}";
+
+    [Theory]
+    [InlineData("values", MinaClient.MaxJsonValues, null)]
+    [InlineData("values", MinaClient.MaxJsonValues + 1, "server message over the bound of 100000 JSON values")]
+    [InlineData("levels", MinaClient.MaxJsonDepth, null)]
+    [InlineData("levels", MinaClient.MaxJsonDepth + 1, "server message nested over the bound of 64 levels")]
+    public void A_message_costlier_to_decode_than_the_bounds_closes_the_connection_naming_the_bound(string shape, int n, string bound)
+    {
+        Connect();
+        _server.Send(GameServerStub.Frame(CostlyMessage(shape, n)));
+        _server.Send(GameServerStub.Frame("{\"e\":6,\"r\":1}"));
+        DrainUntil(() => _recorder.Messages.Count == (bound == null ? 2 : 1));
+        if (bound == null)
+        {
+            Assert.Equal(new[] { 5, 6 }, _recorder.Messages.Select(m => m.E));
+            Assert.True(_client.IsConnecting());
+            return;
+        }
+        Assert.Equal((-1, 1), (_recorder.Messages[0].E, _recorder.Messages[0].R));
+        Assert.False(_client.IsConnecting());
+        Assert.Equal(1, _host.Log.Count("Connection was closed by the server:>" + bound));
+    }
+
     [Fact]
     public void A_server_that_closes_sends_the_loss_message_once_and_requests_wait_again()
     {

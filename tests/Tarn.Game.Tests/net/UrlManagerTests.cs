@@ -14,6 +14,7 @@ public sealed class UrlManagerTests : IDisposable
 
     public void Dispose()
     {
+        UrlManager.SetCommandLineGameServer(null);
         _host.Dispose();
         Directory.Delete(_content, true);
     }
@@ -66,6 +67,21 @@ public sealed class UrlManagerTests : IDisposable
         var url = Init();
         Assert.StartsWith("http://127.0.0.1:", url.GetGameUrl());
         Assert.Equal("208_306_4_2", url.GetGameKey());
+        // Online play is something a player switches on.
+        Assert.Equal("", url.GetGameServer());
+    }
+
+    [Theory]
+    [InlineData(null, null, "")]
+    [InlineData("{}", null, "")]
+    [InlineData("{\"gameServer\":\"10.0.0.2:7100\"}", null, "10.0.0.2:7100")]
+    [InlineData("{\"gameServer\":\"10.0.0.2:7100\"}", "127.0.0.1:7200", "127.0.0.1:7200")]
+    [InlineData(null, "127.0.0.1:7200", "127.0.0.1:7200")]
+    public void The_game_server_comes_from_the_command_line_over_the_file_and_is_empty_without_either(string file, string commandLine, string expected)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(_content, "gameconfig.json"), file);
+        UrlManager.SetCommandLineGameServer(commandLine);
+        Assert.Equal(expected, Init().GetGameServer());
     }
 
     [Fact]

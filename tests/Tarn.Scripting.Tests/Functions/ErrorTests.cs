@@ -63,8 +63,12 @@ public class ErrorTests
     public void A_failing_property_raises_at_the_line_that_read_it()
     {
         using var t = LuaBoundHost.Create();
-        var results = t.Lua.DoString("local c = Test.Counter.New()\nlocal ok, e = pcall(function()\n  local v = c.Broken\n  return v\nend)\nreturn ok, e, debug.gethook(), c.Value", "props");
-        Assert.Equal(new object[] { false, "props:3: InvalidOperationException in Counter.Broken: no value", null, 0L }, results);
+        // The hook that raised gives back the one it found (the watchdog's, while a call runs).
+        var results = t.Lua.DoString("local c = Test.Counter.New()\nlocal ok, e = pcall(function()\n  local v = c.Broken\n  return v\nend)\n" +
+                                     "local h, m, n = debug.gethook()\nreturn ok, e, h, m, n, c.Value", "props");
+        Assert.Equal(new object[] { false, "props:3: InvalidOperationException in Counter.Broken: no value" }, results[..2]);
+        Assert.Equal(t.Lua.DoString("return debug.gethook()"), results[2..5]);
+        Assert.Equal(0L, results[5]);
         Assert.Null(t.Lua.DoString("local x = Test.Counter.New().Broken"));
         Assert.True(t.Log.Contains("InvalidOperationException in Counter.Broken: no value"));
         Assert.Equal(6.0, t.Eval("return Test.Counter.New(3):Add(1, 2)"));

@@ -1,0 +1,41 @@
+using Tarn.Desktop.Autoplay;
+using Tarn.Engine;
+using TarnCore;
+using TarnGame;
+
+namespace Tarn.FrameBench;
+
+/// <summary>
+/// The shipped game with the bot as its player, from the start-up to the camp after one battle: the world, the
+/// bot and the frame count. Headless it is stepped here on a virtual clock; in a window the window host drives it.
+/// </summary>
+internal sealed class BattleRun : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("tarn-battlebench-").FullName;
+
+    public BattleRun(string contentPath)
+    {
+        var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
+        if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_data, "qelcore"));
+        World = new EngineWorld(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data });
+        World.Log.Enabled = false;
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, World.Vibrator));
+        if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
+        World.Input.Provider = Bot;
+    }
+
+    public EngineWorld World { get; }
+
+    public AutoplayBot Bot { get; } = new();
+
+    /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
+    public static bool InBattle => SceneManager.GetActiveScene().Name == "Battle";
+
+    public void Dispose()
+    {
+        World.NotifyQuit();
+        World.Dispose();
+        Directory.Delete(_data, true);
+    }
+}

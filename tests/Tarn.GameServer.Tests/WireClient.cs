@@ -1,0 +1,81 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarn.GameServer;
+
+namespace Tarn.GameServer.Tests;
+
+/// <summary>A plain socket speaking the wire format to a server on 127.0.0.1, written apart from the server's own codec.</summary>
+public sealed class WireClient : IDisposable
+{
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 10000 };
+
+    public WireClient(int port) => _socket.Connect(IPAddress.Loopback, port);
+
+    /// <summary>The flag byte of the last frame received.</summary>
+    public byte LastFlag { get; private set; }
+
+    public void Send(string json) => SendRaw(Frame(Encoding.UTF8.GetBytes(json)));
+
+    public void SendRaw(byte[] bytes) => _socket.Send(bytes);
+
+    public static byte[] Frame(byte[] body, byte flag = 0, int? length = null)
+    {
+        var frame = new byte[6 + body.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(frame, length ?? body.Length);
+        frame[5] = flag;
+        body.CopyTo(frame, 6);
+        return frame;
+    }
+
+    public JsonObject Ask(string json)
+    {
+        Send(json);
+        return Receive();
+    }
+
+    public JsonObject Receive()
+    {
+        var header = ReadExactly(6) ?? throw new Xunit.Sdk.XunitException("the server closed the connection");
+        LastFlag = header[5];
+        var body = ReadExactly(BinaryPrimitives.ReadInt32LittleEndian(header));
+        if (LastFlag != 0)
+        {
+            using var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
+            using var plain = new MemoryStream();
+            gzip.CopyTo(plain);
+            body = plain.ToArray();
+        }
+        return (JsonObject)JsonNode.Parse(body);
+    }
+
+    /// <summary>True when the server ends the connection without sending anything more.</summary>
+    public bool ClosedByServer()
+    {
+        try
+        {
+            return _socket.Receive(new byte[1]) == 0;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            return true;
+        }
+    }
+
+    private byte[] ReadExactly(int count)
+    {
+        var buffer = new byte[count];
+        for (var read = 0; read < count;)
+        {
+            var n = _socket.Receive(buffer, read, count - read, SocketFlags.None);
+            if (n == 0) return null;
+            read += n;
+        }
+        return buffer;
+    }
+
+    public void Dispose() => _socket.Dispose();
+}
