@@ -1,9 +1,11 @@
 -- The battle driver. On entering the Battle scene it builds the HUD and the scope, hands the scope and its event
--- function to the battle manager at the scene's root, equips the rifle, registers the battle's stages and runs
--- them in order: the win and loss dialogs, the walk to the next stage, refills and revives, the coins that fly
--- to the counter, and leaving for the camp.
+-- function to the battle manager at the scene's root, equips the chosen weapon, registers the battle's stages from
+-- the static data and runs them in order: the win and loss dialogs, the walk to the next stage, refills, the coins
+-- that fly to the counter, the battle's result, and leaving for the camp with that result.
 local BattleStages = require "BattleStages"
+local Lang = require "Lang"
 local Online = require "Online"
+local Screen = require "Screen"
 
 local Battle = {}
 
@@ -12,7 +14,14 @@ local MANAGER_OBJECT = "BattleManager"
 local BULLET_ICONS = 8
 local COIN_FLIGHT = 0.6
 local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK = 0, 1, 2
-local DEFAULT_LEVEL = { battle = 1, bullets = 5, reward = 100 }
+
+-- HUD pieces that keep their distance from the right edge, the bottom edge, or the middle of the window.
+local RIGHT = { "Img_CoinBg", "Img_Coin", "Txt_Coin", "Img_HeadBg", "Img_HeadShot", "Txt_HeadShot" }
+local BOTTOM = { "Img_BulletBg", "Txt_Bullet" }
+for i = 1, BULLET_ICONS do BOTTOM[#BOTTOM + 1] = "Img_Bullet" .. i end
+local BOTTOM_MIDDLE = { "Img_HintBg", "Txt_Hint" }
+local MIDDLE = { "Com_HeadShot", "Com_Aim" }
+local BOTTOM_RIGHT = { "Btn_Exit" }
 
 -- The running battle; nil outside the Battle scene, so late events and coins are dropped.
 local run
@@ -23,22 +32,13 @@ function Battle.FindManager()
   return root and root:GetComponent(typeof(TarnGame.BattleManagerBehaviour))
 end
 
-local function chosenLevel()
-  return Game and Game.data and Game.data.level and Game.data.level[1] or DEFAULT_LEVEL
-end
-
-local function weaponDamage()
-  local weapon = Game and Game.data and Game.data.weapon and Game.data.weapon[1]
-  return weapon and weapon.damage or 100
-end
-
 local function showBullets(count)
   run.hud:GetChild("Txt_Bullet").Text = "×" .. count
   for i, icon in ipairs(run.bulletIcons) do icon.Visible = i <= count end
 end
 
 local function showStage()
-  run.hud:GetChild("Txt_Stage").Text = "stage " .. run.stageIndex .. " / " .. #run.stages
+  run.hud:GetChild("Txt_Stage").Text = Lang.Get("stage", run.stageIndex, #run.stages)
 end
 
 local function setHint(visible)
@@ -72,66 +72,77 @@ local function showDialog(kind, title, info, ok, cancel)
 end
 
 local function startStage(index)
+  local stage = run.stages[index]
   run.stageIndex = index
   run.stageHeadShots = 0
   run.stageCoins = 0
-  run.relived = false
-  run.data:SetBulletCount(run.level.bullets)
-  showBullets(run.level.bullets)
+  run.stageRelived = false
+  run.coinById = BattleStages.CoinById(stage)
+  run.data:SetBulletCount(run.bullets)
+  showBullets(run.bullets)
   showStage()
   setHint(true)
   run.aim.Visible = true
-  run.manager:StartBattle(run.stages[index].id)
+  run.manager:StartBattle(stage.layout)
 end
 
--- Leaves for the camp, whether the battle was won, lost or given up.
-local function finish()
+-- Leaves for the camp with the battle's result, whether it was won, lost or given up.
+local function finish(won)
   local r = run
   run = nil
   r.window:Dispose()
   r.hud:Dispose()
   TarnCore.ExUIPackage.UnloadPackage(PACKAGE)
   -- The camp loads from the next frame on; the battle's objects go back to the recycler now.
-  InstanceManager.Level:LoadLevel(TarnGame.SceneName.Game:ToInt(), nil, r.onLeave)
+  r.onLeave({ won = won, stars = won and r.stars or 0, coins = r.earned, headShots = r.headShots })
   r.manager:ClearBattle()
   r.manager:ClearWaveTargetData()
+end
+
+-- A won battle: one star, one more without a refill, one more with at least a head shot a stage.
+local function battleStars()
+  return 1 + (run.relived and 0 or 1) + (run.headShots >= #run.stages and 1 or 0)
 end
 
 local function onWin()
   InstanceManager.Sound:Play2DEffect("Audio/win")
   local last = run.stageIndex == #run.stages
-  local reward = run.stageCoins + (last and run.level.reward or 0)
+  run.earned = run.earned + run.stageCoins
   if last then
-    run.coins = run.coins + run.level.reward
+    run.earned = run.earned + run.battle.reward
+    run.coins = run.coins + run.battle.reward
     run.hud:GetChild("Txt_Coin").Text = tostring(run.coins)
+    run.stars = battleStars()
+    run.dialog:GetController("Ctrl_Star").SelectedIndex = run.stars
+    run.dialog:GetChild("Txt_Reward").Text = "+" .. run.earned
+    Online.ReportBattle(run.battle.id, run.earned, run.headShots, run.stars)
+    showDialog(DIALOG_WIN, Lang.Get("cleared"), Lang.Get("battle_total", run.earned, run.headShots),
+      { Lang.Get("back_camp"), function() finish(true) end })
+    return
   end
-  local stars = 1 + (run.stageHeadShots > 0 and 1 or 0) + (run.relived and 0 or 1)
+  local stars = 1 + (run.stageHeadShots > 0 and 1 or 0) + (run.stageRelived and 0 or 1)
   run.dialog:GetController("Ctrl_Star").SelectedIndex = stars
-  run.dialog:GetChild("Txt_Reward").Text = "+" .. reward
-  local title = last and "通关 Cleared" or "胜利 Victory"
-  local info = "爆头 Headshots ×" .. run.stageHeadShots
-  if last then
-    Online.ReportBattle(run.level.battle, run.coins, run.headShots, stars)
-    showDialog(DIALOG_WIN, title, info, { "返回营地 Camp", finish })
-  else
-    showDialog(DIALOG_WIN, title, info, { "下一关 Next", function()
-      run.aim.Visible = false
-      run.manager:PassLevel()
-    end })
-  end
+  run.dialog:GetChild("Txt_Reward").Text = "+" .. run.stageCoins
+  showDialog(DIALOG_WIN, Lang.Get("victory"), Lang.Get("headshots", run.stageHeadShots), { Lang.Get("next_stage"), function()
+    run.aim.Visible = false
+    run.manager:PassLevel()
+  end })
 end
 
 local function refill()
-  run.data:SetBulletCount(run.level.bullets)
-  showBullets(run.level.bullets)
+  run.data:SetBulletCount(run.bullets)
+  showBullets(run.bullets)
   run.relived = true
+  run.stageRelived = true
   run.manager:ReliveBattle()
 end
 
 local function onLose()
   InstanceManager.Sound:Play2DEffect("Audio/lose")
-  showDialog(DIALOG_LOSE, "失败 Defeat", "子弹用完了\nOut of bullets",
-    { "补充子弹 Refill", refill }, { "放弃 Give up", finish })
+  run.earned = run.earned + run.stageCoins
+  run.stageCoins = 0
+  showDialog(DIALOG_LOSE, Lang.Get("defeat"), Lang.Get("out_of_bullets"),
+    { Lang.Get("refill"), refill }, { Lang.Get("give_up"), function() finish(false) end })
 end
 
 local function onHeadShot(byHead)
@@ -152,7 +163,7 @@ local function eventHandlers()
     [M.ShotOnceEventName] = function(count) run.shots = run.shots + count end,
     [M.BattleHeadShotEventName] = onHeadShot,
     [M.BattleDestroyObjEventName] = function(staticId)
-      run.stageCoins = run.stageCoins + (BattleStages.coinById[staticId] or 0)
+      run.stageCoins = run.stageCoins + (run.coinById[staticId] or 0)
     end,
     [M.BattleResultEventName] = function(success) if success then onWin() else onLose() end end,
     [M.BattlePassLevelEventName] = function() startStage(run.stageIndex + 1) end,
@@ -165,77 +176,90 @@ local function onEvent(name, a, b)
   if handler then handler(a, b) end
 end
 
--- Lays the HUD over the whole screen: the chips keep their distance from the right and bottom edges.
+-- Lays the HUD over the whole window, again after every resize: the chips keep their distance from the edges they
+-- belong to and the scope and banner stay in the middle.
+local function hudLayout(designWidth, designHeight)
+  local base = {}
+  local function shift(hud, names, fx, fy, dx, dy)
+    for _, name in ipairs(names) do
+      local child = hud:GetChild(name)
+      base[name] = base[name] or { child.X, child.Y }
+      child:SetXY(base[name][1] + fx * dx, base[name][2] + fy * dy)
+    end
+  end
+  return function(hud)
+    local root = UiRoot.Instance
+    local dx, dy = root.Width - designWidth, root.Height - designHeight
+    hud:SetXY(0, 0)
+    shift(hud, RIGHT, 1, 0, dx, dy)
+    shift(hud, BOTTOM, 0, 1, dx, dy)
+    shift(hud, BOTTOM_MIDDLE, 0.5, 1, dx, dy)
+    shift(hud, MIDDLE, 0.5, 0.5, dx, dy)
+    shift(hud, BOTTOM_RIGHT, 1, 1, dx, dy)
+    hud:SetSize(root.Width, root.Height)
+    hud:GetChild("Panel_Touch"):SetSize(root.Width, root.Height)
+  end
+end
+
 local function buildHud()
-  local root = UiRoot.Instance
   local hud = UiPackage.CreateObject(PACKAGE, "Com_BattleMain")
-  local dx, dy = root.Width - hud.Width, root.Height - hud.Height
-  for _, name in ipairs({ "Img_CoinBg", "Img_Coin", "Txt_Coin", "Img_HeadBg", "Img_HeadShot", "Txt_HeadShot" }) do
-    local child = hud:GetChild(name)
-    child.X = child.X + dx
-  end
-  local bottom = { "Img_BulletBg", "Txt_Bullet", "Img_HintBg", "Txt_Hint" }
-  for i = 1, BULLET_ICONS do bottom[#bottom + 1] = "Img_Bullet" .. i end
-  for _, name in ipairs(bottom) do
-    local child = hud:GetChild(name)
-    child.Y = child.Y + dy
-  end
-  local exit = hud:GetChild("Btn_Exit")
-  exit:SetXY(exit.X + dx, exit.Y + dy)
-  hud:SetSize(root.Width, root.Height)
-  hud:GetChild("Panel_Touch"):SetSize(root.Width, root.Height)
-  root:AddChild(hud)
+  UiRoot.Instance:AddChild(hud)
+  Screen.Track(hud, hudLayout(hud.Width, hud.Height))
+  hud:GetChild("Txt_Hint").Text = Lang.Get("hint")
+  hud:GetChild("Com_HeadShot"):GetChild("Txt_Title").Text = Lang.Get("headshot_banner")
   return hud
 end
 
-local function buildRun(manager, onLeave)
+local function buildRun(manager, battle, weapon, onLeave)
   local hud = buildHud()
   local icons = {}
   for i = 1, BULLET_ICONS do icons[i] = hud:GetChild("Img_Bullet" .. i) end
   local banner = hud:GetTransition("Ani_HeadShot")
   -- The banner runs through the win's slow motion at its own pace.
   banner.IgnoreEngineTimeScale = true
-  local coinIcon = hud:GetChild("Img_Coin")
   local dialog = UiPackage.CreateObject(PACKAGE, "Com_BattleResult")
   local window = UiWindow.New()
   window.ContentPane = dialog
   window.Modal = true
-  window:SetXY((UiRoot.Instance.Width - dialog.Width) / 2, (UiRoot.Instance.Height - dialog.Height) / 2)
+  Screen.Track(window)
   hud:GetChild("Btn_Exit").OnClick:Set(function() Battle.OnBack() end)
-  local level = chosenLevel()
+  local stages = {}
+  for i, stage in ipairs(battle.stages) do stages[i] = stage end
   return {
-    manager = manager, onLeave = onLeave, level = level,
-    stages = BattleStages.battles[level.battle] or BattleStages.battles[DEFAULT_LEVEL.battle],
+    manager = manager, onLeave = onLeave, battle = battle, stages = stages, bullets = weapon.bullets,
     data = TarnGame.BattleDataManager.GetInstance(),
     hud = hud, aim = hud:GetChild("Com_Aim"), bulletIcons = icons, headShotBanner = banner,
-    coinTarget = coinIcon.Position + coinIcon.Size * 0.5,
-    dialog = dialog, window = window,
-    stageIndex = 0, coins = 0, headShots = 0, shots = 0, stageHeadShots = 0, stageCoins = 0, relived = false,
+    dialog = dialog, window = window, coinById = {},
+    stageIndex = 0, coins = 0, earned = 0, headShots = 0, shots = 0, stageHeadShots = 0, stageCoins = 0,
+    relived = false, stageRelived = false, stars = 0,
   }
 end
 
--- Starts the battle of the chosen level; onLeave runs once the camp scene has loaded again.
-function Battle.Enter(onLeave)
+-- Starts a battle of the static data with a weapon row; onLeave(result) runs when the player leaves it, with
+-- result = { won, stars, coins, headShots }.
+function Battle.Enter(battle, weapon, onLeave)
   local manager = Battle.FindManager()
   if not manager then
     TarnCore.LogUtil.LogError("no battle manager under " .. MANAGER_OBJECT .. " in the Battle scene")
-    return
+    return false
+  end
+  if #battle.stages == 0 then
+    TarnCore.LogUtil.LogError("battle " .. battle.id .. " has no stages")
+    return false
   end
   TarnCore.ExUIPackage.LoadPackage(PACKAGE)
-  run = buildRun(manager, onLeave)
+  run = buildRun(manager, battle, weapon, onLeave)
   run.handlers = eventHandlers()
   manager:InitLuaInfo(run.aim, onEvent)
 
-  local weapon = TarnGame.BattleWeaponItem.New()
-  for key, value in pairs(BattleStages.weapon) do weapon[key] = value end
-  weapon.damage = weaponDamage()
-  run.data:SetBattleId(run.level.battle)
-  run.data:SetWeaponData(weapon)
+  run.data:SetBattleId(battle.id)
+  run.data:SetWeaponData(BattleStages.WeaponItem(weapon))
   run.data:SetHeadShotCount(0)
 
   manager:ClearWaveTargetData()
-  for _, stage in ipairs(run.stages) do manager:SetWaveTargetData(stage.id, BattleStages.TargetList(stage)) end
+  for _, stage in ipairs(run.stages) do manager:SetWaveTargetData(stage.layout, BattleStages.TargetList(stage)) end
   startStage(1)
+  return true
 end
 
 -- The back key during a battle asks before leaving; asked again, it stays. False outside a battle.
@@ -244,8 +268,8 @@ function Battle.OnBack()
   if run.dialogKind == DIALOG_ASK then
     closeDialog()
   elseif not run.dialogKind then
-    showDialog(DIALOG_ASK, "离开战斗？ Leave?", "本场战斗的进度将会丢失\nThis battle's progress will be lost",
-      { "继续 Stay", function() end }, { "离开 Leave", finish })
+    showDialog(DIALOG_ASK, Lang.Get("leave_title"), Lang.Get("leave_info"),
+      { Lang.Get("stay"), function() end }, { Lang.Get("leave"), function() finish(false) end })
     run.manager:PauseBattle()
   end
   return true
@@ -265,7 +289,8 @@ function CShartCallUtil.PlayFlyCoin(coins, uiPos)
   coin.Touchable = false
   r.hud:AddChild(coin)
   coin:SetXY(uiPos.x, uiPos.y)
-  coin:TweenMove(r.coinTarget, COIN_FLIGHT):SetEase(EaseType.QuadIn):SetIgnoreEngineTimeScale(true):OnComplete(function()
+  local icon = r.hud:GetChild("Img_Coin")
+  coin:TweenMove(icon.Position + icon.Size * 0.5, COIN_FLIGHT):SetEase(EaseType.QuadIn):SetIgnoreEngineTimeScale(true):OnComplete(function()
     coin:Dispose()
     if run ~= r then return end
     r.coins = r.coins + coins

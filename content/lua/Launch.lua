@@ -1,31 +1,56 @@
--- What the game needs before its menu: the shared UI, the static tables and the menu's assets, one step
--- per frame; then the hand-over to the menu scene.
+-- What the game needs before its first screen, one step per frame behind the start-up progress bar: the shared UI,
+-- the static tables and texts, the player's save and settings, and the menu's assets in the background; then the
+-- hand-over to the Login scene.
+local Camp = require "Camp"
+local Lang = require "Lang"
+local Login = require "Login"
+local Progress = require "Progress"
+local Screen = require "Screen"
 local StaticData = require "StaticData"
-local Menu = require "Menu"
 
--- What the game keeps for its menus and battles.
-Game = Game or { data = {} }
+-- What the game keeps for its menus and battles: the static data and the logged-in player.
+Game = Game or { data = { texts = {}, weapons = {}, battles = {}, battleById = {} } }
 
 local Launch = {}
 
--- Loaded in the background while the last steps run, so the menu opens without waiting for bundles.
+-- Loaded in the background while the last steps run, so the menus open without waiting for bundles.
 local MENU_ASSETS = { "Audio/bgm", "Audio/click", "Materials/Ground", "Materials/Bark", "Materials/Leaves" }
 
 Launch.steps = {
   function() TarnCore.ExUIPackage.LoadPackage("Common") end,
   function() TarnCore.ExUIPackage.LoadPackage("Menu") end,
-  function() Game.data.level = StaticData.ReadTable("level") end,
-  function() Game.data.weapon = StaticData.ReadTable("weapon") end,
   function()
-    TarnCore.ResourceLoad.PreloadResource(MENU_ASSETS, false, "menu", function() Launch.menuPreloaded = true end)
+    Game.data = StaticData.Load()
+    Lang.SetTexts(Game.data.texts)
+    Lang.LoadTips()
+  end,
+  function()
+    Progress.Load()
+    Progress.ApplySettings()
+    if Progress.data.language ~= Lang.Mark() then Lang.Set(Progress.data.language) end
+  end,
+  function()
+    local names = {}
+    for _, name in ipairs(MENU_ASSETS) do names[#names + 1] = name end
+    for _, weapon in ipairs(Game.data.weapons) do names[#names + 1] = weapon.modelPath end
+    TarnCore.ResourceLoad.PreloadResource(names, false, "menu", function() Launch.menuPreloaded = true end)
   end,
 }
 
--- The menu scene replaces the start-up scene; its music starts once it is in place.
+local function toCamp()
+  Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("enter_game"), nil, Camp.Show)
+end
+
+-- The Login scene replaces the start-up scene; its music starts once it is in place.
 function Launch.EnterMenu()
-  InstanceManager.Level:LoadLevel(TarnGame.SceneName.Login:ToInt(), nil, function()
+  Screen.Init()
+  Screen.LoadScene(TarnGame.SceneName.Login, nil, Lang.Get("enter_game"), nil, function()
     InstanceManager.Sound:PlayBackground("Audio/bgm", 1)
-    Menu.ShowTitle()
+    Login.Show(toCamp)
+    if Progress.damaged then
+      Progress.damaged = false
+      Screen.Message(Lang.Get("tips"), Lang.Get("save_damaged"), { Lang.Get("sure"), nil })
+    end
     TarnCore.LogUtil.Log("menu ready")
   end)
 end

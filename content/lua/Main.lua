@@ -1,8 +1,12 @@
--- The entry script. The start-up flow runs it once the resources are current, calls Main, steps the
--- launch one step per frame behind the progress bar, then calls LaunchOk.
+-- The entry script. The start-up flow runs it once the resources are current, calls Main, steps the launch one step
+-- per frame behind the progress bar, then calls LaunchOk. The engine's back key, low memory and quit arrive here too.
+local Battle = require "Battle"
+local Camp = require "Camp"
 local Launch = require "Launch"
-require "HandlerDownloadByStep"
 local Online = require "Online"
+local Progress = require "Progress"
+local Screen = require "Screen"
+require "HandlerDownloadByStep"
 
 function Main()
   TarnCore.LogUtil.Log("Main")
@@ -25,4 +29,18 @@ end
 -- Every frame, from the frame driver.
 function Update()
   Online.Update()
+end
+
+-- The back key: a running battle asks before leaving; on the menus the message box answers first, then the settings
+-- close, then the game asks whether to quit.
+function OnBackEvent()
+  if Screen.IsLoading() then return end
+  if InstanceManager.Level:GetSceneName() == "Battle" and Battle.OnBack() then return end
+  Camp.OnBack()
+end
+
+-- Whatever happens next, the player's coins, stars and settings are on disk.
+function OnApplicationQuit()
+  Progress.Save()
+  TarnCore.LogUtil.Log("progress saved")
 end

@@ -42,7 +42,7 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>A bot plays one battle through simulated touches, then the game quits.</summary>
+    /// <summary>A bot plays the camp's battles through simulated touches, then the game quits.</summary>
     public bool Autoplay { get; private set; }
 
     public static string Usage => """
@@ -60,7 +60,7 @@ public sealed class DesktopOptions
           --at-frame N        the frame the screenshot is taken after
           --size WxH          window size in pixels (default 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
-          --autoplay          a bot plays one battle (menus, aiming, results) with touches, then quits
+          --autoplay          a bot plays the whole game (login, the camp's battles, results) with touches, then quits
           --help              this text
         """;
 

@@ -122,10 +122,10 @@ internal sealed unsafe class ScenePass : IDisposable
         RL.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogParams, &noFog, ShaderUniformDataType.Vec4);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
+        // Saved and set back as they are: the matrix stack would push the transform instead of the model view
+        // and pop them into each other's place, leaving every later 2D draw with no projection.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(localToClip));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
@@ -141,10 +141,8 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         _treeRenderers.Clear();
     }
 

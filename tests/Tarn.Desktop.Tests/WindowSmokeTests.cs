@@ -42,6 +42,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void After_the_camp_s_weapon_holder_the_UI_goes_on_drawing_over_the_3D_view()
+    {
+        _screen = VirtualScreen.Start();
+        Skip.If(_screen == null, "Xvfb could not start on this machine (install the xvfb package): the window smoke test needs a virtual screen.");
+
+        var content = Path.Combine(_root, "StreamingAssets");
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), content).Run(force: true);
+        var shot = Path.Combine(_root, "shot.png");
+        // The bot logs in and starts the first battle from the camp, whose holder drew the rifle.
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            ["--content", content, "--data-dir", Path.Combine(_root, "data"), "--autoplay", "--log", "--frames", "300", "--screenshot", shot], _screen.Display);
+        Assert.True(exitCode == 0, "exit code " + exitCode + ": " + stderr);
+        Assert.Contains("login ok", stdout);
+
+        // The top left is the camp's title bar or the battle's stage chip, both dark; the sky behind them is light.
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var (r, g, b) = Pixel(image, 95, 40);
+        Assert.True(r + g + b < 300, $"the UI is missing: ({r}, {g}, {b}) at the top left");
+    }
+
+    [SkippableFact]
     public void The_camp_clears_with_its_sky_gradient_not_a_flat_colour()
     {
         _screen = VirtualScreen.Start();

@@ -83,13 +83,13 @@ public sealed class BattleEndToEndTests : IDisposable
     {
         Assert.True(GameBoot.Start(_host.World, out var error), error);
         Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
-        GameScreen.TapOn(_host, "Btn_Start");
-        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle") != null, 600), "Start did not lead to the camp");
+        GameScreen.TapOn(_host, "Btn_Login");
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
         Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
-        GameScreen.TapOn(_host, "Btn_Battle");
+        GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => Scene == "Battle" && GameScreen.Find("Panel_Touch") != null, 600), "the battle view did not come up");
-        Assert.Equal("stage 1 / 5", GameScreen.Text("Txt_Stage"));
-        Assert.Equal("×5", GameScreen.Text("Txt_Bullet"));
+        Assert.Equal("第 1 / 3 关", GameScreen.Text("Txt_Stage"));
+        Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
 
         // Stage 1 by hand: the soldier standing in front through the head, the one that appears behind through the body.
         var front = WaitForTarget("soldier_left");
@@ -101,13 +101,13 @@ public sealed class BattleEndToEndTests : IDisposable
         // Each press, each release, each shot and each role hit is felt.
         Assert.True(_host.World.Vibrator.CallCount >= 2 * 4, $"{_host.World.Vibrator.CallCount} vibrations for two shots");
         Assert.Equal("1", GameScreen.Text("Txt_HeadShot"));
-        Assert.Equal("×3", GameScreen.Text("Txt_Bullet"));
+        Assert.Equal("×4", GameScreen.Text("Txt_Bullet"));
         GameScreen.TapOn(_host, "Btn_Ok");
 
         // Stage 2 for the bot; the hand takes over as stage 3 begins, before the bot sees its targets.
         var bot = new AutoplayBot();
         _host.World.Input.Provider = bot;
-        Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Stage") == "stage 3 / 5", 6000), "the bot did not reach stage 3");
+        Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Stage") == "第 3 / 3 关", 6000), "the bot did not reach stage 3");
         _host.World.Input.Provider = _host.Input;
 
         // Stage 3 lost on purpose: the sky costs no bullet, the ground takes every one of them.
@@ -116,35 +116,36 @@ public sealed class BattleEndToEndTests : IDisposable
         FireAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.99f));
         _host.RunFrames(10);
         Assert.True(Logged(BattleManagerBehaviour.NoTargetMessage), "a shot into the sky hit something");
-        Assert.Equal("×5", GameScreen.Text("Txt_Bullet"));
-        for (var left = 4; left >= 0; left--)
+        Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
+        for (var left = 5; left >= 0; left--)
         {
             FireAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.08f));
             Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Bullet") == "×" + left, 120), $"the ground shot left not {left} bullets");
         }
         Assert.True(_host.RunUntil(() => ResultPage == 1, 600), "running out of bullets did not lose the stage");
         GameScreen.TapOn(_host, "Btn_Ok");
-        Assert.Equal("×5", GameScreen.Text("Txt_Bullet"));
+        Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
 
         // The rest for the bot, through its answers to the dialogs, into the camp.
         _host.World.Input.Provider = bot;
-        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle") != null, 30000), "the battle did not end in the camp");
+        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null, 30000), "the battle did not end in the camp");
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
         var events = Events();
-        // Five stages won in order, one lost (stage 3, by hand) before it was won; the bot may have lost one more.
-        Assert.Equal(new[] { 101, 102, 103, 104, 105 }, Results(events, true));
+        // The first battle's three stages won in order, one lost (stage 3, by hand) before it was won; the bot may
+        // have lost one more.
+        Assert.Equal(new[] { 101, 102, 103 }, Results(events, true));
         Assert.Equal(103, Results(events, false)[0]);
         Assert.True(events.IndexOf("BattleResultEventName false 103") < events.IndexOf("BattleResultEventName true 103"));
         // A walk between every two stages, each right after a win.
         var walks = Indexes(events, "BattlePassLevelEventName");
-        Assert.Equal(4, walks.Length);
+        Assert.Equal(2, walks.Length);
         foreach (var walk in walks) Assert.Contains("BattleResultEventName true", events.Take(walk).Last(e => e.StartsWith("BattleResult")));
         // Every shot: the bullets left, then the shot; the first of stage 1 went to 4, the counts run down to a loss at 0.
         var shots = Indexes(events, "ShotOnceEventName 1");
         Assert.All(shots, i => Assert.StartsWith("BulletCountEventName ", events[i - 1]));
-        Assert.Equal("BulletCountEventName 4", events[shots[0] - 1]);
-        Assert.Equal(shots.Length, shotsBefore + 5 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(e => e == "ShotOnceEventName 1"));
+        Assert.Equal("BulletCountEventName 5", events[shots[0] - 1]);
+        Assert.Equal(shots.Length, shotsBefore + 6 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(e => e == "ShotOnceEventName 1"));
         Assert.Equal("BulletCountEventName 0", events.Take(events.IndexOf("BattleResultEventName false 103")).Last(e => e.StartsWith("BulletCount")));
         // Stage 1's head shot and body shot, each followed by its soldier's destruction.
         var stage1 = events.Take(events.IndexOf("BattleResultEventName true 101")).ToList();

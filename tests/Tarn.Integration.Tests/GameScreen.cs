@@ -45,6 +45,22 @@ internal static class GameScreen
         host.RunFrames(3);
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting real time pass between them: the desktop account
+    /// answers on a thread of its own after a real delay, which a virtual clock never waits for.
+    /// </summary>
+    public static bool RunUntilAnswered(EngineHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -46,14 +46,13 @@ public sealed class GameStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(ResourceLoad.GetUpdateResPath(), "appinfo.json")));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
-        // A player's way through the menus: taps on the buttons (design 1080 × 1920 = this host's screen).
-        Tap(540, 1380);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "Start did not lead to the camp");
-        _host.RunFrames(3);
-        Tap(540, 1640);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "Battle did not lead to the battle scene");
-
-        Assert.True(_host.RunUntil(() => Find("Panel_Touch") != null, 600), "the battle view did not come up");
+        // A player's way through the menus: taps on the buttons, the account answering on a thread of its own.
+        TapOn("Btn_Login");
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Find("Btn_Battle1") != null), "logging in did not lead to the camp");
+        Assert.Equal("Game", SceneManager.GetActiveScene().Name);
+        TapOn("Btn_Battle1");
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle" && Find("Panel_Touch") != null, 600),
+            "the battle view did not come up");
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
 
         // The back key reaches the scripts now that the game has launched: in a battle it asks first.
@@ -61,9 +60,14 @@ public sealed class GameStartTests : IDisposable
         Assert.True(_host.RunUntil(() => Find("Com_BattleResult") is Tarn.UI.UiComponent { } d && d.GetController("Ctrl_Kind").SelectedIndex == 2, 60),
             "the back key did not ask before leaving the battle");
         TapOn("Btn_Cancel");
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "leaving did not lead back to the camp");
+        Assert.True(_host.RunUntil(() => Find("Btn_Battle1") != null, 600), "leaving did not lead back to the camp");
+        // In the camp it asks whether to quit, and asked again it stays.
+        _host.Input.Key(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => Find("MessageBox") != null, 60), "the back key did not ask before quitting");
+        _host.Input.Key(KeyCode.Escape);
+        Assert.True(_host.RunUntil(() => Find("MessageBox") == null, 60), "asked again, the question did not close");
         _host.World.NotifyQuit();
-        Assert.True(Logged("OnApplicationQuit"));
+        Assert.True(Logged("OnApplicationQuit") && Logged("progress saved"));
     }
 
     [Fact]
@@ -117,8 +121,6 @@ public sealed class GameStartTests : IDisposable
     private static Tarn.UI.UiObject Find(string name) => GameScreen.Find(name);
 
     private void TapOn(string name) => GameScreen.TapOn(_host, name);
-
-    private void Tap(float x, float y) => GameScreen.Tap(_host, x, y);
 
     private static string RepositoryRoot() => GameScreen.RepositoryRoot();
 }

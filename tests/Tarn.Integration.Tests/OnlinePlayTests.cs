@@ -25,6 +25,8 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         _content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), _content).Run(force: true);
         NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
+        // The desktop account logs in under the name the game enters the server with before the login.
+        NativeEnvironment.Set("QELCORE_ACCOUNT_NAME", "Player");
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -80,11 +82,17 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         return false;
     }
 
+    /// <summary>Logs in as the desktop account ("Player") and opens the camp's best-score board when it has one.</summary>
     private void EnterCamp()
     {
-        UiProbe.Tap(_host, 540, 1380);
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "Start did not lead to the camp");
-        _host.RunFrames(3);
+        GameScreen.TapOn(_host, "Btn_Login");
+        Assert.True(RunUntilAnswered(() => UiProbe.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
+        OpenBoard();
+    }
+
+    private void OpenBoard()
+    {
+        if (UiProbe.Find("Btn_Board") != null) GameScreen.TapOn(_host, "Btn_Board");
     }
 
     private static string BoardText(string child) => UiProbe.Find("Com_ScoreBoard") is UiComponent board ? ((UiTextField)board.GetChild(child)).Text : null;
@@ -114,8 +122,9 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(Logged("online: battle 1 reported, best 400, rank 1"));
 
         // The camp built again (back from a battle) shows the table it already has.
-        InstanceManager.Lua.Lua.DoString("require('Menu').ShowCamp()");
+        InstanceManager.Lua.Lua.DoString("require('Camp').Show()");
         _host.RunFrames(2);
+        OpenBoard();
         Assert.Equal("1.  Player   400   ★★★\n2.  Bo   250   ★★", BoardText("Txt_Rows"));
 
         // After the login the game enters again under the account's name, and its results count for that name.
@@ -142,7 +151,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Logged("online: connection to the game server lost, playing offline")));
         _host.RunFrames(1);
         Assert.Equal("离线 Offline", BoardText("Txt_Status"));
-        UiProbe.Tap(_host, 540, 1640);
+        GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
 
@@ -172,7 +181,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Logged(line)));
         EnterCamp();
         Assert.Equal("离线 Offline", BoardText("Txt_Status"));
-        UiProbe.Tap(_host, 540, 1640);
+        GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
 
@@ -186,7 +195,8 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         StartGame();
         Assert.True(Logged(line));
         EnterCamp();
-        Assert.NotNull(UiProbe.Find("Btn_Battle"));
+        Assert.NotNull(UiProbe.Find("Btn_Battle1"));
+        Assert.Null(UiProbe.Find("Btn_Board"));
         Assert.Null(UiProbe.Find("Com_ScoreBoard"));
         Report(1, 100, 0, 1);
         _host.RunFrames(3);

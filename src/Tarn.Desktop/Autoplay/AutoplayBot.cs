@@ -5,11 +5,12 @@ using Tarn.UI;
 namespace Tarn.Desktop.Autoplay;
 
 /// <summary>
-/// A player made of code: it taps through the title and the camp, and in a battle presses on the touch panel,
-/// drags the scope onto a target as the camera settles, waits for the full zoom and lets go, then answers the
-/// result dialogs. It prefers targets that stand still and their heads, leads moving ones by the bullet's flight,
-/// and leaves entering ones alone. It drives the game only through the touches it reports, so what it does a
-/// player can do. After one battle, back in the camp, it logs its tally and quits.
+/// A player made of code: it logs in, starts the camp's battles one after another, and in a battle presses on the
+/// touch panel, drags the scope onto a target as the camera settles, waits for the full zoom and lets go, then
+/// answers the result dialogs and message boxes. It prefers targets that stand still and their heads, leads moving
+/// ones by the bullet's flight, and leaves entering ones alone. It drives the game only through the touches it
+/// reports, so what it does a player can do. Back in the camp after each battle it logs that battle's tally; after
+/// the last it logs the game's and quits.
 /// </summary>
 public sealed class AutoplayBot : IInputProvider
 {
@@ -40,9 +41,10 @@ public sealed class AutoplayBot : IInputProvider
     private const double ShotHoldSeconds = 0.03;
     private const int ResultWin = 0, ResultLose = 1;
 
-    private readonly AutoplayTally _tally = new();
+    private readonly AutoplayGame _game = new();
     private readonly TargetTracker _tracker = new();
     private readonly ShotSolver _solver = new();
+    private AutoplayTally _tally = new();
     private bool _aiming;
     private bool _releaseTap;
     private Vector2 _fingerAt;
@@ -56,8 +58,8 @@ public sealed class AutoplayBot : IInputProvider
     private Transform _bullet;
     private Vector3 _bulletAt;
 
-    /// <summary>The summary line, once the battle is over.</summary>
-    public string Summary => _tally.BattleDone ? _tally.Summary : null;
+    /// <summary>The closing line, once every battle was played.</summary>
+    public string Summary => _game.Summary;
 
     /// <summary>A finger is down on the battle's touch panel, aiming.</summary>
     public bool IsAiming => _aiming;
@@ -85,15 +87,14 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         if (now < _nextActAt) return;
-        if (AnswerDialog(frame)) return;
+        if (AnswerDialog(frame) || AnswerMessage(frame)) return;
         switch (SceneManager.GetActiveScene().Name)
         {
             case "Login":
-                Tap(frame, "Btn_Start");
+                Tap(frame, "Btn_Login");
                 break;
             case "Game":
-                if (_tally.BattleDone) Finish();
-                else Tap(frame, "Btn_Battle");
+                PlayCamp(frame);
                 break;
             case "Battle":
                 StartAim(frame, now);
@@ -118,9 +119,10 @@ public sealed class AutoplayBot : IInputProvider
         if (bullet != null) _bulletAt = bullet.Position;
     }
 
-    private bool Tap(InputFrame frame, string buttonName)
+    private bool Tap(InputFrame frame, string buttonName) => Tap(frame, BotEyes.FindVisible(buttonName));
+
+    private bool Tap(InputFrame frame, UiObject button)
     {
-        var button = BotEyes.FindVisible(buttonName);
         if (button == null || !button.Touchable) return false;
         _fingerAt = BotEyes.ScreenCentre(button);
         frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Began));
@@ -149,6 +151,24 @@ public sealed class AutoplayBot : IInputProvider
         if (!Tap(frame, "Btn_Ok")) return false;
         _answeredDialog = dialog;
         return true;
+    }
+
+    /// <summary>A message box (a failed login, a damaged save) is read and answered with its first button.</summary>
+    private bool AnswerMessage(InputFrame frame) =>
+        BotEyes.FindVisible("MessageBox") is UiComponent box && Tap(frame, box.GetChild("Btn_Ok"));
+
+    /// <summary>Back in the camp: the last battle's tally, then the next battle, or the end of the game.</summary>
+    private void PlayCamp(InputFrame frame)
+    {
+        if (_tally.BattleDone)
+        {
+            EngineDebug.Log(_tally.Summary);
+            _game.BattleEnded(won: true);
+            _tally = new AutoplayTally();
+        }
+        var next = _game.NextBattle();
+        if (next != null) Tap(frame, next);
+        else if (_game.Summary != null) Finish();
     }
 
     private void StartAim(InputFrame frame, double now)
@@ -272,26 +292,15 @@ public sealed class AutoplayBot : IInputProvider
 
     private void Finish()
     {
-        EngineDebug.Log(_tally.Summary);
+        EngineDebug.Log(_game.Summary);
         _quitting = true;
         Application.Quit();
     }
 
-    /// <summary>"stage 2 / 5" on the battle screen, as the player reads it.</summary>
+    /// <summary>"Stage 2 / 5" on the battle screen, as the player reads it.</summary>
     private static (int stage, int stages) StageCounter()
     {
-        var text = (BotEyes.FindVisible("Txt_Stage") as UiTextField)?.Text ?? "";
-        var numbers = new List<int>(2);
-        var value = -1;
-        foreach (var c in text + " ")
-        {
-            if (char.IsAsciiDigit(c)) value = (value < 0 ? 0 : value * 10) + (c - '0');
-            else if (value >= 0)
-            {
-                numbers.Add(value);
-                value = -1;
-            }
-        }
+        var numbers = AutoplayGame.Numbers((BotEyes.FindVisible("Txt_Stage") as UiTextField)?.Text);
         return numbers.Count >= 2 ? (numbers[0], numbers[1]) : (0, 0);
     }
 

@@ -154,8 +154,40 @@ public static partial class ResourceLoad
         return SaveLocalAppInfo(s_appInfo);
     }
 
-    /// <summary>Writes the engine's JSON text of <paramref name="obj"/> as UTF-8 with <see cref="SaveFile"/>.</summary>
-    public static void SaveJson(object obj, string path) => SaveFile(Encoding.UTF8.GetBytes(FieldJson.ToJson(obj)), path);
+    /// <summary>
+    /// Writes <paramref name="obj"/> as UTF-8 JSON in one step (<see cref="SafeFileWriter"/>), so a crash leaves the old
+    /// file or the new one: a script table as the object or array it holds (<see cref="ScriptJson"/>), anything else as the
+    /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the data folder, throws and writes nothing.
+    /// </summary>
+    public static void SaveJson(object obj, string path)
+    {
+        var text = LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj);
+        SafeFileWriter.Write(DataFile(path, "SaveFile"), Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>
+    /// A JSON file of the data folder as scripts take it (objects and arrays as tables), or null when there is no such
+    /// file; a file that is not valid UTF-8 JSON (damaged, cut short) throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static object LoadJson(string path)
+    {
+        var full = DataFile(path, "LoadJson");
+        if (!File.Exists(full)) return null;
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(full));
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        return ScriptJson.Read(text);
+    }
+
+    private static string DataFile(string path, string operation) =>
+        WritablePath.Resolve(path ?? "", operation)
+        ?? throw new UnauthorizedAccessException(operation + " refused, destination outside the data directory");
 
     /// <summary>
     /// Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.
@@ -164,8 +196,7 @@ public static partial class ResourceLoad
     /// </summary>
     public static void SaveFile(byte[] data, string path)
     {
-        path = WritablePath.Resolve(path ?? "", "SaveFile")
-            ?? throw new UnauthorizedAccessException("SaveFile refused, destination outside the data directory");
+        path = DataFile(path, "SaveFile");
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);

@@ -36,7 +36,7 @@ public static class UiLuaClasses
             "FillClockwise", "FillAmount", "Component", "LoadFailed"),
         LuaClass.Global<UiWindow>("New", "ContentPane", "Frame", "Modal", "IsShowing", "Show", "Hide", "BringToFront"),
         LuaClass.Global<UiRoot>("Instance", "ContentScaleFactor", "DesignWidth", "DesignHeight", "ShowWindow", "HideWindow",
-            "HasModalWindow", "TouchTarget", "ObjectUnderPoint", "IsTouchOnUi"),
+            "HasModalWindow", "TouchTarget", "ObjectUnderPoint", "IsTouchOnUi", "OnResize"),
         LuaClass.Global<UiController>("Name", "Parent", "PageCount", "SelectedIndex", "SelectedPage", "PreviousIndex", "OnChanged",
             "GetPageName", "GetPageIndex"),
         LuaClass.Global<UiTransition>("Name", "Owner", "Playing", "TimeScale", "IgnoreEngineTimeScale", "TotalDuration", "Play", "Stop"),

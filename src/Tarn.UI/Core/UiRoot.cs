@@ -20,6 +20,7 @@ public sealed class UiRoot : UiComponent
     private int _designHeight = 1920;
     private int _screenWidth;
     private int _screenHeight;
+    private UiEventListener _onResize;
 
     private UiRoot(EngineWorld world)
     {
@@ -58,6 +59,12 @@ public sealed class UiRoot : UiComponent
     /// <summary>The layer under the top modal window, coloured <see cref="UiConfig.ModalLayerColor"/>.</summary>
     public UiGraph ModalLayer => _modalLayer;
 
+    /// <summary>
+    /// Called when the root's size changed with the screen (a window resized, another design resolution), in the
+    /// frame's input step before touches are handled, so views laid out against the root follow at once.
+    /// </summary>
+    public UiEventListener OnResize => _onResize ??= new UiEventListener();
+
     /// <summary>The object hit by the last touch that began, or null when it hit no UI.</summary>
     public UiObject TouchTarget { get; internal set; }
 
@@ -91,6 +98,7 @@ public sealed class UiRoot : UiComponent
         SetScale(factor, factor);
         SetSize(w / factor, h / factor);
         _modalLayer.SetSize(Width, Height);
+        _onResize?.Call(this);
     }
 
     /// <summary>An engine screen point (pixels, bottom-left origin) as a global point (top-left origin).</summary>

@@ -7,9 +7,10 @@ using TarnGame;
 namespace Tarn.Game.Tests.battle;
 
 /// <summary>
-/// The shipped battle driver (content/lua/Battle.lua) on the built content, with the real HUD, dialog and scene
-/// loads. The battle manager it drives is a recording Lua table here, and the events are raised through the
-/// event function the driver hands it, with the arguments the manager gives them.
+/// The shipped battle driver (content/lua/Battle.lua) on the built content, with the real HUD, dialog, static data
+/// and texts, playing the first battle with the first weapon. The battle manager it drives is a recording Lua table
+/// here, and the events are raised through the event function the driver hands it, with the arguments the manager
+/// gives them.
 /// </summary>
 public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent>, IDisposable
 {
@@ -37,9 +38,13 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             end
             function manager:InitLuaInfo(aim, eventCall) aimCom, fire = aim, eventCall; calls[#calls + 1] = "InitLuaInfo" end
             function manager:SetWaveTargetData(id, list) calls[#calls + 1] = "SetWaveTargetData " .. id .. " " .. list.Count end
+            local StaticData, Lang = require "StaticData", require "Lang"
+            Game = { data = StaticData.Load() }
+            Lang.SetTexts(Game.data.texts)
+            Lang.LoadTips()
             Battle = require "Battle"
             Battle.FindManager = function() return manager end
-            Battle.Enter(function() left = left + 1 end)
+            Battle.Enter(Game.data.battles[1], Game.data.weapons[1], function(r) left, result = left + 1, r end)
             """);
     }
 
@@ -82,12 +87,12 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
-    public void Entering_gives_the_scope_registers_the_five_stages_equips_the_rifle_and_starts_the_first()
+    public void Entering_gives_the_scope_registers_the_battle_s_stages_equips_the_weapon_and_starts_the_first()
     {
         Assert.Equal(new[]
         {
             "InitLuaInfo", "ClearWaveTargetData", "SetWaveTargetData 101 3", "SetWaveTargetData 102 4", "SetWaveTargetData 103 4",
-            "SetWaveTargetData 104 4", "SetWaveTargetData 105 6", "StartBattle 101",
+            "StartBattle 101",
         }, Calls());
         var aim = Assert.IsType<UiComponent>(Run("return aimCom")[0]);
         Assert.Same(Hud().GetChild("Com_Aim"), aim);
@@ -96,9 +101,10 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
 
         var data = BattleDataManager.GetInstance();
         var weapon = data.GetWeaponItem();
-        Assert.Equal((1, 5, 0), (data.GetBattleId(), data.GetBulletCount(), data.GetHeadShotCount()));
+        Assert.Equal((1, 6, 0), (data.GetBattleId(), data.GetBulletCount(), data.GetHeadShotCount()));
         Assert.Equal(("Battle/Weapon/Sniper", "Battle/Bullet/Bullet", "Audio/shot", 100f, true), (weapon.weaponPath, weapon.bulletPath, weapon.audioPath, weapon.damage, weapon.isNewer));
-        Assert.Equal(("stage 1 / 5", "×5"), (Text(Hud(), "Txt_Stage"), Text(Hud(), "Txt_Bullet")));
+        Assert.Equal((2f, 1f, 9000, 11500), (weapon.speedRatio, weapon.critVal, weapon.minCritPer, weapon.maxCritPer));
+        Assert.Equal(("第 1 / 3 关", "×6", "按住瞄准，松开射击"), (Text(Hud(), "Txt_Stage"), Text(Hud(), "Txt_Bullet"), Text(Hud(), "Txt_Hint")));
     }
 
     [Theory]
@@ -118,7 +124,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             Assert.Equal(1, Dialog().GetController("Ctrl_Kind").SelectedIndex);
             Click("Btn_Ok");
             Assert.Equal(new[] { "ReliveBattle" }, Calls());
-            Assert.Equal((5, "×5"), (BattleDataManager.GetInstance().GetBulletCount(), Text(Hud(), "Txt_Bullet")));
+            Assert.Equal((6, "×6"), (BattleDataManager.GetInstance().GetBulletCount(), Text(Hud(), "Txt_Bullet")));
         }
         if (headShot) Fire("'BattleHeadShotEventName', true");
         Fire("'BattleHeadShotEventName', false");
@@ -128,7 +134,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
 
         var dialog = Dialog();
         Assert.Equal((0, stars), (dialog.GetController("Ctrl_Kind").SelectedIndex, dialog.GetController("Ctrl_Star").SelectedIndex));
-        Assert.Equal(("胜利 Victory", "+10", "下一关 Next"), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"), ((UiButton)dialog.GetChild("Btn_Ok")).Title));
+        Assert.Equal(("胜利", "+10", "下一关"), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"), ((UiButton)dialog.GetChild("Btn_Ok")).Title));
         Assert.Equal(headShot ? "1" : "0", Text(Hud(), "Txt_HeadShot"));
         Click("Btn_Ok");
         Assert.Equal(new[] { "PassLevel" }, Calls());
@@ -136,11 +142,11 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
 
         Fire("'BattlePassLevelEventName'");
         Assert.Equal(new[] { "StartBattle 102" }, Calls());
-        Assert.Equal(("stage 2 / 5", "×5"), (Text(Hud(), "Txt_Stage"), Text(Hud(), "Txt_Bullet")));
+        Assert.Equal(("第 2 / 3 关", "×6"), (Text(Hud(), "Txt_Stage"), Text(Hud(), "Txt_Bullet")));
     }
 
     [Fact]
-    public void The_back_key_asks_before_leaving_asked_again_it_stays_and_leaving_returns_to_the_camp()
+    public void The_back_key_asks_before_leaving_asked_again_it_stays_and_leaving_reports_a_lost_battle()
     {
         Calls();
         Assert.Equal(true, Run("return Battle.OnBack()")[0]);
@@ -153,9 +159,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Run("Battle.OnBack()");
         Click("Btn_Cancel");
         Assert.Equal(new[] { "PauseBattle", "ResumeBattle", "ClearBattle", "ClearWaveTargetData" }, Calls());
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "the camp did not load");
-        _host.RunFrames(2);
-        Assert.Equal(1L, Run("return left")[0]);
+        Assert.Equal(new object[] { 1L, false, 0L, 0L }, Run("return left, result.won, result.stars, result.coins"));
         Assert.DoesNotContain(UiRoot.Instance.Children, c => c.PackageItem?.Name == "Com_BattleMain");
 
         // Events and coins that arrive late are dropped.
@@ -165,25 +169,38 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void The_last_stage_won_pays_the_level_reward_and_leads_back_to_the_camp()
+    [Theory]
+    [InlineData(false, 0, 2)]
+    [InlineData(true, 0, 1)]
+    [InlineData(false, 3, 3)]
+    [InlineData(true, 3, 2)]
+    public void The_last_stage_won_pays_the_reward_and_leaves_with_the_battle_s_coins_and_stars(bool refill, int headShots, int stars)
     {
-        for (var stage = 101; stage < 105; stage++)
+        if (refill)
         {
+            Fire("'BattleResultEventName', false, 101");
+            Click("Btn_Ok");
+        }
+        for (var i = 0; i < headShots; i++) Fire("'BattleHeadShotEventName', true");
+        for (var stage = 101; stage < 103; stage++)
+        {
+            Fire("'BattleDestroyObjEventName', 1002, Vector3(1, 0, 8)");
             Fire($"'BattleResultEventName', true, {stage}");
             Click("Btn_Ok");
             Fire("'BattlePassLevelEventName'");
         }
-        Assert.Equal("stage 5 / 5", Text(Hud(), "Txt_Stage"));
-        Fire("'BattleDestroyObjEventName', 1004, Vector3(3, 0, 129)");
-        Fire("'BattleResultEventName', true, 105");
+        Assert.Equal("第 3 / 3 关", Text(Hud(), "Txt_Stage"));
+        Fire("'BattleDestroyObjEventName', 1001, Vector3(3, 0, 69)");
+        Fire("'BattleResultEventName', true, 103");
 
+        // Stage 2 pays 15 for its raider, stage 3 10 for its soldier, and the battle 100.
         var dialog = Dialog();
-        Assert.Equal(("通关 Cleared", "+140", "返回营地 Camp"), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"), ((UiButton)dialog.GetChild("Btn_Ok")).Title));
+        Assert.Equal(("通关", "+125", "返回营地", stars), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"),
+            ((UiButton)dialog.GetChild("Btn_Ok")).Title, dialog.GetController("Ctrl_Star").SelectedIndex));
         Assert.Equal("100", Text(Hud(), "Txt_Coin"));
         Click("Btn_Ok");
-        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Game", 600), "the camp did not load");
         Assert.Contains("ClearBattle", Calls());
+        Assert.Equal(new object[] { 1L, true, (long)stars, 125L, (long)headShots }, Run("return left, result.won, result.stars, result.coins, result.headShots"));
     }
 
     [Fact]

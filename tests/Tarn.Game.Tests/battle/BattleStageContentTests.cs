@@ -9,12 +9,13 @@ using TarnGame;
 namespace Tarn.Game.Tests.battle;
 
 /// <summary>
-/// The shipped battle as the driver plays it, on the repository's content built by the real builder: the stage
-/// layouts, the driver's rosters, the assets they name and the Battle UI package.
+/// The shipped battles as the driver plays them, on the repository's content built by the real builder: the stage
+/// layouts, the static data's targets and weapons, the assets they name and the Battle UI package.
 /// </summary>
 public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent>, IDisposable
 {
-    private const int StageCount = 5;
+    private const int Battles = 3;
+    private const int StagesPerBattle = 3;
     private static readonly Vector3 s_cameraAngles = new(15f, 0f, 0f);
 
     private readonly EngineHost _host;
@@ -34,13 +35,14 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
         return results;
     }
 
-    /// <summary>Stage <paramref name="wave"/> of the first battle as the driver registers it: its id and target list.</summary>
-    private static (int id, List<TargetItem> roster) Stage(int wave)
+    /// <summary>A stage of a battle of the static data as the driver registers it: its layout number and target list.</summary>
+    private static (int id, List<TargetItem> roster) Stage(int battle, int stage)
     {
         var r = Lua($"""
             local S = require "BattleStages"
-            local stage = S.battles[1][{wave}]
-            return stage.id, S.TargetList(stage)
+            local data = require("StaticData").Load()
+            local stage = data.battles[{battle}].stages[{stage}]
+            return stage.layout, S.TargetList(stage)
             """);
         return (Convert.ToInt32(r[0]), Assert.IsType<List<TargetItem>>(r[1]));
     }
@@ -81,13 +83,46 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
         }
     }
 
-    public static TheoryData<int> Waves() => new(Enumerable.Range(1, StageCount));
+    private static IEnumerable<(int battle, int stage)> AllStages()
+    {
+        for (var b = 1; b <= Battles; b++)
+            for (var s = 1; s <= StagesPerBattle; s++) yield return (b, s);
+    }
+
+    public static TheoryData<int, int> Stages()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (b, s) in AllStages()) data.Add(b, s);
+        return data;
+    }
+
+    [Fact]
+    public void The_static_data_holds_three_battles_of_three_stages_that_grow_harder()
+    {
+        var hp = Lua("""
+            local data = require("StaticData").Load()
+            local total = {}
+            for i, battle in ipairs(data.battles) do
+              total[i] = 0
+              for _, stage in ipairs(battle.stages) do
+                for _, t in ipairs(stage.targets) do if t.isTarget then total[i] = total[i] + t.hp end end
+              end
+            end
+            return #data.battles, #data.weapons, total[1], total[2], total[3], data.battles[2].unlockAfter, data.battles[3].unlockAfter
+            """);
+        Assert.Equal((3L, 3L), ((long)hp[0], (long)hp[1]));
+        Assert.True((long)hp[2] < (long)hp[3] && (long)hp[3] < (long)hp[4], $"hit points per battle {hp[2]}, {hp[3]}, {hp[4]}");
+        Assert.Equal((1L, 2L), ((long)hp[5], (long)hp[6]));
+        // Rows that name a missing battle or stage would be dropped with a warning.
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains("names a missing") || l.Level == LogLevel.Error);
+    }
 
     [Theory]
-    [MemberData(nameof(Waves))]
-    public void Each_stage_layout_has_the_record_shape_and_places_the_roster_in_view_on_the_ground(int wave)
+    [MemberData(nameof(Stages))]
+    public void Each_stage_layout_has_the_record_shape_and_places_the_roster_in_view_on_the_ground(int battle, int stage)
     {
-        var (id, roster) = Stage(wave);
+        var (id, roster) = Stage(battle, stage);
+        var wave = id % 100;
         var file = $"Config/Battle/battle_{id}.json";
         var text = System.Text.Encoding.UTF8.GetString(FileOf(file));
 
@@ -116,14 +151,14 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
-    public void The_battle_uses_every_entrance_every_AI_step_breakables_and_foliage()
+    public void The_battles_use_every_entrance_every_AI_step_breakables_and_foliage()
     {
         var shows = new HashSet<int>();
         var steps = new HashSet<AIType>();
         var layers = new HashSet<int>();
-        for (var wave = 1; wave <= StageCount; wave++)
+        foreach (var (b, s) in AllStages())
         {
-            var (id, roster) = Stage(wave);
+            var (id, roster) = Stage(b, s);
             var layout = FieldJson.FromJson<WaveItem>(System.Text.Encoding.UTF8.GetString(FileOf($"Config/Battle/battle_{id}.json")));
             shows.UnionWith(layout.targetList.Select(t => (int)t.showType));
             foreach (var item in roster)
@@ -144,21 +179,26 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
     public void Every_model_AI_file_and_sound_the_battle_names_is_shipped()
     {
         var missing = new List<string>();
-        for (var wave = 1; wave <= StageCount; wave++)
+        foreach (var (b, s) in AllStages())
         {
-            foreach (var item in Stage(wave).roster)
+            foreach (var item in Stage(b, s).roster)
             {
                 if (ResourceLoad.LoadResource<TemplateAsset>(item.modelPath) == null) missing.Add(item.modelPath);
                 if (!string.IsNullOrEmpty(item.aiFile) && FileUtils.Instance.GetDataFromFile($"Config/Battle/AI/{item.aiFile}.json") == null) missing.Add(item.aiFile);
                 Assert.True(item.modelScale > 0 && (item.hp > 0 || item.modelPath.StartsWith("Battle/Role/") == false), item.name);
             }
         }
-        var w = Lua("""
-            local S = require "BattleStages"
-            return S.weapon.weaponPath, S.weapon.bulletPath, S.weapon.audioPath, S.coinSound
+        var named = Lua("""
+            local templates, sounds = {}, { require("BattleStages").coinSound }
+            for _, w in ipairs(require("StaticData").Load().weapons) do
+              templates[#templates + 1] = w.modelPath
+              templates[#templates + 1] = w.bulletPath
+              sounds[#sounds + 1] = w.audioPath
+            end
+            return table.concat(templates, ","), table.concat(sounds, ",")
             """).Cast<string>().ToArray();
-        foreach (var template in w[..2]) if (ResourceLoad.LoadResource<TemplateAsset>(template) == null) missing.Add(template);
-        foreach (var sound in w[2..]) if (ResourceLoad.LoadResource<AudioClip>(sound) == null) missing.Add(sound);
+        foreach (var template in named[0].Split(',')) if (ResourceLoad.LoadResource<TemplateAsset>(template) == null) missing.Add(template);
+        foreach (var sound in named[1].Split(',')) if (ResourceLoad.LoadResource<AudioClip>(sound) == null) missing.Add(sound);
 
         Assert.Empty(missing);
     }

@@ -45,6 +45,36 @@ public sealed class CoordinateTests : IDisposable
     }
 
     [Fact]
+    public void A_resize_tells_the_root_s_listeners_once_with_the_new_size_before_touches_are_handled()
+    {
+        var root = UiRoot.Instance;
+        var seen = new List<Vector2>();
+        var centred = new UiGraph();
+        centred.SetSize(1080, 1920);
+        root.AddChild(centred);
+        root.OnResize.Add(() =>
+        {
+            seen.Add(root.Size);
+            centred.Center();
+        });
+        _host.Step();
+        Assert.Empty(seen);
+
+        // Landscape: the portrait design keeps its height and sits in the middle.
+        _host.World.App.ScreenWidth = 1280;
+        _host.World.App.ScreenHeight = 720;
+        var pressed = false;
+        centred.OnTouchBegin.Add(() => pressed = true);
+        _host.Input.Touch(0, new Vector2(640, 360), TouchPhase.Began);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { new Vector2(1280 / 0.375f, 1920) }, seen);
+        // Centring lands on whole design units.
+        Near(new Vector2(MathF.Round((1280 / 0.375f - 1080) / 2) * 0.375f, 0), centred.LocalToGlobal(Vector2.Zero));
+        Assert.True(pressed, "the touch in the middle of the new window missed the centred view");
+    }
+
+    [Fact]
     public void Global_is_screen_pixels_through_nested_offsets_and_the_content_scale()
     {
         var outer = new UiComponent();

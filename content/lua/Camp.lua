@@ -1,0 +1,147 @@
+-- The camp (Game scene): the coins, the weapon in its 3D holder (swipe to turn it, arrows to change it), the
+-- battles with their stars and locks, the settings and quitting. A battle starts behind the loading view, with its
+-- bundles preloaded, and its result comes back here.
+local Battle = require "Battle"
+local BattleStages = require "BattleStages"
+local Lang = require "Lang"
+local Online = require "Online"
+local Progress = require "Progress"
+local Screen = require "Screen"
+local Settings = require "Settings"
+
+local Camp = {}
+
+local ITEM_SPACING = 190
+-- Online, the best-score board lies over the weapon panel while the player has it open.
+local BOARD_POS = Vector2(140, 230)
+-- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
+local HOLDER_ANGLES = Vector3(0, 90, 0)
+
+local view, items
+
+local function weapons() return Game.data.weapons end
+
+local function chosenWeapon()
+  local list = weapons()
+  return list[Progress.data.weapon] or list[1]
+end
+
+local function isOpen(battle)
+  return battle.unlockAfter == 0 or Progress.IsWon(battle.unlockAfter)
+end
+
+local function showWeapon()
+  local weapon = chosenWeapon()
+  if not weapon then return end
+  local holder = view:GetChild("Com_Holder")
+  local s = weapon.holderScale
+  holder:SetModel(weapon.modelPath, Vector3(s, s, s), HOLDER_ANGLES, false)
+  holder.CanRotation = true
+  view:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
+  view:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
+end
+
+local function put(v)
+  v:GetChild("Txt_Title").Text = Lang.Get("camp")
+  v:GetChild("Txt_Player").Text = Lang.Get("player", Game.player or "")
+  v:GetChild("Txt_Coins").Text = Lang.Get("coins", Progress.data.coins)
+  v:GetChild("Txt_WeaponTitle").Text = Lang.Get("weapon_title")
+  v:GetChild("Txt_BattleTitle").Text = Lang.Get("battles")
+  v:GetChild("Btn_Settings").Title = Lang.Get("settings")
+  v:GetChild("Btn_Quit").Title = Lang.Get("quit")
+  v:GetChild("Btn_Board").Title = Lang.Get("scores")
+  v:GetChild("Btn_PrevWeapon").Title = "◀"
+  v:GetChild("Btn_NextWeapon").Title = "▶"
+  local weapon = chosenWeapon()
+  if weapon then
+    v:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
+    v:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
+  end
+  for i, battle in ipairs(Game.data.battles) do
+    local item = items[i]
+    item:GetChild("Txt_Name").Text = Lang.Get(battle.nameKey)
+    item:GetChild("Txt_Info").Text = Lang.Get("battle_info", Lang.Get("difficulty_" .. battle.difficulty), #battle.stages)
+    item:GetChild("Txt_Lock").Text = Lang.Get("locked")
+    item:GetController("Ctrl_Lock").SelectedIndex = isOpen(battle) and 0 or 1
+    item:GetController("Ctrl_Star").SelectedIndex = Progress.Stars(battle.id)
+  end
+end
+
+local function changeWeapon(step)
+  local n = #weapons()
+  if n == 0 then return end
+  Progress.data.weapon = (Progress.data.weapon - 1 + step) % n + 1
+  Progress.Save()
+  showWeapon()
+end
+
+-- A battle's result: coins and stars into the save, then back to the camp.
+local function onBattleOver(battle, result)
+  Game.lastBattle = battle.id
+  Progress.AddResult(battle.id, result.won, result.stars, result.coins)
+  local ok, err = Progress.Save()
+  Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("loading_camp"), nil, function()
+    Camp.Show()
+    if not ok then Screen.Message(Lang.Get("tips"), Lang.Get("save_failed", tostring(err)), { Lang.Get("sure"), nil }) end
+  end)
+end
+
+function Camp.StartBattle(battle)
+  local weapon = chosenWeapon()
+  Settings.Close()
+  Screen.LoadScene(TarnGame.SceneName.Battle, Lang.Get(battle.nameKey), Lang.Get("loading_battle"),
+    BattleStages.PreloadNames(battle, weapon), function()
+      Battle.Enter(battle, weapon, function(result) onBattleOver(battle, result) end)
+    end)
+end
+
+local function pick(battle)
+  if isOpen(battle) then
+    Camp.StartBattle(battle)
+    return
+  end
+  local before = Game.data.battleById[battle.unlockAfter]
+  Screen.Message(Lang.Get("locked_title"), Lang.Get("locked_info", before and Lang.Get(before.nameKey) or ""),
+    { Lang.Get("sure"), nil })
+end
+
+function Camp.Show()
+  view = Screen.Show("CampView")
+  items = {}
+  local list = view:GetChild("Com_List")
+  for i, battle in ipairs(Game.data.battles) do
+    local item = UiPackage.CreateObject("Menu", "BattleItem")
+    item.Name = "Btn_Battle" .. i
+    item:SetXY(0, (i - 1) * ITEM_SPACING)
+    list:AddChild(item)
+    Screen.OnClick(item, function() pick(battle) end)
+    items[i] = item
+  end
+  Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
+  Screen.OnClick(view:GetChild("Btn_NextWeapon"), function() changeWeapon(1) end)
+  local board = Online.AttachBoard(view, Game.lastBattle or 1)
+  local boardButton = view:GetChild("Btn_Board")
+  boardButton.Visible = board ~= nil
+  if board then
+    board:SetXY(BOARD_POS.x, BOARD_POS.y)
+    board.Visible = false
+    Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
+  end
+  Screen.OnClick(view:GetChild("Btn_Settings"), Settings.Show)
+  Screen.OnClick(view:GetChild("Btn_Quit"), function() Application.Quit() end)
+  put(view)
+  Lang.OnChange("screen", function() put(view) end)
+  showWeapon()
+end
+
+-- The back key in the camp: the message box, then the settings, then the quit question.
+function Camp.OnBack()
+  if Screen.OnBack() then return end
+  if Settings.IsOpen() then
+    Settings.Close()
+    return
+  end
+  Screen.AskQuit()
+end
+
+return Camp

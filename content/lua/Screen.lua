@@ -1,0 +1,159 @@
+-- The menus' screen: one view at a time from the Menu package, the message box, the loading view between scenes,
+-- and the layout. Views keep their 1080 × 1920 portrait design and sit in the middle of any window; every tracked
+-- view is laid out again the moment the window changes size, so nothing waits for the next screen.
+local Lang = require "Lang"
+
+local Screen = {}
+
+local PACKAGE = "Menu"
+local CLICK = "Audio/click"
+
+local current
+local message
+local loading
+-- View → its layout function; weak keys, so a disposed view simply drops out.
+local layouts = setmetatable({}, { __mode = "k" })
+
+local function centre(view) view:Center() end
+
+function Screen.Relayout()
+  for view, layout in pairs(layouts) do
+    if view.IsDisposed then layouts[view] = nil else layout(view) end
+  end
+end
+
+-- Lays a view out now and after every resize (centred unless a layout is given).
+function Screen.Track(view, layout)
+  layouts[view] = layout or centre
+  layouts[view](view)
+end
+
+function Screen.Init()
+  UiRoot.Instance.OnResize:Set(Screen.Relayout)
+end
+
+-- A button that clicks, then does fn.
+function Screen.OnClick(button, fn)
+  button.OnClick:Set(function()
+    InstanceManager.Sound:Play2DEffect(CLICK)
+    fn()
+  end)
+  return button
+end
+
+function Screen.Close()
+  if current then current:Dispose() end
+  current = nil
+  Lang.OnChange("screen", nil)
+end
+
+-- Replaces the screen's view by a new one of the Menu package; put(view) sets its texts now and after a language switch.
+function Screen.Show(item, put)
+  Screen.Close()
+  current = UiPackage.CreateObject(PACKAGE, item)
+  UiRoot.Instance:AddChild(current)
+  Screen.Track(current)
+  if put then
+    put(current)
+    Lang.OnChange("screen", function() put(current) end)
+  end
+  return current
+end
+
+function Screen.Current() return current end
+
+function Screen.CloseMessage()
+  if not message then return end
+  local m = message
+  message = nil
+  m.window:Hide()
+  m.window:Dispose()
+end
+
+-- A modal message with one button (ok = { text, fn }) or two (cancel as well); a new one replaces the open one.
+-- The back key answers it as the cancel button would, or as ok when there is only one.
+function Screen.Message(title, info, ok, cancel)
+  Screen.CloseMessage()
+  local view = UiPackage.CreateObject(PACKAGE, "MessageBox")
+  local window = UiWindow.New()
+  window.ContentPane = view
+  window.Modal = true
+  view:GetController("Ctrl_Buttons").SelectedIndex = cancel and 1 or 0
+  view:GetChild("Txt_Title").Text = title
+  view:GetChild("Txt_Info").Text = info
+  local m = { window = window, back = (cancel or ok)[2] }
+  local function answer(fn)
+    return function()
+      if message ~= m then return end
+      Screen.CloseMessage()
+      if fn then fn() end
+    end
+  end
+  Screen.OnClick(view:GetChild("Btn_Ok"), answer(ok[2])).Title = ok[1]
+  if cancel then Screen.OnClick(view:GetChild("Btn_Cancel"), answer(cancel[2])).Title = cancel[1] end
+  m.answerBack = answer(m.back)
+  message = m
+  window:Show()
+  Screen.Track(window)
+  return view
+end
+
+function Screen.HasMessage() return message ~= nil end
+
+function Screen.AskQuit()
+  Screen.Message(Lang.Get("quit_title"), Lang.Get("quit_ask"),
+    { Lang.Get("quit"), function() Application.Quit() end }, { Lang.Get("cancel"), nil })
+end
+
+-- The back key on the menus: the message box first, then the quit question. True when something answered it.
+function Screen.OnBack()
+  if loading then return true end
+  if message then
+    message.answerBack()
+    return true
+  end
+  return false
+end
+
+function Screen.IsLoading() return loading ~= nil end
+
+-- The loading view fills the whole window: its backdrop reaches past the centred design on every side.
+local function layoutLoading(view)
+  view:Center()
+  local root = UiRoot.Instance
+  local bg = view:GetChild("Graph_Bg")
+  bg:SetXY(-view.X, -view.Y)
+  bg:SetSize(root.Width, root.Height)
+end
+
+-- Loads a scene behind the loading view's progress bar, then the named resources in the background, then calls
+-- ready with the new scene in place and every preloaded bundle open. The scene's share of the bar is 80 %.
+function Screen.LoadScene(scene, title, tip, preload, ready)
+  Screen.Close()
+  Screen.CloseMessage()
+  if loading then loading:Dispose() end
+  local view = UiPackage.CreateObject(PACKAGE, "LoadingView")
+  UiRoot.Instance:AddChild(view)
+  Screen.Track(view, layoutLoading)
+  view:GetChild("Txt_Title").Text = title or Lang.Get("game_title")
+  view:GetChild("Txt_Tip").Text = tip or ""
+  local bar = view:GetChild("Pro_Load")
+  bar.Value = 0
+  loading = view
+  local function done()
+    if loading ~= view then return end
+    loading = nil
+    view:Dispose()
+    ready()
+  end
+  InstanceManager.Level:LoadLevel(scene:ToInt(), function(percent) bar.Value = percent * 0.8 end, function()
+    bar.Value = 80
+    if preload and #preload > 0 then
+      TarnCore.ResourceLoad.PreloadResource(preload, false, "scene", done)
+    else
+      done()
+    end
+  end)
+end
+
+return Screen

@@ -1,0 +1,76 @@
+-- The settings window of the camp: sound, music and vibration switches and the language. Every change applies at
+-- once and is saved.
+local Lang = require "Lang"
+local Progress = require "Progress"
+local Screen = require "Screen"
+
+local Settings = {}
+
+local window, view
+
+local SWITCHES = { { "Btn_Sound", "Txt_Sound", "sound" }, { "Btn_Music", "Txt_Music", "music" }, { "Btn_Vibration", "Txt_Vibration", "vibration" } }
+
+local function put()
+  if not view then return end
+  local data = Progress.data
+  view:GetChild("Txt_Title").Text = Lang.Get("settings")
+  for _, s in ipairs(SWITCHES) do
+    local button = view:GetChild(s[1])
+    button.Selected = data[s[3]]
+    button.Title = Lang.Get(data[s[3]] and "on" or "off")
+    view:GetChild(s[2]).Text = Lang.Get(s[3])
+  end
+  view:GetChild("Txt_Language").Text = Lang.Get("language")
+  local mark = Lang.Mark()
+  view:GetChild("Btn_LangZh").Title = (mark == "zh_cn" and "● " or "") .. Lang.Get("lang_zh")
+  view:GetChild("Btn_LangEn").Title = (mark == "en" and "● " or "") .. Lang.Get("lang_en")
+  view:GetChild("Btn_Close").Title = Lang.Get("sure")
+end
+
+local function changed()
+  Progress.ApplySettings()
+  Progress.Save()
+  put()
+end
+
+local function setLanguage(mark)
+  Progress.data.language = mark
+  Progress.Save()
+  -- Every open view, this one and the camp behind it, puts its texts again.
+  Lang.Set(mark)
+end
+
+function Settings.IsOpen() return window ~= nil end
+
+function Settings.Close()
+  if not window then return end
+  Lang.OnChange("settings", nil)
+  window:Hide()
+  window:Dispose()
+  window, view = nil, nil
+end
+
+function Settings.Show()
+  Settings.Close()
+  view = UiPackage.CreateObject("Menu", "SettingsView")
+  window = UiWindow.New()
+  window.ContentPane = view
+  window.Modal = true
+  for _, s in ipairs(SWITCHES) do
+    local key = s[3]
+    -- Check buttons flip their own selection on the click; the setting follows it.
+    Screen.OnClick(view:GetChild(s[1]), function()
+      Progress.data[key] = view:GetChild(s[1]).Selected
+      changed()
+    end)
+  end
+  Screen.OnClick(view:GetChild("Btn_LangZh"), function() setLanguage("zh_cn") end)
+  Screen.OnClick(view:GetChild("Btn_LangEn"), function() setLanguage("en") end)
+  Screen.OnClick(view:GetChild("Btn_Close"), Settings.Close)
+  put()
+  Lang.OnChange("settings", put)
+  window:Show()
+  Screen.Track(window)
+end
+
+return Settings

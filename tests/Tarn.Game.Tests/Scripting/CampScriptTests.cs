@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tarn.Engine;
+using Tarn.Game.Tests.battle;
+using Tarn.UI;
+using TarnCore;
+using TarnGame;
+
+namespace Tarn.Game.Tests.Scripting;
+
+/// <summary>
+/// The shipped camp scripts on the built content: the save and its damage, the battle list's locks and stars, the
+/// weapon holder, the settings and the language switch, with the real Menu package, static data and tip table.
+/// </summary>
+public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly string _data;
+
+    public CampScriptTests(ShippedBattleContent content)
+    {
+        _data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
+        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content.StreamingAssets, PersistentDataPath = _data });
+        ResourceLoad.InitResourceLoad();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private string SaveFile => Path.Combine(_data, "KV", "save", "progress.json");
+
+    private static object[] Run(string chunk)
+    {
+        var lua = InstanceManager.Lua.Lua;
+        return lua.DoString(chunk) ?? throw new Xunit.Sdk.XunitException(lua.LastError);
+    }
+
+    /// <summary>What the launch does before the first screen: packages, static data, texts and the save.</summary>
+    private void Launch(string saved = null)
+    {
+        if (saved != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+            File.WriteAllText(SaveFile, saved);
+        }
+        Run("""
+            Launch = require "Launch"
+            for i = 1, 4 do Launch.steps[i]() end
+            Camp, Progress, Settings = require "Camp", require "Progress", require "Settings"
+            require("Screen").Init()
+            """);
+    }
+
+    private static UiObject Find(string name) => Find(UiRoot.Instance, name);
+
+    private static UiObject Find(UiComponent parent, string name)
+    {
+        for (var i = parent.Children.Count - 1; i >= 0; i--)
+        {
+            var child = parent.Children[i];
+            if (!child.Visible) continue;
+            if (child.Name == name) return child;
+            if (child is UiComponent c && Find(c, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static string Text(string name) => ((UiTextField)Find(name)).Text;
+
+    private void Tap(string name)
+    {
+        var o = Find(name) ?? throw new Xunit.Sdk.XunitException($"no visible '{name}'");
+        var global = o.LocalToGlobal(o.Size / 2);
+        var p = new Vector2(global.X, _host.World.App.ScreenHeight - global.Y);
+        _host.Input.Touch(0, p, TouchPhase.Began).Touch(0, p, TouchPhase.Ended);
+        _host.RunFrames(3);
+    }
+
+    private JsonObject Saved() => JsonNode.Parse(File.ReadAllText(SaveFile))!.AsObject();
+
+    [Theory]
+    [InlineData(null, false, 0L, "zh_cn")]
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "weapon": 2, "sound": false, "music": true, "vibration": false, "language": "en" }""", false, 250L, "en")]
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", true, 0L, "zh_cn")]
+    [InlineData("", true, 0L, "zh_cn")]
+    [InlineData("""{ "coins": "many" }""", true, 0L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 0L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "language": "fr" }""", true, 0L, "zh_cn")]
+    [InlineData("[1, 2]", true, 0L, "zh_cn")]
+    public void A_save_loads_as_it_was_written_and_a_damaged_one_gives_the_defaults(string saved, bool damaged, long coins, string language)
+    {
+        Launch(saved);
+
+        Assert.Equal(new object[] { damaged, coins, language, language }, Run("return Progress.damaged, Progress.data.coins, Progress.data.language, require('Lang').Mark()"));
+        if (damaged) Assert.True(_host.Log.Contains("is damaged, defaults are used"));
+    }
+
+    [Fact]
+    public void A_result_is_saved_in_one_piece_and_the_next_launch_reads_it_back()
+    {
+        Launch();
+        Run("Progress.AddResult(1, true, 2, 130); Progress.AddResult(1, true, 1, 20); Progress.AddResult(2, false, 3, 15); Progress.Save()");
+
+        var saved = Saved();
+        Assert.Equal(165, (int)saved["coins"]!);
+        Assert.Equal("""{"1":2}""", saved["stars"]!.ToJsonString());
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!));
+        Assert.Equal(new object[] { false, 165L, 2L, false }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins, Progress.Stars(1), Progress.IsWon(2)"));
+    }
+
+    [Fact]
+    public void The_camp_lists_the_battles_with_their_stars_opens_each_after_the_one_before_and_shows_the_chosen_weapon()
+    {
+        Launch("""{ "coins": 250, "stars": { "1": 2 }, "weapon": 1 }""");
+        Run("Camp.Show()");
+
+        int Page(string item, string controller) => ((UiComponent)Find(item)).GetController(controller).SelectedIndex;
+        Assert.Equal((2, 0, 0, 0), (Page("Btn_Battle1", "Ctrl_Star"), Page("Btn_Battle1", "Ctrl_Lock"), Page("Btn_Battle2", "Ctrl_Star"), Page("Btn_Battle2", "Ctrl_Lock")));
+        Assert.Equal(1, Page("Btn_Battle3", "Ctrl_Lock"));
+        Assert.Equal(("金币 250", "林边", "简单 · 3 关"), (Text("Txt_Coins"), ((UiTextField)((UiComponent)Find("Btn_Battle1")).GetChild("Txt_Name")).Text,
+            ((UiTextField)((UiComponent)Find("Btn_Battle1")).GetChild("Txt_Info")).Text));
+
+        var holder = Assert.IsType<Ex3DHolder>(Find("Com_Holder"));
+        Assert.True(holder.CanRotation);
+        Assert.Equal("Sniper(Clone)", holder.Model.Name);
+        Tap("Btn_NextWeapon");
+        Assert.Equal(("Carbine(Clone)", "卡宾枪"), (holder.Model.Name, Text("Txt_WeaponName")));
+        Assert.Equal(2, (int)Saved()["weapon"]!);
+        Tap("Btn_PrevWeapon");
+        Tap("Btn_PrevWeapon");
+        Assert.Equal("Marksman(Clone)", holder.Model.Name);
+
+        // A locked battle says which one to win first and stays in the camp.
+        Tap("Btn_Battle3");
+        Assert.Equal("先赢下「油桶场」，这场战斗才会解锁。", Text("Txt_Info"));
+        Assert.Equal(0, InstanceManager.Level.currentMapID);
+    }
+
+    [Fact]
+    public void Switching_to_english_changes_every_visible_text_and_the_fonts_at_once_and_is_remembered()
+    {
+        Launch("""{ "coins": 40 }""");
+        Run("Camp.Show()");
+        Tap("Btn_Settings");
+        Assert.Equal(("设置", "营地"), (Text("Txt_Title"), ((UiTextField)((UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "CampView")).GetChild("Txt_Title")).Text));
+
+        Tap("Btn_LangEn");
+
+        var camp = (UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "CampView");
+        string CampText(string name) => ((UiTextField)camp.GetChild(name)).Text;
+        Assert.Equal(("Settings", "Sound", "● English"), (Text("Txt_Title"), Text("Txt_Sound"), ((UiButton)Find("Btn_LangEn")).Title));
+        Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Choose a battle"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
+        Assert.Equal("Forest Edge", ((UiTextField)((UiComponent)((UiComponent)camp.GetChild("Com_List")).GetChild("Btn_Battle1")).GetChild("Txt_Name")).Text);
+        Assert.Equal(("zhanyouxi_en", LanguageType.En), (UiConfig.DefaultFont, ResourceLoad.CurLang));
+        Assert.NotNull(UiFontManager.GetFont("H LT 57"));
+        Assert.Equal("en", (string)Saved()["language"]!);
+        ResourceLoad.ClearLocalAppInfo();
+        Assert.Equal(LanguageType.En, ResourceLoad.GetLocalAppInfo().curLanguage);
+    }
+
+    [Theory]
+    [InlineData("Btn_Sound", "sound")]
+    [InlineData("Btn_Music", "music")]
+    [InlineData("Btn_Vibration", "vibration")]
+    public void A_switch_in_the_settings_applies_at_once_and_is_saved(string button, string key)
+    {
+        Launch();
+        Run("Camp.Show()");
+        Tap("Btn_Settings");
+        Assert.Equal("开", ((UiButton)Find(button)).Title);
+
+        Tap(button);
+
+        Assert.Equal(("关", false), (((UiButton)Find(button)).Title, (bool)Saved()[key]!));
+        var sound = InstanceManager.Sound;
+        // The service switches read 1 for on.
+        Assert.Equal((key == "sound", key == "music", key == "vibration" ? 0 : 1, key == "sound" ? 0 : 1),
+            (sound.Is2dEffectMute, sound.IsBackgroundMute, VibratetUtil.GetVibrateOff(), SoundUtil.GetSoundOff()));
+        // The back key closes the settings first, then asks before quitting.
+        Run("Camp.OnBack()");
+        Assert.Null(Find("SettingsView"));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Tarn.ContentBuilder;
+using Tarn.Desktop.Autoplay;
+using Tarn.Engine;
+using TarnCore;
+using TarnGame;
+
+namespace Tarn.Integration.Tests;
+
+/// <summary>
+/// The whole game played by the bot on the shipped content, headless, from GameMain with updates off: login, the
+/// camp, its three battles in order with their results, back to the camp after each, and the save on quitting.
+/// </summary>
+public sealed class GamePlayTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-play-").FullName;
+    private readonly string _content;
+
+    public GamePlayTests()
+    {
+        _content = Path.Combine(_root, "StreamingAssets");
+        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), _content).Run(force: true);
+    }
+
+    public void Dispose()
+    {
+        NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
+        Directory.Delete(_root, true);
+    }
+
+    /// <summary>
+    /// Boots scene 0 with updates off. The desktop account answers as <paramref name="login"/> says ("success", "fail",
+    /// "cancel"), set in the environment, which the services library reads on every request.
+    /// </summary>
+    private EngineHost Start(string data, string login = "success")
+    {
+        NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", login);
+        NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "20");
+        UpdateConfig.SetCommandLine(false, null);
+        var host = new EngineHost(new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = data });
+        host.World.Log.PinnedOn = true;
+        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
+        Assert.True(GameBoot.Start(host.World, out var error), error);
+        return host;
+    }
+
+    private static JsonObject Save(string data) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(data, "KV", "save", "progress.json")))!.AsObject();
+
+    [Fact]
+    public void The_bot_logs_in_plays_the_three_battles_from_the_camp_and_the_save_keeps_their_coins_and_stars()
+    {
+        var data = Path.Combine(_root, "data");
+        using var host = Start(data);
+        var bot = new AutoplayBot();
+        host.World.Input.Provider = bot;
+
+        Assert.True(host.RunUntil(() => host.World.App.QuitRequested, 200_000), "the bot did not finish the game");
+        host.World.NotifyQuit();
+
+        var lines = host.Log.Lines.Select(l => l.Message).ToList();
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("login ok", lines);
+        Assert.Equal(3, lines.Count(l => l.StartsWith("autoplay: battle finished, 3 of 3 stages won", StringComparison.Ordinal)));
+        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
+        Assert.True(end.Success, bot.Summary);
+        Assert.Equal(bot.Summary, lines.Last(l => l.StartsWith("autoplay:", StringComparison.Ordinal)));
+
+        var save = Save(data);
+        var coins = int.Parse(end.Groups[1].Value);
+        Assert.Equal(coins, (int)save["coins"]!);
+        // Every battle pays at least its reward: 100 + 200 + 350.
+        Assert.True(coins >= 650, $"{coins} coins");
+        var stars = save["stars"]!.AsObject();
+        Assert.Equal(new[] { "1", "2", "3" }, stars.Select(p => p.Key).Order());
+        Assert.All(stars, p => Assert.InRange((int)p.Value!, 1, 3));
+        Assert.Contains("progress saved", lines);
+    }
+
+    [Theory]
+    [InlineData("fail", "登录失败：desktop login refused")]
+    [InlineData("cancel", "登录已取消，点击「登录」重试。")]
+    public void A_refused_or_cancelled_login_is_shown_to_the_player_and_keeps_the_title(string login, string status)
+    {
+        using var host = Start(Path.Combine(_root, "data"), login);
+        Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000));
+
+        GameScreen.TapOn(host, "Btn_Login");
+        Assert.True(GameScreen.RunUntilAnswered(host, () => (GameScreen.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text == status),
+            "the status reads " + (GameScreen.Find("Txt_Status") as Tarn.UI.UiTextField)?.Text);
+        host.RunFrames(30);
+        Assert.Equal("Login", SceneManager.GetActiveScene().Name);
+        Assert.True(GameScreen.Find("Btn_Login")!.Touchable, "the login button stays off after the answer");
+        // A failure also asks whether to try again.
+        Assert.Equal(login == "fail", GameScreen.Find("MessageBox") != null);
+    }
+
+    [Theory]
+    [InlineData("{ \"coins\": 120, \"sta")]
+    [InlineData("{ \"coins\": -5 }")]
+    public void A_damaged_save_is_replaced_by_the_defaults_and_the_title_says_so(string saved)
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "KV", "save"));
+        File.WriteAllText(Path.Combine(data, "KV", "save", "progress.json"), saved);
+        using var host = Start(data);
+
+        Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the title was not reached");
+        var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameScreen.Find("MessageBox"));
+        Assert.Equal("存档已损坏，进度和设置已恢复为默认值。", ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text);
+        GameScreen.TapOn(host, "Btn_Ok");
+        Assert.Null(GameScreen.Find("MessageBox"));
+        host.World.NotifyQuit();
+        Assert.Equal(0, (int)Save(data)["coins"]!);
+    }
+}
