@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Tarn.ContentBuilder;
 using Tarn.Engine;
 using TarnCore;
 
@@ -12,7 +13,8 @@ namespace Tarn.Bench;
 /// <summary>
 /// The download of 200 files of 64 KiB from a loopback server: through the update workers (fetch, size and
 /// hash check, safe save, index record per file) against curl fetching the same files, three at a time.
-/// The check that lists the files runs before each measured download.
+/// The check that lists the files runs before each measured download. The flush floor writes the same files
+/// with no network at all, as many at a time as the workers flush (two workers of eight saver threads).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 10)]
 public class DownloadBench
@@ -25,10 +27,15 @@ public class DownloadBench
     private LoopbackFileServer _server;
     private ResDownloader _down;
     private string _curlConfig;
+    private readonly byte[][] _files = new byte[Files][];
 
     private string UpdateDir => ResourceLoad.GetUpdateResPath();
 
+    private const int FlushesInFlight = 16;
+
     private string CurlOut => Path.Combine(_root, "curl");
+
+    private string FloorOut => Path.Combine(_root, "floor");
 
     [GlobalSetup]
     public void Setup()
@@ -44,10 +51,11 @@ public class DownloadBench
             var name = $"Lua/f{i:D3}.lua";
             var bytes = RandomNumberGenerator.GetBytes(FileSize);
             files[name] = bytes;
+            _files[i] = bytes;
             entries.Add(new JsonObject { ["bundleName"] = name, ["hash"] = Convert.ToHexStringLower(SHA256.HashData(bytes)), ["fileSize"] = FileSize });
         }
-        files["assetinfo.json"] = Encoding.UTF8.GetBytes(new JsonObject { ["allLuaAsset"] = entries }.ToJsonString());
-        files["appinfo.json"] = Encoding.UTF8.GetBytes("""{"appVersion":"1.0","assetTotalHash":"next"}""");
+        using var key = SigningKey.LoadOrCreate(Path.Combine(_root, "keys", SigningKey.DefaultFileName));
+        Publish(files, key, new JsonObject { ["allLuaAsset"] = entries }.ToJsonString());
         _server = new LoopbackFileServer(files);
         foreach (var name in files.Keys.Where(n => n.StartsWith("Lua/", StringComparison.Ordinal)))
             curl.Append($"url = \"{_server.BaseUrl}{name}\"\noutput = \"{Path.Combine(CurlOut, name)}\"\n");
@@ -57,6 +65,7 @@ public class DownloadBench
         var content = Path.Combine(_root, "StreamingAssets");
         Directory.CreateDirectory(Path.Combine(content, "pkg"));
         File.WriteAllText(Path.Combine(content, "pkg", PathConst.APP_INFO_FILE_NAME), """{"appVersion":"1.0","assetTotalHash":"shipped"}""");
+        File.WriteAllText(Path.Combine(content, "pkg", UpdateSignature.KeyFileName), key.PublicKeyPem);
         _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content });
         _world.Log.Enabled = false;
         ResourceLoad.InitResourceLoad();
@@ -81,6 +90,8 @@ public class DownloadBench
         DeleteDir(Path.Combine(UpdateDir, "Lua"));
         File.Delete(Path.Combine(UpdateDir, PathConst.ASSET_INFO_FILE_NAME));
         DeleteDir(CurlOut);
+        DeleteDir(FloorOut);
+        Directory.CreateDirectory(FloorOut);
         ResourceLoad.UnloadAllResource();
         var checkedMode = (ResDownloader.UpdateMode)(-1);
         string error = null;
@@ -115,6 +126,28 @@ public class DownloadBench
         _down.StartUpdateRes();
         while (!_down.IsDownloadComplete()) Thread.Sleep(1);
         if (_down.IsDownloadError()) throw new InvalidOperationException(string.Join("\n", _down.GetDownloadError().Concat(_down.GetSaveError())));
+    }
+
+    [Benchmark]
+    public void FlushFloor()
+    {
+        var bytes = _files;
+        Parallel.For(0, Files, new ParallelOptions { MaxDegreeOfParallelism = FlushesInFlight },
+            i => SafeFileWriter.Write(Path.Combine(FloorOut, $"f{i:D3}.lua"), bytes[i]));
+    }
+
+    /// <summary>The two records as a publish leaves them: numbered, bound to each other and signed.</summary>
+    private void Publish(Dictionary<string, byte[]> files, SigningKey key, string index)
+    {
+        var publish = Directory.CreateDirectory(Path.Combine(_root, "publish")).FullName;
+        File.WriteAllText(Path.Combine(publish, PathConst.ASSET_INFO_FILE_NAME), index);
+        File.WriteAllText(Path.Combine(publish, PathConst.APP_INFO_FILE_NAME), """{"appVersion":"1.0","assetTotalHash":"next"}""");
+        PublishSigner.Seal(publish, key, 0);
+        foreach (var record in new[] { PathConst.ASSET_INFO_FILE_NAME, PathConst.APP_INFO_FILE_NAME })
+        {
+            files[record] = File.ReadAllBytes(Path.Combine(publish, record));
+            files[UpdateSignature.SignatureName(record)] = File.ReadAllBytes(Path.Combine(publish, UpdateSignature.SignatureName(record)));
+        }
     }
 
     private static void DeleteDir(string dir)

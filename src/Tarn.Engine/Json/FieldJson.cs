@@ -31,6 +31,9 @@ public static class FieldJson
         return JsonSerializer.Deserialize(json, type, s_options) ?? Activator.CreateInstance(type);
     }
 
+    /// <summary>Builds the JSON metadata of <paramref name="type"/> ahead of its first read (any thread): its first build is cold code.</summary>
+    public static void Prepare(Type type) => s_options.GetTypeInfo(type);
+
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var resolver = new DefaultJsonTypeInfoResolver();

@@ -1,4 +1,5 @@
 using Tarn.Engine;
+using Tarn.UI;
 
 namespace TarnCore;
 
@@ -11,10 +12,17 @@ public static class GameBoot
     public const string ScenesFolder = "Scenes";
     public const string SceneListFile = "SceneList.json";
 
+    // The records read before the launch, whose JSON metadata is built ahead on another thread.
+    private static readonly Type[] s_preparedRecords =
+        { typeof(AppInfo), typeof(AssetTotalInfo), typeof(ExPackageData), typeof(UpdateConfig), typeof(ServerConfig) };
+
+    private static int s_prepared;
+
     /// <summary>False, with the reason, when the content has no scenes to start from.</summary>
     public static bool Start(EngineWorld world, out string error)
     {
         error = null;
+        PrepareInBackground();
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
         SceneBuildList buildList;
@@ -31,6 +39,27 @@ public static class GameBoot
         if (SceneManager.LoadScene(0) != null) return true;
         error = $"Scene 0 ({buildList.NameAt(0)}) did not load; see the log.";
         return false;
+    }
+
+    /// <summary>
+    /// Builds, on a thread of its own, the JSON metadata the start-up reads with (UI package descriptions and the
+    /// records read before the launch) while the main thread loads scene 0 and the script state.
+    /// </summary>
+    private static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
+        new Thread(() =>
+        {
+            try
+            {
+                UiPackageReader.Prepare();
+                foreach (var type in s_preparedRecords) FieldJson.Prepare(type);
+            }
+            catch (Exception)
+            {
+                // Only a head start: the first real read builds the metadata itself and reports any fault.
+            }
+        }) { IsBackground = true, Name = "StartupPrepare" }.Start();
     }
 
     /// <summary>The scene files of the content folder, or of the content archive when the content is one zip file.</summary>

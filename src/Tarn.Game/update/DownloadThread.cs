@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 
@@ -5,12 +6,16 @@ namespace TarnCore;
 
 /// <summary>
 /// One download worker: fetches its files in order on a background thread, checks each against the published
-/// size and hash, saves it and hands every outcome to the parent. A file that stalls on one read or that
+/// size and hash, saves it and hands every outcome to the parent. Saving (write, flush to disk, rename) runs on
+/// a few saver threads beside the next fetches, so the worker waits on the disk only when they are all still
+/// flushing; the thread ends once its last file is saved. A file that stalls on one read or that
 /// trickles past its deadline fails as a time-out. A disposed worker cancels its transfer and records nothing more.
 /// </summary>
 public sealed class DownloadThread
 {
     private const int ReadPieceSize = 131072;
+    // Saver threads per worker: the disk commits concurrent flushes together.
+    private const int SavesInFlight = 8;
 
     private readonly ResDownloader _parent;
     private readonly List<string> _tasks = new();
@@ -79,34 +84,52 @@ public sealed class DownloadThread
     public void ThreadingDownload()
     {
         var piece = new byte[ReadPieceSize];
-        foreach (var (name, size, hash) in TakeTasks())
+        var tasks = TakeTasks();
+        using var saving = new BlockingCollection<(string name, string url, byte[] data)>(SavesInFlight);
+        var savers = new Thread[Math.Min(SavesInFlight, tasks.Count)];
+        for (var i = 0; i < savers.Length; i++)
         {
-            if (Volatile.Read(ref _disposed)) return;
-            var url = _baseUrl + name;
-            string error;
-            try
+            savers[i] = new Thread(() => SaveAll(saving)) { IsBackground = true, Name = "ResSave" };
+            savers[i].Start();
+        }
+        try
+        {
+            foreach (var (name, size, hash) in tasks)
             {
-                error = Fetch(name, url, size, hash, piece);
-            }
-            catch (Exception e)
-            {
-                // The thread's edge: whatever the transfer throws becomes this file's error text.
                 if (Volatile.Read(ref _disposed)) return;
-                error = "download error" + FailureDescription.Of(e) + ",download file " + url + " is error";
+                var url = _baseUrl + name;
+                byte[] data = null;
+                string error;
+                try
+                {
+                    error = Fetch(name, url, size, hash, piece, out data);
+                }
+                catch (Exception e)
+                {
+                    // The thread's edge: whatever the transfer throws becomes this file's error text.
+                    if (Volatile.Read(ref _disposed)) return;
+                    error = "download error" + FailureDescription.Of(e) + ",download file " + url + " is error";
+                }
+                if (error != null) Deliver(name, error);
+                else saving.Add((name, url, data));
             }
-            Deliver(name, error);
+        }
+        finally
+        {
+            saving.CompleteAdding();
+            foreach (var saver in savers) saver.Join();
         }
     }
 
-    /// <summary>Downloads, checks and saves one file; null when it is saved, else the error text.</summary>
-    private string Fetch(string name, string url, long expected, string hash, byte[] piece)
+    /// <summary>Downloads and checks one file; null and its bytes when it is ready to save, else the error text.</summary>
+    private string Fetch(string name, string url, long expected, string hash, byte[] piece, out byte[] data)
     {
+        data = null;
         if (!UpdateFileName.IsSafe(name)) return url + " save is error : " + UpdateFileName.Refusal;
         if (!_parent.IsListedName(name)) return url + " save is error : " + UpdateFileName.UnlistedRefusal;
         var deadlineMs = _limits.FileDeadlineMs(expected);
         using var deadline = new CancellationTokenSource(deadlineMs);
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, deadline.Token);
-        byte[] data;
         long received;
         try
         {
@@ -123,8 +146,31 @@ public sealed class DownloadThread
                 : new TimeoutException($"no answer within {_limits.ReadTimeoutMs} ms", e);
         }
         if (data == null) return url + " size is error : down is " + received + "   server is " + expected;
-        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(data)), hash, StringComparison.OrdinalIgnoreCase)) return url + " hash is error";
-        return _parent.SaveAssetBundleFile(data, name) ? null : url + " save is error";
+        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(data)), hash, StringComparison.OrdinalIgnoreCase))
+        {
+            data = null;
+            return url + " hash is error";
+        }
+        return null;
+    }
+
+    /// <summary>A saver thread: saves checked files as the worker hands them over, and hands each outcome on.</summary>
+    private void SaveAll(BlockingCollection<(string name, string url, byte[] data)> saving)
+    {
+        foreach (var (name, url, data) in saving.GetConsumingEnumerable())
+        {
+            if (Volatile.Read(ref _disposed)) continue;
+            string error;
+            try
+            {
+                error = _parent.SaveAssetBundleFile(data, name) ? null : url + " save is error";
+            }
+            catch (Exception e)
+            {
+                error = "download error" + FailureDescription.Of(e) + ",download file " + url + " is error";
+            }
+            Deliver(name, error);
+        }
     }
 
     private void Deliver(string name, string error)

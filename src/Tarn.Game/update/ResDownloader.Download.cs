@@ -37,33 +37,34 @@ public sealed partial class ResDownloader
             }
             worker.AddTask(_updates[i]);
         }
+        if (_updates.Count > 0) _recorder = new DownloadRecorder(this);
         foreach (var thread in _threadList) thread.Start();
     }
 
-    /// <summary>Records one file's outcome (worker threads): a success goes into the local index on disk at once.</summary>
+    /// <summary>
+    /// Records one file's outcome (worker threads). A failure counts as finished at once; a saved file is queued for
+    /// the next group commit of the local index and counts as finished once the index that lists it is on disk.
+    /// </summary>
     public void SetDownloadResult(string name, bool bSuccess, string error)
     {
         lock (_downloadList)
         {
-            if (bSuccess)
-            {
-                var failure = Record(name);
-                if (failure != null)
-                {
-                    var text = "record error " + failure + ", save file is error : " + name;
-                    LogUtil.LogWarning(text);
-                    _SaveFailList.Add(text);
-                    _isDownError = true;
-                }
-            }
-            else
+            if (!bSuccess)
             {
                 LogUtil.LogWarning(error);
                 _downloadFailList.Add(error);
                 _isDownError = true;
+                _downloadList.Add(name);
+                return;
             }
-            _downloadList.Add(name);
+            if (_recorder != null)
+            {
+                _recorder.Add(name);
+                return;
+            }
         }
+        // Outside a download (no recorder): the file is committed on its own, here.
+        CommitRecords(new List<string> { name }, null);
     }
 
     /// <summary>Stores one downloaded file in the update directory, replacing any old one only once the new bytes are on disk.</summary>
@@ -129,10 +130,74 @@ public sealed partial class ResDownloader
     {
         foreach (var thread in _threadList) thread.Dispose();
         _threadList.Clear();
+        // After the workers: none can queue a file any more, and the index write under way ends before this returns.
+        _recorder?.Stop();
+        _recorder = null;
     }
 
-    /// <summary>Merges the published entry into the matching list of the local index and writes the index; null, or why it failed.</summary>
-    private string Record(string name)
+    /// <summary>
+    /// One group commit: merges the batch into the local index under the result lock, writes and flushes the index
+    /// once outside it, then counts the batch as finished. A stopped recorder's batch is dropped unrecorded.
+    /// </summary>
+    internal void CommitRecords(List<string> batch, DownloadRecorder recorder)
+    {
+        var merged = new List<string>(batch.Count);
+        byte[] index = null;
+        lock (_downloadList)
+        {
+            if (recorder != null && recorder.IsStopping) return;
+            foreach (var name in batch)
+            {
+                var failure = Merge(name);
+                if (failure == null) merged.Add(name);
+                else RecordFailed(name, failure);
+            }
+            if (merged.Count > 0) index = Encoding.UTF8.GetBytes(FieldJson.ToJson(_local));
+        }
+        if (index == null) return;
+        string writeFailure = null;
+        try
+        {
+            SafeFileWriter.Write(_localUpdatePath + "/" + PathConst.ASSET_INFO_FILE_NAME, index);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeFailure = FailureDescription.Of(e);
+        }
+        if (writeFailure != null) FailRecords(merged, writeFailure, recorder);
+        else Finish(merged, recorder);
+    }
+
+    /// <summary>The batch could not be recorded: each file is listed as a record error and counts as finished.</summary>
+    internal void FailRecords(List<string> batch, string failure, DownloadRecorder recorder)
+    {
+        lock (_downloadList)
+        {
+            if (recorder != null && recorder.IsStopping) return;
+            foreach (var name in batch) RecordFailed(name, failure);
+        }
+    }
+
+    private void Finish(List<string> batch, DownloadRecorder recorder)
+    {
+        lock (_downloadList)
+        {
+            if (recorder != null && recorder.IsStopping) return;
+            _downloadList.AddRange(batch);
+        }
+    }
+
+    private void RecordFailed(string name, string failure)
+    {
+        var text = "record error " + failure + ", save file is error : " + name;
+        LogUtil.LogWarning(text);
+        _SaveFailList.Add(text);
+        _isDownError = true;
+        _downloadList.Add(name);
+    }
+
+    /// <summary>Merges the published entry into the matching list of the local index in memory; null, or why it failed.</summary>
+    private string Merge(string name)
     {
         var (local, remote) = ListsFor(name);
         if (local == null) return "no index list takes this name";
@@ -149,15 +214,7 @@ public sealed partial class ResDownloader
             own.hash = published.hash;
             own.depends = published.depends;
         }
-        try
-        {
-            SafeFileWriter.Write(_localUpdatePath + "/" + PathConst.ASSET_INFO_FILE_NAME, Encoding.UTF8.GetBytes(FieldJson.ToJson(_local)));
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return FailureDescription.Of(e);
-        }
+        return null;
     }
 
     /// <summary>

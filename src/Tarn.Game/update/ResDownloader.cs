@@ -32,6 +32,7 @@ public sealed partial class ResDownloader
     private readonly List<string> _downloadFailList = new();
     private readonly List<string> _SaveFailList = new();
     private readonly List<DownloadThread> _threadList = new();
+    private DownloadRecorder _recorder;
     private readonly List<AssetInfo> _updates = new();
     private readonly List<AssetInfo> _waits = new();
     private long _totalUpdateSize;

@@ -160,8 +160,7 @@ internal sealed class LuaClassRegistry
         {
             if (!_accessors.TryGetValue((member, setter), out var handle))
             {
-                handle = _state.Handle(new LuaCallable(_state, $"{spec.Name}.{name}",
-                    setter ? LuaMemberCompiler.CompileSetter(member) : LuaMemberCompiler.CompileGetter(member)));
+                handle = _state.Handle(new LuaAccessor(_state, $"{spec.Name}.{name}", member, setter));
                 _accessors[(member, setter)] = handle;
             }
             lua_pushlightuserdata(L, handle);

@@ -14,6 +14,7 @@ public static class UiPackageReader
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = UiPackageJsonContext.Default,
     };
 
     public static UiPackageDescription Read(string json)
@@ -32,6 +33,9 @@ public static class UiPackageReader
         Validate(description);
         return description;
     }
+
+    /// <summary>Builds the description's JSON metadata ahead of the first read (any thread): its first build is cold code.</summary>
+    public static void Prepare() => s_options.GetTypeInfo(typeof(UiPackageDescription));
 
     /// <summary>Checks a description read from text or built in code; absent lists become empty.</summary>
     public static void Validate(UiPackageDescription package)

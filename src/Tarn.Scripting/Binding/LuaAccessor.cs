@@ -1,0 +1,24 @@
+using System.Reflection;
+
+namespace Tarn.Scripting;
+
+/// <summary>
+/// A property or field read or write, compiled when a script first uses it: most bound members are never
+/// touched, and compiling them all at registration was most of the start-up's binding time.
+/// </summary>
+internal sealed class LuaAccessor : LuaCallable
+{
+    private readonly MemberInfo _member;
+    private readonly bool _setter;
+    private LuaInvoker _invoker;
+
+    public LuaAccessor(LuaState state, string name, MemberInfo member, bool setter) : base(state, name)
+    {
+        _member = member;
+        _setter = setter;
+    }
+
+    protected internal override int Invoke(IntPtr L) => (_invoker ??= Compile())(State, L);
+
+    private LuaInvoker Compile() => _setter ? LuaMemberCompiler.CompileSetter(_member) : LuaMemberCompiler.CompileGetter(_member);
+}
