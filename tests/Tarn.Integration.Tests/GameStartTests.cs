@@ -75,7 +75,7 @@ public sealed class GameStartTests : IDisposable
     {
         // The archive holds the built tree under "assets/", as the README offers it.
         var tree = Path.Combine(_root, "zipped");
-        CopyTree(Path.Combine(_root, "StreamingAssets"), Path.Combine(tree, "assets"));
+        FileTree.Copy(Path.Combine(_root, "StreamingAssets"), Path.Combine(tree, "assets"));
         var archive = Path.Combine(_root, "StreamingAssets.zip");
         var zip = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("zip", ["-q", "-r", "-9", archive, "assets"]) { WorkingDirectory = tree })!;
         zip.WaitForExit();
@@ -88,15 +88,6 @@ public sealed class GameStartTests : IDisposable
         Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the menu was not reached");
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal("Login", SceneManager.GetActiveScene().Name);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]
