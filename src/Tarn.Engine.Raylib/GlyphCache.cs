@@ -6,7 +6,8 @@ namespace Tarn.Engine.Raylib;
 
 /// <summary>
 /// Glyphs from atlases built at the pixel size asked for, holding only the glyphs texts have used so far;
-/// an atlas is rebuilt (at most once per frame) when new glyphs appear.
+/// an atlas is rebuilt (at most once per frame each) when new glyphs appear. A text announces all its glyphs with
+/// <see cref="Require"/> before it is measured, so a new text needs one rebuild per atlas and never shows '?'.
 /// </summary>
 public sealed unsafe class GlyphCache : IDisposable
 {
@@ -23,10 +24,10 @@ public sealed unsafe class GlyphCache : IDisposable
         public readonly Dictionary<int, int> GlyphIndex = new();
         public Font Font;
         public bool Dirty = true;
+        public int RebuiltFrame = -1;
     }
 
     private readonly Dictionary<(FontFaces faces, bool fallback, int size), Atlas> _atlases = new();
-    private int _rebuildFrame = -1;
 
     /// <summary>The glyph of <paramref name="codepoint"/> at <paramref name="size"/> pixels, added to its atlas when new.</summary>
     public Glyph GetGlyph(FontFaces faces, int codepoint, float size)
@@ -42,16 +43,49 @@ public sealed unsafe class GlyphCache : IDisposable
         return new Glyph(tex.Id, uv, info.OffsetX, info.OffsetY, rec.Width, rec.Height, advance);
     }
 
-    private Atlas Prepare(FontFaces faces, int codepoint, float size)
+    /// <summary>
+    /// Adds every glyph of <paramref name="text"/> at <paramref name="size"/> pixels and rebuilds the atlases that changed
+    /// now, whatever else was rebuilt this frame: a text laid out for the first time is drawn whole at once.
+    /// </summary>
+    public void Require(FontFaces faces, ReadOnlySpan<char> text, float size)
+    {
+        // One size of one font: its primary atlas and its fallback one are all a text can touch.
+        Atlas primary = null, fallback = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var atlas = Add(faces, rune.Value, size);
+            if (!atlas.Dirty) continue;
+            if (faces.UsesFallback(rune.Value)) fallback = atlas;
+            else primary = atlas;
+        }
+        var pixels = Math.Max(4, (int)MathF.Round(size));
+        if (primary != null) RebuildNow(primary, faces.Primary, pixels);
+        if (fallback != null) RebuildNow(fallback, faces.Fallback, pixels);
+    }
+
+    private static void RebuildNow(Atlas atlas, byte[] ttf, int pixels)
+    {
+        atlas.RebuiltFrame = Time.FrameCount;
+        Rebuild(atlas, ttf, pixels);
+    }
+
+    private Atlas Add(FontFaces faces, int codepoint, float size)
     {
         var fallback = faces.UsesFallback(codepoint);
         var key = (faces, fallback, Math.Max(4, (int)MathF.Round(size)));
         if (!_atlases.TryGetValue(key, out var atlas)) _atlases[key] = atlas = new Atlas();
         if (atlas.Codepoints.Count < GlyphBudget && atlas.Codepoints.Add(codepoint)) atlas.Dirty = true;
-        if (atlas.Dirty && (atlas.Font.GlyphCount == 0 || _rebuildFrame != Time.FrameCount))
+        return atlas;
+    }
+
+    private Atlas Prepare(FontFaces faces, int codepoint, float size)
+    {
+        var atlas = Add(faces, codepoint, size);
+        // Each atlas rebuilds at most once a frame: a glyph that arrives later in that frame waits for the next.
+        if (atlas.Dirty && (atlas.Font.GlyphCount == 0 || atlas.RebuiltFrame != Time.FrameCount))
         {
-            _rebuildFrame = Time.FrameCount;
-            Rebuild(atlas, fallback ? faces.Fallback : faces.Primary, key.Item3);
+            atlas.RebuiltFrame = Time.FrameCount;
+            Rebuild(atlas, faces.UsesFallback(codepoint) ? faces.Fallback : faces.Primary, Math.Max(4, (int)MathF.Round(size)));
         }
         return atlas;
     }

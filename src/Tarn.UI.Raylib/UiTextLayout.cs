@@ -108,6 +108,7 @@ internal sealed class UiTextLayout
             var run = runs[r];
             var faces = Faces(run.Font.Length > 0 ? run.Font : UiConfig.DefaultFont);
             var text = run.Text ?? "";
+            if (faces != null) device.Glyphs.Require(faces, text, run.FontSize * scale);
             lineHeight = MathF.Max(lineHeight, run.FontSize * LineSpacing);
             var start = 0;
             var width = 0f;
