@@ -9,7 +9,7 @@ namespace Tarn.FrameBench;
 
 /// <summary>
 /// Pictures of the moments a player remembers, each taken once from the finished frame: the scope at its second
-/// level, a hit, bullet time, a won stage's dialog. Drawn last, after the UI.
+/// level, a hit, bullet time, a won stage's dialog, the battle's cleared dialog. Drawn last, after the UI.
 /// </summary>
 internal sealed class BattleShots : IRaylibPass
 {
@@ -19,7 +19,7 @@ internal sealed class BattleShots : IRaylibPass
 
     private readonly string _dir;
     private readonly AutoplayBot _bot;
-    private bool _aimTaken, _hitTaken, _slowTaken, _resultTaken;
+    private bool _aimTaken, _hitTaken, _slowTaken, _resultTaken, _clearedTaken;
     private int _hpLast = -1;
     private int _hitAt = -1;
     private int _resultSeen;
@@ -53,6 +53,26 @@ internal sealed class BattleShots : IRaylibPass
         var result = (AimFrameTags.FindVisible(root, "Com_BattleResult") as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex;
         _resultSeen = result == 0 && later ? _resultSeen + 1 : 0;
         if (!_resultTaken && _resultSeen >= AfterResultFrames) _resultTaken = Take("battle-result.png");
+        // The battle's own result: the won dialog of its last stage.
+        if (!_clearedTaken && _resultSeen >= AfterResultFrames && IsLastStage(stage)) _clearedTaken = Take("battle-cleared.png");
+    }
+
+    /// <summary>Whether the stage chip ("stage 3 / 3", "第 3 / 3 关") names the battle's last stage.</summary>
+    private static bool IsLastStage(string stage)
+    {
+        if (stage == null) return false;
+        int first = -1, value = -1;
+        foreach (var c in stage)
+        {
+            if (char.IsAsciiDigit(c)) value = (value < 0 ? 0 : value * 10) + (c - '0');
+            else if (value >= 0)
+            {
+                if (first >= 0) return first == value;
+                first = value;
+                value = -1;
+            }
+        }
+        return first >= 0 && value >= 0 && first == value;
     }
 
     private bool Take(string name)
