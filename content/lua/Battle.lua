@@ -47,7 +47,8 @@ local function setHint(visible)
 end
 
 local function closeDialog()
-  if run.dialogKind == DIALOG_ASK then run.manager:ResumeBattle() end
+  if run.dialogKind == DIALOG_ASK and run.askPaused then run.manager:ResumeBattle() end
+  run.askPaused = false
   run.dialogKind = nil
   run.window:Hide()
 end
@@ -68,7 +69,12 @@ local function showDialog(kind, title, info, ok, cancel)
     cancelButton.OnClick:Set(function() closeDialog(); cancel[2]() end)
   end
   run.dialogKind = kind
+  run.shown = { kind = kind, title = title, info = info, ok = ok, cancel = cancel }
   run.window:Show()
+end
+
+local function showAgain(d)
+  showDialog(d.kind, d.title, d.info, d.ok, d.cancel)
 end
 
 local function startStage(index)
@@ -263,14 +269,28 @@ function Battle.Enter(battle, weapon, onLeave)
 end
 
 -- The back key during a battle asks before leaving; asked again, it stays. False outside a battle.
+-- Over a stage's result the question comes too, and staying brings the result back.
 function Battle.OnBack()
   if not run then return false end
   if run.dialogKind == DIALOG_ASK then
+    local back = run.askReturn
+    run.askReturn = nil
     closeDialog()
+    if back then showAgain(back) end
   elseif not run.dialogKind then
     showDialog(DIALOG_ASK, Lang.Get("leave_title"), Lang.Get("leave_info"),
       { Lang.Get("stay"), function() end }, { Lang.Get("leave"), function() finish(false) end })
+    run.askPaused = true
     run.manager:PauseBattle()
+  else
+    run.askReturn = run.shown
+    showDialog(DIALOG_ASK, Lang.Get("leave_title"), Lang.Get("leave_info"),
+      { Lang.Get("stay"), function()
+        local back = run.askReturn
+        run.askReturn = nil
+        if back then showAgain(back) end
+      end },
+      { Lang.Get("leave"), function() finish(false) end })
   end
   return true
 end

@@ -145,6 +145,29 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.Equal(("第 2 / 3 关", "×6"), (Text(Hud(), "Txt_Stage"), Text(Hud(), "Txt_Bullet")));
     }
 
+    [Theory]
+    [InlineData("true", 0)]
+    [InlineData("false", 1)]
+    public void Over_a_stage_result_the_back_key_asks_and_staying_brings_the_result_back(string won, int kind)
+    {
+        Fire($"'BattleResultEventName', {won}, 101");
+        Calls();
+        Assert.Equal(kind, Dialog().GetController("Ctrl_Kind").SelectedIndex);
+        var okTitle = ((UiButton)Dialog().GetChild("Btn_Ok")).Title;
+
+        Assert.Equal(true, Run("return Battle.OnBack()")[0]);
+        Assert.Equal(2, Dialog().GetController("Ctrl_Kind").SelectedIndex);
+        Click("Btn_Ok");
+        Assert.Equal(kind, Dialog().GetController("Ctrl_Kind").SelectedIndex);
+        Assert.Equal(okTitle, ((UiButton)Dialog().GetChild("Btn_Ok")).Title);
+
+        // Asked again, the back key itself stays; the battle was not running, so nothing paused or resumed.
+        Run("Battle.OnBack()");
+        Run("Battle.OnBack()");
+        Assert.Equal(kind, Dialog().GetController("Ctrl_Kind").SelectedIndex);
+        Assert.Empty(Calls());
+    }
+
     [Fact]
     public void The_back_key_asks_before_leaving_asked_again_it_stays_and_leaving_reports_a_lost_battle()
     {
