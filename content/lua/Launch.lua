@@ -16,9 +16,15 @@ local Launch = {}
 -- Loaded in the background while the last steps run, so the menus open without waiting for bundles.
 local MENU_ASSETS = { "Audio/bgm", "Audio/click", "Materials/Ground", "Materials/Bark", "Materials/Leaves" }
 
+-- The menus cannot be drawn without their packages: a damaged one stops the launch here, with its name.
+local function needPackage(name)
+  TarnCore.ExUIPackage.LoadPackage(name)
+  if UiPackage.GetByName(name) == nil then error("UI package " .. name .. " could not be loaded: the game files are damaged") end
+end
+
 Launch.steps = {
-  function() TarnCore.ExUIPackage.LoadPackage("Common") end,
-  function() TarnCore.ExUIPackage.LoadPackage("Menu") end,
+  function() needPackage("Common") end,
+  function() needPackage("Menu") end,
   function()
     Game.data = StaticData.Load()
     Lang.SetTexts(Game.data.texts)

@@ -91,6 +91,24 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void A_truncated_menu_bundle_stops_the_launch_with_a_message_naming_it_instead_of_an_empty_title()
+    {
+        var bundle = Path.Combine(_root, "StreamingAssets", "pkg", "res", "assetbundle_ui_menu.bundle");
+        var bytes = File.ReadAllBytes(bundle);
+        File.WriteAllBytes(bundle, bytes[..(bytes.Length / 3)]);
+
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.True(_host.RunUntil(() => GameScreen.Find("更新提示界面") != null, 3000), "no message window came up");
+
+        var shown = GameScreen.Text("Txt_Tip");
+        Assert.Contains("Launch.lua:", shown);
+        Assert.Contains("UI package Menu could not be loaded", shown);
+        Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("start-up stopped: ", StringComparison.Ordinal) && l.Message.Contains("UI package Menu"));
+        Assert.False(Logged("LaunchOk"));
+        Assert.False(Logged("menu ready"));
+    }
+
+    [Fact]
     public void A_second_start_finds_the_resources_extracted_and_launches_again()
     {
         Assert.True(GameBoot.Start(_host.World, out var error), error);
