@@ -21,31 +21,28 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>A started screen, or null when Xvfb is missing or does not come up.</summary>
     public static VirtualScreen Start()
     {
-        for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        Process xvfb;
+        try
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            Process xvfb;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                xvfb = Process.Start(psi)!;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null;
-            }
-            var screen = new VirtualScreen(xvfb, $":{n}");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !xvfb.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return screen;
-                Thread.Sleep(50);
-            }
-            screen.Dispose();
+            // Xvfb picks a free display itself and prints its number: stale sockets and locks of killed servers
+            // (which a scan by file name would take for busy displays) do not stop it.
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            xvfb = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
             return null;
         }
-        return null;
+        _ = xvfb.StandardError.ReadToEndAsync();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result?.Trim(), out var n))
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+            return null;
+        }
+        return new VirtualScreen(xvfb, $":{n}");
     }
 
     /// <summary>Runs xdotool on this screen and returns what it printed.</summary>
