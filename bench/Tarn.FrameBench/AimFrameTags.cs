@@ -55,16 +55,5 @@ internal sealed class AimFrameTags : IPlayerLoopSystem
         return down;
     }
 
-    internal static UiObject FindVisible(UiComponent parent, string name)
-    {
-        if (parent == null) return null;
-        for (var i = parent.Children.Count - 1; i >= 0; i--)
-        {
-            var child = parent.Children[i];
-            if (!child.Visible) continue;
-            if (child.Name == name) return child;
-            if (child is UiComponent c && FindVisible(c, name) is { } found) return found;
-        }
-        return null;
-    }
+    internal static UiObject FindVisible(UiComponent parent, string name) => parent?.FindVisible(name);
 }

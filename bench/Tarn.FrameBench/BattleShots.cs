@@ -54,25 +54,13 @@ internal sealed class BattleShots : IRaylibPass
         _resultSeen = result == 0 && later ? _resultSeen + 1 : 0;
         if (!_resultTaken && _resultSeen >= AfterResultFrames) _resultTaken = Take("battle-result.png");
         // The battle's own result: the won dialog of its last stage.
-        if (!_clearedTaken && _resultSeen >= AfterResultFrames && IsLastStage(stage)) _clearedTaken = Take("battle-cleared.png");
+        if (!_clearedTaken && _resultSeen >= AfterResultFrames && OnLastStage()) _clearedTaken = Take("battle-cleared.png");
     }
 
-    /// <summary>Whether the stage chip ("stage 3 / 3", "第 3 / 3 关") names the battle's last stage.</summary>
-    private static bool IsLastStage(string stage)
+    private static bool OnLastStage()
     {
-        if (stage == null) return false;
-        int first = -1, value = -1;
-        foreach (var c in stage)
-        {
-            if (char.IsAsciiDigit(c)) value = (value < 0 ? 0 : value * 10) + (c - '0');
-            else if (value >= 0)
-            {
-                if (first >= 0) return first == value;
-                first = value;
-                value = -1;
-            }
-        }
-        return first >= 0 && value >= 0 && first == value;
+        var (stage, stages) = AutoplayBot.StageCounter();
+        return stage > 0 && stage == stages;
     }
 
     private bool Take(string name)

@@ -8,19 +8,7 @@ namespace Tarn.Integration.Tests;
 internal static class GameScreen
 {
     /// <summary>The visible UI object of that name, topmost first, or null.</summary>
-    public static UiObject Find(string name) => Find(UiRoot.Instance, name);
-
-    private static UiObject Find(UiComponent parent, string name)
-    {
-        for (var i = parent.Children.Count - 1; i >= 0; i--)
-        {
-            var child = parent.Children[i];
-            if (!child.Visible) continue;
-            if (child.Name == name) return child;
-            if (child is UiComponent c && Find(c, name) is { } found) return found;
-        }
-        return null;
-    }
+    public static UiObject Find(string name) => UiRoot.Instance.FindVisible(name);
 
     /// <summary>The text of a visible text field, or null.</summary>
     public static string Text(string name) => (Find(name) as UiTextField)?.Text;

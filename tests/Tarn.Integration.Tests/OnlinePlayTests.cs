@@ -86,16 +86,16 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     private void EnterCamp()
     {
         GameScreen.TapOn(_host, "Btn_Login");
-        Assert.True(RunUntilAnswered(() => UiProbe.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
+        Assert.True(RunUntilAnswered(() => GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
         OpenBoard();
     }
 
     private void OpenBoard()
     {
-        if (UiProbe.Find("Btn_Board") != null) GameScreen.TapOn(_host, "Btn_Board");
+        if (GameScreen.Find("Btn_Board") != null) GameScreen.TapOn(_host, "Btn_Board");
     }
 
-    private static string BoardText(string child) => UiProbe.Find("Com_ScoreBoard") is UiComponent board ? ((UiTextField)board.GetChild(child)).Text : null;
+    private static string BoardText(string child) => GameScreen.Find("Com_ScoreBoard") is UiComponent board ? ((UiTextField)board.GetChild(child)).Text : null;
 
     private void Report(int battle, int coins, int headShots, int stars) =>
         InstanceManager.Lua.Lua.DoString($"require('Online').ReportBattle({battle}, {coins}, {headShots}, {stars})");
@@ -195,9 +195,9 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         StartGame();
         Assert.True(Logged(line));
         EnterCamp();
-        Assert.NotNull(UiProbe.Find("Btn_Battle1"));
-        Assert.Null(UiProbe.Find("Btn_Board"));
-        Assert.Null(UiProbe.Find("Com_ScoreBoard"));
+        Assert.NotNull(GameScreen.Find("Btn_Battle1"));
+        Assert.Null(GameScreen.Find("Btn_Board"));
+        Assert.Null(GameScreen.Find("Com_ScoreBoard"));
         Report(1, 100, 0, 1);
         _host.RunFrames(3);
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);

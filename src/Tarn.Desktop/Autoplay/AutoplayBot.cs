@@ -297,8 +297,8 @@ public sealed class AutoplayBot : IInputProvider
         Application.Quit();
     }
 
-    /// <summary>"Stage 2 / 5" on the battle screen, as the player reads it.</summary>
-    private static (int stage, int stages) StageCounter()
+    /// <summary>"Stage 2 / 5" on the battle screen, as the player reads it; (0, 0) when none shows.</summary>
+    public static (int stage, int stages) StageCounter()
     {
         var numbers = AutoplayGame.Numbers((BotEyes.FindVisible("Txt_Stage") as UiTextField)?.Text);
         return numbers.Count >= 2 ? (numbers[0], numbers[1]) : (0, 0);

@@ -20,25 +20,7 @@ internal static class BotEyes
     private static readonly Vector3 s_plainTargetMiddle = new(0f, 0.6f, 0f);
 
     /// <summary>The visible component or child of that name anywhere on the screen, or null.</summary>
-    public static UiObject FindVisible(string name)
-    {
-        var root = UiRoot.Current;
-        return root == null ? null : FindVisible(root, name);
-    }
-
-    private static UiObject FindVisible(UiComponent parent, string name)
-    {
-        var children = parent.Children;
-        // Topmost first: later children draw over earlier ones.
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i];
-            if (!child.Visible) continue;
-            if (child.Name == name) return child;
-            if (child is UiComponent component && FindVisible(component, name) is { } found) return found;
-        }
-        return null;
-    }
+    public static UiObject FindVisible(string name) => UiRoot.Current?.FindVisible(name);
 
     /// <summary>The page a visible component's controller shows, or -1.</summary>
     public static int ControllerPage(string component, string controller) =>

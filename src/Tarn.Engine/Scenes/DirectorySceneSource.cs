@@ -15,11 +15,13 @@ public sealed class DirectorySceneSource : ISceneSource
 
     public string ReadScene(string sceneName)
     {
-        // Only plain names: a scene name must not reach outside the directory.
-        if (string.IsNullOrEmpty(sceneName) || sceneName.Contains('/') || sceneName.Contains('\\') || sceneName.Contains("..")
-            || sceneName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            return null;
+        if (!IsPlainName(sceneName)) return null;
         var path = Path.Combine(_directory, sceneName + _extension);
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
+
+    /// <summary>Only plain names: a scene name must not reach outside the folder (or archive folder) it is read from.</summary>
+    public static bool IsPlainName(string sceneName) =>
+        !string.IsNullOrEmpty(sceneName) && !sceneName.Contains('/') && !sceneName.Contains('\\') && !sceneName.Contains("..")
+        && sceneName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

@@ -31,8 +31,6 @@ public sealed class ArchiveSceneSource : ISceneSource
 
     public string ReadScene(string sceneName)
     {
-        if (string.IsNullOrEmpty(sceneName) || sceneName.Contains('/') || sceneName.Contains('\\') || sceneName.Contains(".."))
-            return null;
-        return ReadFile(sceneName + ".json");
+        return DirectorySceneSource.IsPlainName(sceneName) ? ReadFile(sceneName + ".json") : null;
     }
 }

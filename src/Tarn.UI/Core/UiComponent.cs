@@ -71,6 +71,22 @@ public class UiComponent : UiObject
         return null;
     }
 
+    /// <summary>
+    /// The visible descendant named <paramref name="name"/>, topmost first (later children draw over earlier ones),
+    /// looking only inside visible components; null when none shows.
+    /// </summary>
+    public UiObject FindVisible(string name)
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            var child = _children[i];
+            if (!child.Visible) continue;
+            if (child.Name == name) return child;
+            if (child is UiComponent component && component.FindVisible(name) is { } found) return found;
+        }
+        return null;
+    }
+
     /// <summary>A descendant by names separated by dots ("Com_Error.Txt_Content"), or null.</summary>
     public UiObject GetChildByPath(string path)
     {

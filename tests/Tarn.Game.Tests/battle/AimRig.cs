@@ -13,9 +13,10 @@ namespace Tarn.Game.Tests.battle;
 /// </summary>
 public sealed class AimRig : IDisposable
 {
-    private const string Package = """
+    /// <summary>A package with the aim indicator and a battle view holding <paramref name="viewChildren"/> (JSON list items).</summary>
+    internal static string AimPackage(string id, string name, string viewChildren = "") => $$"""
     {
-      "id": "bt01", "name": "Battle",
+      "id": "{{id}}", "name": "{{name}}",
       "atlases": [ { "id": "a0", "file": "atlas0.png" } ],
       "items": [
         { "id": "i0", "name": "ring", "type": "image", "atlas": "a0", "rect": [0, 0, 64, 64] },
@@ -27,7 +28,7 @@ public sealed class AimRig : IDisposable
             { "type": "image", "name": "Img_Status2", "src": "ring", "fill": { "method": "radial360", "amount": 0 } }
           ]
         },
-        { "id": "c1", "name": "BattleView", "type": "component", "size": [1080, 1920] }
+        { "id": "c1", "name": "BattleView", "type": "component", "size": [1080, 1920], "children": [ {{viewChildren}} ] }
       ]
     }
     """;
@@ -40,7 +41,7 @@ public sealed class AimRig : IDisposable
         Camera = new GameObject("Main Camera").AddComponent<Camera>();
         Camera.Transform.Position = new Vector3(0, 3, -16);
 
-        UiPackage.AddPackage(Package, new AtlasSource());
+        UiPackage.AddPackage(AimPackage("bt01", "Battle"), new AtlasSource());
         View = (UiComponent)UiPackage.CreateObject("Battle", "BattleView");
         View.SetXY(40, 100);
         AimTipsCom = (UiComponent)UiPackage.CreateObject("Battle", "Com_Aim");

@@ -39,30 +39,10 @@ public sealed class BattleScene : IDisposable
         CShartCallUtil = { PlayFlyCoin = function(coin, p) flies[#flies + 1] = { coin, p.x, p.y } end }
         """;
 
-    private const string Package = """
-    {
-      "id": "bt02", "name": "BattleTest",
-      "atlases": [ { "id": "a0", "file": "atlas0.png" } ],
-      "items": [
-        { "id": "i0", "name": "ring", "type": "image", "atlas": "a0", "rect": [0, 0, 64, 64] },
-        {
-          "id": "c0", "name": "Com_Aim", "type": "component", "size": [200, 200],
-          "controllers": [ { "name": "Ctrl_Status", "pages": ["idle", "lv1", "lv2"], "selected": 0 } ],
-          "children": [
-            { "type": "image", "name": "Img_Status1", "src": "ring", "fill": { "method": "radial360", "amount": 0 } },
-            { "type": "image", "name": "Img_Status2", "src": "ring", "fill": { "method": "radial360", "amount": 0 } }
-          ]
-        },
-        {
-          "id": "c1", "name": "BattleView", "type": "component", "size": [1080, 1920],
-          "children": [
-            { "type": "graph", "name": "Panel_Touch", "size": [1080, 1920], "graph": { "shape": "empty" } },
-            { "type": "graph", "name": "Btn_Pause", "pos": [900, 20], "size": [160, 120], "graph": { "shape": "empty" } }
-          ]
-        }
-      ]
-    }
-    """;
+    private static readonly string Package = AimRig.AimPackage("bt02", "BattleTest", """
+        { "type": "graph", "name": "Panel_Touch", "size": [1080, 1920], "graph": { "shape": "empty" } },
+        { "type": "graph", "name": "Btn_Pause", "pos": [900, 20], "size": [160, 120], "graph": { "shape": "empty" } }
+        """);
 
     private readonly BuiltContent _content = new();
 

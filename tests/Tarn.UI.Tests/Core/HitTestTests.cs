@@ -94,4 +94,19 @@ public sealed class HitTestTests : IDisposable
         _host.Step();
         Assert.Equal("Btn", _root.ObjectUnderPoint(new Vector2(430, 960 - 80)).Name);
     }
+
+    [Fact]
+    public void FindVisible_takes_the_topmost_shown_object_of_a_name_and_never_looks_inside_hidden_ones()
+    {
+        var cover = new UiGraph { Name = "Btn" };
+        _panel.AddChild(cover);
+        Assert.Same(cover, _root.FindVisible("Btn"));
+
+        cover.Visible = false;
+        Assert.Same(_button, _root.FindVisible("Btn"));
+
+        _group.Visible = false;
+        Assert.Null(_root.FindVisible("Btn"));
+        Assert.Same(_touchArea, _root.FindVisible("Panel_Touch"));
+    }
 }
