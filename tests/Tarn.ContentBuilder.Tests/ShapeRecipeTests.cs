@@ -82,14 +82,14 @@ public sealed class ShapeRecipeTests
     public static TheoryData<string, string> BadRecipes => new()
     {
         { """{ "parts": [] }""", "\"parts\" must be a non-empty array" },
-        { """{ "parts": [ { "cube": {} } ] }""", "parts[0].cube: unknown key" },
+        { """{ "parts": [ { "cube": {} } ] }""", "parts[0]: unknown key \"cube\"" },
         { """{ "parts": [ { "box": {}, "hull": { "points": [] } } ] }""", "parts[0]: one part is one of" },
         { """{ "parts": [ { "lathe": { "profile": [[1, 0]] } } ] }""", "parts[0].lathe.profile: needs at least 2 points" },
-        { """{ "parts": [ { "lathe": { "profile": [[1, 0], [1, 1]], "sides": 2 } } ] }""", "parts[0].lathe.sides: 2 is not 3 to 256" },
+        { """{ "parts": [ { "lathe": { "profile": [[1, 0], [1, 1]], "sides": 2 } } ] }""", "parts[0].lathe.sides must be a number from 3 to 256" },
         { """{ "parts": [ { "lathe": { "profile": [[-1, 0], [1, 1]] } } ] }""", "parts[0].lathe.profile[0]: a radius is 0 or more" },
         { """{ "parts": [ { "box": { "size": 1, "bevel": 0.6 } } ] }""", "parts[0].box.bevel: 0.6 does not fit the box" },
         { """{ "parts": [ { "hull": { "points": [[0,0,0],[1,0,0],[0,1,0],[1,1,0]] } } ] }""", "parts[0].hull: the points lie in one plane" },
-        { """{ "parts": [ { "box": { "size": 1 }, "position": [1, 2] } ] }""", "parts[0].position: expected [x, y, z]" },
+        { """{ "parts": [ { "box": { "size": 1 }, "position": [1, 2] } ] }""", "parts[0].position must be [x, y, z]" },
     };
 
     [Theory]

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Tarn.Engine;
 
@@ -23,37 +21,19 @@ public static class ShapeRecipe
 
     public static byte[] Render(string file, byte[] bytes)
     {
-        var builder = new Geometry();
-        using (var doc = Parse(file, bytes))
+        var mesh = new FlatMesh();
+        using (var doc = RecipeReader.Parse(file, bytes))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new BuildError(file, "a shape recipe is a JSON object with \"parts\"");
-            Known(file, root, "", "parts");
-            if (!root.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array || parts.GetArrayLength() == 0)
-                throw new BuildError(file, "\"parts\" must be a non-empty array");
             var i = 0;
-            foreach (var part in parts.EnumerateArray()) AddPart(file, part, $"parts[{i++}]", builder);
+            foreach (var part in RecipeReader.Parts(file, doc).EnumerateArray()) AddPart(file, part, $"parts[{i++}]", mesh);
         }
-        if (builder.Positions.Count > ushort.MaxValue) throw new BuildError(file, $"{builder.Positions.Count} vertices are more than a mesh holds (65535)");
-        return builder.ToMeshJson();
+        return mesh.ToJson(file);
     }
 
-    private static JsonDocument Parse(string file, byte[] bytes)
-    {
-        try
-        {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new BuildError(file, "invalid JSON: " + e.Message);
-        }
-    }
-
-    private static void AddPart(string file, JsonElement part, string at, Geometry into)
+    private static void AddPart(string file, JsonElement part, string at, FlatMesh into)
     {
         if (part.ValueKind != JsonValueKind.Object) throw new BuildError(file, $"{at}: a part is an object");
-        Known(file, part, at, "lathe", "hull", "box", "rock", "position", "rotation", "scale");
+        RecipeReader.Known(file, part, at, "lathe", "hull", "box", "rock", "position", "rotation", "scale");
         string kind = null;
         foreach (var k in s_partKinds)
         {
@@ -62,13 +42,13 @@ public static class ShapeRecipe
             kind = k;
         }
         if (kind == null) throw new BuildError(file, $"{at}: a part needs one of {string.Join(", ", s_partKinds)}");
-        var place = Matrix4x4.CreateScale(Vec3(file, part, "scale", at, Vector3.One))
-                    * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(Vec3(file, part, "rotation", at, Vector3.Zero)))
-                    * Matrix4x4.CreateTranslation(Vec3(file, part, "position", at, Vector3.Zero));
+        var place = Matrix4x4.CreateScale(RecipeReader.Vector(file, part, "scale", at, Vector3.One))
+                    * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(RecipeReader.Vector(file, part, "rotation", at, Vector3.Zero)))
+                    * Matrix4x4.CreateTranslation(RecipeReader.Vector(file, part, "position", at, Vector3.Zero));
         var spec = part.GetProperty(kind);
         var where = at + "." + kind;
         if (spec.ValueKind != JsonValueKind.Object) throw new BuildError(file, $"{where}: expected an object");
-        var local = new Geometry();
+        var local = new FlatMesh();
         switch (kind)
         {
             case "lathe": Lathe(file, spec, where, local); break;
@@ -79,9 +59,9 @@ public static class ShapeRecipe
         into.Append(local, place);
     }
 
-    private static void Lathe(string file, JsonElement spec, string at, Geometry g)
+    private static void Lathe(string file, JsonElement spec, string at, FlatMesh g)
     {
-        Known(file, spec, at, "profile", "sides", "from", "to", "thickness", "caps");
+        RecipeReader.Known(file, spec, at, "profile", "sides", "from", "to", "thickness", "caps");
         if (!spec.TryGetProperty("profile", out var profileJson) || profileJson.ValueKind != JsonValueKind.Array)
             throw new BuildError(file, $"{at}.profile: expected an array of [radius, height] points");
         var outer = new List<Vector2>();
@@ -93,13 +73,12 @@ public static class ShapeRecipe
             outer.Add(point);
         }
         if (outer.Count < 2) throw new BuildError(file, $"{at}.profile: needs at least 2 points");
-        var sides = (int)Number(file, spec, "sides", at, 8);
-        if (sides < 3 || sides > 256) throw new BuildError(file, $"{at}.sides: {sides} is not 3 to 256");
-        var from = Number(file, spec, "from", at, 0f) * MathF.PI / 180f;
-        var to = Number(file, spec, "to", at, 360f) * MathF.PI / 180f;
+        var sides = (int)RecipeReader.Number(file, spec, "sides", at, 8, 3, 256);
+        var from = RecipeReader.Number(file, spec, "from", at, 0f, -360f, 720f) * MathF.PI / 180f;
+        var to = RecipeReader.Number(file, spec, "to", at, 360f, -360f, 720f) * MathF.PI / 180f;
         if (to <= from || to - from > MathF.Tau + Epsilon) throw new BuildError(file, $"{at}: \"to\" must lie above \"from\" by at most 360 degrees");
-        var thickness = Number(file, spec, "thickness", at, 0f);
-        var caps = Flag(file, spec, "caps", at, true);
+        var thickness = RecipeReader.Number(file, spec, "thickness", at, 0f, 0f, 100f);
+        var caps = RecipeReader.Flag(file, spec, "caps", at, true);
         var full = to - from >= MathF.Tau - Epsilon;
         var inner = outer.ConvertAll(p => new Vector2(thickness > 0f ? MathF.Max(p.X - thickness, 0f) : 0f, p.Y));
 
@@ -136,23 +115,22 @@ public static class ShapeRecipe
 
     private static List<Vector3> ReadPoints(string file, JsonElement spec, string at)
     {
-        Known(file, spec, at, "points");
+        RecipeReader.Known(file, spec, at, "points");
         if (!spec.TryGetProperty("points", out var pts) || pts.ValueKind != JsonValueKind.Array)
             throw new BuildError(file, $"{at}.points: expected an array of [x, y, z] points");
         var list = new List<Vector3>();
         foreach (var p in pts.EnumerateArray())
         {
-            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3) throw new BuildError(file, $"{at}.points[{list.Count}]: expected [x, y, z]");
-            list.Add(new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle()));
+            list.Add(RecipeReader.Point(file, p, $"{at}.points[{list.Count}]"));
         }
         return list;
     }
 
     private static List<Vector3> BoxPoints(string file, JsonElement spec, string at)
     {
-        Known(file, spec, at, "size", "bevel");
-        var h = Vec3(file, spec, "size", at, Vector3.One) / 2f;
-        var b = Number(file, spec, "bevel", at, 0f);
+        RecipeReader.Known(file, spec, at, "size", "bevel");
+        var h = RecipeReader.Vector(file, spec, "size", at, Vector3.One) / 2f;
+        var b = RecipeReader.Number(file, spec, "bevel", at, 0f, 0f, 100f);
         if (h.X <= 0f || h.Y <= 0f || h.Z <= 0f) throw new BuildError(file, $"{at}.size: every edge is more than 0");
         if (b < 0f || b * 2f >= MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 2f) throw new BuildError(file, $"{at}.bevel: {b} does not fit the box");
         var points = new List<Vector3>();
@@ -175,11 +153,10 @@ public static class ShapeRecipe
 
     private static List<Vector3> RockPoints(string file, JsonElement spec, string at)
     {
-        Known(file, spec, at, "size", "count", "seed");
-        var size = Vec3(file, spec, "size", at, Vector3.One) / 2f;
-        var count = (int)Number(file, spec, "count", at, 14);
-        if (count < 4 || count > 512) throw new BuildError(file, $"{at}.count: {count} is not 4 to 512");
-        var random = new Random((int)Number(file, spec, "seed", at, 1));
+        RecipeReader.Known(file, spec, at, "size", "count", "seed");
+        var size = RecipeReader.Vector(file, spec, "size", at, Vector3.One) / 2f;
+        var count = (int)RecipeReader.Number(file, spec, "count", at, 14, 4, 512);
+        var random = new Random((int)RecipeReader.Number(file, spec, "seed", at, 1, -1e9f, 1e9f));
         var points = new List<Vector3>(count);
         // Points spread evenly over the sphere, then nudged at random, so every seed gives a whole stone.
         var golden = MathF.PI * (3f - MathF.Sqrt(5f));
@@ -195,7 +172,7 @@ public static class ShapeRecipe
     }
 
     /// <summary>Incremental convex hull: a starting tetrahedron, then each point outside replaces the faces it sees.</summary>
-    private static void Hull(string file, string at, List<Vector3> points, Geometry g)
+    private static void Hull(string file, string at, List<Vector3> points, FlatMesh g)
     {
         if (points.Count < 4) throw new BuildError(file, $"{at}: a hull needs at least 4 points");
         var extent = 0f;
@@ -252,109 +229,5 @@ public static class ShapeRecipe
         for (var i = 1; i < points.Count && d < 0; i++)
             if (MathF.Abs(Vector3.Dot(n, points[i] - points[a])) > eps) d = i;
         return d < 0 ? null : new[] { a, b, c, d };
-    }
-
-    private static void Known(string file, JsonElement obj, string at, params string[] keys)
-    {
-        foreach (var p in obj.EnumerateObject())
-            if (Array.IndexOf(keys, p.Name) < 0) throw new BuildError(file, $"{(at.Length == 0 ? "" : at + ".")}{p.Name}: unknown key");
-    }
-
-    private static float Number(string file, JsonElement obj, string key, string at, float fallback)
-    {
-        if (!obj.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) throw new BuildError(file, $"{at}.{key}: expected a number");
-        return v.GetSingle();
-    }
-
-    private static bool Flag(string file, JsonElement obj, string key, string at, bool fallback)
-    {
-        if (!obj.TryGetProperty(key, out var v)) return fallback;
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new BuildError(file, $"{at}.{key}: expected true or false"),
-        };
-    }
-
-    private static Vector3 Vec3(string file, JsonElement obj, string key, string at, Vector3 fallback)
-    {
-        if (!obj.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle());
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
-            throw new BuildError(file, $"{at}.{key}: expected [x, y, z]");
-        return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
-    }
-
-    /// <summary>Flat-shaded triangles: three vertices of their own each, sharing the face's normal.</summary>
-    private sealed class Geometry
-    {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
-        {
-            Oriented(a, b, c, outward);
-            Oriented(a, c, d, outward);
-        }
-
-        private void Oriented(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
-        {
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0f) (b, c) = (c, b);
-            Triangle(a, b, c);
-        }
-
-        /// <summary>Adds the triangle as wound; a degenerate one (a collapsed quad corner) is dropped.</summary>
-        public void Triangle(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-14f) return;
-            n = Vector3.Normalize(n);
-            Positions.Add(a);
-            Positions.Add(b);
-            Positions.Add(c);
-            Normals.Add(n);
-            Normals.Add(n);
-            Normals.Add(n);
-        }
-
-        public void Append(Geometry other, Matrix4x4 place)
-        {
-            // A mirroring scale flips the winding; swap two corners so faces still wind clockwise from outside.
-            var mirrored = place.GetDeterminant() < 0f;
-            for (var i = 0; i < other.Positions.Count; i += 3)
-            {
-                var a = Vector3.Transform(other.Positions[i], place);
-                var b = Vector3.Transform(other.Positions[i + 1], place);
-                var c = Vector3.Transform(other.Positions[i + 2], place);
-                if (mirrored) Triangle(a, c, b);
-                else Triangle(a, b, c);
-            }
-        }
-
-        public byte[] ToMeshJson()
-        {
-            var sb = new StringBuilder("{\"vertices\":[");
-            Floats(sb, Positions);
-            sb.Append("],\"normals\":[");
-            Floats(sb, Normals);
-            sb.Append("],\"triangles\":[");
-            for (var i = 0; i < Positions.Count; i++) sb.Append(i == 0 ? "" : ",").Append(i.ToString(CultureInfo.InvariantCulture));
-            sb.Append("]}");
-            return Encoding.UTF8.GetBytes(sb.ToString());
-        }
-
-        private static void Floats(StringBuilder sb, List<Vector3> values)
-        {
-            for (var i = 0; i < values.Count; i++)
-            {
-                var v = values[i];
-                if (i > 0) sb.Append(',');
-                sb.Append(F(v.X)).Append(',').Append(F(v.Y)).Append(',').Append(F(v.Z));
-            }
-        }
-
-        private static string F(float f) => (MathF.Round(f, 4) + 0f).ToString("0.####", CultureInfo.InvariantCulture);
     }
 }
