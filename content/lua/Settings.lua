@@ -22,8 +22,11 @@ local function put()
   end
   view:GetChild("Txt_Language").Text = Lang.Get("language")
   local mark = Lang.Mark()
-  view:GetChild("Btn_LangZh").Title = (mark == "zh_cn" and "● " or "") .. Lang.Get("lang_zh")
-  view:GetChild("Btn_LangEn").Title = (mark == "en" and "● " or "") .. Lang.Get("lang_en")
+  for name, m in pairs({ Btn_LangZh = "zh_cn", Btn_LangEn = "en" }) do
+    local button = view:GetChild(name)
+    button.Selected = mark == m
+    button.Title = Lang.Get(m == "en" and "lang_en" or "lang_zh")
+  end
   view:GetChild("Btn_Close").Title = Lang.Get("sure")
 end
 

@@ -147,7 +147,11 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
         var camp = (UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "CampView");
         string CampText(string name) => ((UiTextField)camp.GetChild(name)).Text;
-        Assert.Equal(("Settings", "Sound", "● English"), (Text("Txt_Title"), Text("Txt_Sound"), ((UiButton)Find("Btn_LangEn")).Title));
+        Assert.Equal(("Settings", "Sound", "English"), (Text("Txt_Title"), Text("Txt_Sound"), ((UiButton)Find("Btn_LangEn")).Title));
+        // The chosen language is the one selected; tapping it again keeps it chosen.
+        Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
+        Tap("Btn_LangEn");
+        Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Choose a battle"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
         Assert.Equal("Forest Edge", ((UiTextField)((UiComponent)((UiComponent)camp.GetChild("Com_List")).GetChild("Btn_Battle1")).GetChild("Txt_Name")).Text);
         Assert.Equal(("zhanyouxi_en", LanguageType.En), (UiConfig.DefaultFont, ResourceLoad.CurLang));
