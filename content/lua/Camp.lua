@@ -11,6 +11,9 @@ local Settings = require "Settings"
 
 local Camp = {}
 
+-- The menu music, from the login through the camp; the battle manager plays the battle's own.
+Camp.music = "Audio/menu"
+
 local ITEM_SPACING = 190
 -- Online, the best-score board lies over the weapon panel while the player has it open.
 local BOARD_POS = Vector2(140, 230)
@@ -81,6 +84,7 @@ local function onBattleOver(battle, result)
   Progress.AddResult(battle.id, result.won, result.stars, result.coins)
   local ok, err = Progress.Save()
   Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("loading_camp"), nil, function()
+    InstanceManager.Sound:PlayBackground(Camp.music, 1)
     Camp.Show()
     if not ok then Screen.Message(Lang.Get("tips"), Lang.Get("save_failed", tostring(err)), { Lang.Get("sure"), nil }) end
   end)

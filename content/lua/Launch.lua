@@ -14,7 +14,7 @@ Game = Game or { data = { texts = {}, weapons = {}, battles = {}, battleById = {
 local Launch = {}
 
 -- Loaded in the background while the last steps run, so the menus open without waiting for bundles.
-local MENU_ASSETS = { "Audio/bgm", "Audio/click", "Materials/Ground", "Materials/Bark", "Materials/Leaves" }
+local MENU_ASSETS = { Camp.music, "Audio/click", "Materials/Ground", "Materials/Bark", "Materials/Leaves" }
 
 -- The menus cannot be drawn without their packages: a damaged one stops the launch here, with its name.
 local function needPackage(name)
@@ -51,7 +51,7 @@ end
 function Launch.EnterMenu()
   Screen.Init()
   Screen.LoadScene(TarnGame.SceneName.Login, nil, Lang.Get("enter_game"), nil, function()
-    InstanceManager.Sound:PlayBackground("Audio/bgm", 1)
+    InstanceManager.Sound:PlayBackground(Camp.music, 1)
     Login.Show(toCamp)
     if Progress.damaged then
       Progress.damaged = false

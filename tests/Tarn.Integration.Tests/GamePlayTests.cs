@@ -46,6 +46,14 @@ public sealed class GamePlayTests : IDisposable
         return host;
     }
 
+    /// <summary>Notes the looping music when it changes.</summary>
+    private static void NoteMusic(List<string> music)
+    {
+        var sources = GameObject.Find(InstanceManager.GameName)?.GetComponents<AudioSource>() ?? [];
+        var playing = sources.FirstOrDefault(s => s.Loop && s.IsPlaying)?.Clip?.Name;
+        if (playing != null && (music.Count == 0 || music[^1] != playing)) music.Add(playing);
+    }
+
     private static JsonObject Save(string data) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(data, "KV", "save", "progress.json")))!.AsObject();
 
@@ -57,11 +65,19 @@ public sealed class GamePlayTests : IDisposable
         var bot = new AutoplayBot();
         host.World.Input.Provider = bot;
 
-        Assert.True(host.RunUntil(() => host.World.App.QuitRequested, 200_000), "the bot did not finish the game");
+        var music = new List<string>();
+        var frame = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (++frame % 30 == 0) NoteMusic(music);
+            return host.World.App.QuitRequested;
+        }, 200_000), "the bot did not finish the game");
         host.World.NotifyQuit();
 
         var lines = host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        // The menus play their music, each battle its own, and the camp's comes back after it.
+        Assert.Equal(new[] { "menu", "bgm", "menu", "bgm", "menu", "bgm", "menu" }, music);
         Assert.Contains("login ok", lines);
         Assert.Equal(3, lines.Count(l => l.StartsWith("autoplay: battle finished, 3 of 3 stages won", StringComparison.Ordinal)));
         var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
