@@ -23,10 +23,12 @@ public sealed class ExampleTests : IDisposable
     }
 
     /// <summary>Builds examples/<paramref name="name"/> into a folder of the test and boots it with updates off.</summary>
-    private EngineHost Boot(string name)
+    private EngineHost Boot(string name) => BootFolder(Path.Combine(GameScreen.RepositoryRoot(), "examples", name));
+
+    private EngineHost BootFolder(string source)
     {
         var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "examples", name), content).Run(force: true);
+        new ContentBuild(source, content).Run(force: true);
         NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         UpdateConfig.SetCommandLine(false, null);
         _host = new EngineHost(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") });
@@ -101,5 +103,33 @@ public sealed class ExampleTests : IDisposable
         Assert.Contains(host.Log.Lines, l => l.Message == "autoplay: stage 1 won");
         Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Message == "battle-stage: the stage is up") == 2, 600), "the stage did not start again");
         AssertNoErrorsOrWarnings();
+    }
+
+    /// <summary>
+    /// The least a content folder needs: a scene list whose scene 0 holds GameMain (here the game's, shared) and
+    /// Main.lua. Without the script the start-up stops with a line naming it, even with no tip table to word it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "LaunchOk")]
+    [InlineData(false, "start-up stopped: 游戏启动失败 · The game could not start: Lua script file Main.lua was not found")]
+    public void The_least_content_boots_and_without_its_main_script_stops_saying_so(bool withMain, string line)
+    {
+        var source = Path.Combine(_root, "least");
+        Directory.CreateDirectory(Path.Combine(source, "scenes"));
+        File.WriteAllText(Path.Combine(source, "scenes", "SceneList.json"), """["Main"]""");
+        File.WriteAllText(Path.Combine(source, SourceTree.SharedFile),
+            $$"""{ "scenes/Main.json": "{{Path.Combine(GameScreen.RepositoryRoot(), "content", "scenes", "Main.json")}}" }""");
+        if (withMain)
+        {
+            Directory.CreateDirectory(Path.Combine(source, "lua"));
+            File.WriteAllText(Path.Combine(source, "lua", "Main.lua"), """
+                function Main() end
+                function LaunchOk() TarnCore.LogUtil.Log("LaunchOk") end
+                """);
+        }
+
+        var host = BootFolder(source);
+        Assert.True(host.RunUntil(() => Logged(line), 300), string.Join("\n", host.Log.Lines.Select(l => l.Message)));
+        Assert.Equal(!withMain, host.Log.Lines.Any(l => l.Level == LogLevel.Error));
     }
 }
