@@ -9,13 +9,13 @@ namespace Tarn.ContentBuilder;
 /// </summary>
 public sealed partial class BundleStep
 {
-    private readonly string _assetsRoot;
+    private readonly SourceTree _tree;
     private readonly string _packageDir;
     private readonly BundlePlan _plan;
 
-    public BundleStep(string contentDir, string packageDir, BundlePlan plan)
+    public BundleStep(SourceTree tree, string packageDir, BundlePlan plan)
     {
-        _assetsRoot = Path.Combine(contentDir, ContentLayout.AssetsDir);
+        _tree = tree;
         _packageDir = packageDir;
         _plan = plan;
     }
@@ -25,13 +25,12 @@ public sealed partial class BundleStep
     public List<BuiltFile> Run(HashSet<string> written)
     {
         var result = new List<BuiltFile>();
-        if (!Directory.Exists(_assetsRoot)) return result;
+        if (!_tree.HasFolder(ContentLayout.AssetsDir)) return result;
 
         var byBundle = new SortedDictionary<string, List<Source>>(StringComparer.Ordinal);
         var owner = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(_assetsRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (rel, file) in _tree.Files(ContentLayout.AssetsDir, recursive: true))
         {
-            var rel = Path.GetRelativePath(_assetsRoot, file).Replace('\\', '/');
             var classified = AssetKinds.Classify(rel) ?? throw new BuildError(file, "not an asset type the builder knows (see AssetKinds)");
             var bytes = File.ReadAllBytes(file);
             if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) bytes = SoundSynth.Render(file, bytes);

@@ -33,7 +33,9 @@ public sealed class ContentBuild
     public bool Run(bool force = false)
     {
         if (!Directory.Exists(_src)) throw new BuildError(_src, "content folder not found");
-        var stamp = SourceStamp();
+        // An output folder inside the content folder (examples/x/build) is no source of it.
+        var tree = new SourceTree(_src, _out);
+        var stamp = SourceStamp(tree);
         var stampFile = Path.Combine(_out, ContentLayout.StampFile);
         if (!force && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp && Directory.Exists(PackageDir))
         {
@@ -43,19 +45,19 @@ public sealed class ContentBuild
 
         Directory.CreateDirectory(PackageDir);
         var written = new HashSet<string>(StringComparer.Ordinal);
-        var bundles = new BundleStep(_src, PackageDir, BundlePlan.Load(Path.Combine(_src, ContentLayout.BundlesFile))).Run(written);
-        var lua = CopyTree(ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
-        var config = CopyTree(ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
-        new UiPackageStep(_src, PackageDir).Run(written, bundles, config);
-        var data = new StaticDataStep(Path.Combine(_src, ContentLayout.DataDir), PackageDir).Run(written);
+        var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile))).Run(written);
+        var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
+        var config = CopyTree(tree, ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
+        new UiPackageStep(tree, PackageDir).Run(written, bundles, config);
+        var data = new StaticDataStep(tree, PackageDir).Run(written);
 
         var index = IndexWriter.AssetIndex(bundles, lua, config, data);
         WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AssetInfoFile), index, written);
-        var app = IndexWriter.AppRecord(ReadAppSettings(), bundles.Concat(lua).Concat(config).Concat(data));
+        var app = IndexWriter.AppRecord(ReadAppSettings(tree), bundles.Concat(lua).Concat(config).Concat(data));
         WriteIfChanged(Path.Combine(PackageDir, ContentLayout.AppInfoFile), app, written);
         if (_key != null) WriteIfChanged(Path.Combine(PackageDir, UpdateSignature.KeyFileName), Encoding.ASCII.GetBytes(_key.PublicKeyPem), written);
-        CopyGameConfig();
-        var scenes = CopyScenes();
+        CopyGameConfig(tree);
+        var scenes = CopyScenes(tree);
         RemoveStale(written);
 
         File.WriteAllText(stampFile, stamp);
@@ -88,14 +90,11 @@ public sealed class ContentBuild
         return number;
     }
 
-    private List<BuiltFile> CopyTree(string dir, string prefix, HashSet<string> written)
+    private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written)
     {
-        var root = Path.Combine(_src, dir);
         var files = new List<BuiltFile>();
-        if (!Directory.Exists(root)) return files;
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (rel, file) in tree.Files(dir, recursive: true))
         {
-            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
             var bytes = File.ReadAllBytes(file);
             if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
             var name = prefix + rel;
@@ -105,10 +104,10 @@ public sealed class ContentBuild
         return files;
     }
 
-    private JsonObject ReadAppSettings()
+    private static JsonObject ReadAppSettings(SourceTree tree)
     {
-        var file = Path.Combine(_src, ContentLayout.AppFile);
-        if (!File.Exists(file)) return new JsonObject();
+        var file = tree.FindFile(ContentLayout.AppFile);
+        if (file == null) return new JsonObject();
         try
         {
             return JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new BuildError(file, "must be a JSON object");
@@ -119,22 +118,21 @@ public sealed class ContentBuild
         }
     }
 
-    private void CopyGameConfig()
+    private void CopyGameConfig(SourceTree tree)
     {
-        var file = Path.Combine(_src, ContentLayout.GameConfigFile);
-        if (!File.Exists(file)) return;
+        var file = tree.FindFile(ContentLayout.GameConfigFile);
+        if (file == null) return;
         var bytes = File.ReadAllBytes(file);
         CheckJson(file, bytes);
         WriteIfChanged(Path.Combine(_out, ContentLayout.GameConfigFile), bytes, null);
     }
 
     /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/".</summary>
-    private int CopyScenes()
+    private int CopyScenes(SourceTree tree)
     {
-        var dir = Path.Combine(_src, ContentLayout.ScenesDir);
-        if (!Directory.Exists(dir)) return 0;
-        var listFile = Path.Combine(dir, ContentLayout.SceneListFile);
-        if (!File.Exists(listFile)) throw new BuildError(listFile, "the scene list is missing");
+        if (!tree.HasFolder(ContentLayout.ScenesDir)) return 0;
+        var listFile = tree.FindFile(ContentLayout.ScenesDir + "/" + ContentLayout.SceneListFile)
+                       ?? throw new BuildError(Path.Combine(_src, ContentLayout.ScenesDir, ContentLayout.SceneListFile), "the scene list is missing");
         var listBytes = File.ReadAllBytes(listFile);
         CheckJson(listFile, listBytes);
         string[] names;
@@ -151,8 +149,8 @@ public sealed class ContentBuild
         WriteIfChanged(Path.Combine(outDir, ContentLayout.SceneListFile), listBytes, written);
         foreach (var name in names)
         {
-            var file = Path.Combine(dir, name + ".json");
-            if (!File.Exists(file)) throw new BuildError(listFile, $"scene \"{name}\" has no file {name}.json");
+            var file = tree.FindFile(ContentLayout.ScenesDir + "/" + name + ".json")
+                       ?? throw new BuildError(listFile, $"scene \"{name}\" has no file {name}.json");
             var bytes = File.ReadAllBytes(file);
             CheckJson(file, bytes);
             WriteIfChanged(Path.Combine(outDir, name + ".json"), bytes, written);
@@ -168,17 +166,17 @@ public sealed class ContentBuild
             if (!written.Contains(Path.GetFullPath(file))) File.Delete(file);
     }
 
-    /// <summary>A digest of every source path, size and time, and of the builder itself.</summary>
-    private string SourceStamp()
+    /// <summary>A digest of every source path, size and time (shared ones too), and of the builder itself.</summary>
+    private string SourceStamp(SourceTree tree)
     {
         var sb = new StringBuilder();
         sb.Append(typeof(ContentBuild).Assembly.ManifestModule.ModuleVersionId).Append('\n');
         // Another key (or none) must rebuild, or the package would keep the old public key.
         sb.Append(_key?.PublicKeyPem ?? "no update key").Append('\n');
-        foreach (var file in Directory.EnumerateFiles(_src, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (rel, file) in tree.Files("", recursive: true))
         {
             var info = new FileInfo(file);
-            sb.Append(Path.GetRelativePath(_src, file)).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+            sb.Append(rel).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
         }
         return Sha256(Encoding.UTF8.GetBytes(sb.ToString()));
     }

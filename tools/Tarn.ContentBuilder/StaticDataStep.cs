@@ -5,21 +5,22 @@ namespace Tarn.ContentBuilder;
 /// <summary>Builds each content/data/*.sql script into a read-only SQLite file under "Release/db/".</summary>
 public sealed class StaticDataStep
 {
-    private readonly string _dataDir;
+    private readonly SourceTree _tree;
     private readonly string _packageDir;
 
-    public StaticDataStep(string dataDir, string packageDir)
+    public StaticDataStep(SourceTree tree, string packageDir)
     {
-        _dataDir = dataDir;
+        _tree = tree;
         _packageDir = packageDir;
     }
 
     public List<BuiltFile> Run(HashSet<string> written)
     {
         var result = new List<BuiltFile>();
-        if (!Directory.Exists(_dataDir)) return result;
+        var scripts = _tree.Files(ContentLayout.DataDir, recursive: false).Where(f => f.relative.EndsWith(".sql", StringComparison.Ordinal)).ToList();
+        if (scripts.Count == 0) return result;
         Batteries_V2.Init();
-        foreach (var sql in Directory.EnumerateFiles(_dataDir, "*.sql").Order(StringComparer.Ordinal))
+        foreach (var (_, sql) in scripts)
         {
             var name = ContentLayout.DataPrefix + Path.GetFileNameWithoutExtension(sql) + ".db";
             var bytes = Build(sql);

@@ -22,12 +22,12 @@ public sealed class UiPackageStep
 
     private static readonly JsonSerializerOptions s_pretty = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly string _uiRoot;
+    private readonly SourceTree _tree;
     private readonly string _packageDir;
 
-    public UiPackageStep(string contentDir, string packageDir)
+    public UiPackageStep(SourceTree tree, string packageDir)
     {
-        _uiRoot = Path.Combine(contentDir, ContentLayout.UiDir);
+        _tree = tree;
         _packageDir = packageDir;
     }
 
@@ -48,10 +48,10 @@ public sealed class UiPackageStep
     /// <summary>Adds the UI bundles to <paramref name="bundles"/> and the package list to <paramref name="config"/>.</summary>
     public void Run(HashSet<string> written, List<BuiltFile> bundles, List<BuiltFile> config)
     {
-        if (!Directory.Exists(_uiRoot)) return;
-        foreach (var stray in Directory.EnumerateFiles(_uiRoot))
+        if (!_tree.HasFolder(ContentLayout.UiDir)) return;
+        foreach (var (_, stray) in _tree.Files(ContentLayout.UiDir, recursive: false))
             throw new BuildError(stray, "content/ui holds only package folders");
-        var packages = Directory.EnumerateDirectories(_uiRoot).Order(StringComparer.Ordinal).Select(Read).ToList();
+        var packages = _tree.Folders(ContentLayout.UiDir).Select(f => Read(f.name, f.dir)).ToList();
         CheckUnique(packages);
         foreach (var p in packages) p.Relations = Relations(p, packages);
         var takenNames = bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
@@ -60,9 +60,8 @@ public sealed class UiPackageStep
         config.Add(WritePackageList(packages, written, config));
     }
 
-    private static Package Read(string folder)
+    private static Package Read(string publishName, string folder)
     {
-        var publishName = Path.GetFileName(folder);
         if (publishName.Length == 0 || publishName.Any(c => !(char.IsAsciiLetterOrDigit(c) || c == '_')))
             throw new BuildError(folder, "a package folder is named by its publish name: letters, digits or '_'");
         foreach (var sub in Directory.EnumerateDirectories(folder)) throw new BuildError(sub, "a package folder holds no folders");
