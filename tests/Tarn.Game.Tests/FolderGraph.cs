@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
@@ -194,7 +195,7 @@ public sealed class FolderGraph
 
     /// <summary>
     /// "Type.Member" where the member belongs to the type: the member's own file decides, so a type split over
-    /// folders (a partial class) is charged only for the part that is used.
+    /// folders (a partial class) is charged for the part that is used.
     /// </summary>
     private static bool IsQualifierOfOwnMember(SemanticModel model, SimpleNameSyntax name)
     {
@@ -208,10 +209,17 @@ public sealed class FolderGraph
         if (symbol is IMethodSymbol { ReducedFrom: { } extension }) symbol = extension;
         symbol = symbol.OriginalDefinition;
         if (symbol is INamespaceSymbol or ILocalSymbol or IParameterSymbol or ITypeParameterSymbol or ILabelSymbol or IRangeVariableSymbol) yield break;
-        foreach (var location in symbol.Locations)
+        var locations = symbol.Locations;
+        // A type split over folders lives where its own file ("Type.cs") is; the "Type.Aspect.cs" parts elsewhere only add to it.
+        if (symbol is INamedTypeSymbol && locations.Any(l => IsOwnFile(l, symbol.Name)))
+            locations = locations.Where(l => IsOwnFile(l, symbol.Name)).ToImmutableArray();
+        foreach (var location in locations)
             if (location.IsInSource && _folderOfTree.TryGetValue(location.SourceTree!, out var folder))
                 yield return folder;
     }
+
+    private static bool IsOwnFile(Location location, string typeName) =>
+        location.IsInSource && Path.GetFileNameWithoutExtension(location.SourceTree!.FilePath) == typeName;
 
     /// <summary>The base runtime's assemblies and those <paramref name="built"/> references (not itself: its types come from the sources).</summary>
     private static List<MetadataReference> MetadataReferences(Assembly built)
