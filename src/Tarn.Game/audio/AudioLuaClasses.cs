@@ -13,5 +13,6 @@ public static class AudioLuaClasses
             nameof(SoundManager.StopBackground), nameof(SoundManager.Is2dEffectMute), nameof(SoundManager.IsBackgroundMute),
             nameof(SoundManager.CheckIsOver)),
         LuaClass.InModule<RecycleManager>(CoreLuaClasses.Module, nameof(RecycleManager.RecycleGO), nameof(RecycleManager.RecycleTran)),
+        LuaClass.InModule(typeof(SoundUtil), GameLuaClasses.Module),
     };
 }

@@ -10,6 +10,9 @@ public sealed class GameManager : BaseManager
 {
     private bool _subscribed;
 
+    /// <summary>The static-data databases to pause, resume and close; set by the composition.</summary>
+    internal static IDatabaseLifecycle Databases { get; set; }
+
     /// <summary>Called by the start-up flow right after the manager is first fetched.</summary>
     public void Init()
     {
@@ -63,9 +66,9 @@ public sealed class GameManager : BaseManager
         if (InstanceManager.Instance.ContainManager(InstanceManager.LuaName)) InstanceManager.Lua.Close();
     }
 
-    private static void PauseDatabases() => SQLite.PauseAll();
+    private static void PauseDatabases() => Databases?.PauseAll();
 
-    private static void ResumeDatabases() => SQLite.ResumAll();
+    private static void ResumeDatabases() => Databases?.ResumeAll();
 
-    private static void CloseDatabases() => SQLite.CloseAll();
+    private static void CloseDatabases() => Databases?.CloseAll();
 }

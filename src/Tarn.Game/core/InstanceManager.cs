@@ -6,7 +6,7 @@ namespace TarnCore;
 /// Registry of the singleton managers, all attached to one holder object "GameManager" that survives
 /// scene loads. The typed accessors create a manager at its first use.
 /// </summary>
-public sealed class InstanceManager
+public sealed partial class InstanceManager
 {
     public const string LoomName = "LoomManager";
     public const string UrlName = "UrlManager";
@@ -61,19 +61,13 @@ public sealed class InstanceManager
 
     public static LoomManager Loom => Get<LoomManager>(LoomName);
 
-    public static UrlManager Url => Get<UrlManager>(UrlName);
-
     public static LuaManager Lua => Get<LuaManager>(LuaName);
 
     public static GameManager Game => Get<GameManager>(GameName);
 
     public static DebugManager Debug => Get<DebugManager>(DebugName);
 
-    public static RecycleManager Recycle => Get<RecycleManager>(RecycleName);
-
     public static LevelManager Level => Get<LevelManager>(LevelName);
-
-    public static SoundManager Sound => Get<SoundManager>(SoundName);
 
     private static T Get<T>(string name) where T : BaseManager, new()
     {

@@ -18,10 +18,12 @@ public sealed class LevelManager : BaseManager
 
     public bool IsInTransition => m_bInTransition;
 
+    /// <summary>Run before a scene switch starts, to release what the leaving scene held; filled in by the composition.</summary>
+    internal static event Action SceneLeaving;
+
     public void LoadLevel(int sceneIndex, LuaFunction updateCall, LuaFunction loadCall)
     {
-        MemoryUtil.ClearMemory();
-        SceneAssetResolver.ReleaseSceneHolds();
+        SceneLeaving?.Invoke();
         RemoveLuaCall();
         _loadSuccessCall = loadCall;
         _proUpdateCall = updateCall;

@@ -19,13 +19,15 @@ public sealed class LuaManager : BaseManager
     /// <summary>The frame driver; null before launch and after <see cref="Close"/>.</summary>
     public LuaLooper Loop => loop;
 
+    /// <summary>Gives a new state the classes scripts see and the reader of script files; set by the composition, which knows every folder.</summary>
+    internal static Action<LuaState> StateSetup { get; set; }
+
     protected override void Awake()
     {
         lua = new LuaState();
         OpenLibs();
-        LuaBinder.Bind(lua);
+        StateSetup?.Invoke(lua);
         lua.OpenCoroutines(this);
-        lua.FileReader = LuaScriptFiles.Read;
         lua.SearchPaths.Add(LuaConst.luaDir);
         lua.SearchPaths.Add(LuaConst.luaResDir);
         // Scripts may come from the update server: they get the game's classes, not the machine.

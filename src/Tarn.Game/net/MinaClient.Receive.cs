@@ -1,7 +1,5 @@
 using System.IO.Compression;
 using System.Net.Sockets;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace TarnCore;
 
@@ -18,11 +16,8 @@ public partial class MinaClient
 
     private const int HeaderLength = 6;
 
-    // What a decoded message keeps besides its text, per JSON token: the parsed document's row for it.
+    // What the queue bound charges a decoded message per JSON token, besides the length of its text.
     private const int BytesPerJsonToken = 12;
-
-    private static readonly JsonReaderOptions s_scanOptions = new() { MaxDepth = MaxJsonDepth + 1 };
-    private static readonly JsonDocumentOptions s_parseOptions = new() { MaxDepth = MaxJsonDepth };
 
     // Guards the accumulation buffer between the read loop and the main thread's connect and destroy.
     private readonly object _receiveLock = new();
@@ -88,40 +83,17 @@ public partial class MinaClient
     {
         ReadOnlySpan<byte> json = bCompess ? Inflate(body) : body;
         json = json.TrimEnd((byte)0);
-        var cost = DecodeCost(json);
-        var message = JsonNode.Parse(json, documentOptions: s_parseOptions) as JsonObject
+        // Decoded once, here, into the values the listeners (the scripts) get.
+        var message = ServerMessageReader.Read(json, out var tokens) as Dictionary<string, object>
                       ?? throw new InvalidDataException("server message is not a JSON object");
+        var cost = json.Length + tokens * BytesPerJsonToken;
         var e = RequiredInt(message, "e");
         var r = RequiredInt(message, "r");
-        message.TryGetPropertyValue("p", out var p);
+        message.TryGetValue("p", out var p);
         if ((e == 1 || e == 3) && r == 1) m_isEnterGame = true;
         // A server faster than the scripts drain must not grow the queue without end.
         if (!Event.tryFireOut("onEventBackFromServer", cost, out var exceeded, e, r, p))
             throw new InvalidDataException(exceeded);
-    }
-
-    /// <summary>
-    /// Bytes the decoded message will hold, found by a scan that allocates nothing and stops at the first value
-    /// over <see cref="MaxJsonValues"/> or level over <see cref="MaxJsonDepth"/>, before any of it is built.
-    /// </summary>
-    private static long DecodeCost(ReadOnlySpan<byte> json)
-    {
-        var reader = new Utf8JsonReader(json, s_scanOptions);
-        long values = 0, tokens = 0;
-        while (reader.Read())
-        {
-            tokens++;
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.PropertyName or JsonTokenType.EndObject or JsonTokenType.EndArray:
-                    continue;
-                case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= MaxJsonDepth:
-                    throw new InvalidDataException("server message nested over the bound of " + MaxJsonDepth + " levels");
-            }
-            if (++values > MaxJsonValues)
-                throw new InvalidDataException("server message over the bound of " + MaxJsonValues + " JSON values");
-        }
-        return json.Length + tokens * BytesPerJsonToken;
     }
 
     private ReadOnlySpan<byte> Inflate(ArraySegment<byte> body)
@@ -137,8 +109,8 @@ public partial class MinaClient
         return new ReadOnlySpan<byte>(_inflated.GetBuffer(), 0, (int)_inflated.Length);
     }
 
-    private static int RequiredInt(JsonObject message, string key) =>
-        message[key] is JsonValue value && value.TryGetValue<int>(out var number)
-            ? number
+    private static int RequiredInt(Dictionary<string, object> message, string key) =>
+        message.TryGetValue(key, out var value) && value is long number && number is >= int.MinValue and <= int.MaxValue
+            ? (int)number
             : throw new InvalidDataException("server message without an integer \"" + key + "\"");
 }

@@ -115,8 +115,11 @@ public static partial class ResourceLoad
         AssetBundleManager.ResetAll();
         FileUtils.Instance.PurgeCachedEntries();
         UiPackage.RemoveAllPackages();
-        ExUIPackage.ClearAllData();
+        AllUnloaded?.Invoke();
     }
+
+    /// <summary>Run at the end of <see cref="UnloadAllResource"/>, for the registries kept above the resources (the UI package data).</summary>
+    internal static event Action AllUnloaded;
 
     /// <summary>Kept for the scripts; bundle counts are logged by the registry instead.</summary>
     public static void ShowAssetBundleLoadCount()

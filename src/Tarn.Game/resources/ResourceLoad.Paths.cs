@@ -111,9 +111,12 @@ public static partial class ResourceLoad
     /// <summary>The expansion archive's path as the device service reports it, or null when there is none.</summary>
     public static string GetObbResPath()
     {
-        var path = SDKCenter.GetDevice().GetObbPath();
+        var path = ObbPathSource?.Invoke();
         return string.IsNullOrEmpty(path) ? null : path;
     }
+
+    /// <summary>Asks the device service for the expansion archive's path; set by the composition, since the services sit above the resources.</summary>
+    internal static Func<string> ObbPathSource { get; set; }
 
     /// <summary>The local record, read once through the search paths; a default one (level 10) when there is none.</summary>
     public static AppInfo GetLocalAppInfo()

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
-using System.Text.Json.Nodes;
 using Tarn.Engine;
 using TarnCore;
 
@@ -172,7 +171,7 @@ public sealed class MinaClientTests : IDisposable
         DrainUntil(() => _recorder.Messages.Count == 1);
         var message = _recorder.Messages[0];
         Assert.Equal((e, r), (message.E, message.R));
-        Assert.Equal(5, ((JsonNode)message.P)!["gold"]!.GetValue<int>());
+        Assert.Equal(5L, ((IReadOnlyDictionary<string, object>)message.P)["gold"]);
 
         _client.SendClientCall(9, null);
         _client.SendClientCall(2, null);
@@ -186,7 +185,7 @@ public sealed class MinaClientTests : IDisposable
         _server.Send(GameServerStub.Frame("{\"e\":20,\"r\":1,\"p\":[1,2]}").Concat(GameServerStub.Frame("{\"e\":21,\"r\":0}")).ToArray());
         DrainUntil(() => _recorder.Messages.Count == 2);
         Assert.Equal(new[] { 20, 21 }, _recorder.Messages.Select(m => m.E));
-        Assert.Equal("[1,2]", ((JsonNode)_recorder.Messages[0].P)!.ToJsonString());
+        Assert.Equal(new object[] { 1L, 2L }, (object[])_recorder.Messages[0].P);
         Assert.Null(_recorder.Messages[1].P);
     }
 
@@ -213,7 +212,7 @@ public sealed class MinaClientTests : IDisposable
             gzip.Write(Encoding.UTF8.GetBytes("{\"e\":40,\"r\":1,\"p\":\"压缩\"}\0\0\0"));
         _server.Send(GameServerStub.Frame(compressed.ToArray(), compressed: true));
         DrainUntil(() => _recorder.Messages.Count == 1);
-        Assert.Equal("压缩", ((JsonNode)_recorder.Messages[0].P)!.GetValue<string>());
+        Assert.Equal("压缩", (string)_recorder.Messages[0].P);
     }
 
     public static TheoryData<string, byte[]> BadFrames => new()
@@ -223,6 +222,11 @@ public sealed class MinaClientTests : IDisposable
         { "no r", GameServerStub.Frame("{\"e\":1}") },
         { "e not an integer", GameServerStub.Frame("{\"e\":1.5,\"r\":1}") },
         { "bad utf-8", GameServerStub.Frame(new byte[] { (byte)'"', 0xff, (byte)'"' }) },
+        { "bad utf-8 in the payload", GameServerStub.Frame(new byte[] { (byte)'{', (byte)'"', (byte)'e', (byte)'"', (byte)':', (byte)'1', (byte)',',
+            (byte)'"', (byte)'r', (byte)'"', (byte)':', (byte)'1', (byte)',', (byte)'"', (byte)'p', (byte)'"', (byte)':', (byte)'"', 0xff, (byte)'"', (byte)'}' }) },
+        { "two values", GameServerStub.Frame("{\"e\":1,\"r\":1} {}") },
+        { "a member twice", GameServerStub.Frame("{\"e\":1,\"r\":1,\"e\":2}") },
+        { "empty", GameServerStub.Frame("\0\0") },
         { "inflates past the bound", GameServerStub.Frame(Gzip(new byte[MinaClient.MaxFrameLength + 1]), compressed: true) },
     };
 
@@ -243,7 +247,7 @@ public sealed class MinaClientTests : IDisposable
         var (e, r, p) = _recorder.Messages[0];
         Assert.Equal((-1, 1), (e, r));
         Assert.NotNull(p);
-        Assert.IsNotAssignableFrom<JsonNode>(p);
+        Assert.IsNotAssignableFrom<IReadOnlyDictionary<string, object>>(p);
         Assert.False(_client.IsConnecting(), kind);
         Assert.True(_host.Log.Contains("Connection was closed by the server:>"));
     }

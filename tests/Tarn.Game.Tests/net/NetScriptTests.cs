@@ -32,7 +32,8 @@ public sealed class NetScriptTests : IDisposable
             function Net.OnServer(e, r, p) got[#got + 1] = e .. ":" .. r .. ":" .. p.name .. ":" .. p.items[2] end
             TarnCore.Event.registerOut("onEventBackFromServer", Net, "OnServer")
             """);
-        var payload = System.Text.Json.Nodes.JsonNode.Parse("""{"name":"lead","items":[3,7]}""");
+        // A decoded server payload, as the socket client fires it.
+        var payload = new Dictionary<string, object> { ["name"] = "lead", ["items"] = new object[] { 3L, 7L } };
         var worker = new Thread(() => Event.fireOut("onEventBackFromServer", 12, 0, payload));
         worker.Start();
         worker.Join();

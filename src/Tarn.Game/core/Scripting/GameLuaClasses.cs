@@ -10,6 +10,5 @@ public static class GameLuaClasses
     public static IEnumerable<LuaClass> All { get; } = new[]
     {
         LuaClass.InModule<SceneName>(Module),
-        LuaClass.InModule(typeof(SoundUtil), Module),
     };
 }

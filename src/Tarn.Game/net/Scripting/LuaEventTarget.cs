@@ -29,12 +29,7 @@ internal sealed class LuaEventTarget : IEventTarget
 
         public Method(LuaFunction function) => _function = function;
 
-        // The event's arguments, decoded JSON turned into plain tables.
-        public void Invoke(object obj, object[] args)
-        {
-            var values = new object[args?.Length ?? 0];
-            for (var i = 0; i < values.Length; i++) values[i] = ScriptValues.FromClr(args[i]);
-            _function.Invoke(values);
-        }
+        // Decoded server payloads are already plain maps and arrays, which reach the function as tables.
+        public void Invoke(object obj, object[] args) => _function.Invoke(args);
     }
 }

@@ -3,7 +3,7 @@ using Tarn.Game.Tests.resources;
 using Tarn.UI;
 using TarnCore;
 
-namespace Tarn.Game.Tests.core;
+namespace Tarn.Game.Tests.boot;
 
 public sealed class GameMainTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Tarn.Engine;
 using TarnCore;
 
-namespace Tarn.Game.Tests.core;
+namespace Tarn.Game.Tests.boot;
 
 public sealed class GameBootTests : IDisposable
 {
