@@ -7,8 +7,8 @@ public sealed class AssetBundleInfo
 {
     private const string NotLoadedWarning = "尚未加载assetbundle";
 
-    /// <summary>Diagnostics: how often a bundle file was opened from each full path.</summary>
-    public static readonly Dictionary<string, int> TestUse = new();
+    /// <summary>Diagnostics: how often a bundle file was opened from each full path, in the running game.</summary>
+    public static Dictionary<string, int> TestUse => GameContext.Current.Bundles.TestUse;
 
     public string abName;
 
@@ -164,5 +164,9 @@ public sealed class AssetBundleInfo
         m_depABInfoList.Clear();
     }
 
-    internal static void CountUse(string fullPath) => TestUse[fullPath] = TestUse.GetValueOrDefault(fullPath) + 1;
+    internal static void CountUse(string fullPath)
+    {
+        var use = TestUse;
+        use[fullPath] = use.GetValueOrDefault(fullPath) + 1;
+    }
 }
