@@ -82,6 +82,13 @@ public sealed partial class AssetBundle
 
     public bool Contains(string assetPath) => Find(assetPath) != null;
 
+    /// <summary>Whether the asset at <paramref name="assetPath"/> was loaded already, so that a load of it only returns the cached object.</summary>
+    public bool IsLoaded(string assetPath)
+    {
+        var item = Find(assetPath);
+        return item != null && _loaded.ContainsKey(item.path);
+    }
+
     public T LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="assetPath"/> (full path or file name without extension) when it is a <paramref name="type"/>.</summary>

@@ -12,16 +12,16 @@ public static partial class AssetBundleManager
 
     public static void Preload(List<string> resNameList, bool bAllInAB, string name, Action doneCall)
     {
-        InitConfig();
+        var files = Index.FileDic;
         var task = new LoadAsyncTask { name = name, isStop = false, doneCall = doneCall };
         foreach (var key in resNameList)
         {
-            if (!S.FileDic.TryGetValue(key, out var item)) continue;
+            if (!files.TryGetValue(key, out var item)) continue;
             var info = LoadAssetBundleInfo(item.assetBundleName, true);
             if (info == null) continue;
             if (bAllInAB) info.PreloadAll<object>();
             else info.Preload<object>(item.path);
-            info.m_refCount++;
+            info.Retain();
             task.requestList.Add(info);
         }
         S.TaskList.Add(task);
@@ -52,7 +52,7 @@ public static partial class AssetBundleManager
                 if (!info.IsPreloadDone()) { done = false; break; }
             }
             if (!done) continue;
-            foreach (var info in task.requestList) info.m_refCount--;
+            foreach (var info in task.requestList) info.Release();
             S.TaskList.RemoveAt(i);
             if (!task.isStop) task.doneCall?.Invoke();
         }

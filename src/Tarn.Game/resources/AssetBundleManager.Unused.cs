@@ -31,6 +31,11 @@ public static partial class AssetBundleManager
             var name = S.WaitCheckList[0];
             S.WaitCheckList.RemoveAt(0);
             if (!S.LoadDic.TryGetValue(name, out var info) || !info.IsUnused) continue;
+            foreach (var dep in info.Dependencies)
+            {
+                dep.Release();
+                CheckAssetBundleInfo(dep.abName);
+            }
             info.Dispose();
             S.LoadDic.Remove(name);
             LogUtil.Log(string.Format("check \"{0}\" is unused , and remove it", name));

@@ -13,25 +13,16 @@ public static partial class AssetBundleManager
     /// <summary>Open bundles by name.</summary>
     public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => S.LoadDic;
 
-    public static void InitConfig()
+    /// <summary>Reads the index unless it was read already.</summary>
+    public static void InitConfig() => _ = Index;
+
+    // The one place that reads the index: on the first lookup, and on the first after a reset.
+    private static BundleIndex Index
     {
-        if (S.FileDic != null) return;
-        S.FileDic = new Dictionary<string, FileItem>();
-        S.AssetInfoDic = new Dictionary<string, AssetInfo>();
-        S.DirDic = new Dictionary<string, List<string>>();
-        var index = GetLocalAssetInfo();
-        foreach (var info in index.allAssetBundles)
+        get
         {
-            foreach (var res in info.resources)
-            {
-                var key = res.ResourceName.EndsWith(".lua", StringComparison.Ordinal) ? res.ResourceName[..^4] : res.ResourceName;
-                if (S.FileDic.ContainsKey(key)) LogUtil.Log("repeat filename " + key);
-                else S.FileDic.Add(key, new FileItem { path = res.ResourcePath, assetBundleName = info.bundleName });
-                var dir = DirectoryOf(res.ResourcePath);
-                if (!S.DirDic.TryGetValue(dir, out var keys)) S.DirDic[dir] = keys = new List<string>();
-                keys.Add(key);
-            }
-            S.AssetInfoDic[info.bundleName] = info;
+            var state = S;
+            return state.Index ??= new BundleIndex(GetLocalAssetInfo());
         }
     }
 
@@ -66,14 +57,14 @@ public static partial class AssetBundleManager
     public static void ReloadIndex()
     {
         FileUtils.Instance.PurgeCachedEntries();
-        S.FileDic = null;
+        S.Index = null;
         InitConfig();
     }
 
     private static string ReadIndex(string path, out AssetTotalInfo index)
     {
         index = null;
-        var data = FileUtils.Instance.GetDataFromFile(path);
+        var data = FileUtils.Instance.ReadFullPath(path);
         if (data == null) return "it cannot be read";
         var text = TextAsset.DecodeUtf8(data).TrimStart('\uFEFF').TrimStart();
         if (!text.StartsWith('{')) return "it is not a JSON object";
@@ -122,31 +113,31 @@ public static partial class AssetBundleManager
 
     public static string FindFullName(string fileName)
     {
-        InitConfig();
+        var files = Index.FileDic;
         if (string.IsNullOrEmpty(fileName)) return null;
         if (fileName.StartsWith("assets/", StringComparison.Ordinal)) return fileName;
         var normal = PathNormalize(fileName);
         foreach (var pattern in S.FullPaths)
         {
             var key = pattern.Replace("?", normal);
-            if (S.FileDic.ContainsKey(key)) return key;
+            if (files.ContainsKey(key)) return key;
         }
         return null;
     }
 
     public static bool IsExistResource(string resName)
     {
-        InitConfig();
-        return resName != null && S.FileDic.ContainsKey(resName);
+        var files = Index.FileDic;
+        return resName != null && files.ContainsKey(resName);
     }
 
     public static List<string> GetAllFileInDir(string dirName)
     {
-        InitConfig();
+        var dirs = Index.DirDic;
         var lower = (dirName ?? "").ToLowerInvariant();
         foreach (var pattern in S.FullPaths)
         {
-            if (S.DirDic.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
+            if (dirs.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
         }
         return new List<string>();
     }
@@ -164,13 +155,19 @@ public static partial class AssetBundleManager
 
     public static AssetBundleInfo LoadAssetBundleInfo(string abName, bool bPreload)
     {
-        InitConfig();
-        if (abName == null || !S.AssetInfoDic.TryGetValue(abName, out var entry)) return null;
+        var index = Index;
+        if (abName == null || !index.AssetInfoDic.TryGetValue(abName, out var entry)) return null;
         if (!S.LoadDic.TryGetValue(abName, out var info))
         {
             info = CreateAssetBundleInfo(abName, bPreload);
             if (info == null) return null;
-            foreach (var dep in entry.depends) info.AddDepencey(CreateAssetBundleInfo(dep, bPreload));
+            foreach (var name in entry.depends)
+            {
+                var dep = CreateAssetBundleInfo(name, bPreload);
+                if (dep == null) continue;
+                info.AddDepencey(dep);
+                dep.Retain();
+            }
         }
         if (!bPreload) info.CancelAsyncAndLoadAB();
         return info;
@@ -227,9 +224,7 @@ public static partial class AssetBundleManager
     {
         AssetBundle.UnloadAllAssetBundles(true);
         S.LoadDic.Clear();
-        S.FileDic = null;
-        S.DirDic = null;
-        S.AssetInfoDic = null;
+        S.Index = null;
         LocalIndexProblem = null;
     }
 
@@ -242,15 +237,9 @@ public static partial class AssetBundleManager
     /// <summary>The bundle holding a key, opened synchronously with its dependencies.</summary>
     private static AssetBundleInfo OpenFor(string resName, out FileItem item)
     {
-        InitConfig();
         item = null;
-        if (resName == null || !S.FileDic.TryGetValue(resName, out item)) return null;
+        var files = Index.FileDic;
+        if (resName == null || !files.TryGetValue(resName, out item)) return null;
         return LoadAssetBundleInfo(item.assetBundleName, false);
-    }
-
-    private static string DirectoryOf(string path)
-    {
-        var slash = path.LastIndexOf('/');
-        return slash < 0 ? "" : path[..slash];
     }
 }

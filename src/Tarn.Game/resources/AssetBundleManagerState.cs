@@ -4,9 +4,8 @@ namespace TarnCore;
 internal sealed class AssetBundleManagerState
 {
     public readonly List<string> FullPaths = new();
-    public Dictionary<string, FileItem> FileDic;
-    public Dictionary<string, List<string>> DirDic;
-    public Dictionary<string, AssetInfo> AssetInfoDic;
+    // Null until read; dropped by a reset, so that the next lookup reads the replaced file.
+    public BundleIndex Index;
     public readonly Dictionary<string, AssetBundleInfo> LoadDic = new();
     public readonly HashSet<string> DontUnloadDic = new();
     public string LocalIndexProblem;

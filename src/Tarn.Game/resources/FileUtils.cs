@@ -74,7 +74,15 @@ public sealed class FileUtils
     public byte[] GetDataFromFile(string name)
     {
         var full = FullPathForFilename(name);
-        if (full.Length == 0) return null;
+        return full.Length == 0 ? null : ReadFullPath(full);
+    }
+
+    /// <summary>
+    /// The whole content of a file already resolved by <see cref="FullPathForFilename"/>, read from wherever it lies
+    /// (the package, the expansion archive or the disk) without resolving it again; null when it cannot be read.
+    /// </summary>
+    public byte[] ReadFullPath(string full)
+    {
         try
         {
             if (PathUtil.StartsWithDir(full, _builtinContentPath)) return ApkReader.Instance.ReadAll(full);
