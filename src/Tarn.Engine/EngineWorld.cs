@@ -3,6 +3,8 @@ namespace Tarn.Engine;
 /// <summary>
 /// The engine's world: scenes, the player loop, time, input, timers and application state. One world
 /// runs per process (a test creates and disposes its own); the static facades read <see cref="Current"/>.
+/// The world owns every piece of per-run state: the engine's as its members, each layer above as that
+/// layer's one context (see <see cref="GetLayer{T}"/>); disposal ends them in reverse order of creation.
 /// </summary>
 public sealed partial class EngineWorld : IDisposable
 {
@@ -24,6 +26,8 @@ public sealed partial class EngineWorld : IDisposable
         Destroyer = new DeferredDestroyer(this);
         Input = new InputState();
         App = new ApplicationState(Options);
+        Bundles = new AssetBundleRegistry();
+        JavaClasses = new JavaClassRegistry();
         PersistentScene = new Scene("DontDestroyOnLoad", -1);
         ActiveScene = new Scene(Options.FirstSceneName, 0);
         _loadedScenes.Add(ActiveScene);
@@ -61,6 +65,12 @@ public sealed partial class EngineWorld : IDisposable
     public ApplicationState App { get; }
 
     internal DeferredDestroyer Destroyer { get; }
+
+    /// <summary>The bundles open in this world.</summary>
+    internal AssetBundleRegistry Bundles { get; }
+
+    /// <summary>The host classes the Java bridge answers in this world.</summary>
+    internal JavaClassRegistry JavaClasses { get; }
 
     public Scene ActiveScene { get; private set; }
 
@@ -109,15 +119,15 @@ public sealed partial class EngineWorld : IDisposable
         if (Options.RethrowExceptions) throw new CallbackException(where, e);
     }
 
+    /// <summary>Destroys the scenes, then ends the layer contexts and the engine's own registries, newest first.</summary>
     public void Dispose()
     {
         if (s_current != this) return;
         foreach (var scene in _loadedScenes.ToArray()) scene.DestroyAll();
         _loadedScenes.Clear();
-        Disposed?.Invoke();
+        DisposeLayers();
+        JavaClasses.Clear();
+        Bundles.UnloadAll(true);
         s_current = null;
     }
-
-    /// <summary>Raised when the world is disposed, so process-wide registries built on it can forget it.</summary>
-    public static event Action Disposed;
 }

@@ -4,25 +4,18 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// A bundle file: a zip archive with a manifest ("bundle.json") naming typed assets by path. Assets load
-/// on demand and are cached, so two loads of one path give the same object.
+/// on demand and are cached, so two loads of one path give the same object. Open bundles belong to the running world.
 /// </summary>
 public sealed partial class AssetBundle
 {
     /// <summary>The file extension of bundle files.</summary>
     public const string Extension = ".bundle";
 
-    private static readonly List<AssetBundle> s_open = new();
-
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, AssetBundleManifest.Item> _byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, AssetBundleManifest.Item> _byShortName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _zipLock = new();
-
-    static AssetBundle()
-    {
-        EngineWorld.Disposed += () => UnloadAllAssetBundles(true);
-    }
 
     private AssetBundle(string path, ZipArchive zip, AssetBundleManifest manifest)
     {
@@ -45,7 +38,7 @@ public sealed partial class AssetBundle
 
     public bool IsUnloaded { get; private set; }
 
-    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => s_open.ToArray();
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => EngineWorld.Current?.Bundles.Open.ToArray() ?? Array.Empty<AssetBundle>();
 
     /// <summary>Opens a bundle file; a missing, truncated or foreign file gives a warning and null.</summary>
     public static AssetBundle LoadFromFile(string path)
@@ -89,6 +82,13 @@ public sealed partial class AssetBundle
 
     public bool Contains(string assetPath) => Find(assetPath) != null;
 
+    /// <summary>Whether the asset at <paramref name="assetPath"/> was loaded already, so that a load of it only returns the cached object.</summary>
+    public bool IsLoaded(string assetPath)
+    {
+        var item = Find(assetPath);
+        return item != null && _loaded.ContainsKey(item.path);
+    }
+
     public T LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="assetPath"/> (full path or file name without extension) when it is a <paramref name="type"/>.</summary>
@@ -120,7 +120,8 @@ public sealed partial class AssetBundle
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
-        s_open.Remove(this);
+        var registry = EngineWorld.Current?.Bundles;
+        registry?.Remove(this);
         if (unloadAllLoadedObjects)
         {
             foreach (var asset in _loaded.Values)
@@ -128,22 +129,21 @@ public sealed partial class AssetBundle
         }
         else
         {
-            lock (s_orphans) s_orphans.AddRange(_loaded.Values.OfType<EngineObject>());
+            registry?.AddOrphans(_loaded.Values.OfType<EngineObject>());
         }
         _loaded.Clear();
         lock (_zipLock) _zip.Dispose();
     }
 
-    public static void UnloadAllAssetBundles(bool unloadAllObjects)
-    {
-        foreach (var b in s_open.ToArray()) b.Unload(unloadAllObjects);
-    }
+    public static void UnloadAllAssetBundles(bool unloadAllObjects) => EngineWorld.Current?.Bundles.UnloadAll(unloadAllObjects);
 
     /// <summary>An asset already loaded (or loadable) from an open bundle, <paramref name="preferred"/> first.</summary>
     internal static object FindLoadedAsset(string assetPath, Type type, AssetBundle preferred)
     {
         if (preferred != null && preferred.Contains(assetPath)) return preferred.LoadAsset(assetPath, type);
-        foreach (var b in s_open)
+        var open = EngineWorld.Current?.Bundles.Open;
+        if (open == null) return null;
+        foreach (var b in open)
             if (b != preferred && b.Contains(assetPath)) return b.LoadAsset(assetPath, type);
         return null;
     }
@@ -230,10 +230,7 @@ public sealed partial class AssetBundle
         }
     }
 
-    internal static void Register(AssetBundle bundle)
-    {
-        if (!s_open.Contains(bundle)) s_open.Add(bundle);
-    }
+    internal static void Register(AssetBundle bundle) => EngineWorld.Require().Bundles.Add(bundle);
 
     public override string ToString() => Name;
 }

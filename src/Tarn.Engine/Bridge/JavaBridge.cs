@@ -2,42 +2,21 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// The registry of host classes behind <see cref="JavaClass"/> and <see cref="JavaObject"/>. The
-/// platform's composition root registers what the game calls; it is forgotten with the world.
+/// platform's composition root registers what the game calls; the classes belong to the running world.
 /// Calls never throw: a missing class or method, or a failing body, is logged and reported as a failed call.
 /// </summary>
 public static class JavaBridge
 {
-    private static readonly Dictionary<string, JavaClassDefinition> s_classes = new(StringComparer.Ordinal);
-
-    static JavaBridge()
-    {
-        EngineWorld.Disposed += Clear;
-    }
-
     public static void Register(JavaClassDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        lock (s_classes)
-        {
-            if (!s_classes.TryAdd(definition.FullName, definition))
-                throw new InvalidOperationException($"Java class '{definition.FullName}' is registered already.");
-        }
+        EngineWorld.Require().JavaClasses.Register(definition);
     }
 
-    public static bool IsRegistered(string fullName)
-    {
-        lock (s_classes) return fullName != null && s_classes.ContainsKey(fullName);
-    }
+    public static bool IsRegistered(string fullName) => Find(fullName) != null;
 
-    internal static JavaClassDefinition Find(string fullName)
-    {
-        lock (s_classes) return fullName != null && s_classes.TryGetValue(fullName, out var d) ? d : null;
-    }
-
-    private static void Clear()
-    {
-        lock (s_classes) s_classes.Clear();
-    }
+    /// <summary>The class of that name in the running world; none when no world runs.</summary>
+    internal static JavaClassDefinition Find(string fullName) => EngineWorld.Current?.JavaClasses.Find(fullName);
 
     /// <summary>Runs one bridged call; failures become a log line and false.</summary>
     internal static bool Invoke<T>(string what, Func<object> call, JavaClassDefinition owner, out T result)

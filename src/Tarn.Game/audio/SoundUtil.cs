@@ -1,52 +1,39 @@
 namespace TarnCore;
 
-/// <summary>The game's front for sound: the player's switches (1 on, 0 off), the music path and its volume.</summary>
+/// <summary>The game's front for sound: the player's switches (1 on, 0 off), the music path and its volume, of the running game.</summary>
 public static class SoundUtil
 {
-    private static int _bgmOff = 1;
-    private static string _bgmName = "Audio/rain";
-    private static float _volume = 1.0f;
-    private static int _soundOff = 1;
-
-    static SoundUtil()
-    {
-        Tarn.Engine.EngineWorld.Disposed += () =>
-        {
-            _bgmOff = 1;
-            _bgmName = "Audio/rain";
-            _volume = 1.0f;
-            _soundOff = 1;
-        };
-    }
+    private static PlayerSwitches Switches => GameContext.Current.Switches;
 
     public static void SetBGMOff(int off)
     {
-        _bgmOff = off;
+        Switches.BgmOff = off;
         if (off == 1) PlayBackground();
         else StopBackground();
     }
 
-    public static int GetBGMOff() => _bgmOff;
+    public static int GetBGMOff() => Switches.BgmOff;
 
-    public static void SetBGMPath(string path) => _bgmName = path;
+    public static void SetBGMPath(string path) => Switches.BgmName = path;
 
-    public static string GetBGMPath() => _bgmName;
+    public static string GetBGMPath() => Switches.BgmName;
 
-    public static void SetBgVolume(float volume) => _volume = volume;
+    public static void SetBgVolume(float volume) => Switches.Volume = volume;
 
     public static void PlayBackground()
     {
-        if (_bgmOff != 0) InstanceManager.Sound.PlayBackground(_bgmName, _volume);
+        var switches = Switches;
+        if (switches.BgmOff != 0) InstanceManager.Sound.PlayBackground(switches.BgmName, switches.Volume);
     }
 
     public static void StopBackground() => InstanceManager.Sound.StopBackground();
 
-    public static void SetSoundOff(int off) => _soundOff = off;
+    public static void SetSoundOff(int off) => Switches.SoundOff = off;
 
-    public static int GetSoundOff() => _soundOff;
+    public static int GetSoundOff() => Switches.SoundOff;
 
     public static void Play2DEffect(string resName)
     {
-        if (_soundOff != 0) InstanceManager.Sound.Play2DEffect(resName);
+        if (Switches.SoundOff != 0) InstanceManager.Sound.Play2DEffect(resName);
     }
 }

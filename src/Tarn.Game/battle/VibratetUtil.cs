@@ -1,4 +1,5 @@
 using Tarn.Engine;
+using TarnCore;
 
 namespace TarnGame;
 
@@ -10,24 +11,18 @@ public sealed class VibratetUtil
 {
     public const string JavaClassName = "com.android.vibrate.VibrateUtil";
 
-    private static int _vibrateOff = 1;
     // No wait, then 20 ms of vibration.
     private static readonly long[] ls = { 0, 20 };
-
-    static VibratetUtil()
-    {
-        EngineWorld.Disposed += () => _vibrateOff = 1;
-    }
 
     /// <summary>One short vibration; a missing Java helper is reported by the bridge and nothing vibrates.</summary>
     public static void Vibratet()
     {
-        if (_vibrateOff == 0) return;
+        if (GameContext.Current.Switches.VibrateOff == 0) return;
         var vibrator = new JavaClass(JavaClassName).CallStatic<JavaObject>("GetInstance");
         vibrator?.Call("SetVibrator", ls, -1);
     }
 
-    public static void SetVibrateOff(int off) => _vibrateOff = off;
+    public static void SetVibrateOff(int off) => GameContext.Current.Switches.VibrateOff = off;
 
-    public static int GetVibrateOff() => _vibrateOff;
+    public static int GetVibrateOff() => GameContext.Current.Switches.VibrateOff;
 }

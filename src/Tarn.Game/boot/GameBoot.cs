@@ -4,8 +4,8 @@ using Tarn.UI;
 namespace TarnCore;
 
 /// <summary>
-/// Starts the game in a world: the build's scene list and scene files (the "Scenes" folder of the shipped
-/// content), the system's component types for those files, and scene 0, whose GameMain runs the start-up.
+/// Starts the game in a world: the game's context, the build's scene list and scene files (the "Scenes" folder
+/// of the shipped content), the system's component types for those files, and scene 0, whose GameMain runs the start-up.
 /// </summary>
 public static class GameBoot
 {
@@ -22,6 +22,7 @@ public static class GameBoot
     public static bool Start(EngineWorld world, out string error)
     {
         error = null;
+        GameContext.Start(world);
         PrepareInBackground();
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;

@@ -4,7 +4,7 @@ namespace TarnCore;
 
 /// <summary>
 /// Registry of the singleton managers, all attached to one holder object "GameManager" that survives
-/// scene loads. The typed accessors create a manager at its first use.
+/// scene loads. The typed accessors create a manager at its first use. The registry is the running game's.
 /// </summary>
 public sealed partial class InstanceManager
 {
@@ -18,29 +18,17 @@ public sealed partial class InstanceManager
     public const string SoundName = "SoundManager";
     public const string RunloopName = "RunloopManager";
 
-    private static InstanceManager s_instance;
-    private static GameObject m_GameManager;
-    private static readonly Dictionary<string, BaseManager> m_Managers = new();
+    private readonly GameObject m_GameManager;
+    private readonly Dictionary<string, BaseManager> m_Managers = new();
 
-    static InstanceManager()
-    {
-        // A process runs one world; tests run several in turn, and each starts with an empty registry.
-        EngineWorld.Disposed += () =>
-        {
-            s_instance = null;
-            m_GameManager = null;
-            m_Managers.Clear();
-        };
-    }
-
-    private InstanceManager()
+    internal InstanceManager()
     {
         var holder = GameObject.Find(GameName) ?? new GameObject(GameName);
         EngineObject.DontDestroyOnLoad(holder);
         m_GameManager = holder;
     }
 
-    public static InstanceManager Instance => s_instance ??= new InstanceManager();
+    public static InstanceManager Instance => GameContext.Current.Managers;
 
     public T AddManager<T>(string managerName) where T : BaseManager, new()
     {

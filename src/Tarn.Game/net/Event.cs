@@ -1,10 +1,11 @@
 namespace TarnCore;
 
 /// <summary>
-/// The process-wide event bus: producers on any thread fire named events, queued once per listener;
+/// The event bus of the running game: producers on any thread fire named events, queued once per listener;
 /// one consumer per direction drains the queue (the main thread for "out") and calls each listener.
 /// Only the out direction can be paused. A producer fed from outside the process fires through
-/// <see cref="tryFireOut"/>, which refuses once a direction holds too much undrained.
+/// <see cref="tryFireOut"/>, which refuses once a direction holds too much undrained. A firing after the world
+/// has ended has no listener left and is dropped.
 /// </summary>
 public static class Event
 {
@@ -14,16 +15,25 @@ public static class Event
     /// <summary>The most bytes the bounded firings of one direction may hold undrained.</summary>
     public const long DefaultMaxQueuedBytes = 64L * 1024 * 1024;
 
-    private static readonly EventChannel s_out = new("out", "Event::processOutEvents: event=");
-    private static readonly EventChannel s_in = new("in", "Event::processInEvents: event=");
-    private static readonly Func<bool> s_isPauseOut = isPause;
-    private static volatile bool _isPauseOut;
+    private static EventBus Bus => GameContext.Current.Events;
+
+    private static EventChannel s_out => Bus.Out;
+
+    private static EventChannel s_in => Bus.In;
 
     /// <summary>Bound on the deliveries each direction may hold undrained (tests lower it).</summary>
-    public static long MaxQueuedEvents { get; set; } = DefaultMaxQueuedEvents;
+    public static long MaxQueuedEvents
+    {
+        get => Bus.MaxQueuedEvents;
+        set => Bus.MaxQueuedEvents = value;
+    }
 
     /// <summary>Bound on the bytes each direction's bounded firings may hold undrained (tests lower it).</summary>
-    public static long MaxQueuedBytes { get; set; } = DefaultMaxQueuedBytes;
+    public static long MaxQueuedBytes
+    {
+        get => Bus.MaxQueuedBytes;
+        set => Bus.MaxQueuedBytes = value;
+    }
 
     public static bool registerOut(string eventname, object obj, string funcname) => s_out.Register(eventname, obj, funcname);
 
@@ -41,17 +51,22 @@ public static class Event
 
     public static bool hasRegisterIn(string eventname) => s_in.HasRegister(eventname);
 
-    public static void fireOut(string eventname, params object[] args) => s_out.Fire(eventname, args);
+    public static void fireOut(string eventname, params object[] args) => GameContext.CurrentOrNone?.Events.Out.Fire(eventname, args);
 
-    public static void fireIn(string eventname, params object[] args) => s_in.Fire(eventname, args);
+    public static void fireIn(string eventname, params object[] args) => GameContext.CurrentOrNone?.Events.In.Fire(eventname, args);
 
     /// <summary>
     /// Fires out an event whose arguments hold <paramref name="bytes"/>, unless the out direction would then hold more
     /// than its bounds undrained: then nothing is queued, the undrained fired deliveries are dropped, and
     /// <paramref name="exceeded"/> names the bound.
     /// </summary>
-    public static bool tryFireOut(string eventname, long bytes, out string exceeded, params object[] args) =>
-        s_out.TryFire(eventname, bytes, MaxQueuedEvents, MaxQueuedBytes, args, out exceeded);
+    public static bool tryFireOut(string eventname, long bytes, out string exceeded, params object[] args)
+    {
+        exceeded = null;
+        var bus = GameContext.CurrentOrNone?.Events;
+        // After the end there is no bound to keep: the event goes the way of every other late firing.
+        return bus == null || bus.Out.TryFire(eventname, bytes, bus.MaxQueuedEvents, bus.MaxQueuedBytes, args, out exceeded);
+    }
 
     public static void fireAll(string eventname, params object[] args)
     {
@@ -59,21 +74,26 @@ public static class Event
         fireOut(eventname, args);
     }
 
-    public static void processOutEvents() => s_out.Process(s_isPauseOut);
+    public static void processOutEvents()
+    {
+        var bus = Bus;
+        bus.Out.Process(bus.PausedOut);
+    }
 
     public static void processInEvents() => s_in.Process(null);
 
-    public static void pause() => _isPauseOut = true;
+    public static void pause() => Bus.IsPausedOut = true;
 
-    public static void resume() => _isPauseOut = false;
+    public static void resume() => Bus.IsPausedOut = false;
 
-    public static bool isPause() => _isPauseOut;
+    public static bool isPause() => Bus.IsPausedOut;
 
     public static void clearFiredEvents()
     {
-        s_out.ClearFired();
-        s_in.ClearFired();
-        _isPauseOut = false;
+        var bus = Bus;
+        bus.Out.ClearFired();
+        bus.In.ClearFired();
+        bus.IsPausedOut = false;
     }
 
     public static void clear()

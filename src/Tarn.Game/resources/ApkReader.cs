@@ -1,4 +1,3 @@
-using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -8,15 +7,7 @@ namespace TarnCore;
 /// </summary>
 public sealed class ApkReader : PackageReader
 {
-    private static ApkReader s_instance;
-
-    static ApkReader() => EngineWorld.Disposed += () =>
-    {
-        s_instance?.Dispose();
-        s_instance = null;
-    };
-
-    private ApkReader()
+    internal ApkReader()
     {
         m_assetsPath = PathUtil.BuiltinContentPath;
         var archive = PathUtil.PackageArchivePath;
@@ -25,7 +16,7 @@ public sealed class ApkReader : PackageReader
     }
 
     /// <summary>The reader, opened and indexed at first use.</summary>
-    public static ApkReader Instance => s_instance ??= new ApkReader();
+    public static ApkReader Instance => GameContext.Current.Apk;
 
     protected override int CopyBlockSize => 16384;
 

@@ -2,22 +2,25 @@ using Tarn.Engine;
 
 namespace TarnCore;
 
-/// <summary>One open bundle with its holds: code holds (<c>m_refCount</c>) and scene-object uses (<c>m_useCount</c>).</summary>
+/// <summary>
+/// One open bundle with its holds: code holds (<c>m_refCount</c>) and scene-object uses (<c>m_useCount</c>). Loaded
+/// assets are cached by the engine bundle itself. The record changes only its own counts; the holds it has on its
+/// dependencies are taken and given back by the registry that owns every record.
+/// </summary>
 public sealed class AssetBundleInfo
 {
     private const string NotLoadedWarning = "尚未加载assetbundle";
 
-    /// <summary>Diagnostics: how often a bundle file was opened from each full path.</summary>
-    public static readonly Dictionary<string, int> TestUse = new();
+    /// <summary>Diagnostics: how often a bundle file was opened from each full path, in the running game.</summary>
+    public static Dictionary<string, int> TestUse => GameContext.Current.Bundles.TestUse;
 
     public string abName;
 
     private string m_abPath;
     private AssetBundle m_assetBundle;
     private AssetBundleCreateRequest m_bundleCreateRequest;
-    private readonly Dictionary<string, object> m_loaded = new();
-    internal int m_refCount;
-    internal int m_useCount;
+    private int m_refCount;
+    private int m_useCount;
     private readonly List<AssetBundleInfo> m_depABInfoList = new();
     private readonly List<string> m_waitPreloadList = new();
     private readonly List<AssetBundleRequest> m_requestList = new();
@@ -30,6 +33,7 @@ public sealed class AssetBundleInfo
 
     public int UseCount => m_useCount;
 
+    /// <summary>Opens the bundle at <paramref name="abPath"/>, a full path the search paths already resolved.</summary>
     public void LoadBundle(string abPath, bool bPreload)
     {
         m_abPath = abPath;
@@ -40,12 +44,12 @@ public sealed class AssetBundleInfo
             return;
         }
         if (File.Exists(abPath)) m_bundleCreateRequest = AssetBundle.LoadFromFileAsync(abPath);
-        else m_bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(FileUtils.Instance.GetDataFromFile(abPath), abPath);
+        else m_bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(FileUtils.Instance.ReadFullPath(abPath), abPath);
     }
 
-    /// <summary>Opens a bundle file, or one inside a package archive, whose entry streams do not seek, from its bytes.</summary>
+    /// <summary>Opens a resolved bundle file, or one inside a package archive, whose entry streams do not seek, from its bytes.</summary>
     internal static AssetBundle OpenNow(string abPath) =>
-        File.Exists(abPath) ? AssetBundle.LoadFromFile(abPath) : AssetBundle.LoadFromMemory(FileUtils.Instance.GetDataFromFile(abPath), abPath);
+        File.Exists(abPath) ? AssetBundle.LoadFromFile(abPath) : AssetBundle.LoadFromMemory(FileUtils.Instance.ReadFullPath(abPath), abPath);
 
     public void Retain() => m_refCount++;
 
@@ -57,25 +61,21 @@ public sealed class AssetBundleInfo
 
     public T LoadAsset<T>(string assetName) where T : class
     {
-        if (m_loaded.TryGetValue(assetName, out var cached)) return cached as T;
         if (m_assetBundle == null)
         {
             LogUtil.LogWarning(NotLoadedWarning);
             return null;
         }
+        // An asset loaded before is only looked up again: one of another type is no T, and not missing either.
+        var loadedBefore = m_assetBundle.IsLoaded(assetName);
         var asset = m_assetBundle.LoadAsset<T>(assetName);
-        if (asset == null)
-        {
-            LogUtil.LogWarning("不存在的资源 :" + assetName);
-            return null;
-        }
-        m_loaded[assetName] = asset;
+        if (asset == null && !loadedBefore) LogUtil.LogWarning("不存在的资源 :" + assetName);
         return asset;
     }
 
     public void Preload<T>(string assetName) where T : class
     {
-        if (m_loaded.ContainsKey(assetName)) return;
+        if (m_assetBundle != null && m_assetBundle.IsLoaded(assetName)) return;
         if (m_bundleCreateRequest != null)
         {
             m_waitPreloadList.Add(assetName);
@@ -139,15 +139,18 @@ public sealed class AssetBundleInfo
         m_waitPreloadList.Clear();
     }
 
+    /// <summary>Records a dependency this bundle holds open; the registry takes the hold on it.</summary>
     public void AddDepencey(AssetBundleInfo depInfo)
     {
-        if (depInfo == null) return;
-        m_depABInfoList.Add(depInfo);
-        depInfo.m_refCount++;
+        if (depInfo != null) m_depABInfoList.Add(depInfo);
     }
+
+    /// <summary>The dependency bundles this one holds, in the order they were added.</summary>
+    public IReadOnlyList<AssetBundleInfo> Dependencies => m_depABInfoList;
 
     public bool IsUnused => m_requestList.Count == 0 && m_useCount == 0 && m_refCount == 0 && m_bundleCreateRequest == null;
 
+    /// <summary>Closes the bundle with every object loaded from it and forgets its dependencies (whose holds the registry gives back).</summary>
     public void Dispose()
     {
         if (m_assetBundle != null)
@@ -155,14 +158,12 @@ public sealed class AssetBundleInfo
             m_assetBundle.Unload(true);
             m_assetBundle = null;
         }
-        m_loaded.Clear();
-        foreach (var dep in m_depABInfoList)
-        {
-            dep.m_refCount--;
-            AssetBundleManager.CheckAssetBundleInfo(dep.abName);
-        }
         m_depABInfoList.Clear();
     }
 
-    internal static void CountUse(string fullPath) => TestUse[fullPath] = TestUse.GetValueOrDefault(fullPath) + 1;
+    internal static void CountUse(string fullPath)
+    {
+        var use = TestUse;
+        use[fullPath] = use.GetValueOrDefault(fullPath) + 1;
+    }
 }

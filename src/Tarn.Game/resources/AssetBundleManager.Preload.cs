@@ -6,64 +6,62 @@ public static partial class AssetBundleManager
 {
     private const float PreloadInterval = 0.1f;
 
-    private static readonly List<LoadAsyncTask> m_taskList = new();
-    private static bool m_bPreloading;
     private static readonly TimerHandler s_updatePreload = UpdatePreload;
 
-    public static bool IsPreloading => m_bPreloading;
+    public static bool IsPreloading => S.Preloading;
 
     public static void Preload(List<string> resNameList, bool bAllInAB, string name, Action doneCall)
     {
-        InitConfig();
+        var files = Index.FileDic;
         var task = new LoadAsyncTask { name = name, isStop = false, doneCall = doneCall };
         foreach (var key in resNameList)
         {
-            if (!m_fileDic.TryGetValue(key, out var item)) continue;
+            if (!files.TryGetValue(key, out var item)) continue;
             var info = LoadAssetBundleInfo(item.assetBundleName, true);
             if (info == null) continue;
             if (bAllInAB) info.PreloadAll<object>();
             else info.Preload<object>(item.path);
-            info.m_refCount++;
+            info.Retain();
             task.requestList.Add(info);
         }
-        m_taskList.Add(task);
+        S.TaskList.Add(task);
         StartPreload();
     }
 
     public static void StartPreload()
     {
-        if (m_bPreloading) return;
+        if (S.Preloading) return;
         EngineWorld.Current.Timers.Add(PreloadInterval, 0, s_updatePreload);
-        m_bPreloading = true;
+        S.Preloading = true;
     }
 
     public static void StopPreload()
     {
         EngineWorld.Current.Timers.Remove(s_updatePreload);
-        m_bPreloading = false;
+        S.Preloading = false;
     }
 
     public static void UpdatePreload(object param)
     {
-        for (var i = m_taskList.Count - 1; i >= 0; i--)
+        for (var i = S.TaskList.Count - 1; i >= 0; i--)
         {
-            var task = m_taskList[i];
+            var task = S.TaskList[i];
             var done = true;
             foreach (var info in task.requestList)
             {
                 if (!info.IsPreloadDone()) { done = false; break; }
             }
             if (!done) continue;
-            foreach (var info in task.requestList) info.m_refCount--;
-            m_taskList.RemoveAt(i);
+            foreach (var info in task.requestList) info.Release();
+            S.TaskList.RemoveAt(i);
             if (!task.isStop) task.doneCall?.Invoke();
         }
-        if (m_taskList.Count == 0) StopPreload();
+        if (S.TaskList.Count == 0) StopPreload();
     }
 
     public static void StopPreloadTaskByName(string name)
     {
-        foreach (var task in m_taskList)
+        foreach (var task in S.TaskList)
             if (string.Equals(task.name, name, StringComparison.Ordinal)) task.isStop = true;
     }
 }

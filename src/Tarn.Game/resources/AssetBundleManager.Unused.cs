@@ -6,35 +6,38 @@ public static partial class AssetBundleManager
 {
     private const float CheckInterval = 1f;
 
-    private static readonly List<string> m_waitCheckList = new();
-    private static bool m_bChecking;
     private static readonly TimerHandler s_checkUnused = OnCheckUnusedEvent;
 
     public static void CheckAssetBundleInfo(string abName)
     {
-        if (m_dontUnloadDic.Contains(abName)) return;
-        m_waitCheckList.Add(abName);
-        if (m_bChecking) return;
+        if (S.DontUnloadDic.Contains(abName)) return;
+        S.WaitCheckList.Add(abName);
+        if (S.Checking) return;
         EngineWorld.Current.Timers.Add(CheckInterval, 0, s_checkUnused);
-        m_bChecking = true;
+        S.Checking = true;
     }
 
     public static void CheckAllUnused()
     {
-        foreach (var pair in m_loadDic.ToArray())
+        foreach (var pair in S.LoadDic.ToArray())
             if (pair.Value.IsUnused) CheckAssetBundleInfo(pair.Key);
     }
 
     private static void OnCheckUnusedEvent(object param)
     {
         // Disposing a bundle queues its dependencies; they are handled in this same pass.
-        while (m_waitCheckList.Count > 0)
+        while (S.WaitCheckList.Count > 0)
         {
-            var name = m_waitCheckList[0];
-            m_waitCheckList.RemoveAt(0);
-            if (!m_loadDic.TryGetValue(name, out var info) || !info.IsUnused) continue;
+            var name = S.WaitCheckList[0];
+            S.WaitCheckList.RemoveAt(0);
+            if (!S.LoadDic.TryGetValue(name, out var info) || !info.IsUnused) continue;
+            foreach (var dep in info.Dependencies)
+            {
+                dep.Release();
+                CheckAssetBundleInfo(dep.abName);
+            }
             info.Dispose();
-            m_loadDic.Remove(name);
+            S.LoadDic.Remove(name);
             LogUtil.Log(string.Format("check \"{0}\" is unused , and remove it", name));
         }
         StopCheckUnused();
@@ -43,6 +46,6 @@ public static partial class AssetBundleManager
     private static void StopCheckUnused()
     {
         EngineWorld.Current.Timers.Remove(s_checkUnused);
-        m_bChecking = false;
+        S.Checking = false;
     }
 }

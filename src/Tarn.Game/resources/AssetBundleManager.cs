@@ -8,45 +8,30 @@ namespace TarnCore;
 /// </summary>
 public static partial class AssetBundleManager
 {
-    private static readonly List<string> fullPaths = new();
-    private static Dictionary<string, FileItem> m_fileDic;
-    private static Dictionary<string, List<string>> m_dirDic;
-    private static Dictionary<string, AssetInfo> m_assetInfoDic;
-    private static readonly Dictionary<string, AssetBundleInfo> m_loadDic = new();
-    private static readonly HashSet<string> m_dontUnloadDic = new();
-
-    static AssetBundleManager()
-    {
-        EngineWorld.Disposed += ResetForNewWorld;
-    }
+    private static AssetBundleManagerState S => GameContext.Current.Bundles;
 
     /// <summary>Open bundles by name.</summary>
-    public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => m_loadDic;
+    public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => S.LoadDic;
 
-    public static void InitConfig()
+    /// <summary>Reads the index unless it was read already.</summary>
+    public static void InitConfig() => _ = Index;
+
+    // The one place that reads the index: on the first lookup, and on the first after a reset.
+    private static BundleIndex Index
     {
-        if (m_fileDic != null) return;
-        m_fileDic = new Dictionary<string, FileItem>();
-        m_assetInfoDic = new Dictionary<string, AssetInfo>();
-        m_dirDic = new Dictionary<string, List<string>>();
-        var index = GetLocalAssetInfo();
-        foreach (var info in index.allAssetBundles)
+        get
         {
-            foreach (var res in info.resources)
-            {
-                var key = res.ResourceName.EndsWith(".lua", StringComparison.Ordinal) ? res.ResourceName[..^4] : res.ResourceName;
-                if (m_fileDic.ContainsKey(key)) LogUtil.Log("repeat filename " + key);
-                else m_fileDic.Add(key, new FileItem { path = res.ResourcePath, assetBundleName = info.bundleName });
-                var dir = DirectoryOf(res.ResourcePath);
-                if (!m_dirDic.TryGetValue(dir, out var keys)) m_dirDic[dir] = keys = new List<string>();
-                keys.Add(key);
-            }
-            m_assetInfoDic[info.bundleName] = info;
+            var state = S;
+            return state.Index ??= new BundleIndex(GetLocalAssetInfo());
         }
     }
 
     /// <summary>Why the shipped index could not be read, or null; start-up shows it in place of the launch.</summary>
-    public static string LocalIndexProblem { get; private set; }
+    public static string LocalIndexProblem
+    {
+        get => S.LocalIndexProblem;
+        private set => S.LocalIndexProblem = value;
+    }
 
     /// <summary>
     /// The local index: the update directory's when it is sound, else the shipped one. A damaged update index is
@@ -72,14 +57,14 @@ public static partial class AssetBundleManager
     public static void ReloadIndex()
     {
         FileUtils.Instance.PurgeCachedEntries();
-        m_fileDic = null;
+        S.Index = null;
         InitConfig();
     }
 
     private static string ReadIndex(string path, out AssetTotalInfo index)
     {
         index = null;
-        var data = FileUtils.Instance.GetDataFromFile(path);
+        var data = FileUtils.Instance.ReadFullPath(path);
         if (data == null) return "it cannot be read";
         var text = TextAsset.DecodeUtf8(data).TrimStart('\uFEFF').TrimStart();
         if (!text.StartsWith('{')) return "it is not a JSON object";
@@ -118,9 +103,9 @@ public static partial class AssetBundleManager
     public static bool AddFullPath(string path, bool front)
     {
         var lower = path.ToLowerInvariant();
-        if (fullPaths.Contains(lower)) return false;
-        if (front) fullPaths.Insert(0, lower);
-        else fullPaths.Add(lower);
+        if (S.FullPaths.Contains(lower)) return false;
+        if (front) S.FullPaths.Insert(0, lower);
+        else S.FullPaths.Add(lower);
         return true;
     }
 
@@ -128,55 +113,61 @@ public static partial class AssetBundleManager
 
     public static string FindFullName(string fileName)
     {
-        InitConfig();
+        var files = Index.FileDic;
         if (string.IsNullOrEmpty(fileName)) return null;
         if (fileName.StartsWith("assets/", StringComparison.Ordinal)) return fileName;
         var normal = PathNormalize(fileName);
-        foreach (var pattern in fullPaths)
+        foreach (var pattern in S.FullPaths)
         {
             var key = pattern.Replace("?", normal);
-            if (m_fileDic.ContainsKey(key)) return key;
+            if (files.ContainsKey(key)) return key;
         }
         return null;
     }
 
     public static bool IsExistResource(string resName)
     {
-        InitConfig();
-        return resName != null && m_fileDic.ContainsKey(resName);
+        var files = Index.FileDic;
+        return resName != null && files.ContainsKey(resName);
     }
 
     public static List<string> GetAllFileInDir(string dirName)
     {
-        InitConfig();
+        var dirs = Index.DirDic;
         var lower = (dirName ?? "").ToLowerInvariant();
-        foreach (var pattern in fullPaths)
+        foreach (var pattern in S.FullPaths)
         {
-            if (m_dirDic.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
+            if (dirs.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
         }
         return new List<string>();
     }
 
     public static AssetBundleInfo CreateAssetBundleInfo(string abName, bool bPreload)
     {
-        if (m_loadDic.TryGetValue(abName, out var open)) return open;
+        if (S.LoadDic.TryGetValue(abName, out var open)) return open;
         var path = FileUtils.Instance.FullPathForFilename(abName);
         if (string.IsNullOrEmpty(path)) return null;
         var info = new AssetBundleInfo(abName);
         info.LoadBundle(path, bPreload);
-        m_loadDic[abName] = info;
+        S.LoadDic[abName] = info;
         return info;
     }
 
     public static AssetBundleInfo LoadAssetBundleInfo(string abName, bool bPreload)
     {
-        InitConfig();
-        if (abName == null || !m_assetInfoDic.TryGetValue(abName, out var entry)) return null;
-        if (!m_loadDic.TryGetValue(abName, out var info))
+        var index = Index;
+        if (abName == null || !index.AssetInfoDic.TryGetValue(abName, out var entry)) return null;
+        if (!S.LoadDic.TryGetValue(abName, out var info))
         {
             info = CreateAssetBundleInfo(abName, bPreload);
             if (info == null) return null;
-            foreach (var dep in entry.depends) info.AddDepencey(CreateAssetBundleInfo(dep, bPreload));
+            foreach (var name in entry.depends)
+            {
+                var dep = CreateAssetBundleInfo(name, bPreload);
+                if (dep == null) continue;
+                info.AddDepencey(dep);
+                dep.Retain();
+            }
         }
         if (!bPreload) info.CancelAsyncAndLoadAB();
         return info;
@@ -227,51 +218,28 @@ public static partial class AssetBundleManager
         return AssetBundleInfo.OpenNow(path);
     }
 
-    public static void AddDontUnloadBundleName(string abName) => m_dontUnloadDic.Add(abName);
+    public static void AddDontUnloadBundleName(string abName) => S.DontUnloadDic.Add(abName);
 
     public static void ResetAll()
     {
         AssetBundle.UnloadAllAssetBundles(true);
-        m_loadDic.Clear();
-        m_fileDic = null;
-        m_dirDic = null;
-        m_assetInfoDic = null;
+        S.LoadDic.Clear();
+        S.Index = null;
         LocalIndexProblem = null;
     }
 
     public static void LogAllLoadAB()
     {
-        foreach (var name in m_loadDic.Keys) LogUtil.Log(name + " 加载中");
-        LogUtil.Log("总个数 " + m_loadDic.Count);
+        foreach (var name in S.LoadDic.Keys) LogUtil.Log(name + " 加载中");
+        LogUtil.Log("总个数 " + S.LoadDic.Count);
     }
 
     /// <summary>The bundle holding a key, opened synchronously with its dependencies.</summary>
     private static AssetBundleInfo OpenFor(string resName, out FileItem item)
     {
-        InitConfig();
         item = null;
-        if (resName == null || !m_fileDic.TryGetValue(resName, out item)) return null;
+        var files = Index.FileDic;
+        if (resName == null || !files.TryGetValue(resName, out item)) return null;
         return LoadAssetBundleInfo(item.assetBundleName, false);
-    }
-
-    private static string DirectoryOf(string path)
-    {
-        var slash = path.LastIndexOf('/');
-        return slash < 0 ? "" : path[..slash];
-    }
-
-    private static void ResetForNewWorld()
-    {
-        fullPaths.Clear();
-        m_loadDic.Clear();
-        m_dontUnloadDic.Clear();
-        m_fileDic = null;
-        m_dirDic = null;
-        m_assetInfoDic = null;
-        m_taskList.Clear();
-        m_bPreloading = false;
-        m_waitCheckList.Clear();
-        m_bChecking = false;
-        AssetBundleInfo.TestUse.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -11,22 +10,19 @@ public sealed class FileUtils
 {
     private const int CopyBlockSize = 8192;
 
-    private static FileUtils s_instance;
-
     private readonly List<string> _searchPathArray = new();
     private readonly Dictionary<string, string> _fullPathCache = new(StringComparer.Ordinal);
     private readonly string _persistentDataDir;
     private readonly string _builtinContentPath;
 
-    static FileUtils() => EngineWorld.Disposed += () => s_instance = null;
-
-    private FileUtils()
+    internal FileUtils()
     {
         _persistentDataDir = PathUtil.PersistentDataDir;
         _builtinContentPath = PathUtil.BuiltinContentPath;
     }
 
-    public static FileUtils Instance => s_instance ??= new FileUtils();
+    /// <summary>The running game's resolver.</summary>
+    public static FileUtils Instance => GameContext.Current.Files;
 
     /// <summary>The search directories, in lookup order.</summary>
     public IReadOnlyList<string> SearchPathArray => _searchPathArray;
@@ -78,7 +74,15 @@ public sealed class FileUtils
     public byte[] GetDataFromFile(string name)
     {
         var full = FullPathForFilename(name);
-        if (full.Length == 0) return null;
+        return full.Length == 0 ? null : ReadFullPath(full);
+    }
+
+    /// <summary>
+    /// The whole content of a file already resolved by <see cref="FullPathForFilename"/>, read from wherever it lies
+    /// (the package, the expansion archive or the disk) without resolving it again; null when it cannot be read.
+    /// </summary>
+    public byte[] ReadFullPath(string full)
+    {
         try
         {
             if (PathUtil.StartsWithDir(full, _builtinContentPath)) return ApkReader.Instance.ReadAll(full);

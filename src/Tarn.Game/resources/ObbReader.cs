@@ -1,20 +1,12 @@
-using Tarn.Engine;
 
 namespace TarnCore;
 
 /// <summary>The expansion archive: every entry, addressed by paths that run through the archive's own path.</summary>
 public sealed class ObbReader : PackageReader
 {
-    private static ObbReader s_instance;
     private readonly string m_obbPath;
 
-    static ObbReader() => EngineWorld.Disposed += () =>
-    {
-        s_instance?.Dispose();
-        s_instance = null;
-    };
-
-    private ObbReader()
+    internal ObbReader()
     {
         m_obbPath = ResourceLoad.GetObbResPath() ?? "";
         m_assetsPath = m_obbPath.Replace('\\', '/');
@@ -22,7 +14,7 @@ public sealed class ObbReader : PackageReader
     }
 
     /// <summary>The reader, opened and indexed at first use; only used once an archive path was reported.</summary>
-    public static ObbReader Instance => s_instance ??= new ObbReader();
+    public static ObbReader Instance => GameContext.Current.Obb;
 
     public string ObbPath => m_obbPath;
 

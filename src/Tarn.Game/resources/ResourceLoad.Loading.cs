@@ -6,9 +6,6 @@ namespace TarnCore;
 /// <summary>Loading by short name through the bundle registry; every hold taken is given back by unload or by a bound object.</summary>
 public static partial class ResourceLoad
 {
-    private static readonly Dictionary<int, string> m_refrencePathDic = new();
-    private static readonly Dictionary<int, int> m_refrenceCountDic = new();
-
     public static T LoadResource<T>(string name) where T : class
     {
         var key = AssetBundleManager.FindFullName(name);
@@ -16,11 +13,12 @@ public static partial class ResourceLoad
         var asset = AssetBundleManager.LoadAssetAndRetainAB<T>(key);
         if (asset == null) return null;
         var id = IdOf(asset);
-        if (m_refrenceCountDic.TryGetValue(id, out var count)) m_refrenceCountDic[id] = count + 1;
+        var state = State;
+        if (state.RefrenceCountDic.TryGetValue(id, out var count)) state.RefrenceCountDic[id] = count + 1;
         else
         {
-            m_refrencePathDic[id] = key;
-            m_refrenceCountDic[id] = 1;
+            state.RefrencePathDic[id] = key;
+            state.RefrenceCountDic[id] = 1;
         }
         return asset;
     }
@@ -76,18 +74,19 @@ public static partial class ResourceLoad
     {
         if (asset == null) return;
         var id = IdOf(asset);
-        if (!m_refrenceCountDic.TryGetValue(id, out var count)) return;
-        var key = AssetBundleManager.FindFullName(m_refrencePathDic[id]);
+        var state = State;
+        if (!state.RefrenceCountDic.TryGetValue(id, out var count)) return;
+        var key = AssetBundleManager.FindFullName(state.RefrencePathDic[id]);
         if (key == null) return;
         AssetBundleManager.ReleaseAB(key);
         if (count - 1 == 0)
         {
-            m_refrenceCountDic.Remove(id);
-            m_refrencePathDic.Remove(id);
+            state.RefrenceCountDic.Remove(id);
+            state.RefrencePathDic.Remove(id);
         }
         else
         {
-            m_refrenceCountDic[id] = count - 1;
+            state.RefrenceCountDic[id] = count - 1;
         }
     }
 

@@ -4,17 +4,12 @@ using Tarn.Engine;
 namespace TarnCore;
 
 /// <summary>
-/// The static resource facade. This part holds the directories, the search paths, the language and the local
-/// app record; loading lives beside it.
+/// The static resource facade over the running game's state. This part holds the directories, the search paths,
+/// the language and the local app record; loading lives beside it.
 /// </summary>
 public static partial class ResourceLoad
 {
-    private static LanguageType s_curLang;
-    private static string s_languageMark = "";
-    private static AppInfo s_appInfo;
-
-    // Field initialisers rather than a static constructor, so the other parts of the class stay free to add theirs.
-    private static readonly bool s_pathStateResets = ResetPathStateWithTheWorld();
+    private static ResourceLoadState State => GameContext.Current.Resources;
 
     /// <summary>Start-up: drop an update directory that no longer fits, build the search paths, take the stored language.</summary>
     public static void InitResourceLoad()
@@ -82,11 +77,12 @@ public static partial class ResourceLoad
 
     public static LanguageType CurLang
     {
-        get => s_curLang;
+        get => State.CurLang;
         set
         {
-            s_curLang = value;
-            s_languageMark = value switch
+            var state = State;
+            state.CurLang = value;
+            state.LanguageMark = value switch
             {
                 LanguageType.Zh_cn => "zh_cn",
                 LanguageType.En => "en",
@@ -100,7 +96,7 @@ public static partial class ResourceLoad
     }
 
     /// <summary>"zh_cn", "en" or "": appended to font and file names.</summary>
-    public static string GetLanguageMark() => s_languageMark;
+    public static string GetLanguageMark() => State.LanguageMark;
 
     /// <summary>The writable update directory that hot update fills.</summary>
     public static string GetUpdateResPath() => Path.Combine(PathUtil.DataPath, "update");
@@ -121,10 +117,9 @@ public static partial class ResourceLoad
     /// <summary>The local record, read once through the search paths; a default one (level 10) when there is none.</summary>
     public static AppInfo GetLocalAppInfo()
     {
-        if (s_appInfo != null) return s_appInfo;
-        s_appInfo = AppInfo.Parse(FileUtils.Instance.GetDataFromFile(PathConst.APP_INFO_FILE_NAME), PathConst.APP_INFO_FILE_NAME)
+        var state = State;
+        return state.AppInfo ??= AppInfo.Parse(FileUtils.Instance.GetDataFromFile(PathConst.APP_INFO_FILE_NAME), PathConst.APP_INFO_FILE_NAME)
             ?? new AppInfo { curLevel = 10 };
-        return s_appInfo;
     }
 
     /// <summary>Writes the record into the update directory, replacing the old one in one step; false (and the cache dropped) on failure.</summary>
@@ -144,7 +139,7 @@ public static partial class ResourceLoad
     }
 
     /// <summary>Drops the cached record, so that the next read goes to disk.</summary>
-    public static void ClearLocalAppInfo() => s_appInfo = null;
+    public static void ClearLocalAppInfo() => State.AppInfo = null;
 
     public static int GetResourceLevel() => GetLocalAppInfo().curLevel;
 
@@ -153,8 +148,9 @@ public static partial class ResourceLoad
 
     public static bool UpdateResourceLevel(int newLv)
     {
-        GetLocalAppInfo().curLevel = newLv;
-        return SaveLocalAppInfo(s_appInfo);
+        var info = GetLocalAppInfo();
+        info.curLevel = newLv;
+        return SaveLocalAppInfo(info);
     }
 
     /// <summary>
@@ -209,15 +205,4 @@ public static partial class ResourceLoad
 
     /// <summary>Creates the update directory when missing.</summary>
     public static void MakePath() => Directory.CreateDirectory(GetUpdateResPath());
-
-    private static bool ResetPathStateWithTheWorld()
-    {
-        EngineWorld.Disposed += () =>
-        {
-            s_curLang = LanguageType.None;
-            s_languageMark = "";
-            s_appInfo = null;
-        };
-        return true;
-    }
 }

@@ -1,18 +1,14 @@
 using SQLitePCL;
-using Tarn.Engine;
 
 namespace TarnCore;
 
 /// <summary>
 /// One read-only connection to a static-data database, opened by name through the search paths and shared
-/// by name, with its one prepared statement. Connections close on application pause and reopen on resume.
-/// Main thread only.
+/// by name, with its one prepared statement. Connections close on application pause and reopen on resume,
+/// and with the run that opened them. Main thread only.
 /// </summary>
 public sealed partial class SQLite
 {
-    private static readonly List<SQLite> s_allSQLite = new();
-    private static readonly Dictionary<string, SQLite> s_allMapSQLite = new(StringComparer.Ordinal);
-
     private sqlite3 m_sqlite;
     private sqlite3_stmt m_stmt;
     private int m_openFlag;
@@ -22,13 +18,14 @@ public sealed partial class SQLite
     static SQLite()
     {
         Batteries_V2.Init();
-        EngineWorld.Disposed += CloseAll;
     }
+
+    private static SQLiteConnections Connections => GameContext.Current.Databases;
 
     /// <summary>The connection of that name, or a newly opened one; null when it cannot be opened.</summary>
     public static SQLite Create(string pathOrName)
     {
-        if (pathOrName != null && s_allMapSQLite.TryGetValue(pathOrName, out var shared)) return shared;
+        if (pathOrName != null && Connections.ByName.TryGetValue(pathOrName, out var shared)) return shared;
         var db = new SQLite();
         return db.Init(pathOrName) ? db : null;
     }
@@ -45,8 +42,8 @@ public sealed partial class SQLite
             LogUtil.LogWarning($"SQLite can not open {pathOrName}");
             return false;
         }
-        if (!s_allSQLite.Contains(this)) s_allSQLite.Add(this);
-        s_allMapSQLite.TryAdd(pathOrName, this);
+        if (!Connections.All.Contains(this)) Connections.All.Add(this);
+        Connections.ByName.TryAdd(pathOrName, this);
         return true;
     }
 
@@ -127,7 +124,7 @@ public sealed partial class SQLite
     public void Close()
     {
         Dispose();
-        s_allSQLite.Remove(this);
+        Connections.All.Remove(this);
         RemoveSingleDB(this);
     }
 
@@ -146,26 +143,21 @@ public sealed partial class SQLite
 
     public static void PauseAll()
     {
-        foreach (var db in s_allSQLite) db.Pause();
+        foreach (var db in Connections.All) db.Pause();
     }
 
     public static void ResumAll()
     {
-        foreach (var db in s_allSQLite) db.Resume();
+        foreach (var db in Connections.All) db.Resume();
     }
 
-    public static void CloseAll()
-    {
-        foreach (var db in s_allSQLite) db.Dispose();
-        s_allSQLite.Clear();
-        s_allMapSQLite.Clear();
-    }
+    public static void CloseAll() => Connections.CloseAll();
 
     /// <summary>Forgets the name's entry without closing the connection.</summary>
     public static void RemoveSingleDB(SQLite db)
     {
-        if (db?.m_pathOrName != null && s_allMapSQLite.TryGetValue(db.m_pathOrName, out var mapped) && mapped == db)
-            s_allMapSQLite.Remove(db.m_pathOrName);
+        if (db?.m_pathOrName != null && Connections.ByName.TryGetValue(db.m_pathOrName, out var mapped) && mapped == db)
+            Connections.ByName.Remove(db.m_pathOrName);
     }
 
     private bool Open(string fullPath)

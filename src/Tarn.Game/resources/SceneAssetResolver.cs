@@ -11,12 +11,7 @@ public sealed class SceneAssetResolver : IAssetResolver
 {
     public const string BuiltinPrefix = "builtin/";
 
-    private static readonly List<string> s_heldKeys = new();
-
-    static SceneAssetResolver()
-    {
-        EngineWorld.Disposed += s_heldKeys.Clear;
-    }
+    private static List<string> HeldKeys => GameContext.Current.Bundles.SceneHeldKeys;
 
     public object Load(string path, Type type)
     {
@@ -25,7 +20,7 @@ public sealed class SceneAssetResolver : IAssetResolver
         var key = AssetBundleManager.FindFullName(WithoutExtension(path));
         if (key == null || !AssetBundleManager.IsExistResource(key)) return null;
         var asset = AssetBundleManager.LoadAssetAndRetainAB<object>(key);
-        s_heldKeys.Add(key);
+        HeldKeys.Add(key);
         return asset != null && type.IsInstanceOfType(asset) ? asset : null;
     }
 
@@ -34,8 +29,9 @@ public sealed class SceneAssetResolver : IAssetResolver
     /// <summary>Gives back the bundle holds taken for the scenes loaded so far.</summary>
     public static void ReleaseSceneHolds()
     {
-        foreach (var key in s_heldKeys) AssetBundleManager.ReleaseAB(key);
-        s_heldKeys.Clear();
+        var held = HeldKeys;
+        foreach (var key in held) AssetBundleManager.ReleaseAB(key);
+        held.Clear();
     }
 
     private static object Builtin(string name, Type type)

@@ -1,12 +1,8 @@
-using Tarn.Engine;
-
 namespace TarnCore;
 
-/// <summary>The registry of the platform-service bridges, created at its first use on the main thread.</summary>
+/// <summary>The registry of the platform-service bridges of the running game, created at its first use on the main thread.</summary>
 public sealed class SDKCenter
 {
-    private static SDKCenter s_instance;
-
     private readonly Account m_account;
     private readonly Share m_share;
     private GameAd m_gameAd;
@@ -15,12 +11,6 @@ public sealed class SDKCenter
     private readonly BugReport m_bugReport;
     private readonly GameVoice m_gameVoice;
     private readonly Device m_device;
-
-    static SDKCenter()
-    {
-        // A process runs one world; tests run several in turn, and each gets fresh bridges.
-        EngineWorld.Disposed += () => s_instance = null;
-    }
 
     private SDKCenter()
     {
@@ -36,11 +26,12 @@ public sealed class SDKCenter
     }
 
     /// <summary>Throws with one clear line when the native library is missing or incomplete.</summary>
-    public static SDKCenter GetInstance()
+    public static SDKCenter GetInstance() => GameContext.Current.Services;
+
+    internal static SDKCenter Create()
     {
-        if (s_instance != null) return s_instance;
         if (QelcoreLibrary.Problem is { } problem) throw new InvalidOperationException(problem);
-        return s_instance = new SDKCenter();
+        return new SDKCenter();
     }
 
     public static Account GetAccount() => GetInstance().m_account;

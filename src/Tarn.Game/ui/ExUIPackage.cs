@@ -22,29 +22,21 @@ public static class ExUIPackage
     private const string ThinFontAlias = "H LT 57";
     private const string BoldFontAlias = "H LT 57 c";
 
-    private static readonly Dictionary<string, string> m_idsByName = new();
-    private static readonly Dictionary<string, ExPackageDataItem> m_datasById = new();
-    // Insertion order matters: the requested package is added first, then its relations depth-first.
-    private static readonly List<string> m_needIds = new();
-    private static readonly HashSet<string> m_loadersById = new();
     private static readonly TimerHandler s_checkUnused = OnCheckUnusedEvent;
 
-    static ExUIPackage()
-    {
-        EngineWorld.Disposed += ClearAllData;
-    }
+    private static ExUIPackageState S => GameContext.Current.UiPackages;
 
     /// <summary>The data of every known package by id, with the run-time counts.</summary>
-    internal static IReadOnlyDictionary<string, ExPackageDataItem> Datas => m_datasById;
+    internal static IReadOnlyDictionary<string, ExPackageDataItem> Datas => S.DatasById;
 
     /// <summary>Ids of the packages currently added to the toolkit.</summary>
-    internal static IReadOnlyCollection<string> LoadedIds => m_loadersById;
+    internal static IReadOnlyCollection<string> LoadedIds => S.LoadersById;
 
     internal static bool IsCheckingUnused => UiTimers.Exists(s_checkUnused);
 
     public static void LazyInitData()
     {
-        if (m_idsByName.Count > 0) return;
+        if (S.IdsByName.Count > 0) return;
         var bytes = FileUtils.Instance.GetDataFromFile(PackageDataFile);
         if (bytes == null) return;
         ExPackageData data;
@@ -63,14 +55,14 @@ public static class ExUIPackage
                 LogUtil.LogError(PackageDataFile + ": an entry without pkgId or pkgName is skipped.");
                 continue;
             }
-            if (m_idsByName.ContainsKey(item.pkgName) || m_datasById.ContainsKey(item.pkgId))
+            if (S.IdsByName.ContainsKey(item.pkgName) || S.DatasById.ContainsKey(item.pkgId))
             {
                 LogUtil.LogError(PackageDataFile + ": package " + item.pkgName + " (" + item.pkgId + ") is listed twice; the first entry is kept.");
                 continue;
             }
             item.relations ??= new List<string>();
-            m_idsByName[item.pkgName] = item.pkgId;
-            m_datasById[item.pkgId] = item;
+            S.IdsByName[item.pkgName] = item.pkgId;
+            S.DatasById[item.pkgId] = item;
         }
         InitUiToolkit();
     }
@@ -108,21 +100,21 @@ public static class ExUIPackage
     public static void LoadPackage(string pkgName)
     {
         if (!CollectClosure(pkgName)) return;
-        foreach (var id in m_needIds) AddPackage(id);
+        foreach (var id in S.NeedIds) AddPackage(id);
     }
 
     public static void UnloadPackage(string pkgName)
     {
         if (!CollectClosure(pkgName)) return;
-        foreach (var id in m_needIds) RemovePackage(id);
+        foreach (var id in S.NeedIds) RemovePackage(id);
         StartCheckUnused();
     }
 
     private static bool CollectClosure(string pkgName)
     {
         LazyInitData();
-        if (pkgName == null || !m_idsByName.TryGetValue(pkgName, out var pkgId)) return false;
-        m_needIds.Clear();
+        if (pkgName == null || !S.IdsByName.TryGetValue(pkgName, out var pkgId)) return false;
+        S.NeedIds.Clear();
         SearchAllRelations(pkgId);
         return true;
     }
@@ -130,10 +122,10 @@ public static class ExUIPackage
     public static void ClearAllData()
     {
         StopCheckUnused();
-        m_idsByName.Clear();
-        m_datasById.Clear();
-        m_loadersById.Clear();
-        m_needIds.Clear();
+        S.IdsByName.Clear();
+        S.DatasById.Clear();
+        S.LoadersById.Clear();
+        S.NeedIds.Clear();
     }
 
     /// <summary>The toolkit's address of an item: "ui://" + package name + "/" + item name.</summary>
@@ -141,28 +133,28 @@ public static class ExUIPackage
 
     public static void LogLoadedPackage()
     {
-        foreach (var item in m_datasById.Values)
+        foreach (var item in S.DatasById.Values)
             if (item.refCount > 0) LogUtil.Log("包 " + item.pkgName + " 正在被引用。个数 " + item.refCount);
     }
 
     /// <summary>Adds <paramref name="id"/> and, depth-first, the packages it uses to the closure; cycles and unknown ids stop the walk.</summary>
     public static void SearchAllRelations(string id)
     {
-        if (id == null || m_needIds.Contains(id) || !m_datasById.TryGetValue(id, out var item)) return;
-        m_needIds.Add(id);
+        if (id == null || S.NeedIds.Contains(id) || !S.DatasById.TryGetValue(id, out var item)) return;
+        S.NeedIds.Add(id);
         foreach (var relation in item.relations) SearchAllRelations(relation);
     }
 
     public static void AddPackage(string pkgId)
     {
-        if (pkgId == null || !m_datasById.TryGetValue(pkgId, out var item)) return;
-        if (m_loadersById.Contains(pkgId))
+        if (pkgId == null || !S.DatasById.TryGetValue(pkgId, out var item)) return;
+        if (S.LoadersById.Contains(pkgId))
         {
             item.refCount++;
             return;
         }
         item.refCount = 1;
-        m_loadersById.Add(pkgId);
+        S.LoadersById.Add(pkgId);
         var bundle = AssetBundleManager.GetUiAssetBundle(string.Format(UiBundleStandardName, item.publishName).ToLowerInvariant());
         if (bundle == null)
         {
@@ -182,7 +174,7 @@ public static class ExUIPackage
 
     public static void RemovePackage(string pkgId)
     {
-        if (pkgId != null && m_loadersById.Contains(pkgId)) m_datasById[pkgId].refCount--;
+        if (pkgId != null && S.LoadersById.Contains(pkgId)) S.DatasById[pkgId].refCount--;
     }
 
     /// <summary>(Re)starts the repeating check, so each unload pushes the next check a full interval away.</summary>
@@ -197,8 +189,8 @@ public static class ExUIPackage
     public static void OnCheckUnusedEvent(object param)
     {
         List<string> unused = null;
-        foreach (var id in m_loadersById)
-            if (m_datasById[id].refCount == 0) (unused ??= new List<string>()).Add(id);
+        foreach (var id in S.LoadersById)
+            if (S.DatasById[id].refCount == 0) (unused ??= new List<string>()).Add(id);
         if (unused == null)
         {
             StopCheckUnused();
@@ -207,7 +199,7 @@ public static class ExUIPackage
         foreach (var id in unused)
         {
             UiPackage.RemovePackage(id);
-            m_loadersById.Remove(id);
+            S.LoadersById.Remove(id);
         }
     }
 }

@@ -10,17 +10,14 @@ namespace TarnCore;
 /// </summary>
 public sealed class UiTextureManager
 {
-    private static UiTextureManager s_instance;
-
     private readonly Dictionary<string, UiTexture> _tPool = new();
     private readonly Dictionary<string, Sprite> _spritePool = new();
 
-    static UiTextureManager()
+    internal UiTextureManager()
     {
-        EngineWorld.Disposed += () => s_instance = null;
     }
 
-    public static UiTextureManager Instance => s_instance ??= new UiTextureManager();
+    public static UiTextureManager Instance => GameContext.Current.Textures;
 
     internal int Count => _tPool.Count;
 

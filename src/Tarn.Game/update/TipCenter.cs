@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -12,13 +11,13 @@ public sealed class TipCenter
 {
     public const string TipsConfigName = "Config/TipsConfig";
 
-    private static TipCenter s_instance;
-
     private readonly Dictionary<string, Dictionary<string, string>> tipsMap = new(StringComparer.Ordinal);
 
-    static TipCenter() => EngineWorld.Disposed += () => s_instance = null;
+    internal TipCenter()
+    {
+    }
 
-    public static TipCenter Instance => s_instance ??= new TipCenter();
+    public static TipCenter Instance => GameContext.Current.Tips;
 
     /// <summary>Replaces the table; a missing resource leaves it empty, and so does one that is not a table of strings.</summary>
     public void InitTips()

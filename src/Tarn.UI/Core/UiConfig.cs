@@ -1,32 +1,28 @@
 using System.Numerics;
-using Tarn.Engine;
 
 namespace Tarn.UI;
 
-/// <summary>Toolkit-wide settings.</summary>
+/// <summary>Toolkit-wide settings of the running world.</summary>
 public static class UiConfig
 {
-    private static readonly Vector4 DefaultModalLayerColor = new(0f, 0f, 0f, 0.4f);
-    private const int DefaultSceneObjectLayer = 5;
-
-    static UiConfig()
+    /// <summary>The font of text fields that name none.</summary>
+    public static string DefaultFont
     {
-        EngineWorld.Disposed += Reset;
+        get => UiContext.Current.DefaultFont;
+        set => UiContext.Current.DefaultFont = value;
     }
 
-    /// <summary>The font of text fields that name none.</summary>
-    public static string DefaultFont { get; set; } = "";
-
     /// <summary>Colour (RGBA, 0 to 1) of the layer behind modal windows.</summary>
-    public static Vector4 ModalLayerColor { get; set; } = DefaultModalLayerColor;
+    public static Vector4 ModalLayerColor
+    {
+        get => UiContext.Current.ModalLayerColor;
+        set => UiContext.Current.ModalLayerColor = value;
+    }
 
     /// <summary>Engine layer given to scene objects shown inside the UI, so the 3D pass can leave them out.</summary>
-    public static int SceneObjectLayer { get; set; } = DefaultSceneObjectLayer;
-
-    private static void Reset()
+    public static int SceneObjectLayer
     {
-        DefaultFont = "";
-        ModalLayerColor = DefaultModalLayerColor;
-        SceneObjectLayer = DefaultSceneObjectLayer;
+        get => UiContext.Current.SceneObjectLayer;
+        set => UiContext.Current.SceneObjectLayer = value;
     }
 }

@@ -4,41 +4,34 @@ namespace Tarn.UI;
 
 /// <summary>
 /// Makes UI objects from package items and child descriptions, with the custom classes registered
-/// for all loaders and for single component items.
+/// for all loaders and for single component items (registered with the running world).
 /// </summary>
 public static class UiObjectFactory
 {
     // A component that contains itself through another package would otherwise recurse without end.
     private const int MaxNesting = 32;
 
-    private static readonly Dictionary<string, Func<UiComponent>> s_itemExtensions = new(StringComparer.Ordinal);
-    private static Func<UiLoader> s_loaderCreator;
-    private static int s_depth;
-
-    static UiObjectFactory()
-    {
-        EngineWorld.Disposed += Clear;
-    }
-
     /// <summary>Every loader, from packages or from <see cref="NewLoader"/>, is made by <paramref name="creator"/> (null: the plain loader).</summary>
-    public static void SetLoaderExtension(Func<UiLoader> creator) => s_loaderCreator = creator;
+    public static void SetLoaderExtension(Func<UiLoader> creator) => UiContext.Current.LoaderCreator = creator;
 
     /// <summary>The component item at <paramref name="url"/> ("ui://package/item", names or ids) is made by <paramref name="creator"/>.</summary>
     public static void SetPackageItemExtension(string url, Func<UiComponent> creator)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        if (creator == null) s_itemExtensions.Remove(url);
-        else s_itemExtensions[url] = creator;
+        var extensions = UiContext.Current.ItemExtensions;
+        if (creator == null) extensions.Remove(url);
+        else extensions[url] = creator;
     }
 
     /// <summary>Forgets every registered class.</summary>
     public static void Clear()
     {
-        s_itemExtensions.Clear();
-        s_loaderCreator = null;
+        var ui = UiContext.Current;
+        ui.ItemExtensions.Clear();
+        ui.LoaderCreator = null;
     }
 
-    public static UiLoader NewLoader() => s_loaderCreator?.Invoke() ?? new UiLoader();
+    public static UiLoader NewLoader() => UiContext.Current.LoaderCreator?.Invoke() ?? new UiLoader();
 
     /// <summary>A new object of <paramref name="item"/>: an image, or a component built from its description.</summary>
     public static UiObject CreateObject(UiPackageItem item)
@@ -50,27 +43,28 @@ public static class UiObjectFactory
             image.SetSize(item.Width, item.Height);
             return image;
         }
-        if (s_depth >= MaxNesting)
+        var ui = UiContext.Current;
+        if (ui.Nesting >= MaxNesting)
             throw new UiPackageFormatException($"UI package '{item.Owner.Name}': components nest deeper than {MaxNesting} at '{item.Name}'; does one contain itself?");
-        var component = NewComponent(item);
+        var component = NewComponent(ui, item);
         component.Name = item.Name;
         component.PackageItem = item;
-        s_depth++;
+        ui.Nesting++;
         try
         {
             component.ConstructFromXML(item.Description);
         }
         finally
         {
-            s_depth--;
+            ui.Nesting--;
         }
         return component;
     }
 
-    private static UiComponent NewComponent(UiPackageItem item)
+    private static UiComponent NewComponent(UiContext ui, UiPackageItem item)
     {
-        if (s_itemExtensions.TryGetValue(item.Url, out var creator)
-            || s_itemExtensions.TryGetValue(UiPackage.GetItemURL(item.Owner.Id, item.Id), out creator))
+        if (ui.ItemExtensions.TryGetValue(item.Url, out var creator)
+            || ui.ItemExtensions.TryGetValue(UiPackage.GetItemURL(item.Owner.Id, item.Id), out creator))
             return creator();
         return item.Description.Extension switch
         {

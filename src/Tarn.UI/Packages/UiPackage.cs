@@ -3,14 +3,12 @@ using Tarn.Engine;
 namespace Tarn.UI;
 
 /// <summary>
-/// A package of images and components, and the registry of added packages. Items are addressed as
+/// A package of images and components, and the registry of the running world's added packages. Items are addressed as
 /// "ui://" + package name (or id) + "/" + item name (or id).
 /// </summary>
 public sealed class UiPackage
 {
     public const string UrlPrefix = "ui://";
-
-    private static readonly List<UiPackage> s_packages = new();
 
     private readonly IUiPackageSource _source;
     private readonly List<UiPackageItem> _items = new();
@@ -18,11 +16,6 @@ public sealed class UiPackage
     private readonly Dictionary<string, UiPackageItem> _itemsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _atlasFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiTexture> _atlases = new(StringComparer.Ordinal);
-
-    static UiPackage()
-    {
-        EngineWorld.Disposed += RemoveAllPackages;
-    }
 
     private UiPackage(UiPackageDescription description, IUiPackageSource source)
     {
@@ -47,8 +40,8 @@ public sealed class UiPackage
 
     public bool IsRemoved { get; private set; }
 
-    /// <summary>The packages added, in the order they were added.</summary>
-    public static IReadOnlyList<UiPackage> Packages => s_packages;
+    /// <summary>The packages added, in the order they were added; none when no world runs.</summary>
+    public static IReadOnlyList<UiPackage> Packages => (IReadOnlyList<UiPackage>)UiContext.CurrentOrNone?.Packages ?? Array.Empty<UiPackage>();
 
     /// <summary>Reads <paramref name="descriptionJson"/> and adds the package, which owns <paramref name="source"/> from now on.</summary>
     public static UiPackage AddPackage(string descriptionJson, IUiPackageSource source)
@@ -95,7 +88,7 @@ public sealed class UiPackage
         if (GetByName(description.Name) != null)
             throw new UiPackageFormatException($"UI package '{description.Name}': another package with this name is already added.");
         var package = new UiPackage(description, source);
-        s_packages.Add(package);
+        UiContext.Current.Packages.Add(package);
         return package;
     }
 
@@ -111,20 +104,25 @@ public sealed class UiPackage
     {
         var package = GetById(idOrName) ?? GetByName(idOrName);
         if (package == null) return;
-        s_packages.Remove(package);
+        UiContext.CurrentOrNone?.Packages.Remove(package);
         package.Unload();
     }
 
     public static void RemoveAllPackages()
     {
-        var all = s_packages.ToArray();
-        s_packages.Clear();
+        if (UiContext.CurrentOrNone is { } ui) RemoveAll(ui);
+    }
+
+    internal static void RemoveAll(UiContext ui)
+    {
+        var all = ui.Packages.ToArray();
+        ui.Packages.Clear();
         foreach (var package in all) package.Unload();
     }
 
-    public static UiPackage GetById(string id) => s_packages.Find(p => p.Id == id);
+    public static UiPackage GetById(string id) => UiContext.CurrentOrNone?.Packages.Find(p => p.Id == id);
 
-    public static UiPackage GetByName(string name) => s_packages.Find(p => p.Name == name);
+    public static UiPackage GetByName(string name) => UiContext.CurrentOrNone?.Packages.Find(p => p.Name == name);
 
     /// <summary>"ui://" + <paramref name="packageName"/> + "/" + <paramref name="itemName"/>.</summary>
     public static string GetItemURL(string packageName, string itemName) => UrlPrefix + packageName + "/" + itemName;

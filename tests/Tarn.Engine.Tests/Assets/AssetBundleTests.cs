@@ -26,11 +26,14 @@ public sealed class AssetBundleTests : IDisposable
     {
         var bundle = AssetBundle.LoadFromFile(WriteBundle());
         Assert.NotNull(bundle);
+        Assert.False(bundle.IsLoaded("TipsConfig"));
         Assert.Equal("res/config.bundle", bundle.Name);
 
         var tips = bundle.LoadAsset<TextAsset>("assets/runresource/assetbundle/config/tipsconfig.txt");
         Assert.Equal("key=值", tips.Text);
         Assert.Same(tips, bundle.LoadAsset<TextAsset>("TipsConfig"));
+        Assert.True(bundle.IsLoaded("TipsConfig") && bundle.IsLoaded("assets/runresource/assetbundle/config/tipsconfig.txt"));
+        Assert.False(bundle.IsLoaded("other") || bundle.IsLoaded("missing"));
         Assert.Same(bundle, tips.Bundle);
         Assert.Null(bundle.LoadAsset<TemplateAsset>("TipsConfig"));
         Assert.Null(bundle.LoadAsset<TextAsset>("missing"));

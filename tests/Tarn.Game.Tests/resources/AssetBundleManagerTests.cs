@@ -157,6 +157,31 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_registry_holds_each_dependency_once_and_assets_are_cached_by_the_engine_bundle_alone()
+    {
+        Boot();
+        var lead = ResourceLoad.LoadPrefab("Battle/Role/Lead");
+        var battle = AssetBundleManager.LoadedBundles["res/assetbundle_battle.bundle"];
+        var common = AssetBundleManager.LoadedBundles["res/assetbundle_common.bundle"];
+        var meshes = AssetBundleManager.LoadedBundles["res/assetbundle_meshes.bundle"];
+        Assert.Equal([common, meshes], battle.Dependencies.OrderBy(d => d.abName));
+        Assert.Equal((1, 1), (common.RefCount, meshes.RefCount));
+        // A record only records a dependency; the hold is the registry's to take.
+        new AssetBundleInfo("res/other.bundle").AddDepencey(common);
+        Assert.Equal(1, common.RefCount);
+
+        var red = common.Bundle.AssetPaths.Single(p => p.Contains("red", StringComparison.Ordinal));
+        var material = common.LoadAsset<Material>(red);
+        Assert.Same(material, lead.GetComponent<MeshRenderer>().Material);
+        Assert.Same(material, common.Bundle.LoadAsset<Material>(red));
+        // Asked for as another type, a loaded asset is no such asset, but it is not missing either.
+        Assert.Null(common.LoadAsset<TextAsset>(red));
+        Assert.False(_host.Log.Contains("不存在的资源 :" + red));
+        Assert.Null(common.LoadAsset<TextAsset>("assets/nothing"));
+        Assert.True(_host.Log.Contains("不存在的资源 :assets/nothing"));
+    }
+
+    [Fact]
     public void A_text_asset_given_back_at_once_is_still_readable()
     {
         Boot();

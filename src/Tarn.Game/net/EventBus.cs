@@ -1,0 +1,16 @@
+namespace TarnCore;
+
+/// <summary>The event bus of one run: its two directions, the pause of the out direction, and the bounds of bounded firings.</summary>
+internal sealed class EventBus
+{
+    public readonly EventChannel Out = new("out", "Event::processOutEvents: event=");
+    public readonly EventChannel In = new("in", "Event::processInEvents: event=");
+    public volatile bool IsPausedOut;
+    public long MaxQueuedEvents = Event.DefaultMaxQueuedEvents;
+    public long MaxQueuedBytes = Event.DefaultMaxQueuedBytes;
+
+    public EventBus() => PausedOut = () => IsPausedOut;
+
+    /// <summary>Asked by the out direction's drain; made once.</summary>
+    public Func<bool> PausedOut { get; }
+}

@@ -1,0 +1,24 @@
+namespace TarnCore;
+
+/// <summary>The bundle registry's state of one run: the index, the open bundles, the preload tasks and the unused check.</summary>
+internal sealed class AssetBundleManagerState
+{
+    public readonly List<string> FullPaths = new();
+    // Null until read; dropped by a reset, so that the next lookup reads the replaced file.
+    public BundleIndex Index;
+    public readonly Dictionary<string, AssetBundleInfo> LoadDic = new();
+    public readonly HashSet<string> DontUnloadDic = new();
+    public string LocalIndexProblem;
+
+    public readonly List<LoadAsyncTask> TaskList = new();
+    public bool Preloading;
+
+    public readonly List<string> WaitCheckList = new();
+    public bool Checking;
+
+    /// <summary>Diagnostics: how often a bundle file was opened from each full path.</summary>
+    public readonly Dictionary<string, int> TestUse = new();
+
+    /// <summary>Keys whose bundles the loaded scenes hold until the next scene load.</summary>
+    public readonly List<string> SceneHeldKeys = new();
+}

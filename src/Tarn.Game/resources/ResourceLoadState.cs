@@ -1,0 +1,11 @@
+namespace TarnCore;
+
+/// <summary>The resource facade's state of one run: the language, the cached local record and the counted holds by asset.</summary>
+internal sealed class ResourceLoadState
+{
+    public LanguageType CurLang;
+    public string LanguageMark = "";
+    public AppInfo AppInfo;
+    public readonly Dictionary<int, string> RefrencePathDic = new();
+    public readonly Dictionary<int, int> RefrenceCountDic = new();
+}

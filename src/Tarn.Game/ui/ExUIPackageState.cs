@@ -1,0 +1,11 @@
+namespace TarnCore;
+
+/// <summary>The UI package registry's state of one run: the package list by name and id, the closure being walked, the added ids.</summary>
+internal sealed class ExUIPackageState
+{
+    public readonly Dictionary<string, string> IdsByName = new();
+    public readonly Dictionary<string, ExPackageDataItem> DatasById = new();
+    // Insertion order matters: the requested package is added first, then its relations depth-first.
+    public readonly List<string> NeedIds = new();
+    public readonly HashSet<string> LoadersById = new();
+}
