@@ -3,7 +3,7 @@ namespace TarnCore;
 /// <summary>The game's front for sound: the player's switches (1 on, 0 off), the music path and its volume, of the running game.</summary>
 public static class SoundUtil
 {
-    private static PlayerSwitches Switches => GameContext.Current.Switches;
+    private static PlayerSwitches Switches => PlayerSwitches.Current;
 
     public static void SetBGMOff(int off)
     {

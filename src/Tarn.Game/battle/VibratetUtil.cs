@@ -17,12 +17,12 @@ public sealed class VibratetUtil
     /// <summary>One short vibration; a missing Java helper is reported by the bridge and nothing vibrates.</summary>
     public static void Vibratet()
     {
-        if (GameContext.Current.Switches.VibrateOff == 0) return;
+        if (PlayerSwitches.Current.VibrateOff == 0) return;
         var vibrator = new JavaClass(JavaClassName).CallStatic<JavaObject>("GetInstance");
         vibrator?.Call("SetVibrator", ls, -1);
     }
 
-    public static void SetVibrateOff(int off) => GameContext.Current.Switches.VibrateOff = off;
+    public static void SetVibrateOff(int off) => PlayerSwitches.Current.VibrateOff = off;
 
-    public static int GetVibrateOff() => GameContext.Current.Switches.VibrateOff;
+    public static int GetVibrateOff() => PlayerSwitches.Current.VibrateOff;
 }

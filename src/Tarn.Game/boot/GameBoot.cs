@@ -22,7 +22,7 @@ public static class GameBoot
     public static bool Start(EngineWorld world, out string error)
     {
         error = null;
-        GameContext.Start(world);
+        MakeState(world);
         PrepareInBackground();
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
@@ -40,6 +40,24 @@ public static class GameBoot
         if (SceneManager.LoadScene(0) != null) return true;
         error = $"Scene 0 ({buildList.NameAt(0)}) did not load; see the log.";
         return false;
+    }
+
+    /// <summary>
+    /// The game's state for the world, made in this order and so ended in the reverse one when the world ends; the
+    /// package readers, the service registry and the manager registry join when first asked for.
+    /// </summary>
+    private static void MakeState(EngineWorld world)
+    {
+        GameContext.Start(world);
+        _ = FileUtils.Instance;
+        _ = SQLiteConnections.Current;
+        _ = ResourceLoadState.Current;
+        _ = AssetBundleManagerState.Current;
+        _ = ExUIPackageState.Current;
+        _ = UiTextureManager.Instance;
+        _ = TipCenter.Instance;
+        _ = EventBus.Current;
+        _ = PlayerSwitches.Current;
     }
 
     /// <summary>

@@ -4,40 +4,27 @@ using Tarn.UI;
 namespace TarnCore;
 
 /// <summary>
-/// The game's long-lived state for one world: file resolver, bundle registry, resource facade, UI package
-/// registry, textures, tip table, event bus, databases, the player's switches and, once first asked for, the
-/// package readers, the service registry and the manager registry. The world owns it and disposes it; the
-/// static names (<see cref="FileUtils"/>, <see cref="AssetBundleManager"/>, <see cref="ResourceLoad"/>,
-/// <see cref="InstanceManager"/>, <see cref="Event"/>, <see cref="SDKCenter"/>, …) are faces over the running one.
+/// The game's long-lived state for one world. Each folder's state (file resolver, bundle registry, UI package
+/// registry, textures, tips, event bus, databases, managers, …) is a part of it, made in the order start-up asks
+/// for them (or on first use in a world that was never booted) and ended newest first when the world ends. The
+/// static names (<see cref="FileUtils"/>, <see cref="InstanceManager"/>, <see cref="Event"/>, …) are faces over the
+/// running world's parts, so this type knows none of them.
 /// </summary>
 public sealed class GameContext : IDisposable
 {
     private static readonly Func<GameContext> s_create = () => new GameContext();
+    private static int s_slotCount;
 
-    // What must be ended when the context goes, in order of creation; run newest first.
-    private readonly List<Action> _ends = new();
-    private readonly object _lazyLock = new();
-    private ApkReader _apk;
-    private ObbReader _obb;
-    private SDKCenter _services;
-    private InstanceManager _managers;
+    private readonly object _lock = new();
+    // Indexed by a slot number per part type, so a face's lookup is one array read.
+    private object[] _parts = new object[16];
+    private readonly List<object> _made = new();
     private bool _disposed;
 
     private GameContext()
     {
         // The toolkit's state is made first, so that it ends after the game's, which still removes packages.
         _ = UiContext.Current;
-        Files = new FileUtils();
-        Databases = new SQLiteConnections();
-        _ends.Add(Databases.CloseAll);
-        Resources = new ResourceLoadState();
-        Bundles = new AssetBundleManagerState();
-        UiPackages = new ExUIPackageState();
-        _ends.Add(ExUIPackage.ClearAllData);
-        Textures = new UiTextureManager();
-        Tips = new TipCenter();
-        Events = new EventBus();
-        Switches = new PlayerSwitches();
     }
 
     /// <summary>The running world's context, made when the world first needs it (start-up makes it first).</summary>
@@ -50,59 +37,58 @@ public sealed class GameContext : IDisposable
     /// <summary>Makes the context of <paramref name="world"/> at start-up, before anything asks for it.</summary>
     public static GameContext Start(EngineWorld world) => world.GetOrAddLayer(s_create);
 
-    public FileUtils Files { get; }
-
-    internal SQLiteConnections Databases { get; }
-
-    internal ResourceLoadState Resources { get; }
-
-    internal AssetBundleManagerState Bundles { get; }
-
-    internal ExUIPackageState UiPackages { get; }
-
-    public UiTextureManager Textures { get; }
-
-    public TipCenter Tips { get; }
-
-    internal EventBus Events { get; }
-
-    internal PlayerSwitches Switches { get; }
-
-    /// <summary>The shipped content's reader, opened and indexed at first use.</summary>
-    public ApkReader Apk => _apk ?? Made(ref _apk, static () => new ApkReader(), static r => r.Dispose());
-
-    /// <summary>The expansion archive's reader, opened at first use; only used once an archive path was reported.</summary>
-    public ObbReader Obb => _obb ?? Made(ref _obb, static () => new ObbReader(), static r => r.Dispose());
-
-    /// <summary>The service registry; throws with one clear line when the native library is missing or incomplete.</summary>
-    public SDKCenter Services => _services ?? Made(ref _services, SDKCenter.Create, null);
-
-    /// <summary>The manager registry, whose holder object is found or made at first use.</summary>
-    public InstanceManager Managers => _managers ?? Made(ref _managers, static () => new InstanceManager(), null);
-
-    private T Made<T>(ref T slot, Func<T> create, Action<T> end) where T : class
+    /// <summary>The parts made so far, oldest first: what this world's game state holds.</summary>
+    public IReadOnlyList<object> Parts
     {
-        lock (_lazyLock)
+        get
         {
-            if (slot != null) return slot;
+            lock (_lock) return _made.ToArray();
+        }
+    }
+
+    /// <summary>The part of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
+    public T Get<T>(Func<T> create) where T : class
+    {
+        var slot = Slot<T>.Index;
+        var parts = Volatile.Read(ref _parts);
+        return slot < parts.Length && parts[slot] is T part ? part : Make(slot, create);
+    }
+
+    private T Make<T>(int slot, Func<T> create) where T : class
+    {
+        lock (_lock)
+        {
+            if (slot < _parts.Length && _parts[slot] is T existing) return existing;
             ObjectDisposedException.ThrowIf(_disposed, this);
+            // A part may ask for others while it is made; they are made, and so end, before it.
             var part = create();
-            if (end != null) _ends.Add(() => end(part));
-            slot = part;
+            if (slot >= _parts.Length)
+            {
+                var grown = new object[Math.Max(slot + 1, _parts.Length * 2)];
+                Array.Copy(_parts, grown, _parts.Length);
+                Volatile.Write(ref _parts, grown);
+            }
+            _parts[slot] = part;
+            _made.Add(part);
             return part;
         }
     }
 
-    /// <summary>Ends the parts newest first: package readers, UI packages, databases.</summary>
+    /// <summary>Ends the parts that hold something (files, connections, packages) newest first.</summary>
     public void Dispose()
     {
-        Action[] ends;
-        lock (_lazyLock)
+        object[] made;
+        lock (_lock)
         {
             if (_disposed) return;
             _disposed = true;
-            ends = _ends.ToArray();
+            made = _made.ToArray();
         }
-        for (var i = ends.Length - 1; i >= 0; i--) ends[i]();
+        for (var i = made.Length - 1; i >= 0; i--) (made[i] as IDisposable)?.Dispose();
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
     }
 }

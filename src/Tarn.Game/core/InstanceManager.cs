@@ -28,7 +28,9 @@ public sealed partial class InstanceManager
         m_GameManager = holder;
     }
 
-    public static InstanceManager Instance => GameContext.Current.Managers;
+    public static InstanceManager Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<InstanceManager> s_make = static () => new InstanceManager();
 
     public T AddManager<T>(string managerName) where T : BaseManager, new()
     {

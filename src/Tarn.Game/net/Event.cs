@@ -15,7 +15,7 @@ public static class Event
     /// <summary>The most bytes the bounded firings of one direction may hold undrained.</summary>
     public const long DefaultMaxQueuedBytes = 64L * 1024 * 1024;
 
-    private static EventBus Bus => GameContext.Current.Events;
+    private static EventBus Bus => EventBus.Current;
 
     private static EventChannel s_out => Bus.Out;
 
@@ -51,9 +51,9 @@ public static class Event
 
     public static bool hasRegisterIn(string eventname) => s_in.HasRegister(eventname);
 
-    public static void fireOut(string eventname, params object[] args) => GameContext.CurrentOrNone?.Events.Out.Fire(eventname, args);
+    public static void fireOut(string eventname, params object[] args) => EventBus.CurrentOrNone?.Out.Fire(eventname, args);
 
-    public static void fireIn(string eventname, params object[] args) => GameContext.CurrentOrNone?.Events.In.Fire(eventname, args);
+    public static void fireIn(string eventname, params object[] args) => EventBus.CurrentOrNone?.In.Fire(eventname, args);
 
     /// <summary>
     /// Fires out an event whose arguments hold <paramref name="bytes"/>, unless the out direction would then hold more
@@ -63,7 +63,7 @@ public static class Event
     public static bool tryFireOut(string eventname, long bytes, out string exceeded, params object[] args)
     {
         exceeded = null;
-        var bus = GameContext.CurrentOrNone?.Events;
+        var bus = EventBus.CurrentOrNone;
         // After the end there is no bound to keep: the event goes the way of every other late firing.
         return bus == null || bus.Out.TryFire(eventname, bytes, bus.MaxQueuedEvents, bus.MaxQueuedBytes, args, out exceeded);
     }

@@ -16,7 +16,9 @@ public sealed class ApkReader : PackageReader
     }
 
     /// <summary>The reader, opened and indexed at first use.</summary>
-    public static ApkReader Instance => GameContext.Current.Apk;
+    public static ApkReader Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<ApkReader> s_make = static () => new ApkReader();
 
     protected override int CopyBlockSize => 16384;
 

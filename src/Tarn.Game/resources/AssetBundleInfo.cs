@@ -12,7 +12,7 @@ public sealed class AssetBundleInfo
     private const string NotLoadedWarning = "尚未加载assetbundle";
 
     /// <summary>Diagnostics: how often a bundle file was opened from each full path, in the running game.</summary>
-    public static Dictionary<string, int> TestUse => GameContext.Current.Bundles.TestUse;
+    public static Dictionary<string, int> TestUse => AssetBundleManagerState.Current.TestUse;
 
     public string abName;
 

@@ -8,7 +8,7 @@ namespace TarnCore;
 /// </summary>
 public static partial class AssetBundleManager
 {
-    private static AssetBundleManagerState S => GameContext.Current.Bundles;
+    private static AssetBundleManagerState S => AssetBundleManagerState.Current;
 
     /// <summary>Open bundles by name.</summary>
     public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => S.LoadDic;

@@ -3,6 +3,11 @@ namespace TarnCore;
 /// <summary>The bundle registry's state of one run: the index, the open bundles, the preload tasks and the unused check.</summary>
 internal sealed class AssetBundleManagerState
 {
+    private static readonly Func<AssetBundleManagerState> s_make = static () => new AssetBundleManagerState();
+
+    /// <summary>The running world's AssetBundleManagerState, made on first use.</summary>
+    internal static AssetBundleManagerState Current => GameContext.Current.Get(s_make);
+
     public readonly List<string> FullPaths = new();
     // Null until read; dropped by a reset, so that the next lookup reads the replaced file.
     public BundleIndex Index;

@@ -22,7 +22,9 @@ public sealed class FileUtils
     }
 
     /// <summary>The running game's resolver.</summary>
-    public static FileUtils Instance => GameContext.Current.Files;
+    public static FileUtils Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<FileUtils> s_make = static () => new FileUtils();
 
     /// <summary>The search directories, in lookup order.</summary>
     public IReadOnlyList<string> SearchPathArray => _searchPathArray;

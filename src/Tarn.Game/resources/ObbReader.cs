@@ -14,7 +14,9 @@ public sealed class ObbReader : PackageReader
     }
 
     /// <summary>The reader, opened and indexed at first use; only used once an archive path was reported.</summary>
-    public static ObbReader Instance => GameContext.Current.Obb;
+    public static ObbReader Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<ObbReader> s_make = static () => new ObbReader();
 
     public string ObbPath => m_obbPath;
 

@@ -9,7 +9,7 @@ namespace TarnCore;
 /// </summary>
 public static partial class ResourceLoad
 {
-    private static ResourceLoadState State => GameContext.Current.Resources;
+    private static ResourceLoadState State => ResourceLoadState.Current;
 
     /// <summary>Start-up: drop an update directory that no longer fits, build the search paths, take the stored language.</summary>
     public static void InitResourceLoad()

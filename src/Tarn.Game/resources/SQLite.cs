@@ -20,7 +20,7 @@ public sealed partial class SQLite
         Batteries_V2.Init();
     }
 
-    private static SQLiteConnections Connections => GameContext.Current.Databases;
+    private static SQLiteConnections Connections => SQLiteConnections.Current;
 
     /// <summary>The connection of that name, or a newly opened one; null when it cannot be opened.</summary>
     public static SQLite Create(string pathOrName)

@@ -1,8 +1,15 @@
 namespace TarnCore;
 
 /// <summary>The open static-data connections of one run, in order of opening and by name.</summary>
-internal sealed class SQLiteConnections
+internal sealed class SQLiteConnections : IDisposable
 {
+    private static readonly Func<SQLiteConnections> s_make = static () => new SQLiteConnections();
+
+    /// <summary>The running world's SQLiteConnections, made on first use.</summary>
+    internal static SQLiteConnections Current => GameContext.Current.Get(s_make);
+
+    public void Dispose() => CloseAll();
+
     public readonly List<SQLite> All = new();
     public readonly Dictionary<string, SQLite> ByName = new(StringComparer.Ordinal);
 

@@ -11,7 +11,7 @@ public sealed class SceneAssetResolver : IAssetResolver
 {
     public const string BuiltinPrefix = "builtin/";
 
-    private static List<string> HeldKeys => GameContext.Current.Bundles.SceneHeldKeys;
+    private static List<string> HeldKeys => AssetBundleManagerState.Current.SceneHeldKeys;
 
     public object Load(string path, Type type)
     {

@@ -26,7 +26,9 @@ public sealed class SDKCenter
     }
 
     /// <summary>Throws with one clear line when the native library is missing or incomplete.</summary>
-    public static SDKCenter GetInstance() => GameContext.Current.Services;
+    public static SDKCenter GetInstance() => GameContext.Current.Get(s_make);
+
+    private static readonly Func<SDKCenter> s_make = Create;
 
     internal static SDKCenter Create()
     {

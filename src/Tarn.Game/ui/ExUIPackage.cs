@@ -24,7 +24,7 @@ public static class ExUIPackage
 
     private static readonly TimerHandler s_checkUnused = OnCheckUnusedEvent;
 
-    private static ExUIPackageState S => GameContext.Current.UiPackages;
+    private static ExUIPackageState S => ExUIPackageState.Current;
 
     /// <summary>The data of every known package by id, with the run-time counts.</summary>
     internal static IReadOnlyDictionary<string, ExPackageDataItem> Datas => S.DatasById;

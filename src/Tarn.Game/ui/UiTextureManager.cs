@@ -17,7 +17,9 @@ public sealed class UiTextureManager
     {
     }
 
-    public static UiTextureManager Instance => GameContext.Current.Textures;
+    public static UiTextureManager Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<UiTextureManager> s_make = static () => new UiTextureManager();
 
     internal int Count => _tPool.Count;
 

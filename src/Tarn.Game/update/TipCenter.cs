@@ -17,7 +17,9 @@ public sealed class TipCenter
     {
     }
 
-    public static TipCenter Instance => GameContext.Current.Tips;
+    public static TipCenter Instance => GameContext.Current.Get(s_make);
+
+    private static readonly Func<TipCenter> s_make = static () => new TipCenter();
 
     /// <summary>Replaces the table; a missing resource leaves it empty, and so does one that is not a table of strings.</summary>
     public void InitTips()

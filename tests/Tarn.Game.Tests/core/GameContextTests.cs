@@ -93,8 +93,38 @@ public sealed class GameContextTests : IDisposable
         var context = GameContext.Start(host.World);
         Assert.Same(context, GameContext.Current);
         Assert.NotNull(host.World.GetLayer<UiContext>());
-        Assert.Same(FileUtils.Instance, context.Files);
-        Assert.Same(TipCenter.Instance, context.Tips);
-        Assert.Same(UiTextureManager.Instance, context.Textures);
+        Assert.Empty(context.Parts);
+        var tips = TipCenter.Instance;
+        var files = FileUtils.Instance;
+        Assert.Same(files, FileUtils.Instance);
+        Assert.Equal(new object[] { tips, files }, context.Parts);
+    }
+
+    private sealed class First(List<string> ended) : IDisposable
+    {
+        public void Dispose() => ended.Add("first");
+    }
+
+    private sealed class Second(List<string> ended) : IDisposable
+    {
+        public void Dispose() => ended.Add("second");
+    }
+
+    [Fact]
+    public void The_parts_end_newest_first_when_the_world_ends_and_a_part_made_inside_another_ends_after_it()
+    {
+        var ended = new List<string>();
+        var host = new EngineHost();
+        var context = GameContext.Current;
+        // The second part asks for the first while it is made: the first is made, and so ends, before it.
+        context.Get(() =>
+        {
+            context.Get(() => new First(ended));
+            return new Second(ended);
+        });
+        host.Dispose();
+
+        Assert.Equal(new[] { "second", "first" }, ended);
+        Assert.Throws<ObjectDisposedException>(() => context.Get(() => new List<int>()));
     }
 }
