@@ -95,6 +95,19 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     }
 
     [Fact]
+    public void A_save_that_was_never_read_is_not_written_over()
+    {
+        const string saved = """{ "coins": 480 }""";
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, saved);
+
+        Assert.Equal(new object[] { false, "the save was not read" }, Run("Progress = require 'Progress'; return Progress.Save()"));
+        Assert.Equal(saved, File.ReadAllText(SaveFile));
+        Assert.Equal(new object[] { true, 480L }, Run("Progress.Load(); local ok = Progress.Save(); return ok, Progress.data.coins"));
+        Assert.Equal(480, (int)Saved()["coins"]!);
+    }
+
+    [Fact]
     public void A_result_is_saved_in_one_piece_and_the_next_launch_reads_it_back()
     {
         Launch();
