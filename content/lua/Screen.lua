@@ -131,8 +131,8 @@ local REASON_CHARS = 150
 
 local function shortened(reason)
   reason = tostring(reason or "")
-  local cut = utf8.offset(reason, REASON_CHARS + 1)
-  if cut and utf8.len(reason) then return reason:sub(1, cut - 1) .. "…" end
+  local cut = utf8.len(reason) and utf8.offset(reason, REASON_CHARS + 1)
+  if cut and cut <= #reason then return reason:sub(1, cut - 1) .. "…" end
   return reason
 end
 

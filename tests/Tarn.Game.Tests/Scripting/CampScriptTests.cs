@@ -94,6 +94,19 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         if (damaged) Assert.True(_host.Log.Contains("is damaged, defaults are used"));
     }
 
+    [Theory]
+    [InlineData(150, "a", false)]
+    [InlineData(151, "a", true)]
+    [InlineData(200, "场", true)]
+    public void A_failure_message_names_what_failed_and_quotes_at_most_150_characters_of_why(int length, string letter, bool cut)
+    {
+        Launch();
+        var text = (string)Run($"return require('Screen').FailureText('营地', string.rep('{letter}', {length}))")[0];
+
+        var reason = string.Concat(Enumerable.Repeat(letter, Math.Min(length, 150))) + (cut ? "…" : "");
+        Assert.Equal("「营地」无法载入，游戏文件已损坏：\n" + reason, text);
+    }
+
     [Fact]
     public void A_save_that_was_never_read_is_not_written_over()
     {
