@@ -242,18 +242,25 @@ local function buildRun(manager, battle, weapon, onLeave)
 end
 
 -- Starts a battle of the static data with a weapon row; onLeave(result) runs when the player leaves it, with
--- result = { won, stars, coins, headShots }.
+-- result = { won, stars, coins, headShots }. False and what is missing when the battle cannot start.
 function Battle.Enter(battle, weapon, onLeave)
   local manager = Battle.FindManager()
   if not manager then
-    TarnCore.LogUtil.LogError("no battle manager under " .. MANAGER_OBJECT .. " in the Battle scene")
-    return false
+    local problem = "no battle manager under " .. MANAGER_OBJECT .. " in the Battle scene"
+    TarnCore.LogUtil.LogError(problem)
+    return false, problem
   end
   if #battle.stages == 0 then
-    TarnCore.LogUtil.LogError("battle " .. battle.id .. " has no stages")
-    return false
+    local problem = "battle " .. battle.id .. " has no stages"
+    TarnCore.LogUtil.LogError(problem)
+    return false, problem
   end
   TarnCore.ExUIPackage.LoadPackage(PACKAGE)
+  if UiPackage.GetByName(PACKAGE) == nil then
+    -- The package registry has logged which bundle it could not open.
+    TarnCore.ExUIPackage.UnloadPackage(PACKAGE)
+    return false, "UI package " .. PACKAGE .. " could not be loaded"
+  end
   run = buildRun(manager, battle, weapon, onLeave)
   run.handlers = eventHandlers()
   manager:InitLuaInfo(run.aim, onEvent)

@@ -78,6 +78,15 @@ local function changeWeapon(step)
   showWeapon()
 end
 
+-- Back to the camp after the way out of it failed, with the message naming what. The camp loads anew: the failed
+-- load has already let go of what the camp's scene held.
+function Camp.Return(text)
+  Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("loading_camp"), nil, function()
+    Camp.Show()
+    Screen.Message(Lang.Get("tips"), text, { Lang.Get("sure"), nil })
+  end)
+end
+
 -- A battle's result: coins and stars into the save, then back to the camp.
 local function onBattleOver(battle, result)
   Game.lastBattle = battle.id
@@ -93,10 +102,12 @@ end
 function Camp.StartBattle(battle)
   local weapon = chosenWeapon()
   Settings.Close()
-  Screen.LoadScene(TarnGame.SceneName.Battle, Lang.Get(battle.nameKey), Lang.Get("loading_battle"),
+  local name = Lang.Get(battle.nameKey)
+  Screen.LoadScene(TarnGame.SceneName.Battle, name, Lang.Get("loading_battle"),
     BattleStages.PreloadNames(battle, weapon), function()
-      Battle.Enter(battle, weapon, function(result) onBattleOver(battle, result) end)
-    end)
+      local ok, problem = Battle.Enter(battle, weapon, function(result) onBattleOver(battle, result) end)
+      if not ok then Camp.Return(Screen.FailureText(name, problem)) end
+    end, Camp.Return)
 end
 
 local function pick(battle)

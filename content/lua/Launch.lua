@@ -43,22 +43,31 @@ Launch.steps = {
   end,
 }
 
-local function toCamp()
-  Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("enter_game"), nil, Camp.Show)
-end
+local toCamp
 
--- The Login scene replaces the start-up scene; its music starts once it is in place.
-function Launch.EnterMenu()
-  Screen.Init()
+-- The Login scene replaces the current one; its music starts once it is in place. A notice, when given, is shown
+-- over the title: why the way to the camp failed.
+local function toLogin(notice)
   Screen.LoadScene(TarnGame.SceneName.Login, nil, Lang.Get("enter_game"), nil, function()
     InstanceManager.Sound:PlayBackground(Camp.music, 1)
     Login.Show(toCamp)
-    if Progress.damaged then
+    if notice then
+      Screen.Message(Lang.Get("tips"), notice, { Lang.Get("sure"), nil })
+    elseif Progress.damaged then
       Progress.damaged = false
       Screen.Message(Lang.Get("tips"), Lang.Get("save_damaged"), { Lang.Get("sure"), nil })
     end
     TarnCore.LogUtil.Log("menu ready")
   end)
+end
+
+toCamp = function()
+  Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("enter_game"), nil, Camp.Show, toLogin)
+end
+
+function Launch.EnterMenu()
+  Screen.Init()
+  toLogin()
 end
 
 return Launch

@@ -41,6 +41,6 @@ end
 
 -- Whatever happens next, the player's coins, stars and settings are on disk.
 function OnApplicationQuit()
-  Progress.Save()
-  TarnCore.LogUtil.Log("progress saved")
+  local ok, err = Progress.Save()
+  if ok then TarnCore.LogUtil.Log("progress saved") else TarnCore.LogUtil.Log("progress not saved: " .. tostring(err)) end
 end

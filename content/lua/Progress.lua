@@ -15,6 +15,8 @@ end
 Progress.data = defaults()
 -- Set when the last load found a damaged save; the camp shows the message once and clears it.
 Progress.damaged = false
+-- Until the save was read, the data are only the defaults and must not be written over it.
+local loaded = false
 
 local function isCount(v) return math.type(v) == "integer" and v >= 0 end
 
@@ -60,11 +62,14 @@ function Progress.Load()
     data = defaults()
   end
   Progress.data = data
+  loaded = true
   return data
 end
 
--- Writes the save in one step; false and the reason when it could not be written.
+-- Writes the save in one step; false and the reason when it could not be written, or when it was never read (a
+-- launch that stopped early would otherwise replace the player's progress by the defaults).
 function Progress.Save()
+  if not loaded then return false, "the save was not read" end
   local ok, err = pcall(TarnCore.ResourceLoad.SaveJson, Progress.data, Progress.FILE)
   if not ok then TarnCore.LogUtil.LogWarning("the game could not be saved: " .. tostring(err)) end
   return ok, err

@@ -126,9 +126,31 @@ local function layoutLoading(view)
   bg:SetSize(root.Width, root.Height)
 end
 
+-- The longest reason a failure message quotes, in characters; the log has the whole of it.
+local REASON_CHARS = 150
+
+local function shortened(reason)
+  reason = tostring(reason or "")
+  local cut = utf8.len(reason) and utf8.offset(reason, REASON_CHARS + 1)
+  if cut and cut <= #reason then return reason:sub(1, cut - 1) .. "…" end
+  return reason
+end
+
+-- What the player reads when something could not be loaded: what they were going to, and why.
+function Screen.FailureText(what, reason)
+  return Lang.Get("load_failed", what, shortened(reason))
+end
+
+-- A failure with nowhere to go back to: the player may try again or quit.
+function Screen.RetryOrQuit(text, retry)
+  Screen.Message(Lang.Get("tips"), text, { Lang.Get("retry"), retry }, { Lang.Get("quit"), function() Application.Quit() end })
+end
+
 -- Loads a scene behind the loading view's progress bar, then the named resources in the background, then calls
 -- ready with the new scene in place and every preloaded bundle open. The scene's share of the bar is 80 %.
-function Screen.LoadScene(scene, title, tip, preload, ready)
+-- A scene that cannot be loaded calls back(text) with the message naming what failed, so that the caller returns
+-- the player to where they were; without back, the message offers to try again or to quit.
+function Screen.LoadScene(scene, title, tip, preload, ready, back)
   Screen.Close()
   Screen.CloseMessage()
   if loading then loading:Dispose() end
@@ -146,6 +168,17 @@ function Screen.LoadScene(scene, title, tip, preload, ready)
     view:Dispose()
     ready()
   end
+  local function failed(reason)
+    if loading ~= view then return end
+    loading = nil
+    view:Dispose()
+    local text = Screen.FailureText(title or Lang.Get("game_title"), reason)
+    if back then
+      back(text)
+    else
+      Screen.RetryOrQuit(text, function() Screen.LoadScene(scene, title, tip, preload, ready, back) end)
+    end
+  end
   InstanceManager.Level:LoadLevel(scene:ToInt(), function(percent) bar.Value = percent * 0.8 end, function()
     bar.Value = 80
     if preload and #preload > 0 then
@@ -153,7 +186,7 @@ function Screen.LoadScene(scene, title, tip, preload, ready)
     else
       done()
     end
-  end)
+  end, failed)
 end
 
 return Screen

@@ -90,10 +90,10 @@ public static class ExUIPackage
         if (boldFont != null) UiFontManager.RegisterFont(boldFont, BoldFontAlias);
     }
 
-    // The engine has no built-in fonts: every font comes from the bundles.
+    // The engine has no built-in fonts: every font comes from the bundles, through the index or at its shipped place.
     private static UiFont LoadFont(string name)
     {
-        var asset = ResourceLoad.LoadResource<FontAsset>("Fonts/" + name);
+        var asset = ResourceLoad.LoadResource<FontAsset>("Fonts/" + name) ?? ShippedFonts.Load(name);
         return asset == null ? null : new UiFont(name, asset);
     }
 

@@ -117,9 +117,7 @@ public sealed partial class DownloadView
         if (down.IsDownloadError())
         {
             UpdateAnalytics.DownloadError();
-            var details = ErrorDetails();
-            LogUtil.LogError("start-up stopped: " + TipCenter.Instance.GetTipStr("download_file_error") + " " + details.Replace('\n', ' '));
-            updateLoadingManager.ShowTipWnd(TipCenter.Instance.GetTipStr("download_file_error"), TipCenter.Instance.GetTipStr("retry"), StartCheckUpdate, details);
+            ShowRetry(TipCenter.Instance.GetTipStr("download_file_error"), StartCheckUpdate, ErrorDetails());
             return;
         }
         Progress(100, "check_update");

@@ -90,14 +90,28 @@ public sealed partial class DownloadView : Behaviour
     private void Progress(int value, string statusTip) =>
         updateLoadingManager.UpdateLoadingProgress(value, TipCenter.Instance.GetTipStr(statusTip));
 
-    /// <summary>The message window with a retry of <paramref name="retry"/> and no details.</summary>
     private const string DamagedContentText = "游戏文件已损坏 · The game files are damaged:\n{0}";
 
-    /// <summary>The message window with a retry; what the player is told is logged too.</summary>
-    private void ShowRetry(string message, Action retry)
+    /// <summary>
+    /// The message window with a retry of <paramref name="retry"/> and a quit; what the player is told is logged too.
+    /// The button titles carry their own words when the tip table itself cannot be read.
+    /// </summary>
+    private void ShowRetry(string message, Action retry, string details = "")
     {
-        LogUtil.LogError("start-up stopped: " + message);
-        var retryTitle = TipCenter.Instance.GetTipStr("retry");
-        updateLoadingManager.ShowTipWnd(message, retryTitle.Length > 0 ? retryTitle : "重试 Retry", retry, "");
+        LogUtil.LogError("start-up stopped: " + message + (details.Length > 0 ? " " + details.Replace('\n', ' ') : ""));
+        updateLoadingManager.ShowTipWnd(message, TipOr("retry", "重试 Retry"), retry, details, TipOr("quit", "退出 Quit"), Quit);
+    }
+
+    private static string TipOr(string key, string fallback)
+    {
+        var tip = TipCenter.Instance.GetTipStr(key);
+        return tip.Length > 0 ? tip : fallback;
+    }
+
+    /// <summary>The application's own quit, so that the quit notifications run as on any other way out.</summary>
+    private static void Quit()
+    {
+        LogUtil.Log("quit at the start-up message");
+        Application.Quit();
     }
 }

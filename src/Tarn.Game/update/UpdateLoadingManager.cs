@@ -51,7 +51,13 @@ public sealed class UpdateLoadingManager
     }
 
     /// <summary>The message window: <paramref name="sureCall"/> behind the action button, and a details button when <paramref name="errorStr"/> is not empty.</summary>
-    public void ShowTipWnd(string tipStr, string btnStr, Action sureCall, string errorStr)
+    public void ShowTipWnd(string tipStr, string btnStr, Action sureCall, string errorStr) => ShowTipWnd(tipStr, btnStr, sureCall, errorStr, null, null);
+
+    /// <summary>
+    /// The message window as above, with a quit button titled <paramref name="quitStr"/> under the action button when
+    /// <paramref name="quitCall"/> is given: a failure the player cannot get past must not keep them in the game.
+    /// </summary>
+    public void ShowTipWnd(string tipStr, string btnStr, Action sureCall, string errorStr, string quitStr, Action quitCall)
     {
         if (tipWnd == null)
         {
@@ -73,6 +79,17 @@ public sealed class UpdateLoadingManager
         view.GetChild("Btn_Tip")?.OnClick.Set(() => ShowErrorWnd(errorStr));
         var existError = view.GetController("Ctrl_ExistError");
         if (existError != null) existError.SelectedIndex = string.IsNullOrEmpty(errorStr) ? 0 : 1;
+        if (view.GetChild("Btn_Quit") is UiButton quit)
+        {
+            quit.Title = quitStr ?? "";
+            quit.OnClick.Set(() =>
+            {
+                OnHideTip();
+                quitCall?.Invoke();
+            });
+        }
+        var quitPage = view.GetController("Ctrl_Quit");
+        if (quitPage != null) quitPage.SelectedIndex = quitCall == null ? 0 : 1;
         tipWnd.Show();
     }
 

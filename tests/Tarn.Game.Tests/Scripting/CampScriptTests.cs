@@ -94,6 +94,32 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         if (damaged) Assert.True(_host.Log.Contains("is damaged, defaults are used"));
     }
 
+    [Theory]
+    [InlineData(150, "a", false)]
+    [InlineData(151, "a", true)]
+    [InlineData(200, "场", true)]
+    public void A_failure_message_names_what_failed_and_quotes_at_most_150_characters_of_why(int length, string letter, bool cut)
+    {
+        Launch();
+        var text = (string)Run($"return require('Screen').FailureText('营地', string.rep('{letter}', {length}))")[0];
+
+        var reason = string.Concat(Enumerable.Repeat(letter, Math.Min(length, 150))) + (cut ? "…" : "");
+        Assert.Equal("「营地」无法载入，游戏文件已损坏：\n" + reason, text);
+    }
+
+    [Fact]
+    public void A_save_that_was_never_read_is_not_written_over()
+    {
+        const string saved = """{ "coins": 480 }""";
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, saved);
+
+        Assert.Equal(new object[] { false, "the save was not read" }, Run("Progress = require 'Progress'; return Progress.Save()"));
+        Assert.Equal(saved, File.ReadAllText(SaveFile));
+        Assert.Equal(new object[] { true, 480L }, Run("Progress.Load(); local ok = Progress.Save(); return ok, Progress.data.coins"));
+        Assert.Equal(480, (int)Saved()["coins"]!);
+    }
+
     [Fact]
     public void A_result_is_saved_in_one_piece_and_the_next_launch_reads_it_back()
     {

@@ -263,6 +263,28 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_launch_offers_quit_which_ends_through_the_applications_quit_and_the_scripts_hear_it()
+    {
+        Build("""
+            function Main() end
+            function GetLaunchStepCount() return 1 end
+            function DoLaunchStep(i) error("no menu") end
+            function OnApplicationQuit() TarnCore.LogUtil.Log("scripts saw the quit") end
+            """);
+        StartGame();
+        Assert.True(_host.RunUntil(() => StartupScreen.Message != null, 100));
+        Assert.Equal(("retry", "quit"), (StartupScreen.Title(StartupScreen.Message, "Btn_Sure"), StartupScreen.Title(StartupScreen.Message, "Btn_Quit")));
+
+        _screen.Tap(StartupScreen.Message, "Btn_Quit");
+        Assert.True(_host.World.App.QuitRequested);
+        Assert.Null(StartupScreen.Message);
+        Assert.False(Logged("scripts saw the quit"));
+        _host.World.NotifyQuit();
+        Assert.True(Logged("scripts saw the quit"));
+        Assert.True(Logged("OnApplicationQuit"));
+    }
+
+    [Fact]
     public void The_retry_of_a_failed_launch_runs_it_again()
     {
         Build("x = 1");

@@ -58,6 +58,32 @@ public sealed class UpdateLoadingManagerTests : IDisposable
         Assert.NotNull(StartupScreen.Message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("details")]
+    public void A_message_with_a_quit_shows_it_under_the_action_and_one_without_hides_it(string errorStr)
+    {
+        var calls = new List<string>();
+        _views.ShowTipWnd("extract_error", "retry", () => calls.Add("retry"), errorStr, "quit", () => calls.Add("quit " + (StartupScreen.Message == null)));
+        var message = StartupScreen.Message;
+        var sure = message.GetChild("Btn_Sure");
+        var quit = message.GetChild("Btn_Quit");
+        Assert.Equal(1, message.GetController("Ctrl_Quit").SelectedIndex);
+        Assert.Equal("quit", StartupScreen.Title(message, "Btn_Quit"));
+        Assert.True(quit.Y >= sure.Y + sure.Height, "the quit button overlaps the action row");
+        Assert.True(message.GetChild("Com_FrameQuit").Y + message.GetChild("Com_FrameQuit").Height >= quit.Y + quit.Height, "the quit button hangs out of the frame");
+
+        _screen.Tap(message, "Btn_Quit");
+        Assert.Equal(["quit True"], calls);
+
+        // The same window reused for a message without a quit: no quit button to press.
+        _views.ShowTipWnd("download_success_tips", "sure", () => calls.Add("sure"), "");
+        Assert.Equal(0, StartupScreen.Message.GetController("Ctrl_Quit").SelectedIndex);
+        _screen.Tap(StartupScreen.Message, "Btn_Quit");
+        Assert.Equal(["quit True"], calls);
+        Assert.NotNull(StartupScreen.Message);
+    }
+
     [Fact]
     public void A_reused_message_window_runs_only_the_latest_action_and_hides_first()
     {

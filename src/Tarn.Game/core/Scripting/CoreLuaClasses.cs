@@ -12,7 +12,7 @@ public static class CoreLuaClasses
         LuaClass.InModule<BaseManager>(Module),
         LuaClass.InModule<LevelManager>(Module, nameof(LevelManager.currentMapID), nameof(LevelManager.LoadLevel),
             nameof(LevelManager.AddLevel), nameof(LevelManager.GetSceneName), nameof(LevelManager.OnUpdatePro),
-            nameof(LevelManager.OnLoadSuccess), nameof(LevelManager.RemoveLuaCall)),
+            nameof(LevelManager.OnLoadSuccess), nameof(LevelManager.OnLoadFail), nameof(LevelManager.RemoveLuaCall)),
         LuaClass.InModule(typeof(LogUtil), Module, nameof(LogUtil.Log), nameof(LogUtil.LogWarning), nameof(LogUtil.LogError)),
     };
 }
