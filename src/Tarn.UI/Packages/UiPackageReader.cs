@@ -1,6 +1,6 @@
-using Tarn.Engine;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tarn.Engine;
 
 namespace Tarn.UI;
 
