@@ -35,7 +35,8 @@ public class DownloadBench
 
     private string CurlOut => Path.Combine(_root, "curl");
 
-    private string FloorOut => Path.Combine(_root, "floor");
+    // Inside the data folder: the game's safe writer refuses any other place.
+    private string FloorOut => Path.Combine(_world.App.PersistentDataPath, "floor");
 
     [GlobalSetup]
     public void Setup()

@@ -31,8 +31,11 @@ public static class FieldJson
         return JsonSerializer.Deserialize(json, type, s_options) ?? Activator.CreateInstance(type);
     }
 
-    /// <summary>Builds the JSON metadata of <paramref name="type"/> ahead of its first read (any thread): its first build is cold code.</summary>
-    public static void Prepare(Type type) => s_options.GetTypeInfo(type);
+    /// <summary>
+    /// Builds the JSON metadata and read paths of <paramref name="type"/> ahead of its first read (any thread): its
+    /// first build is cold code. False when the warm-up sample was not accepted, which only loses the head start.
+    /// </summary>
+    public static bool Prepare(Type type) => JsonWarmUp.Read(type, s_options, enumNames: null);
 
     private static JsonSerializerOptions CreateOptions(bool indented)
     {

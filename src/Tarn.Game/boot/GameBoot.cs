@@ -12,8 +12,8 @@ public static class GameBoot
     public const string ScenesFolder = "Scenes";
     public const string SceneListFile = "SceneList.json";
 
-    // The records read before the launch, whose JSON metadata is built ahead on another thread.
-    private static readonly Type[] s_preparedRecords =
+    // The records read before the launch, in that order, whose JSON metadata is built ahead on another thread.
+    internal static readonly Type[] PreparedRecords =
         { typeof(AppInfo), typeof(AssetTotalInfo), typeof(ExPackageData), typeof(UpdateConfig), typeof(ServerConfig) };
 
     private static int s_prepared;
@@ -61,25 +61,31 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Builds, on a thread of its own, the JSON metadata the start-up reads with (UI package descriptions and the
-    /// records read before the launch) while the main thread loads scene 0 and the script state.
+    /// Builds, on threads of their own, the JSON metadata and read paths the start-up reads with (the records read
+    /// before the launch, and the UI package descriptions) while the main thread loads scene 0 and the script state.
     /// </summary>
     private static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
+        StartPreparing("PrepareRecords", () =>
+        {
+            foreach (var type in PreparedRecords) FieldJson.Prepare(type);
+        });
+        StartPreparing("PrepareUi", () => UiPackageReader.Prepare());
+    }
+
+    private static void StartPreparing(string name, Action prepare) =>
         new Thread(() =>
         {
             try
             {
-                UiPackageReader.Prepare();
-                foreach (var type in s_preparedRecords) FieldJson.Prepare(type);
+                prepare();
             }
             catch (Exception)
             {
                 // Only a head start: the first real read builds the metadata itself and reports any fault.
             }
-        }) { IsBackground = true, Name = "StartupPrepare" }.Start();
-    }
+        }) { IsBackground = true, Name = name }.Start();
 
     /// <summary>The scene files of the content folder, or of the content archive when the content is one zip file.</summary>
     private static bool OpenScenes(EngineWorld world, out ISceneSource source, out string listText, out string listFile, out string error)

@@ -1,16 +1,19 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tarn.Engine;
 
 namespace Tarn.UI;
 
 /// <summary>Reads and checks package descriptions (FORMAT.md); every fault is a <see cref="UiPackageFormatException"/>.</summary>
 public static class UiPackageReader
 {
+    private static readonly JsonNamingPolicy EnumNames = JsonNamingPolicy.CamelCase;
+
     private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        Converters = { new JsonStringEnumConverter(EnumNames) },
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -34,8 +37,11 @@ public static class UiPackageReader
         return description;
     }
 
-    /// <summary>Builds the description's JSON metadata ahead of the first read (any thread): its first build is cold code.</summary>
-    public static void Prepare() => s_options.GetTypeInfo(typeof(UiPackageDescription));
+    /// <summary>
+    /// Builds the description's JSON metadata and read paths ahead of the first read (any thread): its first build is
+    /// cold code. False when the warm-up sample was not accepted, which only loses the head start.
+    /// </summary>
+    public static bool Prepare() => JsonWarmUp.Read(typeof(UiPackageDescription), s_options, EnumNames);
 
     /// <summary>Checks a description read from text or built in code; absent lists become empty.</summary>
     public static void Validate(UiPackageDescription package)

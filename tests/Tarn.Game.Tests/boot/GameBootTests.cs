@@ -23,4 +23,10 @@ public sealed class GameBootTests : IDisposable
         Assert.False(GameBoot.Start(host.World, out var error));
         Assert.StartsWith($"The scene list {Path.Combine(scenes, GameBoot.SceneListFile)} is damaged (", error);
     }
+
+    [Fact]
+    public void Every_record_read_before_the_launch_takes_its_warm_up_sample()
+    {
+        foreach (var type in GameBoot.PreparedRecords) Assert.True(FieldJson.Prepare(type), type.Name);
+    }
 }
