@@ -53,9 +53,9 @@ public sealed unsafe partial class LuaState
         lua_pushlightuserdata(L, Cookie);
         lua_rawsetp(L, RegistryIndex, WatchKey);
         lua_rawgeti(L, RegistryIndex, _internalsRef);
-        PushCallable(new LuaCallable(this, "rewatch", Rewatch, fixedArity: 1, returns: false), wrapped: false);
+        PushCallable(new LuaCallable(this, "rewatch", Rewatch));
         SetField(-2, "rewatch");
-        PushCallable(new LuaCallable(this, "stopping", Stopping, fixedArity: 0), wrapped: false);
+        PushCallable(new LuaCallable(this, "stopping", Stopping));
         SetField(-2, "stopping");
         lua_pop(L, 1);
     }

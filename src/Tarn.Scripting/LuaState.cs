@@ -14,7 +14,7 @@ public sealed unsafe partial class LuaState : IDisposable
 {
     private readonly KeraLua.Lua _lua;
     private readonly GCHandle _self;
-    private readonly List<GCHandle> _callables = new();
+    private readonly List<LuaCallable> _callables = new();
     private readonly ConcurrentQueue<int> _releasedRefs = new();
     private int _tracebackRef;
     private readonly ScriptErrorThrottle _errorThrottle = new();
@@ -22,7 +22,6 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The text of the last script error logged (a failed load or call), with its script and line; null before any.</summary>
     public string LastError { get; private set; }
     private int _internalsRef;
-    private int _wrapRef;
     private int _raiseSoonRef;
 
     public LuaState()
@@ -54,8 +53,6 @@ public sealed unsafe partial class LuaState : IDisposable
     internal LuaObjectTable Objects { get; }
 
     internal LuaStringCache Strings { get; }
-
-    internal int FailRef { get; private set; }
 
     public bool IsDisposed { get; private set; }
 
@@ -180,12 +177,8 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_pcall(L, 0, 1, 0) != Ok) throw new InvalidOperationException(LuaToClr.ReadErrorMessage(this, L, -1));
         lua_pushvalue(L, -1);
         _internalsRef = Ref();
-        GetField(-1, "fail");
-        FailRef = Ref();
         GetField(-1, "traceback");
         _tracebackRef = Ref();
-        GetField(-1, "wrap");
-        _wrapRef = Ref();
         GetField(-1, "raise_soon");
         _raiseSoonRef = Ref();
         GetField(-1, "describe");
@@ -234,34 +227,28 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// Pushes a C function for <paramref name="callable"/>, wrapped so that its failures raise Lua errors.
-    /// The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
+    /// Pushes the C closure that calls <paramref name="callable"/>; its failures raise Lua errors at the calling
+    /// script's line. The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
     /// </summary>
-    internal void PushCallable(LuaCallable callable, bool wrapped = true, int upvalues = 0)
+    internal void PushCallable(LuaCallable callable, int upvalues = 0)
     {
-        if (wrapped) lua_rawgeti(L, RegistryIndex, _wrapRef);
-        lua_pushlightuserdata(L, Handle(callable));
+        lua_pushinteger(L, Number(callable));
         if (upvalues > 0) lua_insert(L, -upvalues - 1);
-        lua_pushcclosure(L, &LuaCallable.Dispatch, upvalues + 1);
-        if (!wrapped) return;
-        lua_pushinteger(L, callable.FixedArity);
-        lua_pushboolean(L, callable.Returns ? 1 : 0);
-        CallInternal(3, 1);
+        lua_pushcclosure(L, CallFunction, upvalues + 1);
     }
 
-    /// <summary>A handle on the callable that lives as long as the state.</summary>
-    internal IntPtr Handle(LuaCallable callable)
+    /// <summary>The callable's number in its closures; it stays callable as long as the state.</summary>
+    internal int Number(LuaCallable callable)
     {
-        var handle = GCHandle.Alloc(callable);
-        _callables.Add(handle);
-        return GCHandle.ToIntPtr(handle);
+        if (callable.Number == 0) _callables.Add(callable);
+        return callable.TakeNumber();
     }
 
     /// <summary>
     /// Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction, placed at the line
-    /// of the function <paramref name="level"/> levels up (3: the script function that called a C# metamethod).
+    /// of the function <paramref name="level"/> levels up (2: the function a hook interrupted).
     /// </summary>
-    internal void RaiseSoon(IntPtr L, string message, int level = 3)
+    internal void RaiseSoon(IntPtr L, string message, int level)
     {
         lua_rawgeti(L, RegistryIndex, _raiseSoonRef);
         ClrToLua.PushString(L, message);
@@ -287,7 +274,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _lua.Dispose();
-        foreach (var h in _callables) h.Free();
+        foreach (var c in _callables) c.ReleaseNumber();
         _callables.Clear();
         Objects.Clear();
         _self.Free();

@@ -11,7 +11,7 @@ internal static class LuaEnums
             var value = LuaToClr.ReadInt64(s, L, 1);
             s.Objects.Push(L, LuaEnumValues.Canonical(Enum.ToObject(enumType, value)));
             return 1;
-        }, fixedArity: 1);
+        });
 
     public static LuaCallable ToInt(LuaState state, Type enumType) =>
         new(state, enumType.Name + ".ToInt", (s, L) =>
@@ -20,5 +20,5 @@ internal static class LuaEnums
             if (value == null || value.GetType() != enumType) throw new LuaArgumentException(1, $"{enumType.Name} expected as self");
             lua_pushinteger(L, Convert.ToInt64(value));
             return 1;
-        }, fixedArity: 1);
+        });
 }

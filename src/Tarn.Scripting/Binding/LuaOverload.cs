@@ -41,7 +41,10 @@ internal sealed class LuaOverload
     /// <summary>How many values a call pushes.</summary>
     public int Results { get; }
 
-    public int Invoke(LuaState state, IntPtr L) => (_invoker ??= LuaMemberCompiler.Compile(_method))(state, L);
+    public int Invoke(LuaState state, IntPtr L) => Compile()(state, L);
+
+    /// <summary>The wrapper, compiled at first use.</summary>
+    public LuaInvoker Compile() => _invoker ??= LuaMemberCompiler.Compile(_method);
 
     /// <summary>Whether the <paramref name="count"/> arguments on the stack suit this overload.</summary>
     public bool Matches(LuaState state, IntPtr L, int count)
