@@ -18,7 +18,7 @@ internal static class LuaEnums
         {
             var value = s.Objects.Get(L, 1);
             if (value == null || value.GetType() != enumType) throw new LuaArgumentException(1, $"{enumType.Name} expected as self");
-            lua_pushinteger(L, Convert.ToInt64(value));
+            ClrToLua.PushInteger(L, Convert.ToInt64(value));
             return 1;
         });
 }

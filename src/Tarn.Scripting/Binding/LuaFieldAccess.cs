@@ -17,10 +17,10 @@ internal static class LuaFieldAccess
 
     private static int NoSetter(LuaState s, IntPtr L)
     {
-        lua_pushvalue(L, 2);
-        var readOnly = lua_rawget(L, UpvalueIndex(Getters)) != (int)LuaType.Nil;
+        LuaStack.PushCopy(L, 2);
+        var readOnly = LuaStack.Get(L, UpvalueIndex(Getters)) != (int)LuaType.Nil;
         var name = LuaToClr.ReadString(s, L, UpvalueIndex(ClassName));
-        var key = lua_type(L, 2) is (int)LuaType.String or (int)LuaType.Number ? LuaToClr.ReadString(s, L, 2) : LuaToClr.TypeName(L, 2);
+        var key = LuaToClr.TypeOf(L, 2) is (int)LuaType.String or (int)LuaType.Number ? LuaToClr.ReadString(s, L, 2) : LuaToClr.TypeName(L, 2);
         throw new LuaScriptException(readOnly ? $"property '{key}' of {name} is read-only" : $"{name} has no member '{key}' to set");
     }
 }

@@ -19,7 +19,7 @@ internal sealed class LuaMethodGroup : LuaCallable
 
     private int Choose(LuaState state, IntPtr L)
     {
-        var count = lua_gettop(L);
+        var count = LuaStack.Top(L);
         foreach (var o in _overloads)
             if (o.Matches(State, L, count)) return o.Invoke(State, L);
         var types = new string[count];

@@ -52,9 +52,9 @@ internal sealed class LuaOverload
         if (count < MinArgs || count > MaxArgs) return false;
         for (var i = 0; i < count; i++)
         {
-            var type = lua_type(L, i + 1);
+            var type = LuaToClr.TypeOf(L, i + 1);
             if ((_masks[i] & LuaConverters.MaskOf(type)) == 0) return false;
-            if (_integers[i] && lua_isinteger(L, i + 1) == 0) return false;
+            if (_integers[i] && !LuaToClr.IsInteger(L, i + 1)) return false;
             var cls = _classes[i];
             if (cls != null && type == (int)KeraLua.LuaType.UserData)
             {

@@ -70,6 +70,26 @@ internal static unsafe class ClrToLua
         slot.Value = value;
     }
 
+    // ----- plain values and new objects -----
+
+    public static void PushNil(IntPtr L) => lua_pushnil(L);
+
+    public static void PushNumber(IntPtr L, double v) => lua_pushnumber(L, v);
+
+    public static void PushInteger(IntPtr L, long v) => lua_pushinteger(L, v);
+
+    public static void PushBool(IntPtr L, bool v) => lua_pushboolean(L, v ? 1 : 0);
+
+    public static void PushPointer(IntPtr L, IntPtr p) => lua_pushlightuserdata(L, p);
+
+    public static void PushNewTable(IntPtr L, int arrayCount, int fieldCount) => lua_createtable(L, arrayCount, fieldCount);
+
+    /// <summary>Pushes a new full userdata of <paramref name="size"/> bytes and returns its block.</summary>
+    public static IntPtr PushNewUserdata(IntPtr L, int size) => lua_newuserdatauv(L, (nuint)size, 0);
+
+    /// <summary>Pops <paramref name="upvalues"/> values and pushes the C closure <paramref name="fn"/> over them.</summary>
+    public static void PushClosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues) => lua_pushcclosure(L, fn, upvalues);
+
     // ----- typed pushers (one signature, so the compiler and the generic caches can use any of them) -----
 
     public static void PushDouble(LuaState s, IntPtr L, double v) => lua_pushnumber(L, v);

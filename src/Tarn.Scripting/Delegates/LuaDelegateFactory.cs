@@ -24,9 +24,9 @@ internal sealed class LuaDelegateFactory
 
     public T Get<T>(IntPtr L, int index) where T : Delegate
     {
-        var key = (lua_topointer(L, index), typeof(T));
+        var key = (LuaToClr.Identity(L, index), typeof(T));
         if (_made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing)) return (T)existing;
-        lua_pushvalue(L, index);
+        LuaStack.PushCopy(L, index);
         var function = new LuaFunction(_state, _state.Ref());
         var made = (T)s_makers.GetOrAdd(typeof(T), Compile)(new LuaDelegateTarget(function));
         _functions.Add(made, function);
