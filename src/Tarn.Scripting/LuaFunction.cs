@@ -22,6 +22,7 @@ public sealed class LuaFunction : LuaReference
         var n = args?.Length ?? 0;
         LuaStack.Reserve(L, n + 2);
         for (var i = 0; i < n; i++) ClrToLua.PushAny(State, L, args[i]);
+        LuaStack.CheckCallArguments(L, Name, top, n);
         if (State.WatchedCall(L, n, MultRet, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
@@ -99,6 +100,7 @@ public sealed class LuaFunction : LuaReference
     {
         if (top < 0) return false;
         var L = State.L;
+        LuaStack.CheckCallArguments(L, Name, top, nargs);
         if (State.WatchedCall(L, nargs, 0, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
@@ -114,6 +116,7 @@ public sealed class LuaFunction : LuaReference
         result = default;
         if (top < 0) return false;
         var L = State.L;
+        LuaStack.CheckCallArguments(L, Name, top, nargs);
         if (State.WatchedCall(L, nargs, 1, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);

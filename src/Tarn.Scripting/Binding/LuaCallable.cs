@@ -121,7 +121,7 @@ internal class LuaCallable
     internal static string Describe(string name, Exception e) => e switch
     {
         LuaArgumentException a => $"bad argument #{a.Index} to '{name}' ({a.Message})",
-        LuaScriptException s => s.Message,
+        LuaScriptException or LuaStackException => e.Message,
         _ => $"{e.GetType().Name} in {name}: {e.Message}",
     };
 }
