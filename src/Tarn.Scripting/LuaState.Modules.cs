@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 

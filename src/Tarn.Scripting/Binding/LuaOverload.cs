@@ -1,5 +1,4 @@
 using System.Reflection;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 

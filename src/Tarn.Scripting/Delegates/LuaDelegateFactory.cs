@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
