@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
+using Tarn.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "lua-ratios") LuaCallRatios.Run(args.Length > 1 ? int.Parse(args[1]) : 201);
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -20,15 +20,16 @@ public sealed class LuaFunction : LuaReference
         if (top < 0) return null;
         var L = State.L;
         var n = args?.Length ?? 0;
-        lua_checkstack(L, n + 2);
+        LuaStack.Reserve(L, n + 2);
         for (var i = 0; i < n; i++) ClrToLua.PushAny(State, L, args[i]);
+        LuaStack.CheckCallArguments(L, Name, top, n);
         if (State.WatchedCall(L, n, MultRet, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
             return null;
         }
-        var results = LuaToClr.ReadResults(State, L, top + 2, lua_gettop(L));
-        lua_settop(L, top);
+        var results = LuaToClr.ReadResults(State, L, top + 2, LuaStack.Top(L));
+        LuaStack.SetTop(L, top);
         return results;
     }
 
@@ -87,10 +88,10 @@ public sealed class LuaFunction : LuaReference
             return -1;
         }
         var L = State.L;
-        var top = lua_gettop(L);
-        lua_checkstack(L, 24);
+        var top = LuaStack.Top(L);
+        LuaStack.Reserve(L, 24);
         State.PushTraceback();
-        lua_rawgeti(L, RegistryIndex, Reference);
+        LuaStack.PushRef(L, Reference);
         return top;
     }
 
@@ -99,12 +100,13 @@ public sealed class LuaFunction : LuaReference
     {
         if (top < 0) return false;
         var L = State.L;
+        LuaStack.CheckCallArguments(L, Name, top, nargs);
         if (State.WatchedCall(L, nargs, 0, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
             return false;
         }
-        lua_settop(L, top);
+        LuaStack.SetTop(L, top);
         return true;
     }
 
@@ -114,6 +116,7 @@ public sealed class LuaFunction : LuaReference
         result = default;
         if (top < 0) return false;
         var L = State.L;
+        LuaStack.CheckCallArguments(L, Name, top, nargs);
         if (State.WatchedCall(L, nargs, 1, top + 1, Name, Reference) != Ok)
         {
             State.ReportCallError(top);
@@ -131,7 +134,7 @@ public sealed class LuaFunction : LuaReference
         }
         finally
         {
-            lua_settop(L, top);
+            LuaStack.SetTop(L, top);
         }
     }
 }

@@ -29,9 +29,9 @@ public abstract class LuaReference : IDisposable
         {
             if (IsReleased) return IntPtr.Zero;
             var L = State.L;
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _reference);
-            var p = LuaApi.lua_topointer(L, -1);
-            LuaApi.lua_pop(L, 1);
+            LuaStack.GetAt(L, LuaApi.RegistryIndex, _reference);
+            var p = LuaToClr.Identity(L, -1);
+            LuaStack.Pop(L, 1);
             return p;
         }
     }

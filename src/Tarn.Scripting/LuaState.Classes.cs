@@ -30,9 +30,9 @@ public sealed partial class LuaState
     private void RegisterGlobalHelpers()
     {
         var L = this.L;
-        LuaApi.lua_pushglobaltable(L);
+        LuaStack.PushGlobals(L);
         PushInternal("typeof");
         SetField(-2, "typeof");
-        LuaApi.lua_pop(L, 1);
+        LuaStack.Pop(L, 1);
     }
 }

@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -41,17 +40,17 @@ public sealed partial class LuaState
             paths.Add(Path.Combine(dir, "?", "init.lua"));
         }
         if (paths.Count == 0) return;
-        lua_pushglobaltable(L);
+        LuaStack.PushGlobals(L);
         GetField(-1, "package");
-        if (lua_type(L, -1) == (int)KeraLua.LuaType.Table)
+        if (LuaToClr.TypeOf(L, -1) == (int)KeraLua.LuaType.Table)
         {
             GetField(-1, "path");
             var current = LuaToClr.ReadString(this, L, -1);
-            lua_pop(L, 1);
+            LuaStack.Pop(L, 1);
             ClrToLua.PushString(L, string.Join(';', paths) + (string.IsNullOrEmpty(current) ? "" : ";" + current));
             SetField(-2, "path");
         }
-        lua_pop(L, 2);
+        LuaStack.Pop(L, 2);
     }
 
     private void InstallFileSearcher()
@@ -69,7 +68,7 @@ public sealed partial class LuaState
         var data = s.ReadScript(fileName);
         if (data == null)
         {
-            lua_pushnil(L);
+            ClrToLua.PushNil(L);
             ClrToLua.PushString(L, $"\n\tno script '{fileName}' in the script reader");
             return 2;
         }

@@ -13,23 +13,23 @@ public sealed partial class LuaState
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
         DrainReleased();
-        var top = lua_gettop(L);
+        var top = LuaStack.Top(L);
         PushTraceback();
         PushInternal("lookup");
         ClrToLua.PushString(L, name);
-        if (lua_pcall(L, 1, 1, top + 1) != Ok)
+        if (LuaStack.Call(L, 1, 1, top + 1) != Ok)
         {
             ReportCallError(top);
             return null;
         }
-        if (lua_type(L, -1) != (int)KeraLua.LuaType.Function)
+        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Function)
         {
-            lua_settop(L, top);
+            LuaStack.SetTop(L, top);
             if (logMissing) LogWarning(MissingFunctionMessage(name));
             return null;
         }
         var function = new LuaFunction(this, Ref(), name);
-        lua_settop(L, top);
+        LuaStack.SetTop(L, top);
         return function;
     }
 
@@ -42,25 +42,25 @@ public sealed partial class LuaState
     /// </summary>
     internal void CallGlobalIfDefined(LuaGlobalKey key, int nargs, double a1, double a2)
     {
-        var top = lua_gettop(L);
+        var top = LuaStack.Top(L);
         PushTraceback();
-        lua_pushglobaltable(L);
-        lua_rawgeti(L, RegistryIndex, key.Reference);
-        lua_rawget(L, -2);
-        if (lua_type(L, -1) != (int)KeraLua.LuaType.Function)
+        LuaStack.PushGlobals(L);
+        LuaStack.PushRef(L, key.Reference);
+        LuaStack.Get(L, -2);
+        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Function)
         {
-            lua_settop(L, top);
+            LuaStack.SetTop(L, top);
             return;
         }
-        lua_remove(L, -2);
-        if (nargs > 0) lua_pushnumber(L, a1);
-        if (nargs > 1) lua_pushnumber(L, a2);
+        LuaStack.Remove(L, -2);
+        if (nargs > 0) ClrToLua.PushNumber(L, a1);
+        if (nargs > 1) ClrToLua.PushNumber(L, a2);
         if (WatchedCall(L, nargs, 0, top + 1, key.Name) != Ok)
         {
             ReportCallError(top);
             return;
         }
-        lua_settop(L, top);
+        LuaStack.SetTop(L, top);
     }
 
     /// <summary>A name kept in the registry, so looking it up each frame hashes nothing.</summary>

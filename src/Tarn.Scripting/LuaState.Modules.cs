@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -11,7 +10,7 @@ public sealed unsafe partial class LuaState
     public IReadOnlyList<string> OpenedModules => _openedModules;
 
     /// <summary>
-    /// Opens each module by its opener through <c>luaL_requiref</c>, so <c>require</c> finds it in
+    /// Opens each module by its opener as the core's require does, so <c>require</c> finds it in
     /// <c>package.loaded</c> without searching. A module whose file or opener is missing is skipped with a warning.
     /// </summary>
     public void OpenNativeModules(IEnumerable<LuaNativeModule> modules, IReadOnlyList<string> directories = null)
@@ -32,8 +31,7 @@ public sealed unsafe partial class LuaState
                 LogWarning($"Lua module {module.Name} skipped: {module.Export} not found in {file}");
                 continue;
             }
-            fixed (byte* name = Utf8Z(module.Name)) luaL_requiref(L, name, opener, 0);
-            lua_pop(L, 1);
+            LuaStack.Require(L, Utf8Z(module.Name), opener);
             _openedModules.Add(module.Name);
         }
     }

@@ -15,10 +15,10 @@ public sealed partial class LuaState
         ThrowIfDisposed();
         if (!Load(LuaResources.Read("sandbox.lua"), "=sandbox", out var error)) throw new InvalidOperationException(error);
         PushCallable(new LuaCallable(this, "print", PrintLine));
-        if (lua_pcall(L, 1, 0, 0) != Ok)
+        if (LuaStack.Call(L, 1, 0, 0) != Ok)
         {
             var message = LuaToClr.ReadErrorMessage(this, L, -1);
-            lua_pop(L, 1);
+            LuaStack.Pop(L, 1);
             throw new InvalidOperationException(message);
         }
     }

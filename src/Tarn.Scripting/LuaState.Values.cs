@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -50,19 +49,19 @@ public sealed partial class LuaState
     /// <summary>A reference to the global class table <paramref name="name"/>, created empty when scripts lack it.</summary>
     private int ClassTableRef(string name)
     {
-        lua_pushglobaltable(L);
+        LuaStack.PushGlobals(L);
         GetField(-1, name);
-        if (lua_type(L, -1) != (int)KeraLua.LuaType.Table)
+        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Table)
         {
-            lua_pop(L, 1);
-            lua_createtable(L, 0, 4);
-            lua_pushvalue(L, -1);
+            LuaStack.Pop(L, 1);
+            ClrToLua.PushNewTable(L, 0, 4);
+            LuaStack.PushCopy(L, -1);
             SetField(-2, "__index");
-            lua_pushvalue(L, -1);
+            LuaStack.PushCopy(L, -1);
             SetField(-3, name);
         }
         var reference = Ref();
-        lua_pop(L, 1);
+        LuaStack.Pop(L, 1);
         return reference;
     }
 }

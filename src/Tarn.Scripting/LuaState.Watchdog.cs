@@ -50,14 +50,13 @@ public sealed unsafe partial class LuaState
     {
         CallTimeLimit = DefaultCallTimeLimit;
         // The hook finds its state through the registry, which every thread of the state shares.
-        lua_pushlightuserdata(L, Cookie);
-        lua_rawsetp(L, RegistryIndex, WatchKey);
-        lua_rawgeti(L, RegistryIndex, _internalsRef);
-        PushCallable(new LuaCallable(this, "rewatch", Rewatch, fixedArity: 1, returns: false), wrapped: false);
+        LuaStack.SetRegistryPointer(L, WatchKey, Cookie);
+        LuaStack.PushRef(L, _internalsRef);
+        PushCallable(new LuaCallable(this, "rewatch", Rewatch));
         SetField(-2, "rewatch");
-        PushCallable(new LuaCallable(this, "stopping", Stopping, fixedArity: 0), wrapped: false);
+        PushCallable(new LuaCallable(this, "stopping", Stopping));
         SetField(-2, "stopping");
-        lua_pop(L, 1);
+        LuaStack.Pop(L, 1);
     }
 
     /// <summary>A protected call on <paramref name="L"/> watched as one call from the engine, named for the log.</summary>
@@ -67,7 +66,7 @@ public sealed unsafe partial class LuaState
         var status = -1;
         try
         {
-            status = lua_pcall(L, nargs, nresults, handler);
+            status = LuaStack.Call(L, nargs, nresults, handler);
             return status;
         }
         finally
@@ -86,13 +85,13 @@ public sealed unsafe partial class LuaState
         _watchMessage = null;
         // The coarse clock: a third of the cost of a precise one, and milliseconds are plenty for a limit of seconds.
         _watchStart = Environment.TickCount64;
-        lua_sethook(L, &WatchHook, MaskCount, WatchInstructions);
+        LuaStack.SetHook(L, &WatchHook, MaskCount, WatchInstructions);
     }
 
     private void EndWatch(int status)
     {
         if (--_watchDepth > 0 || !_watchArmed) return;
-        lua_sethook(L, null, 0, 0);
+        LuaStack.SetHook(L, null, 0, 0);
         _watchName = null;
         // A stop is raised at the next instruction; a script that caught it and returned at once never got there,
         // and its caller sees no error to log.
@@ -104,9 +103,7 @@ public sealed unsafe partial class LuaState
     {
         try
         {
-            lua_rawgetp(L, RegistryIndex, WatchKey);
-            var cookie = lua_touserdata(L, -1);
-            lua_pop(L, 1);
+            var cookie = LuaStack.RegistryPointer(L, WatchKey);
             if (cookie != IntPtr.Zero && GCHandle.FromIntPtr(cookie).Target is LuaState state) state.OnWatchHook(L);
         }
         catch (Exception e)
@@ -122,7 +119,7 @@ public sealed unsafe partial class LuaState
         if (_watchDepth == 0 || !_watchArmed || Environment.TickCount64 - _watchStart <= _callTimeLimitMs) return;
         // From now on every instruction of this thread raises, so a script that catches the error cannot keep
         // the call alive; such a thread can only end, so it never runs at this pace in a later call.
-        lua_sethook(thread, &WatchHook, MaskCount, 1);
+        LuaStack.SetHook(thread, &WatchHook, MaskCount, 1);
         _watchMessage ??= string.Format(CultureInfo.InvariantCulture, "{0} was stopped: it ran longer than {1} s",
             _watchName ?? DescribeFunction(thread, _watchFunctionRef), _callTimeLimit.TotalSeconds);
         RaiseSoon(thread, _watchMessage, 2);
@@ -131,25 +128,25 @@ public sealed unsafe partial class LuaState
     /// <summary>"function at file:line" for a function known only by its reference.</summary>
     private string DescribeFunction(IntPtr thread, int functionRef)
     {
-        var top = lua_gettop(thread);
-        lua_rawgeti(thread, RegistryIndex, _describeRef);
-        lua_rawgeti(thread, RegistryIndex, functionRef);
-        var name = lua_pcall(thread, 1, 1, 0) == Ok ? LuaToClr.ReadString(this, thread, -1) : null;
-        lua_settop(thread, top);
+        var top = LuaStack.Top(thread);
+        LuaStack.PushRef(thread, _describeRef);
+        LuaStack.PushRef(thread, functionRef);
+        var name = LuaStack.Call(thread, 1, 1, 0) == Ok ? LuaToClr.ReadString(this, thread, -1) : null;
+        LuaStack.SetTop(thread, top);
         return name ?? "a Lua function";
     }
 
     /// <summary>Whether the running call is over its limit and being stopped.</summary>
     private static int Stopping(LuaState s, IntPtr L)
     {
-        lua_pushboolean(L, s._watchDepth > 0 && s._watchMessage != null ? 1 : 0);
+        ClrToLua.PushBool(L, s._watchDepth > 0 && s._watchMessage != null);
         return 1;
     }
 
     /// <summary>Puts the watchdog's hook back on the running thread after a raise took its place.</summary>
     private static int Rewatch(LuaState s, IntPtr L)
     {
-        lua_sethook(L, &WatchHook, MaskCount, LuaToClr.ReadInt32(s, L, 1));
+        LuaStack.SetHook(L, &WatchHook, MaskCount, LuaToClr.ReadInt32(s, L, 1));
         return 0;
     }
 }

@@ -14,7 +14,7 @@ public sealed unsafe partial class LuaState : IDisposable
 {
     private readonly KeraLua.Lua _lua;
     private readonly GCHandle _self;
-    private readonly List<GCHandle> _callables = new();
+    private readonly List<LuaCallable> _callables = new();
     private readonly ConcurrentQueue<int> _releasedRefs = new();
     private int _tracebackRef;
     private readonly ScriptErrorThrottle _errorThrottle = new();
@@ -22,7 +22,6 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The text of the last script error logged (a failed load or call), with its script and line; null before any.</summary>
     public string LastError { get; private set; }
     private int _internalsRef;
-    private int _wrapRef;
     private int _raiseSoonRef;
 
     public LuaState()
@@ -54,8 +53,6 @@ public sealed unsafe partial class LuaState : IDisposable
     internal LuaObjectTable Objects { get; }
 
     internal LuaStringCache Strings { get; }
-
-    internal int FailRef { get; private set; }
 
     public bool IsDisposed { get; private set; }
 
@@ -94,11 +91,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private object[] Run(byte[] data, string chunkName)
     {
         ThrowIfDisposed();
-        var top = lua_gettop(L);
+        var top = LuaStack.Top(L);
         PushTraceback();
         if (!Load(data, chunkName, out var error))
         {
-            lua_settop(L, top);
+            LuaStack.SetTop(L, top);
             LastError = error;
             LogError(error);
             return null;
@@ -109,42 +106,33 @@ public sealed unsafe partial class LuaState : IDisposable
             ReportCallError(top);
             return null;
         }
-        var results = LuaToClr.ReadResults(this, L, top + 2, lua_gettop(L));
-        lua_settop(L, top);
+        var results = LuaToClr.ReadResults(this, L, top + 2, LuaStack.Top(L));
+        LuaStack.SetTop(L, top);
         return results;
     }
 
     /// <summary>Loads a chunk onto the stack, or returns false with the load error.</summary>
     internal bool Load(ReadOnlySpan<byte> data, string chunkName, out string error)
     {
-        var nameBytes = Utf8Z(chunkName);
-        int status;
-        fixed (byte* p = data)
-        fixed (byte* n = nameBytes)
-        fixed (byte* mode = "t"u8)
-        {
-            // Text chunks only: precompiled bytecode can crash the core.
-            status = luaL_loadbufferx(L, p, (nuint)data.Length, n, mode);
-        }
-        if (status == Ok)
+        if (LuaStack.Load(L, data, Utf8Z(chunkName)) == Ok)
         {
             error = null;
             return true;
         }
         error = LuaToClr.ReadErrorMessage(this, L, -1);
-        lua_pop(L, 1);
+        LuaStack.Pop(L, 1);
         return false;
     }
 
     // ----- protected calls -----
 
-    internal void PushTraceback() => lua_rawgeti(L, RegistryIndex, _tracebackRef);
+    internal void PushTraceback() => LuaStack.PushRef(L, _tracebackRef);
 
     /// <summary>Logs the error of a failed pcall whose message handler sat at <paramref name="top"/>+1 and restores the stack.</summary>
     internal void ReportCallError(int top)
     {
         var message = LuaToClr.ReadErrorMessage(this, L, -1);
-        lua_settop(L, top);
+        LuaStack.SetTop(L, top);
         LastError = message;
         _errorThrottle.Report(message);
     }
@@ -155,11 +143,11 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // ----- registry references -----
 
-    internal int Ref() => luaL_ref(L, RegistryIndex);
+    internal int Ref() => LuaStack.Ref(L);
 
     internal void Unref(int reference)
     {
-        if (reference > 0 && !IsDisposed) luaL_unref(L, RegistryIndex, reference);
+        if (reference > 0 && !IsDisposed) LuaStack.Unref(L, reference);
     }
 
     /// <summary>Queues a reference dropped by a finalizer; freed on the main thread.</summary>
@@ -175,101 +163,80 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void RunBoot()
     {
-        var top = lua_gettop(L);
+        var top = LuaStack.Top(L);
         if (!Load(LuaResources.Read("tarn.lua"), "=tarn", out var error)) throw new InvalidOperationException(error);
-        if (lua_pcall(L, 0, 1, 0) != Ok) throw new InvalidOperationException(LuaToClr.ReadErrorMessage(this, L, -1));
-        lua_pushvalue(L, -1);
+        if (LuaStack.Call(L, 0, 1, 0) != Ok) throw new InvalidOperationException(LuaToClr.ReadErrorMessage(this, L, -1));
+        LuaStack.PushCopy(L, -1);
         _internalsRef = Ref();
-        GetField(-1, "fail");
-        FailRef = Ref();
         GetField(-1, "traceback");
         _tracebackRef = Ref();
-        GetField(-1, "wrap");
-        _wrapRef = Ref();
         GetField(-1, "raise_soon");
         _raiseSoonRef = Ref();
         GetField(-1, "describe");
         _describeRef = Ref();
-        lua_settop(L, top);
+        LuaStack.SetTop(L, top);
     }
 
     /// <summary>Pushes field <paramref name="name"/> of the table at <paramref name="index"/> (raw).</summary>
-    internal void GetField(int index, string name)
-    {
-        index = lua_absindex(L, index);
-        ClrToLua.PushString(L, name);
-        lua_rawget(L, index);
-    }
+    internal void GetField(int index, string name) => LuaStack.GetField(L, index, name);
 
     /// <summary>Sets field <paramref name="name"/> of the table at <paramref name="index"/> to the value on top (raw), popping it.</summary>
-    internal void SetField(int index, string name)
-    {
-        index = lua_absindex(L, index);
-        ClrToLua.PushString(L, name);
-        lua_insert(L, -2);
-        lua_rawset(L, index);
-    }
+    internal void SetField(int index, string name) => LuaStack.SetField(L, index, name);
 
     /// <summary>Pushes a helper of the boot table.</summary>
     internal void PushInternal(string name)
     {
-        lua_rawgeti(L, RegistryIndex, _internalsRef);
+        LuaStack.PushRef(L, _internalsRef);
         GetField(-1, name);
-        lua_remove(L, -2);
+        LuaStack.Remove(L, -2);
     }
 
     /// <summary>Calls the function below <paramref name="nargs"/> arguments on the top; errors become exceptions (set-up code only).</summary>
     internal void CallInternal(int nargs, int nresults)
     {
-        var fn = lua_gettop(L) - nargs;
+        var fn = LuaStack.Top(L) - nargs;
         PushTraceback();
-        lua_insert(L, fn);
-        if (lua_pcall(L, nargs, nresults, fn) != Ok)
+        LuaStack.Insert(L, fn);
+        if (LuaStack.Call(L, nargs, nresults, fn) != Ok)
         {
             var message = LuaToClr.ReadErrorMessage(this, L, -1);
-            lua_settop(L, fn - 1);
+            LuaStack.SetTop(L, fn - 1);
             throw new InvalidOperationException(message);
         }
-        lua_remove(L, fn);
+        LuaStack.Remove(L, fn);
     }
 
     /// <summary>
-    /// Pushes a C function for <paramref name="callable"/>, wrapped so that its failures raise Lua errors.
-    /// The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
+    /// Pushes the C closure that calls <paramref name="callable"/>; its failures raise Lua errors at the calling
+    /// script's line. The <paramref name="upvalues"/> values on top of the stack become its upvalues 2 and on.
     /// </summary>
-    internal void PushCallable(LuaCallable callable, bool wrapped = true, int upvalues = 0)
+    internal void PushCallable(LuaCallable callable, int upvalues = 0)
     {
-        if (wrapped) lua_rawgeti(L, RegistryIndex, _wrapRef);
-        lua_pushlightuserdata(L, Handle(callable));
-        if (upvalues > 0) lua_insert(L, -upvalues - 1);
-        lua_pushcclosure(L, &LuaCallable.Dispatch, upvalues + 1);
-        if (!wrapped) return;
-        lua_pushinteger(L, callable.FixedArity);
-        lua_pushboolean(L, callable.Returns ? 1 : 0);
-        CallInternal(3, 1);
+        ClrToLua.PushInteger(L, Number(callable));
+        if (upvalues > 0) LuaStack.Insert(L, -upvalues - 1);
+        ClrToLua.PushClosure(L, CallFunction, upvalues + 1);
     }
 
-    /// <summary>A handle on the callable that lives as long as the state.</summary>
-    internal IntPtr Handle(LuaCallable callable)
+    /// <summary>The callable's number in its closures; it stays callable as long as the state.</summary>
+    internal int Number(LuaCallable callable)
     {
-        var handle = GCHandle.Alloc(callable);
-        _callables.Add(handle);
-        return GCHandle.ToIntPtr(handle);
+        if (callable.Number == 0) _callables.Add(callable);
+        return callable.TakeNumber();
     }
 
     /// <summary>
     /// Has the thread <paramref name="L"/> raise <paramref name="message"/> at its next instruction, placed at the line
-    /// of the function <paramref name="level"/> levels up (3: the script function that called a C# metamethod).
+    /// of the function <paramref name="level"/> levels up (2: the function a hook interrupted).
     /// </summary>
-    internal void RaiseSoon(IntPtr L, string message, int level = 3)
+    internal void RaiseSoon(IntPtr L, string message, int level)
     {
-        lua_rawgeti(L, RegistryIndex, _raiseSoonRef);
+        LuaStack.PushRef(L, _raiseSoonRef);
         ClrToLua.PushString(L, message);
-        lua_pushinteger(L, level);
-        if (lua_pcall(L, 2, 0, 0) != Ok)
+        ClrToLua.PushInteger(L, level);
+        if (LuaStack.Call(L, 2, 0, 0) != Ok)
         {
             LogError(message);
-            lua_pop(L, 1);
+            LuaStack.Pop(L, 1);
         }
     }
 
@@ -287,7 +254,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _lua.Dispose();
-        foreach (var h in _callables) h.Free();
+        foreach (var c in _callables) c.ReleaseNumber();
         _callables.Clear();
         Objects.Clear();
         _self.Free();

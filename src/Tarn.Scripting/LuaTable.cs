@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -18,9 +17,9 @@ public sealed class LuaTable : LuaReference
         {
             if (IsReleased) return 0;
             var L = State.L;
-            lua_rawgeti(L, RegistryIndex, Reference);
-            var n = (int)lua_rawlen(L, -1);
-            lua_pop(L, 1);
+            LuaStack.PushRef(L, Reference);
+            var n = LuaToClr.Length(L, -1);
+            LuaStack.Pop(L, 1);
             return n;
         }
     }
@@ -31,18 +30,18 @@ public sealed class LuaTable : LuaReference
         var pairs = new List<KeyValuePair<object, object>>();
         if (IsReleased) return pairs;
         var L = State.L;
-        lua_rawgeti(L, RegistryIndex, Reference);
-        lua_pushnil(L);
-        while (lua_next(L, -2) != 0)
+        LuaStack.PushRef(L, Reference);
+        ClrToLua.PushNil(L);
+        while (LuaStack.Next(L, -2))
         {
             // Copy the key before reading it, so reading never changes the key lua_next continues from.
-            lua_pushvalue(L, -2);
+            LuaStack.PushCopy(L, -2);
             var key = LuaToClr.ReadAny(State, L, -1);
             var value = LuaToClr.ReadAny(State, L, -2);
-            lua_pop(L, 2);
+            LuaStack.Pop(L, 2);
             pairs.Add(new KeyValuePair<object, object>(key, value));
         }
-        lua_pop(L, 1);
+        LuaStack.Pop(L, 1);
         return pairs;
     }
 
@@ -50,11 +49,11 @@ public sealed class LuaTable : LuaReference
     {
         if (IsReleased) return null;
         var L = State.L;
-        lua_rawgeti(L, RegistryIndex, Reference);
+        LuaStack.PushRef(L, Reference);
         ClrToLua.PushAny(State, L, key);
-        lua_rawget(L, -2);
+        LuaStack.Get(L, -2);
         var value = LuaToClr.ReadAny(State, L, -1);
-        lua_pop(L, 2);
+        LuaStack.Pop(L, 2);
         return value;
     }
 }

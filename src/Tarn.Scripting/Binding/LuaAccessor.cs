@@ -10,15 +10,13 @@ internal sealed class LuaAccessor : LuaCallable
 {
     private readonly MemberInfo _member;
     private readonly bool _setter;
-    private LuaInvoker _invoker;
 
     public LuaAccessor(LuaState state, string name, MemberInfo member, bool setter) : base(state, name)
     {
         _member = member;
         _setter = setter;
+        Results = setter ? 0 : 1;
     }
 
-    protected internal override int Invoke(IntPtr L) => (_invoker ??= Compile())(State, L);
-
-    private LuaInvoker Compile() => _setter ? LuaMemberCompiler.CompileSetter(_member) : LuaMemberCompiler.CompileGetter(_member);
+    protected override LuaInvoker Resolve() => _setter ? LuaMemberCompiler.CompileSetter(_member) : LuaMemberCompiler.CompileGetter(_member);
 }

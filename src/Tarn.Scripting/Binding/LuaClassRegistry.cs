@@ -7,7 +7,7 @@ namespace Tarn.Scripting;
 /// The classes bound to one state: builds their class tables at registration, and the metatable of a CLR
 /// type's objects when the first one is pushed (members of every registered base type included).
 /// </summary>
-internal sealed class LuaClassRegistry
+internal sealed unsafe class LuaClassRegistry
 {
     private readonly LuaState _state;
     private readonly Dictionary<Type, LuaClass> _classes = new();
@@ -15,7 +15,7 @@ internal sealed class LuaClassRegistry
     private readonly Dictionary<Type, int> _metatables = new();
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
-    private readonly Dictionary<(MemberInfo, bool), IntPtr> _accessors = new();
+    private readonly Dictionary<(MemberInfo, bool), int> _accessors = new();
     private LuaCallable _gc, _eq, _tostring, _newIndex;
     private Type _lastType;
     private int _lastMetatable;
@@ -116,22 +116,22 @@ internal sealed class LuaClassRegistry
         lua_createtable(L, 0, methods.Count);
         foreach (var (k, (spec, group)) in methods)
         {
-            if (group == null) PushShared(("ToInt", type), () => LuaEnums.ToInt(_state, type), wrapped: true);
+            if (group == null) PushShared(("ToInt", type), () => LuaEnums.ToInt(_state, type));
             else PushMethods(spec, k, group);
             _state.SetField(-2, k);
         }
         // Without properties the methods table itself is __index: a method is found with no call at all.
         if (getters.Count > 0) PushIndex(getters);
         PushNewIndex(name ?? type.Name, setters, getters);
-        PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect), wrapped: false);
-        PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal), wrapped: false);
-        PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe), wrapped: false);
+        PushShared("__gc", () => _gc ??= new LuaCallable(_state, "__gc", Collect));
+        PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal));
+        PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe));
         _state.CallInternal(6, 1);
         return _state.Ref();
     }
 
     private void PushMethods(LuaClass spec, string name, List<MethodBase> group) =>
-        PushShared(group, () => new LuaMethodGroup(_state, $"{spec.Name}.{name}", group.Select(m => new LuaOverload(m)).ToList()), wrapped: true);
+        PushShared(group, () => new LuaMethodGroup(_state, $"{spec.Name}.{name}", group.Select(m => new LuaOverload(m)).ToList()));
 
     private static Dictionary<string, (LuaClass, MemberInfo)> Of(LuaClass spec, Dictionary<string, MemberInfo> members) =>
         members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
@@ -140,39 +140,42 @@ internal sealed class LuaClassRegistry
     private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
     {
         PushAccessorTable(getters, setter: false);
-        LuaFieldAccess.PushIndex(_state.L);
+        lua_pushcclosure(_state.L, IndexFunction, 2);
     }
 
+    /// <summary>The __newindex over the setters; any other key goes to the fallback, which tells read-only from missing.</summary>
     private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)
     {
+        var L = _state.L;
         PushAccessorTable(setters, setter: true);
+        lua_pushinteger(L, _state.Number(_newIndex ??= LuaFieldAccess.NewIndex(_state)));
         PushAccessorTable(getters, setter: false);
-        ClrToLua.PushString(_state.L, name);
-        _state.PushCallable(_newIndex ??= LuaFieldAccess.NewIndex(_state), wrapped: false, upvalues: 3);
+        ClrToLua.PushString(L, name);
+        lua_pushcclosure(L, NewIndexFunction, 4);
     }
 
-    /// <summary>A table from member name to the handle of its getter (or setter).</summary>
+    /// <summary>A table from member name to the number of its getter (or setter).</summary>
     private void PushAccessorTable(Dictionary<string, (LuaClass, MemberInfo)> accessors, bool setter)
     {
         var L = _state.L;
         lua_createtable(L, 0, accessors.Count);
         foreach (var (name, (spec, member)) in accessors)
         {
-            if (!_accessors.TryGetValue((member, setter), out var handle))
+            if (!_accessors.TryGetValue((member, setter), out var number))
             {
-                handle = _state.Handle(new LuaAccessor(_state, $"{spec.Name}.{name}", member, setter));
-                _accessors[(member, setter)] = handle;
+                number = _state.Number(new LuaAccessor(_state, $"{spec.Name}.{name}", member, setter));
+                _accessors[(member, setter)] = number;
             }
-            lua_pushlightuserdata(L, handle);
+            lua_pushinteger(L, number);
             _state.SetField(-2, name);
         }
     }
 
-    private void PushShared(object key, Func<LuaCallable> make, bool wrapped)
+    private void PushShared(object key, Func<LuaCallable> make)
     {
         if (!_functions.TryGetValue(key, out var reference))
         {
-            _state.PushCallable(make(), wrapped);
+            _state.PushCallable(make());
             reference = _state.Ref();
             _functions[key] = reference;
         }

@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -11,14 +10,14 @@ internal static class LuaEnums
             var value = LuaToClr.ReadInt64(s, L, 1);
             s.Objects.Push(L, LuaEnumValues.Canonical(Enum.ToObject(enumType, value)));
             return 1;
-        }, fixedArity: 1);
+        });
 
     public static LuaCallable ToInt(LuaState state, Type enumType) =>
         new(state, enumType.Name + ".ToInt", (s, L) =>
         {
             var value = s.Objects.Get(L, 1);
             if (value == null || value.GetType() != enumType) throw new LuaArgumentException(1, $"{enumType.Name} expected as self");
-            lua_pushinteger(L, Convert.ToInt64(value));
+            ClrToLua.PushInteger(L, Convert.ToInt64(value));
             return 1;
-        }, fixedArity: 1);
+        });
 }

@@ -116,7 +116,7 @@ internal static class LuaMemberCompiler
             fallback, Read(type, index));
 
     /// <summary>An optional argument left out (or nil) takes its default.</summary>
-    public static bool IsAbsent(IntPtr L, int index) => LuaApi.lua_type(L, index) <= 0;
+    public static bool IsAbsent(IntPtr L, int index) => LuaToClr.TypeOf(L, index) <= 0;
 
     private static Expression Push(Type type, Expression value) => Expression.Call(LuaConverters.Pusher(type), s_state, s_L, value);
 

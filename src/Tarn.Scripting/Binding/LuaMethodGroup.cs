@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -11,15 +10,15 @@ internal sealed class LuaMethodGroup : LuaCallable
     {
         // Fewer parameters first, so the most specific match for a count is found first.
         _overloads = overloads.OrderBy(o => o.MaxArgs).ToArray();
-        var single = _overloads.Length == 1 ? _overloads[0] : null;
-        FixedArity = single != null && single.MinArgs == single.MaxArgs && single.Results <= 1 ? single.MaxArgs : -1;
-        Returns = _overloads.Any(o => o.Results > 0);
+        if (_overloads.Length == 1) Results = _overloads[0].Results;
     }
 
-    protected internal override int Invoke(IntPtr L)
+    // A single method is called straight through its wrapper.
+    protected override LuaInvoker Resolve() => _overloads.Length == 1 ? _overloads[0].Compile() : Choose;
+
+    private int Choose(LuaState state, IntPtr L)
     {
-        if (_overloads.Length == 1) return _overloads[0].Invoke(State, L);
-        var count = lua_gettop(L);
+        var count = LuaStack.Top(L);
         foreach (var o in _overloads)
             if (o.Matches(State, L, count)) return o.Invoke(State, L);
         var types = new string[count];

@@ -1,5 +1,4 @@
 using System.Reflection;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -41,7 +40,10 @@ internal sealed class LuaOverload
     /// <summary>How many values a call pushes.</summary>
     public int Results { get; }
 
-    public int Invoke(LuaState state, IntPtr L) => (_invoker ??= LuaMemberCompiler.Compile(_method))(state, L);
+    public int Invoke(LuaState state, IntPtr L) => Compile()(state, L);
+
+    /// <summary>The wrapper, compiled at first use.</summary>
+    public LuaInvoker Compile() => _invoker ??= LuaMemberCompiler.Compile(_method);
 
     /// <summary>Whether the <paramref name="count"/> arguments on the stack suit this overload.</summary>
     public bool Matches(LuaState state, IntPtr L, int count)
@@ -49,9 +51,9 @@ internal sealed class LuaOverload
         if (count < MinArgs || count > MaxArgs) return false;
         for (var i = 0; i < count; i++)
         {
-            var type = lua_type(L, i + 1);
+            var type = LuaToClr.TypeOf(L, i + 1);
             if ((_masks[i] & LuaConverters.MaskOf(type)) == 0) return false;
-            if (_integers[i] && lua_isinteger(L, i + 1) == 0) return false;
+            if (_integers[i] && !LuaToClr.IsInteger(L, i + 1)) return false;
             var cls = _classes[i];
             if (cls != null && type == (int)KeraLua.LuaType.UserData)
             {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static Tarn.Scripting.LuaApi;
 
@@ -9,7 +10,17 @@ internal static unsafe class ClrToLua
 {
     private const int StackStringChars = 256;
 
-    public static void Push<T>(LuaState s, IntPtr L, T value) => LuaPusher<T>.Push(s, L, value);
+    /// <summary>Numbers, booleans and strings straight (the type tests fold away), anything else by its chosen pusher.</summary>
+    public static void Push<T>(LuaState s, IntPtr L, T value)
+    {
+        if (typeof(T) == typeof(double)) lua_pushnumber(L, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(float)) lua_pushnumber(L, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(int)) lua_pushinteger(L, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(long)) lua_pushinteger(L, Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(bool)) lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(string)) PushString(s, L, Unsafe.As<T, string>(ref value));
+        else LuaPusher<T>.Push(s, L, value);
+    }
 
     public static void PushString(IntPtr L, string value)
     {
@@ -38,6 +49,47 @@ internal static unsafe class ClrToLua
         }
     }
 
+    /// <summary>A string pushed again and again (an event name) is one registry read after its first push.</summary>
+    public static void PushString(LuaState s, IntPtr L, string value)
+    {
+        if (value == null || value.Length > LuaStringCache.MaxPushedChars)
+        {
+            PushString(L, value);
+            return;
+        }
+        ref var slot = ref s.Strings.PushSlot(value);
+        if (ReferenceEquals(slot.Value, value))
+        {
+            lua_rawgeti(L, RegistryIndex, slot.Reference);
+            return;
+        }
+        PushString(L, value);
+        lua_pushvalue(L, -1);
+        if (slot.Reference == 0) slot.Reference = luaL_ref(L, RegistryIndex);
+        else lua_rawseti(L, RegistryIndex, slot.Reference);
+        slot.Value = value;
+    }
+
+    // ----- plain values and new objects -----
+
+    public static void PushNil(IntPtr L) => lua_pushnil(L);
+
+    public static void PushNumber(IntPtr L, double v) => lua_pushnumber(L, v);
+
+    public static void PushInteger(IntPtr L, long v) => lua_pushinteger(L, v);
+
+    public static void PushBool(IntPtr L, bool v) => lua_pushboolean(L, v ? 1 : 0);
+
+    public static void PushPointer(IntPtr L, IntPtr p) => lua_pushlightuserdata(L, p);
+
+    public static void PushNewTable(IntPtr L, int arrayCount, int fieldCount) => lua_createtable(L, arrayCount, fieldCount);
+
+    /// <summary>Pushes a new full userdata of <paramref name="size"/> bytes and returns its block.</summary>
+    public static IntPtr PushNewUserdata(IntPtr L, int size) => lua_newuserdatauv(L, (nuint)size, 0);
+
+    /// <summary>Pops <paramref name="upvalues"/> values and pushes the C closure <paramref name="fn"/> over them.</summary>
+    public static void PushClosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues) => lua_pushcclosure(L, fn, upvalues);
+
     // ----- typed pushers (one signature, so the compiler and the generic caches can use any of them) -----
 
     public static void PushDouble(LuaState s, IntPtr L, double v) => lua_pushnumber(L, v);
@@ -53,7 +105,7 @@ internal static unsafe class ClrToLua
     public static void PushUInt64(LuaState s, IntPtr L, ulong v) => lua_pushinteger(L, unchecked((long)v));
     public static void PushBoolean(LuaState s, IntPtr L, bool v) => lua_pushboolean(L, v ? 1 : 0);
     public static void PushChar(LuaState s, IntPtr L, char v) => PushString(L, v.ToString());
-    public static void PushStringValue(LuaState s, IntPtr L, string v) => PushString(L, v);
+    public static void PushStringValue(LuaState s, IntPtr L, string v) => PushString(s, L, v);
     public static void PushFunction(LuaState s, IntPtr L, LuaFunction v) => PushReference(L, v);
     public static void PushTable(LuaState s, IntPtr L, LuaTable v) => PushReference(L, v);
 

@@ -1,4 +1,3 @@
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -25,11 +24,11 @@ internal sealed unsafe class LuaObjectTable
     public void CreateCache()
     {
         var L = _state.L;
-        lua_createtable(L, 0, 0);
-        lua_createtable(L, 0, 1);
+        ClrToLua.PushNewTable(L, 0, 0);
+        ClrToLua.PushNewTable(L, 0, 1);
         ClrToLua.PushString(L, "v");
         _state.SetField(-2, "__mode");
-        lua_setmetatable(L, -2);
+        LuaStack.SetMetatable(L, -2);
         _cacheRef = _state.Ref();
     }
 
@@ -37,46 +36,46 @@ internal sealed unsafe class LuaObjectTable
     {
         if (obj == null)
         {
-            lua_pushnil(L);
+            ClrToLua.PushNil(L);
             return;
         }
         if (_ids.TryGetValue(obj, out var id))
         {
-            lua_rawgeti(L, RegistryIndex, _cacheRef);
-            if (lua_rawgeti(L, -1, id) == (int)KeraLua.LuaType.UserData)
+            LuaStack.PushRef(L, _cacheRef);
+            if (LuaStack.GetAt(L, -1, id) == (int)KeraLua.LuaType.UserData)
             {
-                lua_remove(L, -2);
+                LuaStack.Remove(L, -2);
                 return;
             }
-            lua_pop(L, 2);
+            LuaStack.Pop(L, 2);
             // The old userdata awaits its finalizer: it keeps its id, this object gets a new one.
         }
         id = Add(obj);
-        var block = (byte*)lua_newuserdatauv(L, UserdataSize, 0);
+        var block = (byte*)ClrToLua.PushNewUserdata(L, UserdataSize);
         *(IntPtr*)block = _state.Cookie;
         *(int*)(block + 8) = id;
         _state.Classes.PushMetatable(L, obj.GetType());
-        lua_setmetatable(L, -2);
-        lua_rawgeti(L, RegistryIndex, _cacheRef);
-        lua_pushvalue(L, -2);
-        lua_rawseti(L, -2, id);
-        lua_pop(L, 1);
+        LuaStack.SetMetatable(L, -2);
+        LuaStack.PushRef(L, _cacheRef);
+        LuaStack.PushCopy(L, -2);
+        LuaStack.SetAt(L, -2, id);
+        LuaStack.Pop(L, 1);
     }
 
     /// <summary>The object of a userdata of this state at <paramref name="index"/>, or null for anything else.</summary>
     public object Get(IntPtr L, int index)
     {
         // Null for anything but userdata; a light userdata has length 0.
-        var block = (byte*)lua_touserdata(L, index);
-        if (block == null || lua_rawlen(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
+        var block = (byte*)LuaToClr.ToPointer(L, index);
+        if (block == null || LuaToClr.Length(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
         return _objects[*(int*)(block + 8)];
     }
 
     /// <summary>The finalizer of the userdata at index 1.</summary>
     public void Release(IntPtr L)
     {
-        var block = (byte*)lua_touserdata(L, 1);
-        if (block == null || lua_rawlen(L, 1) != UserdataSize || *(IntPtr*)block != _state.Cookie) return;
+        var block = (byte*)LuaToClr.ToPointer(L, 1);
+        if (block == null || LuaToClr.Length(L, 1) != UserdataSize || *(IntPtr*)block != _state.Cookie) return;
         var id = *(int*)(block + 8);
         var obj = _objects[id];
         if (obj == null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tarn.Scripting;
@@ -5,6 +6,8 @@ namespace Tarn.Scripting;
 /// <summary>
 /// Remembers the CLR strings of recently read short Lua strings, so that names passed again and again
 /// (event names, keys) cost no allocation. Keyed by the interned string's address, checked by content.
+/// The other way, it keeps the registry reference of recently pushed short CLR strings, keyed by identity,
+/// so pushing an event name again is one registry read instead of an encoding and a string lookup.
 /// </summary>
 internal sealed unsafe class LuaStringCache
 {
@@ -19,6 +22,22 @@ internal sealed unsafe class LuaStringCache
     }
 
     private readonly Entry[] _entries = new Entry[Slots];
+    private readonly Pushed[] _pushed = new Pushed[PushedSlots];
+
+    /// <summary>The longest CLR string kept for pushing.</summary>
+    public const int MaxPushedChars = 32;
+
+    private const int PushedSlots = 256;
+
+    public struct Pushed
+    {
+        public string Value;
+        /// <summary>The registry slot of its Lua string; 0 before the slot was first used.</summary>
+        public int Reference;
+    }
+
+    /// <summary>The push slot of <paramref name="value"/>; it holds that string when <see cref="Pushed.Value"/> is the same object.</summary>
+    public ref Pushed PushSlot(string value) => ref _pushed[RuntimeHelpers.GetHashCode(value) & (PushedSlots - 1)];
 
     public string Get(byte* p, int length)
     {

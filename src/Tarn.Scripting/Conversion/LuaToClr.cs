@@ -13,6 +13,30 @@ internal static unsafe class LuaToClr
 
     public static string TypeName(IntPtr L, int i) => s_typeNames[lua_type(L, i) + 1];
 
+    // ----- what is there -----
+
+    /// <summary>The Lua type of the value at <paramref name="i"/> (<see cref="LuaType"/>, -1 for none).</summary>
+    public static int TypeOf(IntPtr L, int i) => lua_type(L, i);
+
+    /// <summary>Nothing there, or nil: an optional argument left out.</summary>
+    public static bool IsAbsent(IntPtr L, int i) => lua_type(L, i) <= 0;
+
+    public static bool IsInteger(IntPtr L, int i) => lua_isinteger(L, i) != 0;
+
+    /// <summary>The identity of a table, function, thread or userdata (they do not move).</summary>
+    public static IntPtr Identity(IntPtr L, int i) => lua_topointer(L, i);
+
+    public static bool RawEqual(IntPtr L, int a, int b) => lua_rawequal(L, a, b) != 0;
+
+    /// <summary>The length of a table's array part, a string's bytes or a userdata's block.</summary>
+    public static int Length(IntPtr L, int i) => (int)lua_rawlen(L, i);
+
+    /// <summary>A number as it is, or 0 for anything else.</summary>
+    public static double ToNumber(IntPtr L, int i) => lua_tonumberx(L, i, null);
+
+    /// <summary>The block of a full userdata, the pointer of a light one, null for anything else.</summary>
+    public static IntPtr ToPointer(IntPtr L, int i) => lua_touserdata(L, i);
+
     public static LuaArgumentException Expected(IntPtr L, int i, string what) =>
         new(i, $"{what} expected, got {TypeName(L, i)}");
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -24,31 +23,31 @@ internal static unsafe class LuaValueType<T> where T : unmanaged
     {
         var floats = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, float>(ref value), s_count);
         var keys = s.ValueKeys(s_index);
-        lua_createtable(L, 0, s_count);
+        ClrToLua.PushNewTable(L, 0, s_count);
         for (var i = 0; i < floats.Length; i++)
         {
-            lua_rawgeti(L, RegistryIndex, keys[i]);
-            lua_pushnumber(L, floats[i]);
-            lua_rawset(L, -3);
+            LuaStack.PushRef(L, keys[i]);
+            ClrToLua.PushNumber(L, floats[i]);
+            LuaStack.Set(L, -3);
         }
-        lua_rawgeti(L, RegistryIndex, s.ValueMetatable(s_index));
-        lua_setmetatable(L, -2);
+        LuaStack.PushRef(L, s.ValueMetatable(s_index));
+        LuaStack.SetMetatable(L, -2);
     }
 
     /// <summary>Any table with the fields as numbers; a missing field reads as 0.</summary>
     public static T Read(LuaState s, IntPtr L, int i)
     {
-        if (lua_type(L, i) != (int)LuaType.Table) throw LuaToClr.Expected(L, i, Descriptor.LuaClass);
-        i = lua_absindex(L, i);
+        if (LuaToClr.TypeOf(L, i) != (int)LuaType.Table) throw LuaToClr.Expected(L, i, Descriptor.LuaClass);
+        i = LuaStack.Absolute(L, i);
         T value = default;
         var floats = MemoryMarshal.CreateSpan(ref Unsafe.As<T, float>(ref value), s_count);
         var keys = s.ValueKeys(s_index);
         for (var k = 0; k < floats.Length; k++)
         {
-            lua_rawgeti(L, RegistryIndex, keys[k]);
-            lua_rawget(L, i);
-            floats[k] = (float)lua_tonumberx(L, -1, null);
-            lua_pop(L, 1);
+            LuaStack.PushRef(L, keys[k]);
+            LuaStack.Get(L, i);
+            floats[k] = (float)LuaToClr.ToNumber(L, -1);
+            LuaStack.Pop(L, 1);
         }
         return value;
     }
@@ -74,10 +73,10 @@ internal static unsafe class LuaValueType<T> where T : unmanaged
 
         public bool IsInstance(LuaState s, IntPtr L, int index)
         {
-            if (lua_getmetatable(L, index) == 0) return false;
-            lua_rawgeti(L, RegistryIndex, s.ValueMetatable(Index));
-            var same = lua_rawequal(L, -1, -2) != 0;
-            lua_pop(L, 2);
+            if (!LuaStack.PushMetatable(L, index)) return false;
+            LuaStack.PushRef(L, s.ValueMetatable(Index));
+            var same = LuaToClr.RawEqual(L, -1, -2);
+            LuaStack.Pop(L, 2);
             return same;
         }
     }

@@ -17,8 +17,8 @@ internal sealed class LuaCoroutineHost
     {
         var bridge = new LuaCoroutineHost(host);
         if (!state.Load(LuaResources.Read("coroutines.lua"), "=coroutines", out var error)) throw new InvalidOperationException(error);
-        state.PushCallable(new LuaCallable(state, "coroutine wait", bridge.Wait, fixedArity: 3, returns: false));
-        state.PushCallable(new LuaCallable(state, "coroutine error", Report, fixedArity: 1, returns: false));
+        state.PushCallable(new LuaCallable(state, "coroutine wait", bridge.Wait));
+        state.PushCallable(new LuaCallable(state, "coroutine error", Report));
         state.CallInternal(2, 1);
         bridge._resume = new LuaFunction(state, state.Ref(), "coroutine resume");
     }

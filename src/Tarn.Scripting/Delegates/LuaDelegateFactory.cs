@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
 
@@ -24,9 +23,9 @@ internal sealed class LuaDelegateFactory
 
     public T Get<T>(IntPtr L, int index) where T : Delegate
     {
-        var key = (lua_topointer(L, index), typeof(T));
+        var key = (LuaToClr.Identity(L, index), typeof(T));
         if (_made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing)) return (T)existing;
-        lua_pushvalue(L, index);
+        LuaStack.PushCopy(L, index);
         var function = new LuaFunction(_state, _state.Ref());
         var made = (T)s_makers.GetOrAdd(typeof(T), Compile)(new LuaDelegateTarget(function));
         _functions.Add(made, function);

@@ -1,59 +1,23 @@
 -- Internals of the binding layer, run once when a state is created. Returns a table of helpers
--- the C# side keeps in the registry. C functions never raise errors themselves (that would jump
--- over .NET frames): they return FAIL and a message, and the Lua wrappers below raise the error.
-local error, tostring, type, rawget, setmetatable, load = error, tostring, type, rawget, setmetatable, load
-local concat, traceback, getinfo, gethook, sethook, running =
-  table.concat, debug.traceback, debug.getinfo, debug.gethook, debug.sethook, coroutine.running
+-- the C# side keeps in the registry. Bound C# members are closures of the layer's C helper, which raises
+-- their failures as Lua errors once the .NET frames have returned.
+local error, tostring, type, rawget, setmetatable = error, tostring, type, rawget, setmetatable
+local traceback, getinfo, gethook, sethook, running =
+  debug.traceback, debug.getinfo, debug.gethook, debug.sethook, coroutine.running
 
-local FAIL = setmetatable({}, { __tostring = function() return "binding failure" end, __metatable = false })
-
-local M = { fail = FAIL }
+local M = {}
 
 function M.traceback(msg)
   if type(msg) ~= "string" then msg = tostring(msg) end
   return traceback(msg, 2)
 end
 
--- Wrappers are generated once per shape: a fixed number of parameters (or -1 for any number),
--- with or without a result.
-local makers = {}
-
-local function source(nparams, returns)
-  if nparams < 0 then
-    return [[local FAIL, error = ...
-local function check(r, ...)
-  if r == FAIL then error((...), 2) end
-  return r, ...
-end
-return function(f) return function(...) return check(f(...)) end end]]
-  end
-  local names = {}
-  for i = 1, nparams do names[i] = "a" .. i end
-  local args = concat(names, ", ")
-  return "local FAIL, error = ...\nreturn function(f) return function(" .. args .. ")\n"
-    .. "  local r, e = f(" .. args .. ")\n"
-    .. "  if r == FAIL then error(e, 2) end\n"
-    .. (returns and "  return r\n" or "")
-    .. "end end"
-end
-
-function M.wrap(f, nparams, returns)
-  local key = nparams * 2 + (returns and 1 or 0)
-  local make = makers[key]
-  if make == nil then
-    make = load(source(nparams, returns), "=binding", "t")(FAIL, error)
-    makers[key] = make
-  end
-  return make(f)
-end
-
--- Raises msg in the running thread at its next instruction. Field access runs in C# (one native call,
--- no Lua call in between), and a failure there cannot raise across .NET frames: a one-shot count hook
--- raises it instead, in the script function that made the access. The hook it replaces comes back first:
--- a Lua one as it was, the watchdog's ("external hook") through M.rewatch.
+-- Raises msg in the running thread at its next instruction: the watchdog's hook runs in C#, and an error
+-- cannot be raised across .NET frames, so a one-shot count hook raises it instead, in the script function
+-- that was running. The hook it replaces comes back first: a Lua one as it was, the watchdog's
+-- ("external hook") through M.rewatch.
 function M.raise_soon(msg, level)
-  -- By default level 2 is the C# metamethod, level 3 the script function that made the access.
-  local info = getinfo(level or 3, "Sl")
+  local info = getinfo(level, "Sl")
   if info and info.currentline > 0 then msg = info.short_src .. ":" .. info.currentline .. ": " .. msg end
   local co = running()
   local hook, mask, count = gethook(co)
@@ -92,14 +56,7 @@ end
 -- Metatable of a class's instances: field access (methods, properties, fields) is the C# index and
 -- newindex functions.
 function M.instance_meta(name, index, newindex, gc, eq, tostr)
-  return {
-    __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq,
-    __tostring = function(self)
-      local r, e = tostr(self)
-      if r == FAIL then error(e, 2) end
-      return r
-    end,
-  }
+  return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr }
 end
 
 -- The class table holds static methods and constants as plain fields; static properties go

@@ -22,13 +22,17 @@ internal static unsafe class LuaApi
     // ----- stack -----
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
-    /// <summary>Lowering the top may close to-be-closed variables, which runs Lua code: no transition skip.</summary>
-    [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
+    /// <summary>
+    /// Lowering the top closes to-be-closed slots only of the running C function (Lua 5.4.3 and later), and this
+    /// layer marks none: it runs no Lua code, so it skips the transition.
+    /// </summary>
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr L, int idx, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(IntPtr L, int from, int to);
-    [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);
+    /// <summary>Growing the stack reallocates it but never runs a collection step or a finalizer.</summary>
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_checkstack(IntPtr L, int n);
 
     // ----- reads -----
 
@@ -81,6 +85,28 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_sethook(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> f, int mask, int count);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgetp(IntPtr L, int idx, IntPtr p);
     [DllImport(Lib)] public static extern void lua_rawsetp(IntPtr L, int idx, IntPtr p);
+
+    // ----- the layer's C helper (native/tarnlua): the closures that reach the bindings -----
+
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] private static extern void tarnlua_set_entry(delegate* unmanaged[Cdecl]<IntPtr, int, int> entry);
+
+    /// <summary>A bound callable; upvalue 1 its number.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CallFunction { get; private set; }
+
+    /// <summary>Instances' __index; upvalues: the methods table, the getters table (name to callable number).</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexFunction { get; private set; }
+
+    /// <summary>__newindex; upvalues: the setters table, the number of the callable for other keys, that one's upvalues.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexFunction { get; private set; }
+
+    /// <summary>Takes the helper's closures and hands it the managed entry every one of them calls.</summary>
+    internal static void BindHelper(IntPtr library)
+    {
+        CallFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_call");
+        IndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_index");
+        NewIndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_newindex");
+        tarnlua_set_entry(&LuaCallable.Enter);
+    }
 
     // ----- helpers over the macros of lua.h -----
 

@@ -5,20 +5,24 @@ namespace Tarn.Scripting;
 
 /// <summary>
 /// Loads the system's Lua 5.4 core once per process, with its symbols global, so that the C modules
-/// dlopened later bind to this same core; KeraLua and this assembly both resolve "lua54" to it.
+/// dlopened later bind to this same core; KeraLua and this assembly both resolve "lua54" to it. Then loads
+/// the layer's C helper (beside this assembly, linked against that core) and hands it the bindings' entry.
 /// </summary>
 internal static class LuaLibrary
 {
     public const string Name = "lua54";
     public const string SystemFile = "liblua5.4.so.0";
+    public const string HelperName = "tarnlua";
+    public const string HelperFile = "libtarnlua.so";
 
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;
 
     private static readonly object s_lock = new();
     private static IntPtr s_handle;
+    private static IntPtr s_helper;
 
-    /// <summary>The core's handle; loads it and installs the resolvers on first use.</summary>
+    /// <summary>The core's handle; loads it and the helper and installs the resolvers on first use.</summary>
     public static IntPtr Handle
     {
         get
@@ -29,16 +33,26 @@ internal static class LuaLibrary
                 var handle = Dl.Open(SystemFile, RtldNow | RtldGlobal);
                 if (handle == IntPtr.Zero)
                     throw new DllNotFoundException($"The Lua core {SystemFile} could not be loaded ({Dl.LastError()}); install the Debian package liblua5.4-0.");
+                var helperPath = Path.Combine(AppContext.BaseDirectory, HelperFile);
+                if (!File.Exists(helperPath)) helperPath = Path.Combine(Path.GetDirectoryName(typeof(LuaLibrary).Assembly.Location) ?? "", HelperFile);
+                if (!NativeLibrary.TryLoad(helperPath, out var helper))
+                    throw new DllNotFoundException($"The scripting helper {HelperFile} could not be loaded from {helperPath}; build the solution, which builds it.");
+                s_helper = helper;
                 NativeLibrary.SetDllImportResolver(typeof(KeraLua.Lua).Assembly, Resolve);
                 NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
                 s_handle = handle;
+                LuaApi.BindHelper(helper);
                 return handle;
             }
         }
     }
 
-    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) =>
-        libraryName == Name ? s_handle : IntPtr.Zero;
+    private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) => libraryName switch
+    {
+        Name => s_handle,
+        HelperName => s_helper,
+        _ => IntPtr.Zero,
+    };
 
     private static partial class Dl
     {
