@@ -93,8 +93,7 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
         Assert.True(Drawable(tip), "the message has no font to be drawn with");
         var retry = (UiButton)GameScreen.Find("Btn_Sure");
         var quit = Assert.IsType<UiButton>(GameScreen.Find("Btn_Quit"));
-        Assert.Equal("重试 Retry", retry.Title);
-        Assert.Equal("退出 Quit", quit.Title);
+        Assert.Equal(("提示 Notice", "重试 Retry", "退出 Quit"), (((UiTextField)GameScreen.Find("Txt_Title")).Text, retry.Title, quit.Title));
         Assert.True(Drawable((UiTextField)quit.GetChild("title")));
         Assert.Single(_host.Log.Lines, l => l.Message.StartsWith("the bundle index does not name the fonts", StringComparison.Ordinal));
         Assert.Single(Errors(), e => e.StartsWith("start-up stopped: ", StringComparison.Ordinal) && e.Contains("assetinfo.json"));

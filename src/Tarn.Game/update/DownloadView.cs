@@ -99,13 +99,8 @@ public sealed partial class DownloadView : Behaviour
     private void ShowRetry(string message, Action retry, string details = "")
     {
         LogUtil.LogError("start-up stopped: " + message + (details.Length > 0 ? " " + details.Replace('\n', ' ') : ""));
-        updateLoadingManager.ShowTipWnd(message, TipOr("retry", "重试 Retry"), retry, details, TipOr("quit", "退出 Quit"), Quit);
-    }
-
-    private static string TipOr(string key, string fallback)
-    {
-        var tip = TipCenter.Instance.GetTipStr(key);
-        return tip.Length > 0 ? tip : fallback;
+        var tips = TipCenter.Instance;
+        updateLoadingManager.ShowTipWnd(message, tips.GetTipStrOr("retry", "重试 Retry"), retry, details, tips.GetTipStrOr("quit", "退出 Quit"), Quit);
     }
 
     /// <summary>The application's own quit, so that the quit notifications run as on any other way out.</summary>

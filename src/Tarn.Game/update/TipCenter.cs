@@ -40,6 +40,13 @@ public sealed class TipCenter
         return texts.TryGetValue(ResourceLoad.GetLanguageMark(), out var text) ? text : "";
     }
 
+    /// <summary>The tip, or <paramref name="fallback"/> (words of its own) when the tip table cannot give it.</summary>
+    public string GetTipStrOr(string key, string fallback)
+    {
+        var tip = GetTipStr(key);
+        return tip.Length > 0 ? tip : fallback;
+    }
+
     /// <summary>The tip with its placeholders filled; a text whose placeholders do not fit is shown as it stands.</summary>
     public string Format(string key, params object[] args)
     {

@@ -62,7 +62,7 @@ public sealed class UpdateLoadingManager
         if (tipWnd == null)
         {
             tipWnd = CreateWindow(CheckPackage, "更新提示界面");
-            SetText(tipWnd, "Txt_Title", TipCenter.Instance.GetTipStr("tips"));
+            SetText(tipWnd, "Txt_Title", TipCenter.Instance.GetTipStrOr("tips", "提示 Notice"));
         }
         var view = tipWnd.ContentPane;
         SetText(tipWnd, "Txt_Tip", tipStr);
