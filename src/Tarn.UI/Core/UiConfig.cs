@@ -20,7 +20,7 @@ public static class UiConfig
     /// <summary>Colour (RGBA, 0 to 1) of the layer behind modal windows.</summary>
     public static Vector4 ModalLayerColor { get; set; } = DefaultModalLayerColor;
 
-    /// <summary>Engine layer given to scene objects shown inside the UI, so the 3D pass can leave them out.</summary>
+    /// <summary>Engine layer given to scene objects shown inside the UI; the cameras leave it out, the UI draws it.</summary>
     public static int SceneObjectLayer { get; set; } = DefaultSceneObjectLayer;
 
     private static void Reset()
