@@ -48,6 +48,7 @@ internal sealed unsafe class ScenePass : IDisposable
         var camera = world.Rendering.MainCamera;
         if (camera == null)
         {
+            _list.Clear();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return false;
         }

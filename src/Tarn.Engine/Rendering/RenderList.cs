@@ -75,12 +75,14 @@ public sealed class RenderList
         rendering.LastBuiltFrame = frame;
     }
 
-    /// <summary>Empties the list, as for a frame without a camera.</summary>
+    /// <summary>Builds the empty list of a frame without a camera: no renderer is visible this frame.</summary>
     public void Clear()
     {
         Camera = null;
         ViewMatrix = ProjectionMatrix = Matrix4x4.Identity;
         Count = OpaqueCount = 0;
+        var world = EngineWorld.Require();
+        world.Rendering.LastBuiltFrame = world.Time.FrameCount;
     }
 
     /// <summary>Queue, then distance (nearest first for opaque queues, farthest first for transparent ones), then index.</summary>
