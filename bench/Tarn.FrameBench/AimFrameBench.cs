@@ -24,16 +24,7 @@ internal static class AimFrameBench
         var passes = new List<IRaylibPass> { new UiPass() };
         passes.Add(new SubmitMark(recorder));
         if (o.ScreenshotPath != null) passes.Add(new BattleShots(o.ScreenshotPath, run.Bot));
-        new WindowHost(run.World, new WindowOptions
-        {
-            Width = o.Width,
-            Height = o.Height,
-            Title = "Tarn aim bench",
-            Fast = true,
-            Frames = MaxFrames,
-            Input = run.Bot,
-            Passes = passes,
-        }).Run(CancellationToken.None);
+        BenchWindow.Run(run.World, "Tarn aim bench", o.Width, o.Height, MaxFrames, passes, run.Bot);
 
         var frames = Enumerable.Range(0, Math.Min(recorder.Frames, tags.Frames) - 1).Where(tags.FullStageAim).ToArray();
         if (frames.Length == 0) throw new InvalidOperationException("the bot never aimed with a whole stage standing");

@@ -48,7 +48,7 @@ internal sealed class FrameRecorder : IPlayerLoopSystem
     /// <summary>Frames started so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Adds the marks; call before the window host adds its renderer, so the render mark runs first.</summary>
+    /// <summary>Adds the marks; the render mark runs at the render stage, just before the render backend draws.</summary>
     public void Attach(EngineWorld world)
     {
         world.Loop.AddSystem(PlayerLoopStage.Input, this);

@@ -26,16 +26,7 @@ internal static class FrameTimeBench
             world.Log.Enabled = false;
             StressScene.Init(o.Meshes, o.ParticleSystems, o.UiObjects, font);
             recorder.Attach(world);
-            new WindowHost(world, new WindowOptions
-            {
-                Width = o.Width,
-                Height = o.Height,
-                Title = "Tarn frame bench",
-                Fast = true,
-                Frames = total,
-                ScreenshotPath = o.ScreenshotPath,
-                Passes = new IRaylibPass[] { new UiPass() },
-            }).Run(CancellationToken.None);
+            BenchWindow.Run(world, "Tarn frame bench", o.Width, o.Height, total, [new UiPass()], screenshotPath: o.ScreenshotPath);
             Report(o, recorder, StressScene.LiveParticles(world));
         }
         finally

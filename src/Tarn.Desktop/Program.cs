@@ -63,24 +63,36 @@ if (!GameBoot.Start(world, out var bootError))
 if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 
 var bot = options.Autoplay ? new AutoplayBot() : null;
+// The one place the devices are chosen: drawing, sound and input.
 if (options.Headless)
 {
+    world.Rendering.UseBackend(new HeadlessRenderBackend());
     if (bot != null) world.Input.Provider = bot;
     new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
 {
-    new WindowHost(world, new WindowOptions
+    using var window = WindowHost.Open(world, new WindowOptions
     {
         Width = options.Width,
         Height = options.Height,
         Frames = options.Frames,
         Fast = options.Fast,
+    });
+    using var renderer = new RaylibRenderer([new UiPass()])
+    {
         ScreenshotPath = options.ScreenshotPath,
-        ScreenshotFrame = options.ScreenshotFrame,
-        Input = bot,
-        Passes = new IRaylibPass[] { new UiPass() },
-    }).Run(cancel.Token);
+        ScreenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.Frames,
+    };
+    world.Rendering.UseBackend(renderer);
+    using var audio = RaylibAudioBackend.Open();
+    if (audio != null)
+    {
+        AudioSettings.UseBackend(audio);
+        world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
+    }
+    world.Input.Provider = bot != null ? bot : new RaylibInput();
+    window.Run(cancel.Token);
 }
 
 world.NotifyQuit();

@@ -6,6 +6,7 @@ namespace Tarn.Engine.Raylib;
 /// <summary>
 /// Sound through the audio device: one device sound per clip, one alias of it per voice. The device
 /// has no looping for sounds, so looping voices are restarted when they run out (a post-update system).
+/// The backend owns the device: <see cref="Open"/> opens it and disposing closes it.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem, IDisposable
 {
@@ -23,6 +24,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next;
+
+    private RaylibAudioBackend() { }
+
+    /// <summary>The backend of the opened sound device, or null (with a warning) when none opens: the world then stays silent.</summary>
+    public static RaylibAudioBackend Open()
+    {
+        RL.InitAudioDevice();
+        if (RL.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        EngineDebug.LogWarning("No sound device: the game runs silent.");
+        return null;
+    }
 
     public int CreateVoice()
     {
@@ -139,5 +151,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem
         _voices.Clear();
         foreach (var s in _clips.Values) RL.UnloadSound(s);
         _clips.Clear();
+        RL.CloseAudioDevice();
     }
 }

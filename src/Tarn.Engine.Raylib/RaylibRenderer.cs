@@ -2,27 +2,40 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tarn.Engine.Raylib;
 
-/// <summary>Draws the frame at the render stage of the player loop: the 3D view, then the UI over it.</summary>
-public sealed class RaylibRenderer : IPlayerLoopSystem, IDisposable
+/// <summary>The window's render backend: the 3D view, then the drawing of the layers above the engine (the UI) over it.</summary>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private readonly RaylibDevice _device = new();
+    private readonly RaylibDevice _device;
     private float _sweepClock;
+    private int _frames;
+
+    /// <summary>Needs the open window.</summary>
+    public RaylibRenderer(IEnumerable<IRaylibPass> passes)
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer draws into a window: open it first.");
+        _device = new RaylibDevice();
+        Passes.AddRange(passes);
+    }
 
     /// <summary>Drawing added by the layers above the engine, in order.</summary>
     public List<IRaylibPass> Passes => _device.Scene.Passes;
 
-    /// <summary>When set, the drawn frame is also written to this PNG file.</summary>
+    /// <summary>When set, frame <see cref="ScreenshotFrame"/> is also written to this PNG file.</summary>
     public string ScreenshotPath { get; set; }
 
-    public void Run(EngineWorld world, float deltaTime)
+    /// <summary>The frame (counted from 1) whose picture goes to <see cref="ScreenshotPath"/>.</summary>
+    public int ScreenshotFrame { get; set; }
+
+    public void Render(EngineWorld world)
     {
-        SweepNow(deltaTime);
+        _frames++;
+        SweepNow(world.Time.UnscaledDeltaTime);
         RL.BeginDrawing();
         _device.Scene.Draw(world, _device);
         foreach (var pass in Passes) pass.DrawOverlay(world, _device);
         if (world.Vibrator.IsVibrating) DrawVibration();
         // Read back before the swap: afterwards the back buffer is undefined.
-        if (ScreenshotPath != null) SaveScreenshot(ScreenshotPath);
+        if (ScreenshotPath != null && _frames == ScreenshotFrame) SaveScreenshot(ScreenshotPath);
         RL.EndDrawing();
     }
 

@@ -48,12 +48,13 @@ internal sealed unsafe class ScenePass : IDisposable
         var camera = world.Rendering.MainCamera;
         if (camera == null)
         {
+            _list.Clear();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             return false;
         }
         RL.ClearBackground(ToRl(camera.BackgroundColor));
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Draw(world, camera);
-        _list.Build(camera, SceneLayers);
+        _list.Build(camera);
         SetLighting(world, camera);
 
         var view = camera.WorldToCameraMatrix * s_flipZ;
@@ -83,16 +84,11 @@ internal sealed unsafe class ScenePass : IDisposable
         return true;
     }
 
-    /// <summary>Objects shown inside the UI live on this layer; the 3D view leaves them to the UI pass.</summary>
-    public const int UiLayer = 5;
-
-    private const int SceneLayers = ~(1 << UiLayer);
-
     // Between the opaque and the transparent meshes: shadows darken the ground, and glass and glow lie over them.
     private void DrawShadows(EngineWorld world, Camera camera)
     {
         Rlgl.DisableDepthMask();
-        _shadows.Draw(world, camera, SceneLayers);
+        _shadows.Draw(world, camera);
     }
 
     /// <summary>The light the scene is shaded with: the first enabled directional light, or null.</summary>

@@ -28,14 +28,14 @@ internal sealed class ShadowPass
     }
 
     /// <summary>Call inside the 3D pass after the opaque meshes, with depth writes off; flushes what it drew.</summary>
-    public void Draw(EngineWorld world, Camera camera, int layerMask)
+    public void Draw(EngineWorld world, Camera camera)
     {
         var rendering = world.Rendering;
         var shadows = rendering.Shadows;
         if (shadows.IsEmpty) return;
         var fog = rendering.Fog;
         var eye = camera.Transform.Position;
-        var mask = camera.CullingMask & layerMask;
+        var mask = rendering.LayersDrawnBy(camera);
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var shadow in shadows)
         {

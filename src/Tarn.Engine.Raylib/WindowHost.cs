@@ -6,54 +6,42 @@ using RL = Raylib_cs.Raylib;
 namespace Tarn.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a desktop window: the window's clock drives the frames, closing the window quits,
-/// minimising pauses and restoring resumes. Escape never closes the window; it is the back key.
+/// Owns the desktop window a world runs in: the window's clock drives the frames, closing the window quits,
+/// minimising pauses and restoring resumes. Escape never closes the window; it is the back key. What draws into
+/// it, sounds and reads the input is chosen by the caller, between <see cref="Open"/> and <see cref="Run"/>.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : IDisposable
 {
     private readonly EngineWorld _world;
     private readonly WindowOptions _options;
     private int _appliedFps = int.MinValue;
+    private bool _open;
 
-    public WindowHost(EngineWorld world, WindowOptions options)
+    private WindowHost(EngineWorld world, WindowOptions options)
     {
         _world = world;
         _options = options;
     }
 
-    public void Run(CancellationToken cancel)
+    /// <summary>Opens the window; disposing the host closes it.</summary>
+    public static WindowHost Open(EngineWorld world, WindowOptions options)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLogRouting.Install();
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
-        var renderer = new RaylibRenderer();
-        renderer.Passes.AddRange(_options.Passes);
-        _world.Input.Provider = _options.Input ?? new RaylibInput();
-        _world.Loop.AddSystem(PlayerLoopStage.Render, renderer);
-        var audio = OpenAudio();
-        try
-        {
-            Loop(renderer, cancel);
-        }
-        finally
-        {
-            _world.Loop.RemoveSystem(PlayerLoopStage.Render, renderer);
-            renderer.Dispose();
-            if (audio != null)
-            {
-                _world.Loop.RemoveSystem(PlayerLoopStage.PostUpdate, audio);
-                audio.Dispose();
-                RL.CloseAudioDevice();
-            }
-            RL.CloseWindow();
-        }
+        return new WindowHost(world, options) { _open = true };
     }
 
-    private void Loop(RaylibRenderer renderer, CancellationToken cancel)
+    /// <summary>Steps the world until the window closes, the application quits, the frames ran out or the token fires.</summary>
+    public void Run(CancellationToken cancel)
     {
+        // The renderer presents each frame and lets the window take its events; without it the window would hang.
+        if (_world.Rendering.Backend == null) throw new InvalidOperationException("The window has nothing drawing into it: choose a render backend first.");
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frames = 0;
@@ -69,30 +57,12 @@ public sealed class WindowHost
                 minimised = isMin;
                 _world.NotifyPause(isMin);
             }
-            var lastFrame = _options.Frames > 0 && frames + 1 >= _options.Frames;
-            var shotFrame = _options.ScreenshotFrame > 0 ? frames + 1 == _options.ScreenshotFrame : lastFrame;
-            renderer.ScreenshotPath = shotFrame ? _options.ScreenshotPath : null;
             var now = clock.Elapsed.TotalSeconds;
             _world.Step(now - last);
             last = now;
             frames++;
-            if (lastFrame) break;
+            if (_options.Frames > 0 && frames >= _options.Frames) break;
         }
-    }
-
-    /// <summary>The device backend when a sound device opens; otherwise the world keeps its silent one.</summary>
-    private RaylibAudioBackend OpenAudio()
-    {
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
-        {
-            EngineDebug.LogWarning("No sound device: the game runs silent.");
-            return null;
-        }
-        var audio = new RaylibAudioBackend();
-        AudioSettings.UseBackend(audio);
-        _world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
-        return audio;
     }
 
     private void ApplyFrameRate()
@@ -101,5 +71,12 @@ public sealed class WindowHost
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
     }
 }

@@ -29,12 +29,13 @@ if (!GameBoot.Start(world, out var bootError))
 }
 SceneManager.LoadScene((int)SceneName.Battle);
 new GameObject("Stage director").AddComponent<StagedTargets>();
-new WindowHost(world, new WindowOptions
+using (var window = WindowHost.Open(world, new WindowOptions { Frames = frames }))
+using (var renderer = new RaylibRenderer([new UiPass()]) { ScreenshotPath = Path.GetFullPath(args[1]), ScreenshotFrame = frames })
 {
-    Frames = frames,
-    ScreenshotPath = Path.GetFullPath(args[1]),
-    Passes = new IRaylibPass[] { new UiPass() },
-}).Run(CancellationToken.None);
+    // A still picture: drawing only, no sound, no input.
+    world.Rendering.UseBackend(renderer);
+    window.Run(CancellationToken.None);
+}
 world.NotifyQuit();
 world.Dispose();
 Directory.Delete(data, recursive: true);

@@ -2,7 +2,8 @@ namespace Tarn.Engine;
 
 /// <summary>
 /// Runs a frame: input, fixed steps (FixedUpdate, physics), Update, coroutines, post-update systems,
-/// timers, LateUpdate, drawing, end-of-frame coroutines, deferred destroys. Owns behaviour lifecycles.
+/// timers, LateUpdate, render-stage systems, the render backend's drawing, end-of-frame coroutines,
+/// deferred destroys. Owns behaviour lifecycles.
 /// </summary>
 public sealed partial class PlayerLoop
 {
@@ -87,6 +88,7 @@ public sealed partial class PlayerLoop
         RunSystems(PlayerLoopStage.Timers, time.UnscaledDeltaTime);
         RunList(_lateUpdate, LifecycleCall.LateUpdate);
         RunSystems(PlayerLoopStage.Render, time.UnscaledDeltaTime);
+        Render();
         _world.Coroutines.RunEndOfFrame();
         _world.Destroyer.RunEndOfFrame();
 
@@ -133,6 +135,20 @@ public sealed partial class PlayerLoop
             {
                 _world.ReportException(e, $"{list[i].GetType().Name} ({stage})");
             }
+        }
+    }
+
+    private void Render()
+    {
+        var backend = _world.Rendering.Backend;
+        if (backend == null) return;
+        try
+        {
+            backend.Render(_world);
+        }
+        catch (Exception e)
+        {
+            _world.ReportException(e, $"{backend.GetType().Name} ({PlayerLoopStage.Render})");
         }
     }
 

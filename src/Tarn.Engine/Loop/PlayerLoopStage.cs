@@ -11,6 +11,6 @@ public enum PlayerLoopStage
     PostUpdate,
     /// <summary>Real-time timers and tweens.</summary>
     Timers,
-    /// <summary>After LateUpdate: drawing.</summary>
+    /// <summary>After LateUpdate, just before the render backend draws the frame.</summary>
     Render,
 }

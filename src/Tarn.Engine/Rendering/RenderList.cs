@@ -29,6 +29,7 @@ public sealed class RenderList
 
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The renderers on the layers <paramref name="camera"/> draws (<see cref="RenderWorld.LayersDrawnBy"/>) and inside its view.</summary>
     public void Build(Camera camera) => Build(camera, ~0);
 
     /// <summary>As <see cref="Build(Camera)"/>, also leaving out the layers not in <paramref name="layerMask"/>.</summary>
@@ -43,7 +44,7 @@ public sealed class RenderList
         ProjectionMatrix = camera.ProjectionMatrix;
         var frustum = new Frustum(ViewMatrix * ProjectionMatrix);
         var eye = camera.Transform.Position;
-        var mask = camera.CullingMask & layerMask;
+        var mask = rendering.LayersDrawnBy(camera) & layerMask;
         var fallback = rendering.DefaultMaterial;
 
         Count = 0;
@@ -72,6 +73,16 @@ public sealed class RenderList
         while (opaque < Count && !_items[opaque].IsTransparent) opaque++;
         OpaqueCount = opaque;
         rendering.LastBuiltFrame = frame;
+    }
+
+    /// <summary>Builds the empty list of a frame without a camera: no renderer is visible this frame.</summary>
+    public void Clear()
+    {
+        Camera = null;
+        ViewMatrix = ProjectionMatrix = Matrix4x4.Identity;
+        Count = OpaqueCount = 0;
+        var world = EngineWorld.Require();
+        world.Rendering.LastBuiltFrame = world.Time.FrameCount;
     }
 
     /// <summary>Queue, then distance (nearest first for opaque queues, farthest first for transparent ones), then index.</summary>

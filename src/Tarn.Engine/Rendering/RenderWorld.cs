@@ -13,6 +13,7 @@ public sealed class RenderWorld
     private readonly Mesh[] _primitives = new Mesh[Enum.GetValues<PrimitiveType>().Length];
     private bool _camerasSorted = true;
     private Material _defaultMaterial;
+    private int _layersDrawnApart;
 
     internal RenderWorld() { }
 
@@ -23,6 +24,31 @@ public sealed class RenderWorld
     public FogSettings Fog { get; set; } = FogSettings.Off;
 
     public SkySettings Sky { get; set; } = SkySettings.Default;
+
+    /// <summary>Draws the world each frame; null (nothing drawn) until <see cref="UseBackend"/> chose one.</summary>
+    public IRenderBackend Backend { get; private set; }
+
+    /// <summary>Chooses the device; allowed once per world.</summary>
+    public void UseBackend(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (Backend != null && Backend != backend)
+            throw new InvalidOperationException("The render backend is chosen once per world.");
+        Backend = backend;
+    }
+
+    /// <summary>Layers that cameras leave out whatever their culling mask: a pass of their own draws them.</summary>
+    public int LayersDrawnApart => _layersDrawnApart;
+
+    /// <summary>Takes <paramref name="layer"/> out of every camera's view, for a layer above the engine that draws it itself.</summary>
+    public void DrawLayerApart(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+        _layersDrawnApart |= 1 << layer;
+    }
+
+    /// <summary>The layers <paramref name="camera"/> draws: its culling mask without the layers drawn apart.</summary>
+    public int LayersDrawnBy(Camera camera) => camera.CullingMask & ~_layersDrawnApart;
 
     /// <summary>Enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras

@@ -19,7 +19,7 @@ public static class UiConfig
         set => UiContext.Current.ModalLayerColor = value;
     }
 
-    /// <summary>Engine layer given to scene objects shown inside the UI, so the 3D pass can leave them out.</summary>
+    /// <summary>Engine layer given to scene objects shown inside the UI; the cameras leave it out, the UI draws it.</summary>
     public static int SceneObjectLayer
     {
         get => UiContext.Current.SceneObjectLayer;

@@ -8,7 +8,8 @@ namespace Tarn.UI;
 /// is the host's: UI units, origin at the host's top-left corner, +X right, +Y up (so points inside the
 /// host have y ≤ 0), +Z away from the viewer. The backend draws the container through the host's
 /// transform with an orthographic view, clipped to the host's rectangle when <see cref="SupportStencil"/>
-/// is set; the wrapped objects get layer <see cref="UiConfig.SceneObjectLayer"/> so the 3D pass leaves them out.
+/// is set; the wrapped objects get layer <see cref="UiConfig.SceneObjectLayer"/>, which the world's cameras are
+/// told to leave out (<see cref="RenderWorld.DrawLayerApart"/>).
 /// </summary>
 public sealed class UiSceneObjectWrapper
 {
@@ -25,7 +26,7 @@ public sealed class UiSceneObjectWrapper
         get
         {
             if (_container != null && !_container.IsDestroyed) return _container;
-            _container = new GameObject("UiSceneObjectWrapper") { Layer = UiConfig.SceneObjectLayer };
+            _container = new GameObject("UiSceneObjectWrapper") { Layer = SceneObjectLayer() };
             EngineObject.DontDestroyOnLoad(_container);
             return _container;
         }
@@ -43,7 +44,7 @@ public sealed class UiSceneObjectWrapper
         WrapTarget = target;
         if (target == null) return;
         target.Transform.SetParent(Container.Transform, false);
-        SetLayer(target.Transform, UiConfig.SceneObjectLayer);
+        SetLayer(target.Transform, SceneObjectLayer());
     }
 
     /// <summary>Destroys the container and the object wrapped in it.</summary>
@@ -54,6 +55,14 @@ public sealed class UiSceneObjectWrapper
         if (_container != null && !_container.IsDestroyed && EngineWorld.Current != null) EngineObject.Destroy(_container);
         _container = null;
         WrapTarget = null;
+    }
+
+    /// <summary>The layer of shown objects, kept out of the cameras' views: the UI draws them itself.</summary>
+    private static int SceneObjectLayer()
+    {
+        var layer = UiConfig.SceneObjectLayer;
+        EngineWorld.Current?.Rendering.DrawLayerApart(layer);
+        return layer;
     }
 
     private static void SetLayer(Transform t, int layer)

@@ -23,6 +23,26 @@ public sealed class UiSceneObjectWrapperTests : IDisposable
     }
 
     [Fact]
+    public void A_shown_object_is_left_out_of_the_cameras_views()
+    {
+        var backend = new HeadlessRenderBackend();
+        _host.World.Rendering.UseBackend(backend);
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var scene = Primitives.CreateObject(PrimitiveType.Cube, "Scene");
+        scene.Transform.Position = new Vector3(0, 0, 5);
+        var model = Primitives.CreateObject(PrimitiveType.Cube, "Model");
+        new UiSceneObjectWrapper().SetWrapTarget(model);
+        // In front of the camera, where only its layer keeps it out.
+        model.Transform.Position = new Vector3(0, 0, 6);
+
+        _host.Step();
+
+        Assert.True(backend.Drew(scene.GetComponent<MeshRenderer>()));
+        Assert.False(backend.Drew(model.GetComponent<MeshRenderer>()));
+        Assert.Equal(0, _host.World.Rendering.LayersDrawnBy(camera) & (1 << UiConfig.SceneObjectLayer));
+    }
+
+    [Fact]
     public void A_graph_hosting_a_wrapper_draws_the_object_in_its_rectangle_with_the_stencil_flag()
     {
         var holder = new UiGraph { Shape = UiGraphShape.Empty };
