@@ -18,11 +18,13 @@ internal sealed class ParticlePass : IDisposable
         if (_dot.Id == 0) _dot = MakeDot();
         var right = camera.Transform.Right * 0.5f;
         var up = camera.Transform.Up * 0.5f;
+        // Particles of an object the UI shows are drawn by the UI, not by this camera.
+        var mask = world.Rendering.LayersDrawnBy(camera);
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var ps in systems)
         {
-            if (ps == null || !ps.IsActiveAndEnabled || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            if (ps == null || !ps.IsActiveAndEnabled || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
             foreach (var p in ps.GetBillboards())
             {
                 var c = ScenePass.ToRl(p.Color);
