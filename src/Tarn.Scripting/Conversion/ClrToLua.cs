@@ -50,7 +50,7 @@ internal static unsafe class ClrToLua
     }
 
     /// <summary>A string of these UTF-8 bytes as they are.</summary>
-    public static void PushUtf8(IntPtr L, ReadOnlySpan<byte> utf8)
+    public static void PushUtf8(IntPtr L, scoped ReadOnlySpan<byte> utf8)
     {
         fixed (byte* p = utf8) lua_pushlstring(L, p, (nuint)utf8.Length);
     }

@@ -52,7 +52,7 @@ public ref struct LuaValueWriter
     }
 
     /// <summary>Pushes a string of these UTF-8 bytes as they are.</summary>
-    public void String(ReadOnlySpan<byte> utf8)
+    public void String(scoped ReadOnlySpan<byte> utf8)
     {
         Reserve(1);
         ClrToLua.PushUtf8(_l, utf8);
