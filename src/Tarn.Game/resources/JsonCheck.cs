@@ -22,8 +22,6 @@ internal sealed class JsonCheck
         _members = bounds.UniqueMembers ? new JsonMemberSet() : null;
     }
 
-    public JsonBounds Bounds => _bounds;
-
     /// <summary>Checks <paramref name="json"/> and returns the JSON tokens it holds.</summary>
     public long Check(ReadOnlySpan<byte> json)
     {

@@ -8,7 +8,7 @@ namespace TarnCore;
 /// text, where null members and elements are absent; C# gets it decoded once into string-keyed maps (null members
 /// kept as null) and arrays. Whole numbers are 64-bit integers, others doubles; a member named twice counts as its last.
 /// </summary>
-internal sealed class JsonTable : ILuaPushable
+public sealed class JsonTable : ILuaPushable
 {
     private readonly byte[] _json;
     private readonly JsonReaderOptions _options;

@@ -32,8 +32,8 @@ public static class ScriptJson
     }
 
     /// <summary>
-    /// UTF-8 JSON as scripts take it: objects and arrays as tables (plain maps and arrays in C#), whole numbers as
-    /// 64-bit integers, others as doubles; <see cref="InvalidDataException"/> when the text is not JSON.
+    /// UTF-8 JSON as scripts take it: an object or array as a <see cref="JsonTable"/> (a table in scripts), whole numbers
+    /// as 64-bit integers, others as doubles; <see cref="InvalidDataException"/> when the text is not JSON.
     /// </summary>
     public static object Read(ReadOnlySpan<byte> utf8)
     {
