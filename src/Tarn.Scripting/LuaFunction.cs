@@ -21,7 +21,16 @@ public sealed class LuaFunction : LuaReference
         var L = State.L;
         var n = args?.Length ?? 0;
         LuaStack.Reserve(L, n + 2);
-        for (var i = 0; i < n; i++) ClrToLua.PushAny(State, L, args[i]);
+        try
+        {
+            for (var i = 0; i < n; i++) ClrToLua.PushAny(State, L, args[i]);
+        }
+        catch
+        {
+            // An argument that cannot be pushed calls nothing and leaves the stack as it was.
+            LuaStack.SetTop(L, top);
+            throw;
+        }
         LuaStack.CheckCallArguments(L, Name, top, n);
         if (State.WatchedCall(L, n, MultRet, top + 1, Name, Reference) != Ok)
         {

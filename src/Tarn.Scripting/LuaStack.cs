@@ -20,6 +20,9 @@ internal static unsafe class LuaStack
     /// <summary>Room for <paramref name="n"/> more values.</summary>
     public static void Reserve(IntPtr L, int n) => lua_checkstack(L, n);
 
+    /// <summary>Room for <paramref name="n"/> more values; false when the stack cannot grow that far.</summary>
+    public static bool TryReserve(IntPtr L, int n) => lua_checkstack(L, n) != 0;
+
     public static int Absolute(IntPtr L, int index) => lua_absindex(L, index);
 
     /// <summary>Pushes a copy of the value at <paramref name="index"/>.</summary>

@@ -1,9 +1,11 @@
+using TarnCore;
+
 namespace TarnGame;
 
-/// <summary>The battle's data store shared by scripts and battle code; one instance for the process.</summary>
+/// <summary>The battle's data store shared by scripts and battle code; one instance for the running game.</summary>
 public class BattleDataManager
 {
-    private static BattleDataManager s_instance;
+    private static readonly Func<BattleDataManager> s_make = static () => new BattleDataManager();
 
     public int _battleId = 1;
     public int _bulletCount = 5;
@@ -11,7 +13,8 @@ public class BattleDataManager
     public BattleWeaponItem _weaponItem;
     public bool _isInGuide;
 
-    public static BattleDataManager GetInstance() => s_instance ??= new BattleDataManager();
+    /// <summary>The running world's store, made on first use.</summary>
+    public static BattleDataManager GetInstance() => GameContext.Current.Get(s_make);
 
     public void SetBattleId(int battleId) => _battleId = battleId;
     public int GetBattleId() => _battleId;

@@ -23,6 +23,7 @@ public partial class MinaClient
     private readonly object _receiveLock = new();
     private readonly MemoryStream _inflated = new();
     private readonly byte[] _inflateChunk = new byte[81920];
+    private readonly JsonCheck _messageCheck = new(ServerMessageReader.Bounds);
 
     /// <summary>One outstanding read at a time; any failure, a closed stream or an undecodable message ends the connection.</summary>
     private async Task OnRead(TcpClient connection, NetworkStream stream)
@@ -83,13 +84,9 @@ public partial class MinaClient
     {
         ReadOnlySpan<byte> json = bCompess ? Inflate(body) : body;
         json = json.TrimEnd((byte)0);
-        // Decoded once, here, into the values the listeners (the scripts) get.
-        var message = ServerMessageReader.Read(json, out var tokens) as Dictionary<string, object>
-                      ?? throw new InvalidDataException("server message is not a JSON object");
+        // Checked whole here, on the read thread, so a damaged message ends the connection before anything is queued.
+        var p = ServerMessageReader.Read(_messageCheck, json, out var e, out var r, out var tokens);
         var cost = json.Length + tokens * BytesPerJsonToken;
-        var e = RequiredInt(message, "e");
-        var r = RequiredInt(message, "r");
-        message.TryGetValue("p", out var p);
         if ((e == 1 || e == 3) && r == 1) m_isEnterGame = true;
         // A server faster than the scripts drain must not grow the queue without end.
         if (!Event.tryFireOut("onEventBackFromServer", cost, out var exceeded, e, r, p))
@@ -108,9 +105,4 @@ public partial class MinaClient
         }
         return new ReadOnlySpan<byte>(_inflated.GetBuffer(), 0, (int)_inflated.Length);
     }
-
-    private static int RequiredInt(Dictionary<string, object> message, string key) =>
-        message.TryGetValue(key, out var value) && value is long number && number is >= int.MinValue and <= int.MaxValue
-            ? (int)number
-            : throw new InvalidDataException("server message without an integer \"" + key + "\"");
 }

@@ -11,7 +11,7 @@ public partial class MinaClient
 {
     public const int MAX_READ = 1048576;
 
-    private static MinaClient s_app;
+    private static readonly Func<AppSlot> s_makeSlot = static () => new AppSlot();
 
     // The placeholder payload of the message that reports a lost connection.
     private static readonly object s_lostPayload = new();
@@ -33,13 +33,13 @@ public partial class MinaClient
     public MinaClient()
     {
         byteBuffer = new byte[MAX_READ];
-        if (Interlocked.CompareExchange(ref s_app, this, null) != null)
+        if (Interlocked.CompareExchange(ref GameContext.Current.Get(s_makeSlot).App, this, null) != null)
             throw new InvalidOperationException("Only one instance of MinaClient!");
         initialize();
     }
 
-    /// <summary>The single client, or null.</summary>
-    public static MinaClient app => Volatile.Read(ref s_app);
+    /// <summary>The running world's single client, or null.</summary>
+    public static MinaClient app => GameContext.CurrentOrNone is { } context ? Volatile.Read(ref context.Get(s_makeSlot).App) : null;
 
     private void initialize()
     {
@@ -63,7 +63,7 @@ public partial class MinaClient
         OnRemove();
         Event.deregisterOut(this);
         Event.deregisterIn(this);
-        Interlocked.CompareExchange(ref s_app, null, this);
+        if (GameContext.CurrentOrNone is { } context) Interlocked.CompareExchange(ref context.Get(s_makeSlot).App, null, this);
     }
 
     private void OnRemove()
@@ -182,6 +182,14 @@ public partial class MinaClient
     }
 
     private bool IsCurrent(TcpClient connection) => m_bConnecting && client == connection;
+
+    /// <summary>The world's place for its one client; a client still there when the world ends is destroyed with it.</summary>
+    private sealed class AppSlot : IDisposable
+    {
+        public MinaClient App;
+
+        public void Dispose() => Volatile.Read(ref App)?.destroy();
+    }
 
     /// <summary>Logs the whole read buffer as hexadecimal, for debugging the wire.</summary>
     public void PrintBytes() => LogUtil.LogError(Convert.ToHexString(byteBuffer));

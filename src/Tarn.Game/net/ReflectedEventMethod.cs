@@ -31,6 +31,19 @@ internal sealed class ReflectedEventMethod : IEventMethod
         args ??= Array.Empty<object>();
         if (args.Length != _parameterCount)
             throw new TargetParameterCountException($"{_name} takes {_parameterCount} arguments, the event carries {args.Length}.");
-        _invoker.Invoke(obj, new Span<object>(args));
+        _invoker.Invoke(obj, new Span<object>(Plain(args)));
+    }
+
+    /// <summary>The arguments with any JSON kept as text decoded, for C# listeners; the same array when there is none.</summary>
+    private static object[] Plain(object[] args)
+    {
+        object[] plain = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is not JsonTable table) continue;
+            plain ??= (object[])args.Clone();
+            plain[i] = table.Value;
+        }
+        return plain ?? args;
     }
 }

@@ -3,80 +3,58 @@ using System.Text.Json;
 namespace TarnCore;
 
 /// <summary>
-/// Reads a server message's UTF-8 JSON in one pass straight into the values scripts get: objects as string-keyed
-/// maps, arrays as arrays, whole numbers as 64-bit integers, other numbers as doubles, strings, booleans and null.
-/// The walk stops at the first value over <see cref="MinaClient.MaxJsonValues"/> or level over
-/// <see cref="MinaClient.MaxJsonDepth"/>, so no more than the bounds is ever built.
+/// Reads a server message's UTF-8 JSON: the whole text is checked first (syntax, at most
+/// <see cref="MinaClient.MaxJsonValues"/> values and <see cref="MinaClient.MaxJsonDepth"/> levels, UTF-8 text, each
+/// member once per object), then the event number, the result code and the payload are taken from it. A payload
+/// object or array is kept as its text (<see cref="JsonTable"/>), so a script listener gets its table written
+/// straight from it; a scalar payload is its plain value.
 /// </summary>
 internal static class ServerMessageReader
 {
-    private static readonly JsonReaderOptions s_options = new() { MaxDepth = MinaClient.MaxJsonDepth + 1 };
+    public static readonly JsonBounds Bounds =
+        new("server message", MinaClient.MaxJsonDepth + 1, MinaClient.MaxJsonDepth, MinaClient.MaxJsonValues, uniqueMembers: true);
 
-    /// <summary>The message's one value and the JSON tokens it was read from; throws on text that is not one bounded JSON value.</summary>
-    public static object Read(ReadOnlySpan<byte> json, out long tokens)
+    /// <summary>The payload ("p", or null) of the message in <paramref name="json"/>; throws on text that is not one such message.</summary>
+    public static object Read(JsonCheck check, ReadOnlySpan<byte> json, out int e, out int r, out long tokens)
     {
-        var reader = new Utf8JsonReader(json, s_options);
-        var counts = new Counts();
-        if (!Next(ref reader, ref counts)) throw new InvalidDataException("server message is empty");
-        var value = Value(ref reader, ref counts);
-        // A second value or anything else after the first is not one message.
-        if (reader.Read()) throw new InvalidDataException("server message holds more than one JSON value");
-        tokens = counts.Tokens;
-        return value;
-    }
-
-    private struct Counts
-    {
-        public long Tokens;
-        public long Values;
-    }
-
-    /// <summary>Reads a token and charges it against the bounds.</summary>
-    private static bool Next(ref Utf8JsonReader reader, ref Counts counts)
-    {
-        if (!reader.Read()) return false;
-        counts.Tokens++;
-        switch (reader.TokenType)
+        tokens = check.Check(json);
+        var reader = new Utf8JsonReader(json, Bounds.Reader);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject) throw new InvalidDataException("server message is not a JSON object");
+        int? foundE = null, foundR = null;
+        object p = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            case JsonTokenType.PropertyName or JsonTokenType.EndObject or JsonTokenType.EndArray:
-                return true;
-            case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= MinaClient.MaxJsonDepth:
-                throw new InvalidDataException("server message nested over the bound of " + MinaClient.MaxJsonDepth + " levels");
+            if (reader.ValueTextEquals("e"u8))
+            {
+                reader.Read();
+                foundE = Int(ref reader);
+            }
+            else if (reader.ValueTextEquals("r"u8))
+            {
+                reader.Read();
+                foundR = Int(ref reader);
+            }
+            else
+            {
+                var isPayload = reader.ValueTextEquals("p"u8);
+                reader.Read();
+                if (isPayload) p = JsonTable.From(ref reader, json, Bounds.Reader);
+                else reader.Skip();
+            }
         }
-        if (++counts.Values > MinaClient.MaxJsonValues)
-            throw new InvalidDataException("server message over the bound of " + MinaClient.MaxJsonValues + " JSON values");
-        return true;
+        e = foundE ?? throw Missing("e");
+        r = foundR ?? throw Missing("r");
+        return p;
     }
 
-    /// <summary>The value whose first token the reader is on.</summary>
-    private static object Value(ref Utf8JsonReader reader, ref Counts counts)
+    /// <summary>The 32-bit integer the reader is on, or null for any other value (skipped).</summary>
+    private static int? Int(ref Utf8JsonReader reader)
     {
-        switch (reader.TokenType)
-        {
-            case JsonTokenType.StartObject:
-                var map = new Dictionary<string, object>(StringComparer.Ordinal);
-                while (Next(ref reader, ref counts) && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var name = reader.GetString()!;
-                    Next(ref reader, ref counts);
-                    if (!map.TryAdd(name, Value(ref reader, ref counts)))
-                        throw new InvalidDataException("server message has the member \"" + name + "\" twice in one object");
-                }
-                return map;
-            case JsonTokenType.StartArray:
-                var items = new List<object>();
-                while (Next(ref reader, ref counts) && reader.TokenType != JsonTokenType.EndArray) items.Add(Value(ref reader, ref counts));
-                return items.ToArray();
-            case JsonTokenType.String:
-                return reader.GetString();
-            case JsonTokenType.Number:
-                return reader.TryGetInt64(out var l) ? (object)l : reader.GetDouble();
-            case JsonTokenType.True:
-                return true;
-            case JsonTokenType.False:
-                return false;
-            default:
-                return null;
-        }
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var n) && n is >= int.MinValue and <= int.MaxValue) return (int)n;
+        reader.Skip();
+        return null;
     }
+
+    private static InvalidDataException Missing(string key) => new("server message without an integer \"" + key + "\"");
 }

@@ -171,17 +171,7 @@ public static partial class ResourceLoad
     public static object LoadJson(string path)
     {
         var full = DataFile(path, "LoadJson");
-        if (!File.Exists(full)) return null;
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(full));
-        }
-        catch (DecoderFallbackException e)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        return ScriptJson.Read(text);
+        return File.Exists(full) ? ScriptJson.Read(File.ReadAllBytes(full)) : null;
     }
 
     private static string DataFile(string path, string operation) =>

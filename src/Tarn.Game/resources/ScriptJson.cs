@@ -16,6 +16,12 @@ public static class ScriptJson
 {
     public const int MaxDepth = 32;
 
+    // Reading allows one level more than writing makes; a member named twice counts as its last.
+    private static readonly JsonBounds s_bounds = new("JSON text", MaxDepth + 1, int.MaxValue, long.MaxValue, uniqueMembers: false);
+
+    // Keeps no names, so threads may share it.
+    private static readonly JsonCheck s_check = new(s_bounds);
+
     /// <summary>The JSON text of <paramref name="table"/>; <see cref="InvalidDataException"/> names what cannot be saved.</summary>
     public static string Write(IScriptTable table)
     {
@@ -26,20 +32,15 @@ public static class ScriptJson
     }
 
     /// <summary>
-    /// Decoded JSON as scripts take it: objects as string-keyed maps, arrays as arrays, whole numbers as 64-bit
-    /// integers, others as doubles; <see cref="InvalidDataException"/> when the text is not JSON.
+    /// UTF-8 JSON as scripts take it: an object or array as a <see cref="JsonTable"/> (a table in scripts), whole numbers
+    /// as 64-bit integers, others as doubles; <see cref="InvalidDataException"/> when the text is not JSON.
     /// </summary>
-    public static object Read(string text)
+    public static object Read(ReadOnlySpan<byte> utf8)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth + 1 });
-            return Value(doc.RootElement);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
+        s_check.Check(utf8);
+        var reader = new Utf8JsonReader(utf8, s_bounds.Reader);
+        reader.Read();
+        return JsonTable.From(ref reader, utf8, s_bounds.Reader);
     }
 
     private static void WriteTable(Utf8JsonWriter writer, IScriptTable table, string where, int depth)
@@ -103,32 +104,6 @@ public static class ScriptJson
                 return;
             default:
                 throw Refused(where, "a " + (value?.GetType().Name ?? "nil") + " value cannot be saved");
-        }
-    }
-
-    private static object Value(JsonElement e)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var map = new Dictionary<string, object>(StringComparer.Ordinal);
-                foreach (var p in e.EnumerateObject()) map[p.Name] = Value(p.Value);
-                return map;
-            case JsonValueKind.Array:
-                var items = new object[e.GetArrayLength()];
-                var i = 0;
-                foreach (var item in e.EnumerateArray()) items[i++] = Value(item);
-                return items;
-            case JsonValueKind.String:
-                return e.GetString();
-            case JsonValueKind.Number:
-                return e.TryGetInt64(out var l) ? (object)l : e.GetDouble();
-            case JsonValueKind.True:
-                return true;
-            case JsonValueKind.False:
-                return false;
-            default:
-                return null;
         }
     }
 

@@ -49,6 +49,12 @@ internal static unsafe class ClrToLua
         }
     }
 
+    /// <summary>A string of these UTF-8 bytes as they are.</summary>
+    public static void PushUtf8(IntPtr L, scoped ReadOnlySpan<byte> utf8)
+    {
+        fixed (byte* p = utf8) lua_pushlstring(L, p, (nuint)utf8.Length);
+    }
+
     /// <summary>A string pushed again and again (an event name) is one registry read after its first push.</summary>
     public static void PushString(LuaState s, IntPtr L, string value)
     {
@@ -122,6 +128,13 @@ internal static unsafe class ClrToLua
     /// <summary>Objects of a bound or opaque class: userdata.</summary>
     public static void PushObject<T>(LuaState s, IntPtr L, T v) => s.Objects.Push(L, v);
 
+    /// <summary>A value that builds itself (nil for null).</summary>
+    public static void PushPushable<T>(LuaState s, IntPtr L, T v) where T : ILuaPushable
+    {
+        if (v == null) lua_pushnil(L);
+        else PushOwn(L, v);
+    }
+
     /// <summary>A delegate made from a Lua function goes back as that function.</summary>
     public static void PushDelegate<T>(LuaState s, IntPtr L, T v) where T : Delegate
     {
@@ -157,6 +170,7 @@ internal static unsafe class ClrToLua
             case int i: lua_pushinteger(L, i); return;
             case long l: lua_pushinteger(L, l); return;
             case LuaReference r: PushReference(L, r); return;
+            case ILuaPushable p: PushOwn(L, p); return;
             case Delegate d: PushDelegate(s, L, d); return;
             case Enum: s.Objects.Push(L, LuaEnumValues.Canonical(v)); return;
             case IConvertible c when v.GetType().IsPrimitive:
@@ -185,6 +199,26 @@ internal static unsafe class ClrToLua
         }
         if (LuaValueTypes.TryPushBoxed(s, L, v)) return;
         s.Objects.Push(L, v);
+    }
+
+    /// <summary>A value that builds itself: exactly one value, or nothing left behind and the failure thrown on.</summary>
+    private static void PushOwn(IntPtr L, ILuaPushable value)
+    {
+        var top = lua_gettop(L);
+        var writer = new LuaValueWriter(L);
+        try
+        {
+            value.Push(ref writer);
+        }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
+        var pushed = lua_gettop(L) - top;
+        if (pushed == 1) return;
+        lua_settop(L, top);
+        throw new LuaStackException($"Lua stack unbalanced by {value.GetType().Name}: a pushed value should leave 1 value, it left {pushed}");
     }
 
     private static void PushReference(IntPtr L, LuaReference r)

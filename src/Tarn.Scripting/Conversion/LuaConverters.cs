@@ -47,6 +47,7 @@ internal static class LuaConverters
         if (Nullable.GetUnderlyingType(type) is { } inner) return Generic(typeof(ClrToLua), nameof(ClrToLua.PushNullable), inner);
         if (typeof(Delegate).IsAssignableFrom(type)) return Generic(typeof(ClrToLua), nameof(ClrToLua.PushDelegate), type);
         if (type.IsArray && type.GetArrayRank() == 1) return Generic(typeof(ClrToLua), nameof(ClrToLua.PushArray), type.GetElementType());
+        if (!type.IsInterface && typeof(ILuaPushable).IsAssignableFrom(type)) return Generic(typeof(ClrToLua), nameof(ClrToLua.PushPushable), type);
         // Values whose static type does not decide how they look in Lua.
         if (type == typeof(object) || type.IsInterface || type == typeof(ValueType) || type == typeof(Enum) || type == typeof(Array))
             return Method(typeof(ClrToLua), nameof(ClrToLua.PushAny));

@@ -55,6 +55,58 @@ public sealed class GameContextTests : IDisposable
     }
 
     [Fact]
+    public void A_second_world_gets_a_fresh_battle_store_random_source_and_server_client()
+    {
+        BattleDataManager store;
+        RandomCreator random;
+        using (new EngineHost())
+        {
+            store = BattleDataManager.GetInstance();
+            store.SetBulletCount(1);
+            store.SetBattleId(9);
+            random = RandomCreator.Instance;
+            random.lfsr113();
+            var client = new MinaClient();
+            Assert.Same(store, BattleDataManager.GetInstance());
+            Assert.Same(random, RandomCreator.Instance);
+            Assert.Same(client, MinaClient.app);
+            Assert.Contains(store, GameContext.Current.Parts);
+            Assert.Contains(random, GameContext.Current.Parts);
+        }
+
+        using var second = new EngineHost();
+        var nextStore = BattleDataManager.GetInstance();
+        Assert.NotSame(store, nextStore);
+        Assert.Equal((1, 5), (nextStore.GetBattleId(), nextStore.GetBulletCount()));
+        var nextRandom = RandomCreator.Instance;
+        Assert.NotSame(random, nextRandom);
+        Assert.Equal((5UL, 13UL, 29UL, 137UL), (nextRandom.GetZ1(), nextRandom.GetZ2(), nextRandom.GetZ3(), nextRandom.GetZ4()));
+        // The first world's client ended with it, so this world may have its own.
+        Assert.Null(MinaClient.app);
+        var nextClient = new MinaClient();
+        Assert.Same(nextClient, MinaClient.app);
+        nextClient.destroy();
+    }
+
+    [Fact]
+    public void A_server_client_left_open_is_destroyed_when_its_world_ends()
+    {
+        var host = new EngineHost();
+        using var server = new net.GameServerStub();
+        var client = new MinaClient();
+        client.ConnectServer("127.0.0.1", server.Port);
+        server.Accept();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!client.IsConnecting() && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        Assert.True(client.IsConnecting());
+
+        host.Dispose();
+
+        Assert.False(client.IsConnecting());
+        Assert.True(host.Log.Contains("MinaClient::destroy()"));
+    }
+
+    [Fact]
     public void The_end_of_the_world_closes_the_databases_the_run_opened()
     {
         var path = Path.Combine(_box.UpdateDir, DbName);

@@ -93,6 +93,27 @@ public sealed class ScriptJsonTests : IDisposable
         Assert.IsType<string>(results[1]);
     }
 
+    [Theory]
+    [InlineData("""{"k":1,"k":2}""", "2")]
+    [InlineData("""{"k":1,"k":null}""", "nil")]
+    [InlineData("""{"k":null,"k":"x"}""", "x")]
+    [InlineData("""[null,{"k":[1,2]}]""", "nil 2")]
+    [InlineData("\"\\u540d\"", "名")]
+    public void A_file_loads_as_its_values_with_a_member_named_twice_counting_as_its_last(string json, string seen)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavedPath)!);
+        System.IO.File.WriteAllText(SavedPath, json);
+
+        var results = Run($"""
+            local v = TarnCore.ResourceLoad.LoadJson("{File}")
+            if type(v) == "string" then return v end
+            if v[2] then return tostring(v[1]) .. " " .. v[2].k[2] end
+            return tostring(v.k)
+            """);
+
+        Assert.Equal(seen, results[0]);
+    }
+
     [Fact]
     public void A_missing_file_loads_as_nil_and_a_name_outside_the_data_folder_is_refused()
     {

@@ -1,3 +1,5 @@
+using TarnCore;
+
 namespace TarnGame;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace TarnGame;
 /// </summary>
 public sealed class RandomCreator
 {
-    private static RandomCreator s_instance;
+    private static readonly Func<RandomCreator> s_make = static () => new RandomCreator();
 
     // The four 32-bit state words, kept in 64-bit fields.
     private ulong z1 = 5;
@@ -14,7 +16,8 @@ public sealed class RandomCreator
     private ulong z3 = 29;
     private ulong z4 = 137;
 
-    public static RandomCreator Instance => s_instance ??= new RandomCreator();
+    /// <summary>The running world's generator, made on first use.</summary>
+    public static RandomCreator Instance => GameContext.Current.Get(s_make);
 
     /// <summary>Advances the state once and returns the next 32-bit output.</summary>
     public ulong lfsr113()

@@ -55,6 +55,8 @@ public class RandomCreatorTests
     [Fact]
     public void Reseeding_replays_the_sequence_and_only_the_low_words_count()
     {
+        // The shared generator belongs to the running world.
+        using var host = new Tarn.Engine.EngineHost();
         var random = RandomCreator.Instance;
         Assert.Same(random, RandomCreator.Instance);
         random.SetStartSeed(5, 13, 29, 137);
