@@ -96,6 +96,8 @@ else
 }
 
 world.NotifyQuit();
+// The bot's verdict is the point of an autoplay run: say it even when the log stays off the console.
+if (bot?.Summary != null && !options.Log) Console.WriteLine(bot.Summary);
 // The world goes first: destroying the managers still writes to the log.
 world.Dispose();
 logFile?.Dispose();

@@ -30,4 +30,16 @@ public sealed class GameStartTests : IDisposable
         Assert.StartsWith("Tarn.Desktop: The scene list ", line);
         Assert.DoesNotContain("   at ", stdout + stderr);
     }
+
+    [Fact]
+    public void An_autoplay_run_without_the_log_prints_the_bots_verdict_alone()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+
+        var (exitCode, stdout, stderr) = Run("--autoplay");
+
+        Assert.True(exitCode == 0, stderr);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^autoplay: game finished, 3 of 3 battles won, \d+ coins$", line);
+    }
 }
