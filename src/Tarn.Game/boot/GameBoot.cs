@@ -1,3 +1,4 @@
+using Tarn.Scripting;
 using Tarn.Engine;
 using Tarn.UI;
 
@@ -72,6 +73,13 @@ public static class GameBoot
             foreach (var type in PreparedRecords) FieldJson.Prepare(type);
         });
         StartPreparing("PrepareUi", () => UiPackageReader.Prepare());
+        // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls) before
+        // the game's state is made; states are independent, so the two never share a stack.
+        StartPreparing("PrepareScripting", () =>
+        {
+            using var probe = new LuaState();
+            LuaBinder.Bind(probe);
+        });
     }
 
     private static void StartPreparing(string name, Action prepare) =>

@@ -29,4 +29,25 @@ public sealed class GameBootTests : IDisposable
     {
         foreach (var type in GameBoot.PreparedRecords) Assert.True(FieldJson.Prepare(type), type.Name);
     }
+
+    [Fact]
+    public void Binding_the_game_classes_on_two_threads_at_once_gives_two_states_that_both_work()
+    {
+        // Start-up binds a throwaway state on a worker while the game's own state is bound on the main thread.
+        var states = new Tarn.Scripting.LuaState[4];
+        Parallel.For(0, states.Length, i =>
+        {
+            states[i] = new Tarn.Scripting.LuaState();
+            LuaBinder.Bind(states[i]);
+        });
+        try
+        {
+            foreach (var state in states)
+                Assert.Equal("LevelManager 12", state.DoString("return InstanceManager.LevelName .. ' ' .. #InstanceManager.LevelName")?[0]);
+        }
+        finally
+        {
+            foreach (var state in states) state.Dispose();
+        }
+    }
 }
