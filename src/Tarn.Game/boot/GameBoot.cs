@@ -73,6 +73,7 @@ public static class GameBoot
             foreach (var type in PreparedRecords) FieldJson.Prepare(type);
         });
         StartPreparing("PrepareUi", () => UiPackageReader.Prepare());
+        StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
         // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls) before
         // the game's state is made; states are independent, so the two never share a stack.
         StartPreparing("PrepareScripting", () =>

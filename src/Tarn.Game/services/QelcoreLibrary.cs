@@ -11,22 +11,11 @@ internal static class QelcoreLibrary
 {
     public const string FileName = "libqelcore.so";
 
-    private static string s_problem;
-    private static bool s_checked;
+    // Start-up may ask for it on a worker first, to have the scan done before the main thread needs it.
+    private static readonly Lazy<string> s_problem = new(FindProblem, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Null when the library is complete; otherwise the line that says what is wrong.</summary>
-    public static string Problem
-    {
-        get
-        {
-            if (!s_checked)
-            {
-                s_problem = FindProblem();
-                s_checked = true;
-            }
-            return s_problem;
-        }
-    }
+    public static string Problem => s_problem.Value;
 
     private static string FindProblem()
     {
