@@ -23,7 +23,7 @@ public partial class MinaClient
     private readonly object _receiveLock = new();
     private readonly MemoryStream _inflated = new();
     private readonly byte[] _inflateChunk = new byte[81920];
-    private readonly JsonCheck _messageCheck = new(ServerMessageReader.Bounds);
+    private readonly JsonCheck _messageCheck = ServerMessageReader.NewCheck();
 
     /// <summary>One outstanding read at a time; any failure, a closed stream or an undecodable message ends the connection.</summary>
     private async Task OnRead(TcpClient connection, NetworkStream stream)

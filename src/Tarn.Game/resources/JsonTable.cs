@@ -11,26 +11,33 @@ namespace TarnCore;
 public sealed class JsonTable : ILuaPushable
 {
     private readonly byte[] _json;
+    private readonly int[] _sizes;
     private readonly JsonReaderOptions _options;
     private object _decoded;
 
-    /// <summary>Takes text that <see cref="JsonCheck"/> has passed under the same reader options.</summary>
-    internal JsonTable(byte[] json, JsonReaderOptions options)
+    /// <summary>
+    /// Takes text that <see cref="JsonCheck"/> has passed under the same reader options, with the member and element
+    /// counts of its objects and arrays in document order.
+    /// </summary>
+    private JsonTable(byte[] json, int[] sizes, JsonReaderOptions options)
     {
         _json = json;
+        _sizes = sizes;
         _options = options;
     }
 
     /// <summary>
-    /// The checked value whose first token the reader is on, leaving the reader on its last: an object or array as a
-    /// <see cref="JsonTable"/> over a copy of its text in <paramref name="json"/>, anything else as its plain value.
+    /// The value at <paramref name="value"/> of the text <paramref name="check"/> has just passed: an object or array
+    /// as a <see cref="JsonTable"/> over a copy of its text, anything else as its plain value.
     /// </summary>
-    internal static object From(ref Utf8JsonReader reader, ReadOnlySpan<byte> json, JsonReaderOptions options)
+    internal static object From(JsonCheck check, ReadOnlySpan<byte> json, in JsonValueSpan value)
     {
-        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) return Plain(ref reader);
-        var start = (int)reader.TokenStartIndex;
-        reader.Skip();
-        return new JsonTable(json[start..(int)reader.BytesConsumed].ToArray(), options);
+        var text = json.Slice(value.Start, value.Length);
+        if (value.Type is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            return new JsonTable(text.ToArray(), check.Sizes(value).ToArray(), check.Bounds.Reader);
+        var reader = new Utf8JsonReader(text, check.Bounds.Reader);
+        reader.Read();
+        return Plain(ref reader);
     }
 
     /// <summary>The value as plain data: a map for an object, an array for an array; decoded on first use.</summary>
@@ -40,10 +47,11 @@ public sealed class JsonTable : ILuaPushable
     {
         var reader = new Utf8JsonReader(_json, _options);
         byte[] scratch = null;
+        var container = 0;
         try
         {
             reader.Read();
-            Push(ref reader, ref writer, ref scratch);
+            Push(ref reader, ref writer, ref scratch, ref container);
         }
         finally
         {
@@ -51,29 +59,30 @@ public sealed class JsonTable : ILuaPushable
         }
     }
 
-    private static void Push(ref Utf8JsonReader reader, ref LuaValueWriter writer, ref byte[] scratch)
+    /// <summary>Pushes the value the reader is on; <paramref name="container"/> numbers the tables made, in document order.</summary>
+    private void Push(ref Utf8JsonReader reader, ref LuaValueWriter writer, ref byte[] scratch, ref int container)
     {
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-                writer.NewTable();
+                writer.NewTable(0, _sizes[container++]);
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
                     writer.String(JsonCheck.Utf8Text(ref reader, ref scratch));
                     reader.Read();
                     // A null member still goes through the set: it removes a member of the same name before it.
-                    Push(ref reader, ref writer, ref scratch);
+                    Push(ref reader, ref writer, ref scratch, ref container);
                     writer.SetField();
                 }
                 return;
             case JsonTokenType.StartArray:
-                writer.NewTable();
+                writer.NewTable(_sizes[container++]);
                 long n = 0;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     n++;
                     if (reader.TokenType == JsonTokenType.Null) continue;
-                    Push(ref reader, ref writer, ref scratch);
+                    Push(ref reader, ref writer, ref scratch, ref container);
                     writer.SetElement(n);
                 }
                 return;

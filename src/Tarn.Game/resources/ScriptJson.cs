@@ -19,8 +19,8 @@ public static class ScriptJson
     // Reading allows one level more than writing makes; a member named twice counts as its last.
     private static readonly JsonBounds s_bounds = new("JSON text", MaxDepth + 1, int.MaxValue, long.MaxValue, uniqueMembers: false);
 
-    // Keeps no names, so threads may share it.
-    private static readonly JsonCheck s_check = new(s_bounds);
+    // A check holds what it noted of the last text, so each thread has its own.
+    [ThreadStatic] private static JsonCheck t_check;
 
     /// <summary>The JSON text of <paramref name="table"/>; <see cref="InvalidDataException"/> names what cannot be saved.</summary>
     public static string Write(IScriptTable table)
@@ -37,10 +37,9 @@ public static class ScriptJson
     /// </summary>
     public static object Read(ReadOnlySpan<byte> utf8)
     {
-        s_check.Check(utf8);
-        var reader = new Utf8JsonReader(utf8, s_bounds.Reader);
-        reader.Read();
-        return JsonTable.From(ref reader, utf8, s_bounds.Reader);
+        var check = t_check ??= new JsonCheck(s_bounds);
+        check.Check(utf8);
+        return JsonTable.From(check, utf8, check.Root);
     }
 
     private static void WriteTable(Utf8JsonWriter writer, IScriptTable table, string where, int depth)

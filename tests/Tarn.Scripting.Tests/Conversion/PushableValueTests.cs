@@ -14,7 +14,7 @@ public class PushableValueTests
 
         public int Pushes { get; private set; }
 
-        // One letter a step: t table, n nil, b true, i 7, d 2.5, s the UTF-8 "名", k the string "k", f set field, e set element 1.
+        // One letter a step: t table, n nil, b true, i 7, d 2.5, x NaN, s the UTF-8 "名", k the string "k", f set field, e set element 1.
         public void Push(ref LuaValueWriter writer)
         {
             Pushes++;
@@ -27,6 +27,7 @@ public class PushableValueTests
                     case 'b': writer.Boolean(true); break;
                     case 'i': writer.Integer(7); break;
                     case 'd': writer.Number(2.5); break;
+                    case 'x': writer.Number(double.NaN); break;
                     case 's': writer.String("名"u8); break;
                     case 'k': writer.String("k"); break;
                     case 'f': writer.SetField(); break;
@@ -78,6 +79,8 @@ public class PushableValueTests
     [InlineData("e")]
     [InlineData("ie")]
     [InlineData("tnif")]
+    [InlineData("txif")]
+    [InlineData("tiie")]
     public void A_pushable_that_writes_other_than_one_value_fails_the_call_and_leaves_the_stack_as_it_was(string steps)
     {
         using var t = new LuaTestHost();
@@ -91,6 +94,13 @@ public class PushableValueTests
         Assert.NotNull(count.Invoke(new Steps("i")));
         Assert.Equal(1L, t.Eval("return calls"));
     }
+
+    [Theory]
+    [InlineData("nif")]
+    [InlineData("xif")]
+    [InlineData("iie")]
+    public void A_wrong_step_deep_in_a_nested_pushable_fails_the_call_too(string last) =>
+        A_pushable_that_writes_other_than_one_value_fails_the_call_and_leaves_the_stack_as_it_was(new string('t', 70) + last);
 
     [Fact]
     public void A_deeply_nested_pushable_grows_the_stack_as_it_goes()
