@@ -7,33 +7,33 @@ public static class SoundUtil
 
     public static void SetBGMOff(int off)
     {
-        Switches.BgmOff = off;
+        Switches._bgmOff = off;
         if (off == 1) PlayBackground();
         else StopBackground();
     }
 
-    public static int GetBGMOff() => Switches.BgmOff;
+    public static int GetBGMOff() => Switches._bgmOff;
 
-    public static void SetBGMPath(string path) => Switches.BgmName = path;
+    public static void SetBGMPath(string path) => Switches._bgmName = path;
 
-    public static string GetBGMPath() => Switches.BgmName;
+    public static string GetBGMPath() => Switches._bgmName;
 
-    public static void SetBgVolume(float volume) => Switches.Volume = volume;
+    public static void SetBgVolume(float volume) => Switches._volume = volume;
 
     public static void PlayBackground()
     {
         var switches = Switches;
-        if (switches.BgmOff != 0) InstanceManager.Sound.PlayBackground(switches.BgmName, switches.Volume);
+        if (switches._bgmOff != 0) InstanceManager.Sound.PlayBackground(switches._bgmName, switches._volume);
     }
 
     public static void StopBackground() => InstanceManager.Sound.StopBackground();
 
-    public static void SetSoundOff(int off) => Switches.SoundOff = off;
+    public static void SetSoundOff(int off) => Switches._soundOff = off;
 
-    public static int GetSoundOff() => Switches.SoundOff;
+    public static int GetSoundOff() => Switches._soundOff;
 
     public static void Play2DEffect(string resName)
     {
-        if (Switches.SoundOff != 0) InstanceManager.Sound.Play2DEffect(resName);
+        if (Switches._soundOff != 0) InstanceManager.Sound.Play2DEffect(resName);
     }
 }

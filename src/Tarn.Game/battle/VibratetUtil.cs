@@ -17,12 +17,12 @@ public sealed class VibratetUtil
     /// <summary>One short vibration; a missing Java helper is reported by the bridge and nothing vibrates.</summary>
     public static void Vibratet()
     {
-        if (PlayerSwitches.Current.VibrateOff == 0) return;
+        if (PlayerSwitches.Current._vibrateOff == 0) return;
         var vibrator = new JavaClass(JavaClassName).CallStatic<JavaObject>("GetInstance");
         vibrator?.Call("SetVibrator", ls, -1);
     }
 
-    public static void SetVibrateOff(int off) => PlayerSwitches.Current.VibrateOff = off;
+    public static void SetVibrateOff(int off) => PlayerSwitches.Current._vibrateOff = off;
 
-    public static int GetVibrateOff() => PlayerSwitches.Current.VibrateOff;
+    public static int GetVibrateOff() => PlayerSwitches.Current._vibrateOff;
 }

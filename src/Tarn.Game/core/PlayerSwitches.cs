@@ -8,9 +8,9 @@ internal sealed class PlayerSwitches
     /// <summary>The running world's PlayerSwitches, made on first use.</summary>
     internal static PlayerSwitches Current => GameContext.Current.Get(s_make);
 
-    public int BgmOff = 1;
-    public string BgmName = "Audio/rain";
-    public float Volume = 1.0f;
-    public int SoundOff = 1;
-    public int VibrateOff = 1;
+    public int _bgmOff = 1;
+    public string _bgmName = "Audio/rain";
+    public float _volume = 1.0f;
+    public int _soundOff = 1;
+    public int _vibrateOff = 1;
 }

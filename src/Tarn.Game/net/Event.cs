@@ -82,18 +82,18 @@ public static class Event
 
     public static void processInEvents() => s_in.Process(null);
 
-    public static void pause() => Bus.IsPausedOut = true;
+    public static void pause() => Bus._isPauseOut = true;
 
-    public static void resume() => Bus.IsPausedOut = false;
+    public static void resume() => Bus._isPauseOut = false;
 
-    public static bool isPause() => Bus.IsPausedOut;
+    public static bool isPause() => Bus._isPauseOut;
 
     public static void clearFiredEvents()
     {
         var bus = Bus;
         bus.Out.ClearFired();
         bus.In.ClearFired();
-        bus.IsPausedOut = false;
+        bus._isPauseOut = false;
     }
 
     public static void clear()

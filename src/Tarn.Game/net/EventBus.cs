@@ -13,11 +13,11 @@ internal sealed class EventBus
 
     public readonly EventChannel Out = new("out", "Event::processOutEvents: event=");
     public readonly EventChannel In = new("in", "Event::processInEvents: event=");
-    public volatile bool IsPausedOut;
+    public volatile bool _isPauseOut;
     public long MaxQueuedEvents = Event.DefaultMaxQueuedEvents;
     public long MaxQueuedBytes = Event.DefaultMaxQueuedBytes;
 
-    public EventBus() => PausedOut = () => IsPausedOut;
+    public EventBus() => PausedOut = () => _isPauseOut;
 
     /// <summary>Asked by the out direction's drain; made once.</summary>
     public Func<bool> PausedOut { get; }

@@ -8,11 +8,11 @@ public static partial class AssetBundleManager
 
     private static readonly TimerHandler s_updatePreload = UpdatePreload;
 
-    public static bool IsPreloading => S.Preloading;
+    public static bool IsPreloading => S.m_bPreloading;
 
     public static void Preload(List<string> resNameList, bool bAllInAB, string name, Action doneCall)
     {
-        var files = Index.FileDic;
+        var files = Index.m_fileDic;
         var task = new LoadAsyncTask { name = name, isStop = false, doneCall = doneCall };
         foreach (var key in resNameList)
         {
@@ -24,28 +24,28 @@ public static partial class AssetBundleManager
             info.Retain();
             task.requestList.Add(info);
         }
-        S.TaskList.Add(task);
+        S.m_taskList.Add(task);
         StartPreload();
     }
 
     public static void StartPreload()
     {
-        if (S.Preloading) return;
+        if (S.m_bPreloading) return;
         EngineWorld.Current.Timers.Add(PreloadInterval, 0, s_updatePreload);
-        S.Preloading = true;
+        S.m_bPreloading = true;
     }
 
     public static void StopPreload()
     {
         EngineWorld.Current.Timers.Remove(s_updatePreload);
-        S.Preloading = false;
+        S.m_bPreloading = false;
     }
 
     public static void UpdatePreload(object param)
     {
-        for (var i = S.TaskList.Count - 1; i >= 0; i--)
+        for (var i = S.m_taskList.Count - 1; i >= 0; i--)
         {
-            var task = S.TaskList[i];
+            var task = S.m_taskList[i];
             var done = true;
             foreach (var info in task.requestList)
             {
@@ -53,15 +53,15 @@ public static partial class AssetBundleManager
             }
             if (!done) continue;
             foreach (var info in task.requestList) info.Release();
-            S.TaskList.RemoveAt(i);
+            S.m_taskList.RemoveAt(i);
             if (!task.isStop) task.doneCall?.Invoke();
         }
-        if (S.TaskList.Count == 0) StopPreload();
+        if (S.m_taskList.Count == 0) StopPreload();
     }
 
     public static void StopPreloadTaskByName(string name)
     {
-        foreach (var task in S.TaskList)
+        foreach (var task in S.m_taskList)
             if (string.Equals(task.name, name, StringComparison.Ordinal)) task.isStop = true;
     }
 }

@@ -11,7 +11,7 @@ public static partial class AssetBundleManager
     private static AssetBundleManagerState S => AssetBundleManagerState.Current;
 
     /// <summary>Open bundles by name.</summary>
-    public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => S.LoadDic;
+    public static IReadOnlyDictionary<string, AssetBundleInfo> LoadedBundles => S.m_loadDic;
 
     /// <summary>Reads the index unless it was read already.</summary>
     public static void InitConfig() => _ = Index;
@@ -103,9 +103,9 @@ public static partial class AssetBundleManager
     public static bool AddFullPath(string path, bool front)
     {
         var lower = path.ToLowerInvariant();
-        if (S.FullPaths.Contains(lower)) return false;
-        if (front) S.FullPaths.Insert(0, lower);
-        else S.FullPaths.Add(lower);
+        if (S.fullPaths.Contains(lower)) return false;
+        if (front) S.fullPaths.Insert(0, lower);
+        else S.fullPaths.Add(lower);
         return true;
     }
 
@@ -113,11 +113,11 @@ public static partial class AssetBundleManager
 
     public static string FindFullName(string fileName)
     {
-        var files = Index.FileDic;
+        var files = Index.m_fileDic;
         if (string.IsNullOrEmpty(fileName)) return null;
         if (fileName.StartsWith("assets/", StringComparison.Ordinal)) return fileName;
         var normal = PathNormalize(fileName);
-        foreach (var pattern in S.FullPaths)
+        foreach (var pattern in S.fullPaths)
         {
             var key = pattern.Replace("?", normal);
             if (files.ContainsKey(key)) return key;
@@ -127,15 +127,15 @@ public static partial class AssetBundleManager
 
     public static bool IsExistResource(string resName)
     {
-        var files = Index.FileDic;
+        var files = Index.m_fileDic;
         return resName != null && files.ContainsKey(resName);
     }
 
     public static List<string> GetAllFileInDir(string dirName)
     {
-        var dirs = Index.DirDic;
+        var dirs = Index.m_dirDic;
         var lower = (dirName ?? "").ToLowerInvariant();
-        foreach (var pattern in S.FullPaths)
+        foreach (var pattern in S.fullPaths)
         {
             if (dirs.TryGetValue(pattern.Replace("?", lower), out var keys)) return keys;
         }
@@ -144,20 +144,20 @@ public static partial class AssetBundleManager
 
     public static AssetBundleInfo CreateAssetBundleInfo(string abName, bool bPreload)
     {
-        if (S.LoadDic.TryGetValue(abName, out var open)) return open;
+        if (S.m_loadDic.TryGetValue(abName, out var open)) return open;
         var path = FileUtils.Instance.FullPathForFilename(abName);
         if (string.IsNullOrEmpty(path)) return null;
         var info = new AssetBundleInfo(abName);
         info.LoadBundle(path, bPreload);
-        S.LoadDic[abName] = info;
+        S.m_loadDic[abName] = info;
         return info;
     }
 
     public static AssetBundleInfo LoadAssetBundleInfo(string abName, bool bPreload)
     {
         var index = Index;
-        if (abName == null || !index.AssetInfoDic.TryGetValue(abName, out var entry)) return null;
-        if (!S.LoadDic.TryGetValue(abName, out var info))
+        if (abName == null || !index.m_assetInfoDic.TryGetValue(abName, out var entry)) return null;
+        if (!S.m_loadDic.TryGetValue(abName, out var info))
         {
             info = CreateAssetBundleInfo(abName, bPreload);
             if (info == null) return null;
@@ -218,27 +218,27 @@ public static partial class AssetBundleManager
         return AssetBundleInfo.OpenNow(path);
     }
 
-    public static void AddDontUnloadBundleName(string abName) => S.DontUnloadDic.Add(abName);
+    public static void AddDontUnloadBundleName(string abName) => S.m_dontUnloadDic.Add(abName);
 
     public static void ResetAll()
     {
         AssetBundle.UnloadAllAssetBundles(true);
-        S.LoadDic.Clear();
+        S.m_loadDic.Clear();
         S.Index = null;
         LocalIndexProblem = null;
     }
 
     public static void LogAllLoadAB()
     {
-        foreach (var name in S.LoadDic.Keys) LogUtil.Log(name + " 加载中");
-        LogUtil.Log("总个数 " + S.LoadDic.Count);
+        foreach (var name in S.m_loadDic.Keys) LogUtil.Log(name + " 加载中");
+        LogUtil.Log("总个数 " + S.m_loadDic.Count);
     }
 
     /// <summary>The bundle holding a key, opened synchronously with its dependencies.</summary>
     private static AssetBundleInfo OpenFor(string resName, out FileItem item)
     {
         item = null;
-        var files = Index.FileDic;
+        var files = Index.m_fileDic;
         if (resName == null || !files.TryGetValue(resName, out item)) return null;
         return LoadAssetBundleInfo(item.assetBundleName, false);
     }

@@ -14,11 +14,11 @@ public static partial class ResourceLoad
         if (asset == null) return null;
         var id = IdOf(asset);
         var state = State;
-        if (state.RefrenceCountDic.TryGetValue(id, out var count)) state.RefrenceCountDic[id] = count + 1;
+        if (state.m_refrenceCountDic.TryGetValue(id, out var count)) state.m_refrenceCountDic[id] = count + 1;
         else
         {
-            state.RefrencePathDic[id] = key;
-            state.RefrenceCountDic[id] = 1;
+            state.m_refrencePathDic[id] = key;
+            state.m_refrenceCountDic[id] = 1;
         }
         return asset;
     }
@@ -75,18 +75,18 @@ public static partial class ResourceLoad
         if (asset == null) return;
         var id = IdOf(asset);
         var state = State;
-        if (!state.RefrenceCountDic.TryGetValue(id, out var count)) return;
-        var key = AssetBundleManager.FindFullName(state.RefrencePathDic[id]);
+        if (!state.m_refrenceCountDic.TryGetValue(id, out var count)) return;
+        var key = AssetBundleManager.FindFullName(state.m_refrencePathDic[id]);
         if (key == null) return;
         AssetBundleManager.ReleaseAB(key);
         if (count - 1 == 0)
         {
-            state.RefrenceCountDic.Remove(id);
-            state.RefrencePathDic.Remove(id);
+            state.m_refrenceCountDic.Remove(id);
+            state.m_refrencePathDic.Remove(id);
         }
         else
         {
-            state.RefrenceCountDic[id] = count - 1;
+            state.m_refrenceCountDic[id] = count - 1;
         }
     }
 

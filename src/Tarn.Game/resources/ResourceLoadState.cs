@@ -11,6 +11,6 @@ internal sealed class ResourceLoadState
     public LanguageType CurLang;
     public string LanguageMark = "";
     public AppInfo AppInfo;
-    public readonly Dictionary<int, string> RefrencePathDic = new();
-    public readonly Dictionary<int, int> RefrenceCountDic = new();
+    public readonly Dictionary<int, string> m_refrencePathDic = new();
+    public readonly Dictionary<int, int> m_refrenceCountDic = new();
 }

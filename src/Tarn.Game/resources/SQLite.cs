@@ -25,7 +25,7 @@ public sealed partial class SQLite
     /// <summary>The connection of that name, or a newly opened one; null when it cannot be opened.</summary>
     public static SQLite Create(string pathOrName)
     {
-        if (pathOrName != null && Connections.ByName.TryGetValue(pathOrName, out var shared)) return shared;
+        if (pathOrName != null && Connections.s_allMapSQLite.TryGetValue(pathOrName, out var shared)) return shared;
         var db = new SQLite();
         return db.Init(pathOrName) ? db : null;
     }
@@ -42,8 +42,8 @@ public sealed partial class SQLite
             LogUtil.LogWarning($"SQLite can not open {pathOrName}");
             return false;
         }
-        if (!Connections.All.Contains(this)) Connections.All.Add(this);
-        Connections.ByName.TryAdd(pathOrName, this);
+        if (!Connections.s_allSQLite.Contains(this)) Connections.s_allSQLite.Add(this);
+        Connections.s_allMapSQLite.TryAdd(pathOrName, this);
         return true;
     }
 
@@ -124,7 +124,7 @@ public sealed partial class SQLite
     public void Close()
     {
         Dispose();
-        Connections.All.Remove(this);
+        Connections.s_allSQLite.Remove(this);
         RemoveSingleDB(this);
     }
 
@@ -143,12 +143,12 @@ public sealed partial class SQLite
 
     public static void PauseAll()
     {
-        foreach (var db in Connections.All) db.Pause();
+        foreach (var db in Connections.s_allSQLite) db.Pause();
     }
 
     public static void ResumAll()
     {
-        foreach (var db in Connections.All) db.Resume();
+        foreach (var db in Connections.s_allSQLite) db.Resume();
     }
 
     public static void CloseAll() => Connections.CloseAll();
@@ -156,8 +156,8 @@ public sealed partial class SQLite
     /// <summary>Forgets the name's entry without closing the connection.</summary>
     public static void RemoveSingleDB(SQLite db)
     {
-        if (db?.m_pathOrName != null && Connections.ByName.TryGetValue(db.m_pathOrName, out var mapped) && mapped == db)
-            Connections.ByName.Remove(db.m_pathOrName);
+        if (db?.m_pathOrName != null && Connections.s_allMapSQLite.TryGetValue(db.m_pathOrName, out var mapped) && mapped == db)
+            Connections.s_allMapSQLite.Remove(db.m_pathOrName);
     }
 
     private bool Open(string fullPath)

@@ -10,13 +10,13 @@ internal sealed class SQLiteConnections : IDisposable
 
     public void Dispose() => CloseAll();
 
-    public readonly List<SQLite> All = new();
-    public readonly Dictionary<string, SQLite> ByName = new(StringComparer.Ordinal);
+    public readonly List<SQLite> s_allSQLite = new();
+    public readonly Dictionary<string, SQLite> s_allMapSQLite = new(StringComparer.Ordinal);
 
     public void CloseAll()
     {
-        foreach (var db in All) db.Dispose();
-        All.Clear();
-        ByName.Clear();
+        foreach (var db in s_allSQLite) db.Dispose();
+        s_allSQLite.Clear();
+        s_allMapSQLite.Clear();
     }
 }

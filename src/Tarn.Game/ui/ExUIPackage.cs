@@ -27,16 +27,16 @@ public static class ExUIPackage
     private static ExUIPackageState S => ExUIPackageState.Current;
 
     /// <summary>The data of every known package by id, with the run-time counts.</summary>
-    internal static IReadOnlyDictionary<string, ExPackageDataItem> Datas => S.DatasById;
+    internal static IReadOnlyDictionary<string, ExPackageDataItem> Datas => S.m_datasById;
 
     /// <summary>Ids of the packages currently added to the toolkit.</summary>
-    internal static IReadOnlyCollection<string> LoadedIds => S.LoadersById;
+    internal static IReadOnlyCollection<string> LoadedIds => S.m_loadersById;
 
     internal static bool IsCheckingUnused => UiTimers.Exists(s_checkUnused);
 
     public static void LazyInitData()
     {
-        if (S.IdsByName.Count > 0) return;
+        if (S.m_idsByName.Count > 0) return;
         var bytes = FileUtils.Instance.GetDataFromFile(PackageDataFile);
         if (bytes == null) return;
         ExPackageData data;
@@ -55,14 +55,14 @@ public static class ExUIPackage
                 LogUtil.LogError(PackageDataFile + ": an entry without pkgId or pkgName is skipped.");
                 continue;
             }
-            if (S.IdsByName.ContainsKey(item.pkgName) || S.DatasById.ContainsKey(item.pkgId))
+            if (S.m_idsByName.ContainsKey(item.pkgName) || S.m_datasById.ContainsKey(item.pkgId))
             {
                 LogUtil.LogError(PackageDataFile + ": package " + item.pkgName + " (" + item.pkgId + ") is listed twice; the first entry is kept.");
                 continue;
             }
             item.relations ??= new List<string>();
-            S.IdsByName[item.pkgName] = item.pkgId;
-            S.DatasById[item.pkgId] = item;
+            S.m_idsByName[item.pkgName] = item.pkgId;
+            S.m_datasById[item.pkgId] = item;
         }
         InitUiToolkit();
     }
@@ -100,21 +100,21 @@ public static class ExUIPackage
     public static void LoadPackage(string pkgName)
     {
         if (!CollectClosure(pkgName)) return;
-        foreach (var id in S.NeedIds) AddPackage(id);
+        foreach (var id in S.m_needIds) AddPackage(id);
     }
 
     public static void UnloadPackage(string pkgName)
     {
         if (!CollectClosure(pkgName)) return;
-        foreach (var id in S.NeedIds) RemovePackage(id);
+        foreach (var id in S.m_needIds) RemovePackage(id);
         StartCheckUnused();
     }
 
     private static bool CollectClosure(string pkgName)
     {
         LazyInitData();
-        if (pkgName == null || !S.IdsByName.TryGetValue(pkgName, out var pkgId)) return false;
-        S.NeedIds.Clear();
+        if (pkgName == null || !S.m_idsByName.TryGetValue(pkgName, out var pkgId)) return false;
+        S.m_needIds.Clear();
         SearchAllRelations(pkgId);
         return true;
     }
@@ -122,10 +122,10 @@ public static class ExUIPackage
     public static void ClearAllData()
     {
         StopCheckUnused();
-        S.IdsByName.Clear();
-        S.DatasById.Clear();
-        S.LoadersById.Clear();
-        S.NeedIds.Clear();
+        S.m_idsByName.Clear();
+        S.m_datasById.Clear();
+        S.m_loadersById.Clear();
+        S.m_needIds.Clear();
     }
 
     /// <summary>The toolkit's address of an item: "ui://" + package name + "/" + item name.</summary>
@@ -133,28 +133,28 @@ public static class ExUIPackage
 
     public static void LogLoadedPackage()
     {
-        foreach (var item in S.DatasById.Values)
+        foreach (var item in S.m_datasById.Values)
             if (item.refCount > 0) LogUtil.Log("包 " + item.pkgName + " 正在被引用。个数 " + item.refCount);
     }
 
     /// <summary>Adds <paramref name="id"/> and, depth-first, the packages it uses to the closure; cycles and unknown ids stop the walk.</summary>
     public static void SearchAllRelations(string id)
     {
-        if (id == null || S.NeedIds.Contains(id) || !S.DatasById.TryGetValue(id, out var item)) return;
-        S.NeedIds.Add(id);
+        if (id == null || S.m_needIds.Contains(id) || !S.m_datasById.TryGetValue(id, out var item)) return;
+        S.m_needIds.Add(id);
         foreach (var relation in item.relations) SearchAllRelations(relation);
     }
 
     public static void AddPackage(string pkgId)
     {
-        if (pkgId == null || !S.DatasById.TryGetValue(pkgId, out var item)) return;
-        if (S.LoadersById.Contains(pkgId))
+        if (pkgId == null || !S.m_datasById.TryGetValue(pkgId, out var item)) return;
+        if (S.m_loadersById.Contains(pkgId))
         {
             item.refCount++;
             return;
         }
         item.refCount = 1;
-        S.LoadersById.Add(pkgId);
+        S.m_loadersById.Add(pkgId);
         var bundle = AssetBundleManager.GetUiAssetBundle(string.Format(UiBundleStandardName, item.publishName).ToLowerInvariant());
         if (bundle == null)
         {
@@ -174,7 +174,7 @@ public static class ExUIPackage
 
     public static void RemovePackage(string pkgId)
     {
-        if (pkgId != null && S.LoadersById.Contains(pkgId)) S.DatasById[pkgId].refCount--;
+        if (pkgId != null && S.m_loadersById.Contains(pkgId)) S.m_datasById[pkgId].refCount--;
     }
 
     /// <summary>(Re)starts the repeating check, so each unload pushes the next check a full interval away.</summary>
@@ -189,8 +189,8 @@ public static class ExUIPackage
     public static void OnCheckUnusedEvent(object param)
     {
         List<string> unused = null;
-        foreach (var id in S.LoadersById)
-            if (S.DatasById[id].refCount == 0) (unused ??= new List<string>()).Add(id);
+        foreach (var id in S.m_loadersById)
+            if (S.m_datasById[id].refCount == 0) (unused ??= new List<string>()).Add(id);
         if (unused == null)
         {
             StopCheckUnused();
@@ -199,7 +199,7 @@ public static class ExUIPackage
         foreach (var id in unused)
         {
             UiPackage.RemovePackage(id);
-            S.LoadersById.Remove(id);
+            S.m_loadersById.Remove(id);
         }
     }
 }

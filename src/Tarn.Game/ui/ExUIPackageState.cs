@@ -10,9 +10,9 @@ internal sealed class ExUIPackageState : IDisposable
 
     public void Dispose() => ExUIPackage.ClearAllData();
 
-    public readonly Dictionary<string, string> IdsByName = new();
-    public readonly Dictionary<string, ExPackageDataItem> DatasById = new();
+    public readonly Dictionary<string, string> m_idsByName = new();
+    public readonly Dictionary<string, ExPackageDataItem> m_datasById = new();
     // Insertion order matters: the requested package is added first, then its relations depth-first.
-    public readonly List<string> NeedIds = new();
-    public readonly HashSet<string> LoadersById = new();
+    public readonly List<string> m_needIds = new();
+    public readonly HashSet<string> m_loadersById = new();
 }
