@@ -10,21 +10,21 @@ BattleStages.coinSound = "Audio/coin"
 -- What every battle uses besides its targets and weapon.
 local COMMON_ASSETS = { "Audio/coin", "Audio/hit", "Audio/click" }
 
+-- The fields a static-data row gives its battle record, by record.
+local TARGET_FIELDS = { "name", "staticId", "modelPath", "aiFile", "hp", "isTarget", "addCoin", "addExp", "modelScale" }
+local WEAPON_FIELDS = { "damage", "speedRatio", "critVal", "minCritPer", "maxCritPer" }
+
+local function copy(item, row, fields)
+  for _, field in ipairs(fields) do item[field] = row[field] end
+  return item
+end
+
 -- A stage's targets as the battle manager takes them: a list of target records in layout order.
 function BattleStages.TargetList(stage)
   local list = TarnGame.List_TargetItem.New()
   for index, target in ipairs(stage.targets) do
-    local item = TarnGame.TargetItem.New()
-    item.name = target.name
+    local item = copy(TarnGame.TargetItem.New(), target, TARGET_FIELDS)
     item.targetIndex = index - 1
-    item.staticId = target.staticId
-    item.modelPath = target.modelPath
-    item.aiFile = target.aiFile
-    item.hp = target.hp
-    item.isTarget = target.isTarget
-    item.addCoin = target.addCoin
-    item.addExp = target.addExp
-    item.modelScale = target.modelScale
     list:Add(item)
   end
   return list
@@ -39,15 +39,10 @@ end
 
 -- The weapon row as the battle equips it.
 function BattleStages.WeaponItem(weapon)
-  local item = TarnGame.BattleWeaponItem.New()
+  local item = copy(TarnGame.BattleWeaponItem.New(), weapon, WEAPON_FIELDS)
   item.weaponPath = weapon.modelPath
   item.bulletPath = weapon.bulletPath
   item.audioPath = weapon.audioPath
-  item.damage = weapon.damage
-  item.speedRatio = weapon.speedRatio
-  item.critVal = weapon.critVal
-  item.minCritPer = weapon.minCritPer
-  item.maxCritPer = weapon.maxCritPer
   return item
 end
 

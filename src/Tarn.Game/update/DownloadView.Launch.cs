@@ -59,9 +59,8 @@ public sealed partial class DownloadView
         var where = error ?? "";
         var newline = where.IndexOf('\n');
         if (newline >= 0) where = where[..newline];
-        var text = TipCenter.Instance.Format("launch_error", where);
         // Content without the tip table must still say what stopped it.
-        ShowRetry(text.Length > 0 ? text : string.Format(LaunchErrorText, where), () => StartCoroutine(LaunchGame()));
+        ShowRetry(TipCenter.Instance.FormatOr("launch_error", LaunchErrorText, where), () => StartCoroutine(LaunchGame()));
     }
 
     private const string LaunchErrorText = "游戏启动失败 · The game could not start: {0}";

@@ -47,9 +47,8 @@ public sealed partial class DownloadView : Behaviour
         AssetBundleManager.InitConfig();
         if (AssetBundleManager.LocalIndexProblem is { } damaged)
         {
-            var tip = TipCenter.Instance.GetTipStr("damaged_content");
             // The tip table is found through the index too, so this message carries its own words.
-            ShowRetry(string.Format(tip.Length > 0 ? tip : DamagedContentText, damaged), () =>
+            ShowRetry(TipCenter.Instance.FormatOr("damaged_content", DamagedContentText, damaged), () =>
             {
                 AssetBundleManager.ReloadIndex();
                 StartCheckExtract();

@@ -48,9 +48,13 @@ public sealed class TipCenter
     }
 
     /// <summary>The tip with its placeholders filled; a text whose placeholders do not fit is shown as it stands.</summary>
-    public string Format(string key, params object[] args)
+    public string Format(string key, params object[] args) => Fill(GetTipStr(key), args);
+
+    /// <summary>As <see cref="Format"/>, with <paramref name="fallback"/> (words of its own) when the tip table cannot give the tip.</summary>
+    public string FormatOr(string key, string fallback, params object[] args) => Fill(GetTipStrOr(key, fallback), args);
+
+    private static string Fill(string text, object[] args)
     {
-        var text = GetTipStr(key);
         try
         {
             return string.Format(text, args);
