@@ -13,10 +13,6 @@ public static class GameBoot
     public const string ScenesFolder = "Scenes";
     public const string SceneListFile = "SceneList.json";
 
-    // The records read before the launch, in that order, whose JSON metadata is built ahead on another thread.
-    internal static readonly Type[] PreparedRecords =
-        { typeof(AppInfo), typeof(AssetTotalInfo), typeof(ExPackageData), typeof(UpdateConfig), typeof(ServerConfig) };
-
     private static int s_prepared;
 
     /// <summary>False, with the reason, when the content has no scenes to start from.</summary>
@@ -62,17 +58,12 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Builds, on threads of their own, the JSON metadata and read paths the start-up reads with (the records read
-    /// before the launch, and the UI package descriptions) while the main thread loads scene 0 and the script state.
+    /// Runs, on threads of their own, the cold start-up work that does not touch the world (the services library's
+    /// check, the script binding's first run) while the main thread loads scene 0.
     /// </summary>
     private static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
-        StartPreparing("PrepareRecords", () =>
-        {
-            foreach (var type in PreparedRecords) FieldJson.Prepare(type);
-        });
-        StartPreparing("PrepareUi", () => UiPackageReader.Prepare());
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
         // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls) before
         // the game's state is made; states are independent, so the two never share a stack.

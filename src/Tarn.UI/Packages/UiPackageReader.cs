@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tarn.Engine;
 
 namespace Tarn.UI;
@@ -7,18 +6,8 @@ namespace Tarn.UI;
 /// <summary>Reads and checks package descriptions (FORMAT.md); every fault is a <see cref="UiPackageFormatException"/>.</summary>
 public static class UiPackageReader
 {
-    private static readonly JsonNamingPolicy EnumNames = JsonNamingPolicy.CamelCase;
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter(EnumNames) },
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        TypeInfoResolver = UiPackageJsonContext.Default,
-    };
+    // Keys and enum names in camel case ("verticalAlign", "fillAmount"), enums also as numbers; unknown keys are faults.
+    private static readonly RecordJsonStyle s_style = new() { CamelCaseKeys = true, EnumsAsNames = true, RejectUnknownKeys = true };
 
     public static UiPackageDescription Read(string json)
     {
@@ -26,7 +15,7 @@ public static class UiPackageReader
         UiPackageDescription description;
         try
         {
-            description = JsonSerializer.Deserialize<UiPackageDescription>(json, s_options);
+            description = (UiPackageDescription)RecordJson.Read(json, typeof(UiPackageDescription), s_style);
         }
         catch (JsonException e)
         {
@@ -36,12 +25,6 @@ public static class UiPackageReader
         Validate(description);
         return description;
     }
-
-    /// <summary>
-    /// Builds the description's JSON metadata and read paths ahead of the first read (any thread): its first build is
-    /// cold code. False when the warm-up sample was not accepted, which only loses the head start.
-    /// </summary>
-    public static bool Prepare() => JsonWarmUp.Read(typeof(UiPackageDescription), s_options, EnumNames);
 
     /// <summary>Checks a description read from text or built in code; absent lists become empty.</summary>
     public static void Validate(UiPackageDescription package)

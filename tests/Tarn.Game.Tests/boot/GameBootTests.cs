@@ -25,12 +25,6 @@ public sealed class GameBootTests : IDisposable
     }
 
     [Fact]
-    public void Every_record_read_before_the_launch_takes_its_warm_up_sample()
-    {
-        foreach (var type in GameBoot.PreparedRecords) Assert.True(FieldJson.Prepare(type), type.Name);
-    }
-
-    [Fact]
     public void Binding_the_game_classes_on_two_threads_at_once_gives_two_states_that_both_work()
     {
         // Start-up binds a throwaway state on a worker while the game's own state is bound on the main thread.

@@ -31,12 +31,6 @@ public sealed class UiPackageReaderTests : IDisposable
         new object[] { Package("""{ "id": "c0", "name": "A", "type": "component", "children": [ { "type": "component", "src": "B" } ] }, { "id": "c1", "name": "B", "type": "component", "children": [ { "type": "component", "src": "c0" } ] }"""), "UI package 'P': component 'A' contains itself." },
     };
 
-    [Fact]
-    public void The_start_up_warm_up_reads_a_sample_of_every_description_member()
-    {
-        Assert.True(UiPackageReader.Prepare());
-    }
-
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_faulty_description_is_refused_with_its_reason(string json, string reason)
