@@ -157,13 +157,14 @@ public sealed partial class AssetBundle
     internal object LoadItem(AssetBundleManifest.Item item)
     {
         if (_loaded.TryGetValue(item.path, out var cached)) return cached;
-        var bytes = ReadEntry(item.entry);
+        var entry = item.entry;
+        var ctx = new AssetImportContext(this, item.path, item.kind, () => ReadEntry(entry));
         object asset;
         try
         {
-            asset = AssetImporters.Import(new AssetImportContext(this, item.path, item.kind, bytes));
+            asset = AssetImporters.Import(ctx);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException or AssetFormatException or ArgumentException)
+        catch (Exception e) when (!ctx.ReadFailed && e is InvalidDataException or FormatException or System.Text.Json.JsonException or AssetFormatException or ArgumentException)
         {
             EngineDebug.LogError($"Bundle '{Name}': asset '{item.path}' ({item.kind}) is faulty: {e.Message}");
             return null;

@@ -97,4 +97,46 @@ public sealed class AssetBundleTests : IDisposable
         var second = File.ReadAllBytes(WriteBundle("res/a.bundle"));
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public void Font_faces_are_read_on_a_worker_and_a_font_of_faces_takes_them_unread()
+    {
+        var regular = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 7)).ToArray();
+        var fallback = Enumerable.Range(0, 90_000).Select(i => (byte)(i * 13)).ToArray();
+        var path = Path.Combine(_dir, "fonts.bundle");
+        new AssetBundleWriter("res/fonts.bundle")
+            .Add("assets/fonts/faces/regular.ttf", AssetKind.Font, regular)
+            .Add("assets/fonts/faces/fallback.ttf", AssetKind.Font, fallback)
+            .AddText("assets/fonts/ui.font", AssetKind.Font, """{ "faces": ["assets/fonts/faces/regular.ttf", "assets/fonts/faces/fallback.ttf"] }""")
+            .Save(path);
+        var bundle = AssetBundle.LoadFromFile(path);
+
+        var font = bundle.LoadAsset<FontAsset>("ui");
+        Assert.Equal(2, font.PendingFaces.Count);
+        Assert.Equal(new[] { regular, fallback }, font.Faces);
+        Assert.Same(font.Faces[0], bundle.LoadAsset<FontAsset>("regular").Faces[0]);
+    }
+
+    [Fact]
+    public void A_font_face_that_cannot_be_read_is_logged_and_has_no_bytes()
+    {
+        var path = Path.Combine(_dir, "fonts.bundle");
+        new AssetBundleWriter("res/fonts.bundle").Add("assets/fonts/faces/regular.ttf", AssetKind.Font, new byte[4096]).Save(path);
+        var bytes = File.ReadAllBytes(path);
+        // The face's deflated data sits right after its local header: spoil it so inflating fails.
+        var header = IndexOf(bytes, "a/0"u8.ToArray(), 0);
+        for (var i = header + 3; i < header + 3 + 16; i++) bytes[i] = 0xFF;
+        File.WriteAllBytes(path, bytes);
+
+        var font = AssetBundle.LoadFromFile(path).LoadAsset<FontAsset>("regular");
+        Assert.Empty(font.Faces[0]);
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'assets/fonts/faces/regular.ttf' could not be read"));
+    }
+
+    private static int IndexOf(byte[] haystack, byte[] needle, int from)
+    {
+        for (var i = from; i <= haystack.Length - needle.Length; i++)
+            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        return -1;
+    }
 }
