@@ -16,10 +16,12 @@ public sealed partial class AssetBundle
     private readonly Dictionary<string, AssetBundleManifest.Item> _byShortName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _zipLock = new();
+    private readonly Func<Stream> _open;
 
-    private AssetBundle(string path, ZipArchive zip, AssetBundleManifest manifest)
+    private AssetBundle(string path, Func<Stream> open, ZipArchive zip, AssetBundleManifest manifest)
     {
         FilePath = path;
+        _open = open;
         _zip = zip;
         Name = manifest.name;
         foreach (var item in manifest.assets)
@@ -158,7 +160,7 @@ public sealed partial class AssetBundle
     {
         if (_loaded.TryGetValue(item.path, out var cached)) return cached;
         var entry = item.entry;
-        var ctx = new AssetImportContext(this, item.path, item.kind, () => ReadEntry(entry));
+        var ctx = new AssetImportContext(this, item.path, item.kind, () => ReadEntry(entry), () => ReadEntryApart(entry));
         object asset;
         try
         {
@@ -191,6 +193,20 @@ public sealed partial class AssetBundle
         }
     }
 
+    /// <summary>
+    /// An entry read through an archive of its own, so a worker can inflate a large entry while the bundle's other
+    /// assets go on loading; it works after the bundle is unloaded too.
+    /// </summary>
+    private byte[] ReadEntryApart(string entryName)
+    {
+        using var zip = new ZipArchive(_open(), ZipArchiveMode.Read, leaveOpen: false);
+        var entry = zip.GetEntry(entryName) ?? throw new InvalidDataException($"Bundle '{Name}' has no entry '{entryName}'.");
+        using var s = entry.Open();
+        var bytes = new byte[entry.Length];
+        s.ReadExactly(bytes);
+        return bytes;
+    }
+
     internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
 
     private static AssetBundle TryOpen(Func<Stream> open, string path, out string error)
@@ -221,7 +237,7 @@ public sealed partial class AssetBundle
                     return null;
                 }
             }
-            return new AssetBundle(path, zip, manifest);
+            return new AssetBundle(path, open, zip, manifest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or NotSupportedException)
         {

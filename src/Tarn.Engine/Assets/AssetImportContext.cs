@@ -4,6 +4,7 @@ namespace Tarn.Engine;
 public sealed class AssetImportContext
 {
     private readonly Func<byte[]> _read;
+    private readonly Func<byte[]> _readApart;
     private byte[] _bytes;
 
     internal AssetImportContext(AssetBundle bundle, string path, string kind, byte[] bytes)
@@ -14,13 +15,17 @@ public sealed class AssetImportContext
         _bytes = bytes;
     }
 
-    /// <summary>An asset whose bytes are read when the importer first asks for them.</summary>
-    internal AssetImportContext(AssetBundle bundle, string path, string kind, Func<byte[]> read)
+    /// <summary>
+    /// An asset whose bytes are read when the importer first asks for them; <paramref name="readApart"/> reads them
+    /// without holding up the other reads of the bundle, for <see cref="ReadInBackground"/>.
+    /// </summary>
+    internal AssetImportContext(AssetBundle bundle, string path, string kind, Func<byte[]> read, Func<byte[]> readApart)
     {
         Bundle = bundle;
         Path = path;
         Kind = kind;
         _read = read;
+        _readApart = readApart;
     }
 
     public AssetBundle Bundle { get; }
@@ -53,8 +58,8 @@ public sealed class AssetImportContext
     /// </summary>
     public Task<byte[]> ReadInBackground()
     {
-        if (_bytes != null || _read == null) return Task.FromResult(Bytes);
-        var read = _read;
+        if (_bytes != null || _readApart == null) return Task.FromResult(Bytes);
+        var read = _readApart;
         var what = $"Bundle '{Bundle?.Name}': asset '{Path}'";
         return Task.Run(() =>
         {
@@ -62,8 +67,9 @@ public sealed class AssetImportContext
             {
                 return read();
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+            catch (Exception e)
             {
+                // Whatever went wrong, it is told here: the bytes are waited for where a failure could not be handled.
                 EngineDebug.LogError($"{what} could not be read: {e.Message}");
                 return Array.Empty<byte>();
             }

@@ -35,18 +35,31 @@ internal static class BuiltInImporters
         return read(json, doc.RootElement);
     }
 
+    // The size comes from the PNG header at once; the pixels are decoded on a worker, as only drawing needs them.
     private static object ImportTexture(AssetImportContext ctx)
     {
-        ImageResult image;
+        var bytes = ctx.Bytes;
+        if (!PngHeader.TryReadSize(bytes, out var width, out var height))
+            throw new InvalidDataException($"Texture '{ctx.Path}' is not a readable PNG: it has no PNG header.");
+        var path = ctx.Path;
+        return new Texture2D(width, height, Task.Run(() => DecodePng(bytes, width, height, path)), AssetJson.DefaultName(path));
+    }
+
+    /// <summary>The RGBA32 pixels; a picture that cannot be decoded is logged and stays transparent.</summary>
+    private static byte[] DecodePng(byte[] bytes, int width, int height, string path)
+    {
         try
         {
-            image = ImageResult.FromMemory(ctx.Bytes, ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width == width && image.Height == height) return image.Data;
+            EngineDebug.LogError($"Texture '{path}' is not a readable PNG: its header says {width}×{height}, its pixels are {image.Width}×{image.Height}.");
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
-            throw new InvalidDataException($"Texture '{ctx.Path}' is not a readable PNG: {e.Message}", e);
+            // Whatever the decoder makes of damaged data, it must not end the game when the texture is first drawn.
+            EngineDebug.LogError($"Texture '{path}' is not a readable PNG: {e.Message}");
         }
-        return new Texture2D(image.Width, image.Height, image.Data, AssetJson.DefaultName(ctx.Path));
+        return new byte[width * height * 4];
     }
 
     private static object ImportSprite(AssetImportContext ctx) => Read(ctx, (json, root) =>
