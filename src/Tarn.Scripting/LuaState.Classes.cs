@@ -19,6 +19,12 @@ public sealed partial class LuaState
         foreach (var spec in specs) Register(spec);
     }
 
+    /// <summary>
+    /// Runs the compiler of bound members' wrappers once over samples (any thread), so that the wrappers the first
+    /// scripts need, compiled when first called, are not the ones that pay for its cold code.
+    /// </summary>
+    public static void WarmUpBindings() => LuaMemberCompiler.WarmUp();
+
     /// <summary>Defines coroutine.start, wait, step, waitfixed, waitendofframe and stop, waiting on <paramref name="host"/>'s engine coroutines.</summary>
     public void OpenCoroutines(Tarn.Engine.Behaviour host)
     {

@@ -65,12 +65,12 @@ public static class GameBoot
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
-        // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls) before
-        // the game's state is made; states are independent, so the two never share a stack.
+        // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls, the
+        // wrapper compiler) before the game's state is made; states are independent, so the two never share a stack.
         StartPreparing("PrepareScripting", () =>
         {
-            using var probe = new LuaState();
-            LuaBinder.Bind(probe);
+            using (var probe = new LuaState()) LuaBinder.Bind(probe);
+            LuaState.WarmUpBindings();
         });
     }
 

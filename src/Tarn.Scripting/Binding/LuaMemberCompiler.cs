@@ -133,6 +133,40 @@ internal static class LuaMemberCompiler
 
     private static LuaInvoker Lambda(Expression body) => Expression.Lambda<LuaInvoker>(body, s_state, s_L).Compile();
 
+    /// <summary>
+    /// Compiles wrappers of a few sample members and throws them away: the first compile runs a lot of cold code in the
+    /// expression compiler, which a worker can run while the main thread starts.
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var m in typeof(WarmUpSample).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            if (!m.IsSpecialName) Compile(m);
+        foreach (var p in typeof(WarmUpSample).GetProperties())
+        {
+            CompileGetter(p);
+            CompileSetter(p);
+        }
+        CompileGetter(typeof(WarmUpSample).GetField(nameof(WarmUpSample.Count)));
+    }
+
+    // Members of the shapes bound classes have most: numbers, strings, flags, objects, optional arguments.
+    private sealed class WarmUpSample
+    {
+        public int Count;
+
+        public string Name { get; set; }
+
+        public float Scale { get; set; }
+
+        public static WarmUpSample Make(string name) => new() { Name = name };
+
+        public string Describe(float a, double b, string c = "") => c + a + b;
+
+        public void Set(int n, bool flag) => Count = flag ? n : 0;
+
+        public object Pass(object o) => o;
+    }
+
     private static MethodInfo Generic(Type owner, string name, Type argument) =>
         owner.GetMethod(name, BindingFlags.Public | BindingFlags.Static)!.MakeGenericMethod(argument);
 }

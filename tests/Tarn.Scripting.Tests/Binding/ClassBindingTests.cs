@@ -39,6 +39,15 @@ public class ClassBindingTests
     }
 
     [Fact]
+    public async Task The_wrapper_compiler_warms_up_on_a_worker_while_a_state_binds_and_calls()
+    {
+        var warmUp = Task.Run(LuaState.WarmUpBindings);
+        using var t = LuaBoundHost.Create();
+        Assert.Equal(8.0, t.Eval("local c = Test.Counter.New(); c.Value = 2; return c:Add(1, 5)"));
+        await warmUp;
+    }
+
+    [Fact]
     public void An_object_keeps_one_userdata_and_is_released_when_scripts_drop_it()
     {
         using var t = LuaBoundHost.Create();
