@@ -190,7 +190,10 @@ internal static class BuiltInImporters
         var i = 0;
         foreach (var v in e.EnumerateArray())
         {
-            values[i] = json.AsFloat(v, $"{field}[{i}]");
+            // Meshes hold thousands of numbers: the element's name is made only for one that is wrong.
+            values[i] = v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue
+                ? (float)d
+                : json.AsFloat(v, $"{field}[{i}]");
             i++;
         }
         return values;

@@ -15,8 +15,6 @@ namespace Tarn.Engine;
 public static class RecordJson
 {
     private static readonly JsonReaderOptions s_reading = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly JsonWriterOptions s_compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private static readonly JsonWriterOptions s_indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
 
     /// <summary>
     /// The record the UTF-8 text holds, or null for the text "null". Malformed text and values that do not fit their
@@ -51,11 +49,18 @@ public static class RecordJson
     {
         ArgumentNullException.ThrowIfNull(style);
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, indented ? s_indented : s_compact))
+        using (var writer = new Utf8JsonWriter(buffer, indented ? Writing.Indented : Writing.Compact))
         {
             if (value == null) writer.WriteNullValue();
             else RecordJsonWriter.Write(writer, value, style.ShapeOf(value.GetType()), 0);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // Apart from reading: the encoder takes a while to build, and most runs only read records.
+    private static class Writing
+    {
+        public static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        public static readonly JsonWriterOptions Indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
     }
 }
