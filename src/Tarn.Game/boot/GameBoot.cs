@@ -20,7 +20,7 @@ public static class GameBoot
     {
         error = null;
         MakeState(world);
-        PrepareInBackground();
+        PrepareInBackground(world);
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
         SceneBuildList buildList;
@@ -61,16 +61,18 @@ public static class GameBoot
     /// Runs, on threads of their own, the cold start-up work that does not touch the world (the services library's
     /// check, the script binding's first run) while the main thread loads scene 0.
     /// </summary>
-    private static void PrepareInBackground()
+    private static void PrepareInBackground(EngineWorld world)
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
         // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls, the
         // wrapper compiler) before the game's state is made; states are independent, so the two never share a stack.
+        // Then it compiles the wrappers the last start-up's scripts called, which every state shares.
+        var bindings = ScriptBindingsCache.PathIn(world.App.PersistentDataPath);
         StartPreparing("PrepareScripting", () =>
         {
             using (var probe = new LuaState()) LuaBinder.Bind(probe);
-            LuaState.WarmUpBindings();
+            ScriptBindingsCache.WarmUp(bindings);
         });
     }
 

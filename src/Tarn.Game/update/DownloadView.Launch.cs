@@ -49,7 +49,12 @@ public sealed partial class DownloadView
         }
         Progress(100, "enter_game");
         using var launchOk = lua.GetLuaFunction("LaunchOk");
-        if (launchOk != null && !launchOk.Call()) ShowLaunchError(lua.Lua.LastError);
+        if (launchOk != null && !launchOk.Call())
+        {
+            ShowLaunchError(lua.Lua.LastError);
+            yield break;
+        }
+        ScriptBindingsCache.Save(ScriptBindingsCache.PathIn(Application.PersistentDataPath));
     }
 
     /// <summary>A script stopped the launch: the player sees which and where, and can try again.</summary>

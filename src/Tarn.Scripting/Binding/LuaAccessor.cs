@@ -18,5 +18,5 @@ internal sealed class LuaAccessor : LuaCallable
         Results = setter ? 0 : 1;
     }
 
-    protected override LuaInvoker Resolve() => _setter ? LuaMemberCompiler.CompileSetter(_member) : LuaMemberCompiler.CompileGetter(_member);
+    protected override LuaInvoker Resolve() => _setter ? LuaWrappers.Setter(_member) : LuaWrappers.Getter(_member);
 }

@@ -43,7 +43,7 @@ internal sealed class LuaOverload
     public int Invoke(LuaState state, IntPtr L) => Compile()(state, L);
 
     /// <summary>The wrapper, compiled at first use.</summary>
-    public LuaInvoker Compile() => _invoker ??= LuaMemberCompiler.Compile(_method);
+    public LuaInvoker Compile() => _invoker ??= LuaWrappers.Call(_method);
 
     /// <summary>Whether the <paramref name="count"/> arguments on the stack suit this overload.</summary>
     public bool Matches(LuaState state, IntPtr L, int count)
