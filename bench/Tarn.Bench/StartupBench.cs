@@ -8,8 +8,9 @@ namespace Tarn.Bench;
 /// <summary>
 /// The whole start-up of the game executable, headless and unpaced, on the shipped content built by the
 /// content builder: from process start to the line "LaunchOk", which the shipped Main.lua logs first thing
-/// when the start-up flow calls it (after extraction, the check and every launch step). The first run starts
-/// on an empty data folder (and extracts); a later run on the folder a previous run left.
+/// when the start-up flow calls it (after extraction, the check and every launch step); the game is ended after
+/// the measured part. The first run starts on an empty data folder (and extracts); a later run on the folder a
+/// previous run left.
 /// Needs the Release build of Tarn.Desktop (./tarn prepare).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -35,7 +36,7 @@ public class StartupBench
         if (!File.Exists(_desktop)) throw new InvalidOperationException($"{_desktop} is missing: run ./tarn prepare first.");
         _root = Directory.CreateTempSubdirectory("tarn-startup-bench-").FullName;
         new ContentBuild(Path.Combine(repo, "content"), Content).Run(force: true);
-        RunToMarker(LaterRunData);
+        Stop(RunToMarker(LaterRunData));
     }
 
     [GlobalCleanup]
@@ -47,32 +48,50 @@ public class StartupBench
         if (Directory.Exists(FirstRunData)) Directory.Delete(FirstRunData, recursive: true);
     }
 
-    [Benchmark]
-    public void FirstRun() => RunToMarker(FirstRunData);
+    // A set-up makes every iteration one start, so each game is stopped before the next one starts.
+    [IterationSetup(Target = nameof(LaterRun))]
+    public void KeepDataFolder()
+    {
+    }
 
     [Benchmark]
-    public void LaterRun() => RunToMarker(LaterRunData);
+    public void FirstRun() => _running = RunToMarker(FirstRunData);
 
-    /// <summary>Starts the game and stops it once it logged the marker.</summary>
-    private void RunToMarker(string dataDir)
+    [Benchmark]
+    public void LaterRun() => _running = RunToMarker(LaterRunData);
+
+    // Ending the game is not its start-up: it is stopped after the measured part.
+    [IterationCleanup]
+    public void StopGame()
+    {
+        Stop(_running);
+        _running = null;
+    }
+
+    private Process _running;
+
+    /// <summary>Starts the game and returns, still running, once it logged the marker.</summary>
+    private Process RunToMarker(string dataDir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { _desktop, "--headless", "--fast", "--content", Content, "--data-dir", dataDir, "--log" }) psi.ArgumentList.Add(arg);
-        using var game = Process.Start(psi)!;
+        var game = Process.Start(psi)!;
         game.ErrorDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
-        try
-        {
-            string line;
-            while ((line = game.StandardOutput.ReadLine()) != null)
-                if (line == Marker) return;
-            throw new InvalidOperationException($"the game ended (exit {WaitForExit(game)}) without logging {Marker}");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill();
-            game.WaitForExit();
-        }
+        string line;
+        while ((line = game.StandardOutput.ReadLine()) != null)
+            if (line == Marker) return game;
+        var exit = WaitForExit(game);
+        game.Dispose();
+        throw new InvalidOperationException($"the game ended (exit {exit}) without logging {Marker}");
+    }
+
+    private static void Stop(Process game)
+    {
+        if (game == null) return;
+        if (!game.HasExited) game.Kill();
+        game.WaitForExit();
+        game.Dispose();
     }
 
     private static int WaitForExit(Process game)
