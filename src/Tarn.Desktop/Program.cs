@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarn.Desktop;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
@@ -43,11 +44,13 @@ if (options.Log)
 JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
 
 using var cancel = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
+// Ctrl+C ends the loop, so the game quits as from its menu. The signal itself, not the console's key handling,
+// which sets up the terminal first.
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, e =>
 {
     e.Cancel = true;
     cancel.Cancel();
-};
+});
 
 // Scene 0's GameMain reads the update settings with these on top.
 UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);

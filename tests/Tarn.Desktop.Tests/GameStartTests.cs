@@ -42,4 +42,18 @@ public sealed class GameStartTests : IDisposable
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^autoplay: game finished, 3 of 3 battles won, \d+ coins$", line);
     }
+
+    [Fact]
+    public void Ctrl_c_quits_through_the_games_own_quit()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+        using var game = GameProcess.Start(["--headless", "--content", Content, "--data-dir", Path.Combine(_root, "data"), "--log"]);
+        game.WaitForLine("LaunchOk", TimeSpan.FromSeconds(60));
+
+        game.Interrupt();
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game went on after Ctrl+C");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("OnApplicationQuit", game.Stdout);
+    }
 }

@@ -37,6 +37,14 @@ public sealed class RunningGame : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>Sends the game the signal Ctrl+C sends.</summary>
+    public void Interrupt() => Assert.Equal(0, kill(_process.Id, SigInt));
+
+    private const int SigInt = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>Waits until the game printed a line containing <paramref name="text"/>; fails if it ends or the wait runs out first.</summary>
     public void WaitForLine(string text, TimeSpan wait)
     {

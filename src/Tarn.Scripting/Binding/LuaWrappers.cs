@@ -6,12 +6,15 @@ namespace Tarn.Scripting;
 
 /// <summary>
 /// The compiled wrappers of bound members, one per member for the whole process: a wrapper takes its state as an
-/// argument, so every state shares it. The members compiled are noted in order, so that a start-up can hand the list
-/// to the next start, whose worker compiles them before the scripts ask (<see cref="Prepare"/>).
+/// argument, so every state shares it. The members compiled are noted in order, and with them the delegate types
+/// scripts' functions were turned into, so that a start-up can hand the list to the next start, whose worker compiles
+/// them before the scripts ask (<see cref="Prepare"/>).
 /// </summary>
 internal static class LuaWrappers
 {
     private enum Kind { Call, Get, Set }
+
+    private const string DelegateLine = "delegate ";
 
     private static readonly ConcurrentDictionary<(Type, int, Kind), LuaInvoker> s_compiled = new();
     private static readonly ConcurrentQueue<(MemberInfo, Kind)> s_order = new();
@@ -39,7 +42,8 @@ internal static class LuaWrappers
 
     /// <summary>
     /// The members compiled so far, in order, one line each ("call", "get" or "set", the module's version id, the
-    /// member's token); members of generic types are left out, as a token does not name their type arguments.
+    /// member's token; members of generic types are left out, as a token does not name their type arguments), then
+    /// the delegate types ("delegate" and the type's assembly-qualified name).
     /// </summary>
     public static IReadOnlyList<string> Compiled()
     {
@@ -53,6 +57,7 @@ internal static class LuaWrappers
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{kind.ToString().ToLowerInvariant()} {named.Module.ModuleVersionId:N} {named.MetadataToken:x8}"));
         }
+        foreach (var type in LuaDelegateFactory.CompiledTypes) lines.Add(DelegateLine + type.AssemblyQualifiedName);
         return lines;
     }
 
@@ -69,6 +74,11 @@ internal static class LuaWrappers
         var count = 0;
         foreach (var line in lines)
         {
+            if (line != null && line.StartsWith(DelegateLine, StringComparison.Ordinal))
+            {
+                if (PrepareDelegate(line[DelegateLine.Length..])) count++;
+                continue;
+            }
             if (!TryRead(line, modules, out var member, out var kind)) continue;
             try
             {
@@ -81,6 +91,29 @@ internal static class LuaWrappers
             }
         }
         return count;
+    }
+
+    private static bool PrepareDelegate(string typeName)
+    {
+        try
+        {
+            // Only assemblies already loaded: the list comes from the data folder, and naming a type must not load code.
+            var type = Type.GetType(typeName, LoadedAssembly, typeResolver: null, throwOnError: false);
+            if (type == null || !typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract) return false;
+            LuaDelegateFactory.Maker(type);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or NotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static Assembly LoadedAssembly(AssemblyName name)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (AssemblyName.ReferenceMatchesDefinition(name, assembly.GetName())) return assembly;
+        return null;
     }
 
     private static bool TryRead(string line, Dictionary<Guid, Module> modules, out MemberInfo member, out Kind kind)

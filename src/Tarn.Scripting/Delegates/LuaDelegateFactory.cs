@@ -12,6 +12,7 @@ namespace Tarn.Scripting;
 internal sealed class LuaDelegateFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> s_makers = new();
+    private static readonly ConcurrentQueue<Type> s_order = new();
 
     private readonly LuaState _state;
     // A live delegate holds its function, so the function's address names it uniquely.
@@ -27,11 +28,23 @@ internal sealed class LuaDelegateFactory
         if (_made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing)) return (T)existing;
         LuaStack.PushCopy(L, index);
         var function = new LuaFunction(_state, _state.Ref());
-        var made = (T)s_makers.GetOrAdd(typeof(T), Compile)(new LuaDelegateTarget(function));
+        var made = (T)Maker(typeof(T))(new LuaDelegateTarget(function));
         _functions.Add(made, function);
         _made[key] = new WeakReference<Delegate>(made);
         if (_made.Count >= _sweepAt) Sweep();
         return made;
+    }
+
+    /// <summary>The delegate types whose makers this process compiled, in order.</summary>
+    public static IEnumerable<Type> CompiledTypes => s_order;
+
+    /// <summary>The maker of delegates of <paramref name="delegateType"/>, compiled on first need (any thread).</summary>
+    public static Func<LuaDelegateTarget, Delegate> Maker(Type delegateType)
+    {
+        if (s_makers.TryGetValue(delegateType, out var maker)) return maker;
+        maker = Compile(delegateType);
+        if (s_makers.TryAdd(delegateType, maker)) s_order.Enqueue(delegateType);
+        return s_makers[delegateType];
     }
 
     /// <summary>The Lua function a delegate was made from, if it was.</summary>

@@ -14,8 +14,8 @@ public static class ScriptBindingsCache
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FolderName, FileName);
 
-    /// <summary>Compiles the sample wrappers and the listed members (any thread).</summary>
-    public static void WarmUp(string path) => LuaState.WarmUpBindings(Read(path));
+    /// <summary>Compiles the sample wrappers and the listed members (any thread); the count of listed ones compiled.</summary>
+    public static int WarmUp(string path) => LuaState.WarmUpBindings(Read(path));
 
     /// <summary>Keeps the list of what this process compiled, when it differs from the one stored.</summary>
     public static void Save(string path)
