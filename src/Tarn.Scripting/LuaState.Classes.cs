@@ -27,6 +27,9 @@ public sealed partial class LuaState
     /// </summary>
     public static int WarmUpBindings(IEnumerable<string> compiledBefore = null)
     {
+        // The wrappers call the Lua library directly, and compiling them binds those calls: the library must be loaded
+        // (by its resolver) first, or the compile fails inside the runtime.
+        _ = LuaLibrary.Handle;
         LuaMemberCompiler.WarmUp();
         return compiledBefore == null ? 0 : LuaWrappers.Prepare(compiledBefore);
     }

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Text.Json;
 using Tarn.Scripting;
 using Tarn.Engine;
 using Tarn.UI;
@@ -14,6 +16,7 @@ public static class GameBoot
     public const string SceneListFile = "SceneList.json";
 
     private static int s_prepared;
+    private static int s_preparedEarly;
 
     /// <summary>False, with the reason, when the content has no scenes to start from.</summary>
     public static bool Start(EngineWorld world, out string error)
@@ -58,22 +61,48 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Runs, on threads of their own, the cold start-up work that does not touch the world (the services library's
-    /// check, the script binding's first run) while the main thread loads scene 0.
+    /// Starts, before the world is made, the game's script state made and bound on a worker (the script manager takes
+    /// it), and a worker that runs the framework code every start-up meets cold (the JSON document reader, zip
+    /// archives, the static-data database library) and finds the component types, so that the main thread finds them
+    /// loaded and compiled (it registers the types again, which only waits for this one).
+    /// </summary>
+    public static void PrepareEarly()
+    {
+        if (Interlocked.Exchange(ref s_preparedEarly, 1) != 0) return;
+        LuaManager.PrepareStateInBackground();
+        StartPreparing("PrepareFormats", () =>
+        {
+            // In the order the main thread needs them.
+            ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
+            using (JsonDocument.Parse("""[{"a": 1.5, "b": "c"}, true, null]""")) { }
+            ReadSmallArchive();
+            SQLite.WarmUp();
+        });
+    }
+
+    private static void ReadSmallArchive()
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        using (var entry = zip.CreateEntry("a").Open())
+            entry.Write("warm"u8);
+        bytes.Position = 0;
+        using var read = new ZipArchive(bytes, ZipArchiveMode.Read);
+        using var s = read.Entries[0].Open();
+        s.ReadExactly(new byte[4]);
+    }
+
+    /// <summary>
+    /// Runs, on threads of their own, the start-up work that does not touch the world while the main thread loads
+    /// scene 0: the services library's check, and the wrappers the last start-up's scripts called, which every
+    /// state shares.
     /// </summary>
     private static void PrepareInBackground(EngineWorld world)
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
-        // A throwaway state bound on its own thread runs the binding's cold code (reflection, first calls, the
-        // wrapper compiler) before the game's state is made; states are independent, so the two never share a stack.
-        // Then it compiles the wrappers the last start-up's scripts called, which every state shares.
         var bindings = ScriptBindingsCache.PathIn(world.App.PersistentDataPath);
-        StartPreparing("PrepareScripting", () =>
-        {
-            using (var probe = new LuaState()) LuaBinder.Bind(probe);
-            ScriptBindingsCache.WarmUp(bindings);
-        });
+        StartPreparing("PrepareBindings", () => ScriptBindingsCache.WarmUp(bindings));
     }
 
     private static void StartPreparing(string name, Action prepare) =>

@@ -54,9 +54,7 @@ public sealed partial class DownloadView
             ShowLaunchError(lua.Lua.LastError);
             yield break;
         }
-        // On a worker: the menu's first frame is next.
-        var bindings = ScriptBindingsCache.PathIn(Application.PersistentDataPath);
-        Task.Run(() => ScriptBindingsCache.Save(bindings));
+        ScriptBindingsCache.Save(ScriptBindingsCache.PathIn(Application.PersistentDataPath));
     }
 
     /// <summary>A script stopped the launch: the player sees which and where, and can try again.</summary>

@@ -18,6 +18,11 @@ public class LuaManagerTests
     public void Creation_opens_the_modules_and_binds_the_classes_without_running_a_script()
     {
         using var f = new ScriptHostFixture(("Main.lua", MainScript));
+        AssertOpenedAndBound(f);
+    }
+
+    internal static void AssertOpenedAndBound(ScriptHostFixture f)
+    {
         var lua = InstanceManager.Lua.Lua;
         Assert.Equal(new[] { "lpeg", "bit", "socket.core", "cjson", "cjson.safe" }, lua.OpenedModules);
         Assert.Equal(1, f.Host.Log.Count("Lua module pb skipped"));
@@ -99,5 +104,29 @@ public class LuaManagerTests
         var order = holder.Components.OfType<BaseManager>().Select(m => m.GetType().Name).ToArray();
         Assert.Equal(new[] { "Runloop", "LoomManager", "LuaManager", "DebugManager", "UrlManager" }, order);
         Assert.Equal(new object[] { null }, InstanceManager.Lua.Lua.DoString("return started"));
+    }
+}
+
+// Alone, so that no other test's manager takes the state made ahead.
+[CollectionDefinition(nameof(LuaManagerMadeAheadTests), DisableParallelization = true)]
+public sealed class LuaManagerMadeAheadCollection;
+
+[Collection(nameof(LuaManagerMadeAheadTests))]
+public sealed class LuaManagerMadeAheadTests
+{
+    [Fact]
+    public void A_state_made_ahead_on_a_worker_is_taken_once_and_set_up_as_one_made_in_place()
+    {
+        LuaManager.PrepareStateInBackground();
+        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
+        {
+            Assert.True(InstanceManager.Lua.MadeAhead);
+            LuaManagerTests.AssertOpenedAndBound(f);
+        }
+        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
+        {
+            Assert.False(InstanceManager.Lua.MadeAhead);
+            LuaManagerTests.AssertOpenedAndBound(f);
+        }
     }
 }
