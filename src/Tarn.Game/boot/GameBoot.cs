@@ -62,18 +62,18 @@ public static class GameBoot
 
     /// <summary>
     /// Starts, before the world is made, the game's script state made and bound on a worker (the script manager takes
-    /// it), and a worker that runs the framework code every start-up meets cold (the JSON document reader, zip
-    /// archives, the static-data database library) and finds the component types, so that the main thread finds them
-    /// loaded and compiled (it registers the types again, which only waits for this one).
+    /// it), the scan for the game's component types on another (the main thread's registration of them only waits for
+    /// it), and a third that runs the framework code every start-up meets cold (the JSON document reader, zip
+    /// archives, the static-data database library), so that the main thread finds it loaded and compiled.
     /// </summary>
     public static void PrepareEarly()
     {
         if (Interlocked.Exchange(ref s_preparedEarly, 1) != 0) return;
         LuaManager.PrepareStateInBackground();
+        StartPreparing("PrepareTypes", () => ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly));
         StartPreparing("PrepareFormats", () =>
         {
             // In the order the main thread needs them.
-            ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
             using (JsonDocument.Parse("""[{"a": 1.5, "b": "c"}, true, null]""")) { }
             ReadSmallArchive();
             SQLite.WarmUp();
