@@ -112,9 +112,10 @@ public static class GameBoot
             {
                 prepare();
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // Only a head start: the first real read builds the metadata itself and reports any fault.
+                // Only a head start: the work is done again where it is needed, and fails there for the player to see.
+                LogUtil.LogWarning($"start-up warm-up {name} failed: {e.GetType().Name}: {e.Message}");
             }
         }) { IsBackground = true, Name = name }.Start();
 
