@@ -7,14 +7,6 @@ public sealed class AssetImportContext
     private readonly Func<byte[]> _readApart;
     private byte[] _bytes;
 
-    internal AssetImportContext(AssetBundle bundle, string path, string kind, byte[] bytes)
-    {
-        Bundle = bundle;
-        Path = path;
-        Kind = kind;
-        _bytes = bytes;
-    }
-
     /// <summary>
     /// An asset whose bytes are read when the importer first asks for them; <paramref name="readApart"/> reads them
     /// without holding up the other reads of the bundle, for <see cref="ReadInBackground"/>.
@@ -58,7 +50,7 @@ public sealed class AssetImportContext
     /// </summary>
     public Task<byte[]> ReadInBackground()
     {
-        if (_bytes != null || _readApart == null) return Task.FromResult(Bytes);
+        if (_bytes != null) return Task.FromResult(_bytes);
         var read = _readApart;
         var what = $"Bundle '{Bundle?.Name}': asset '{Path}'";
         return Task.Run(() =>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -32,15 +31,12 @@ internal static class RecordJsonWriter
                 writer.WriteBooleanValue((bool)value);
                 break;
             case RecordKind.Signed:
-                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                break;
             case RecordKind.Unsigned:
-                writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                RecordNumbers.Write(writer, value);
                 break;
             case RecordKind.Enum:
                 if (shape.Style.EnumsAsNames && shape.EnumKey(RecordNumbers.Bits(value)) is { } key) writer.WriteStringValue(key);
-                else if (shape.Min < 0) writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                else writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                else RecordNumbers.Write(writer, value);
                 break;
             case RecordKind.Single:
                 var single = (float)value;

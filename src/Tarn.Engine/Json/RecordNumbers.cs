@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Tarn.Engine;
 
@@ -6,11 +7,18 @@ namespace Tarn.Engine;
 internal static class RecordNumbers
 {
     /// <summary>The bits of a boxed integer or enum, sign-extended.</summary>
-    public static ulong Bits(object value) => Type.GetTypeCode(value.GetType()) switch
+    public static ulong Bits(object value) =>
+        IsSigned(value) ? (ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture) : Convert.ToUInt64(value, CultureInfo.InvariantCulture);
+
+    /// <summary>Writes a boxed integer or enum as the number it holds.</summary>
+    public static void Write(Utf8JsonWriter writer, object value)
     {
-        TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64 => (ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture),
-        _ => Convert.ToUInt64(value, CultureInfo.InvariantCulture),
-    };
+        if (IsSigned(value)) writer.WriteNumberValue((long)Bits(value));
+        else writer.WriteNumberValue(Bits(value));
+    }
+
+    private static bool IsSigned(object value) =>
+        Type.GetTypeCode(value.GetType()) is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64;
 
     /// <summary>A whole number within the shape's range, boxed as the shape's type (an enum value for enums).</summary>
     public static object Box(RecordShape shape, long signed, ulong unsigned, bool negative)
@@ -41,11 +49,8 @@ internal static class RecordNumbers
     }
 
     /// <summary>The text of a boxed integer or enum as a number.</summary>
-    public static string Text(object value) => Type.GetTypeCode(value.GetType()) switch
-    {
-        TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64 => Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
-        _ => Convert.ToUInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
-    };
+    public static string Text(object value) =>
+        IsSigned(value) ? ((long)Bits(value)).ToString(CultureInfo.InvariantCulture) : Bits(value).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A floating-point number from a quoted text: a number, or NaN, Infinity, -Infinity.</summary>
     public static double ParseReal(string text) => text switch

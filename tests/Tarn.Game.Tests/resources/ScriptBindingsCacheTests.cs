@@ -1,7 +1,7 @@
 using Tarn.Scripting;
 using TarnCore;
 
-namespace Tarn.Game.Tests.core;
+namespace Tarn.Game.Tests.resources;
 
 public sealed class ScriptBindingsCacheTests : IDisposable
 {
@@ -12,7 +12,8 @@ public sealed class ScriptBindingsCacheTests : IDisposable
     [Fact]
     public void The_list_is_kept_when_it_changed_and_read_back_by_the_next_warm_up()
     {
-        using (var host = new Tarn.Engine.EngineHost())
+        // The list lives in the data folder, where the game writes its files.
+        using var host = new Tarn.Engine.EngineHost(new Tarn.Engine.EngineOptions { PersistentDataPath = _dir });
         using (var lua = new LuaState())
         {
             LuaBinder.Bind(lua);

@@ -1,3 +1,4 @@
+using System.Text;
 using Tarn.Engine;
 using Tarn.Scripting;
 
@@ -24,10 +25,7 @@ public static class ScriptBindingsCache
         if (compiled.Count == 0 || compiled.SequenceEqual(Read(path) ?? Array.Empty<string>())) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".tmp";
-            File.WriteAllLines(temporary, compiled);
-            File.Move(temporary, path, overwrite: true);
+            SafeFileWriter.Write(path, Encoding.UTF8.GetBytes(string.Join('\n', compiled) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
