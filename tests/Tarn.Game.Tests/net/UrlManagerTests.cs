@@ -74,8 +74,8 @@ public sealed class UrlManagerTests : IDisposable
     [Theory]
     [InlineData(null, null, "")]
     [InlineData("{}", null, "")]
-    [InlineData("{\"gameServer\":\"10.0.0.2:7100\"}", null, "10.0.0.2:7100")]
-    [InlineData("{\"gameServer\":\"10.0.0.2:7100\"}", "127.0.0.1:7200", "127.0.0.1:7200")]
+    [InlineData("{\"gameServer\":\"127.0.0.2:7100\"}", null, "127.0.0.2:7100")]
+    [InlineData("{\"gameServer\":\"127.0.0.2:7100\"}", "127.0.0.1:7200", "127.0.0.1:7200")]
     [InlineData(null, "127.0.0.1:7200", "127.0.0.1:7200")]
     public void The_game_server_comes_from_the_command_line_over_the_file_and_is_empty_without_either(string file, string commandLine, string expected)
     {
