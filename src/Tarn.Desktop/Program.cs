@@ -57,6 +57,7 @@ using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, e =>
 // Scene 0's GameMain reads the update settings with these on top.
 UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
 UrlManager.SetCommandLineGameServer(options.GameServer);
+UrlManager.SetCommandLineScriptNetwork(options.ScriptNetwork, options.ScriptNetworkHosts);
 
 if (!GameBoot.Start(world, out var bootError))
 {

@@ -15,9 +15,9 @@ public sealed unsafe partial class LuaState
     /// <summary>How long one call from the engine into the scripts may run by default.</summary>
     public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
 
-    // A few milliseconds of script between two looks at the clock: nothing next to a frame, and a stuck call
-    // is stopped close to its limit.
-    private const int WatchInstructions = 1_000_000;
+    // Some microseconds of script between two looks at the clock: the look costs well under one per cent,
+    // and a loop of costly C calls is still seen within a few of them.
+    private const int WatchInstructions = 10_000;
 
     private TimeSpan _callTimeLimit;
     private long _callTimeLimitMs;
@@ -119,10 +119,22 @@ public sealed unsafe partial class LuaState
         if (_watchDepth == 0 || !_watchArmed || Environment.TickCount64 - _watchStart <= _callTimeLimitMs) return;
         // From now on every instruction of this thread raises, so a script that catches the error cannot keep
         // the call alive; such a thread can only end, so it never runs at this pace in a later call.
+        RaiseSoon(thread, StopWatchedCall(thread), 2);
+    }
+
+    /// <summary>Milliseconds the running watched call has left; -1 when none is watched, 0 once it is over its limit.</summary>
+    private long WatchTimeLeftMs()
+    {
+        if (_watchDepth == 0 || !_watchArmed) return -1;
+        return Math.Max(0, _callTimeLimitMs - (Environment.TickCount64 - _watchStart));
+    }
+
+    /// <summary>Marks the running watched call as stopped, as the hook does, and returns the error to raise.</summary>
+    private string StopWatchedCall(IntPtr thread)
+    {
         LuaStack.SetHook(thread, &WatchHook, MaskCount, 1);
-        _watchMessage ??= string.Format(CultureInfo.InvariantCulture, "{0} was stopped: it ran longer than {1} s",
+        return _watchMessage ??= string.Format(CultureInfo.InvariantCulture, "{0} was stopped: it ran longer than {1} s",
             _watchName ?? DescribeFunction(thread, _watchFunctionRef), _callTimeLimit.TotalSeconds);
-        RaiseSoon(thread, _watchMessage, 2);
     }
 
     /// <summary>"function at file:line" for a function known only by its reference.</summary>

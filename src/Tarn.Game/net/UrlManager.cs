@@ -13,6 +13,9 @@ public sealed class UrlManager : BaseManager
 {
     // The executable's --game-server, kept until start-up reads the configuration.
     private static string s_commandLineGameServer;
+    // The executable's --script-network and --script-network-host, added to the file's.
+    private static bool s_commandLineScriptNetwork;
+    private static string[] s_commandLineScriptHosts = [];
 
     private ServerConfig m_serverConfig = new();
     private readonly Dictionary<string, string> m_serverUrlDic = new();
@@ -73,6 +76,23 @@ public sealed class UrlManager : BaseManager
 
     /// <summary>The executable's override of the configured game server; null keeps the file's.</summary>
     public static void SetCommandLineGameServer(string address) => s_commandLineGameServer = address;
+
+    /// <summary>
+    /// Whether scripts get the whole socket library (a developer setting, off as shipped), and the hosts besides
+    /// loopback they may then reach.
+    /// </summary>
+    public bool GetScriptNetwork(out string[] hosts)
+    {
+        hosts = [.. m_serverConfig.scriptNetworkHosts ?? [], .. s_commandLineScriptHosts];
+        return s_commandLineScriptNetwork || m_serverConfig.scriptNetwork;
+    }
+
+    /// <summary>The executable's developer setting; hosts listed turn it on.</summary>
+    public static void SetCommandLineScriptNetwork(bool on, IReadOnlyList<string> hosts)
+    {
+        s_commandLineScriptHosts = [.. hosts ?? []];
+        s_commandLineScriptNetwork = on || s_commandLineScriptHosts.Length > 0;
+    }
 
     public string GetUpdateUrl(bool bSecondUrl) => GetServerData(bSecondUrl ? "updateUrl2" : "updateUrl");
 

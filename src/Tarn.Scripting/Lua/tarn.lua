@@ -56,7 +56,9 @@ end
 -- Metatable of a class's instances: field access (methods, properties, fields) is the C# index and
 -- newindex functions.
 function M.instance_meta(name, index, newindex, gc, eq, tostr)
-  return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr }
+  -- Hidden from getmetatable: a script calling __gc by hand would free an id another object then takes.
+  return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr,
+    __metatable = false }
 end
 
 -- The class table holds static methods and constants as plain fields; static properties go
