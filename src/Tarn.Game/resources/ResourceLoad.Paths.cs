@@ -125,6 +125,7 @@ public static partial class ResourceLoad
     /// <summary>Writes the record into the update directory, replacing the old one in one step; false (and the cache dropped) on failure.</summary>
     public static bool SaveLocalAppInfo(AppInfo appInfo)
     {
+        ArgumentNullException.ThrowIfNull(appInfo);
         try
         {
             SafeFileWriter.Write(GetUpdateResPath() + "/" + PathConst.APP_INFO_FILE_NAME, Encoding.UTF8.GetBytes(FieldJson.ToJson(appInfo)));
@@ -156,12 +157,14 @@ public static partial class ResourceLoad
     /// <summary>
     /// Writes <paramref name="obj"/> as UTF-8 JSON in one step (<see cref="SafeFileWriter"/>), so a crash leaves the old
     /// file or the new one: a script table as the object or array it holds (<see cref="ScriptJson"/>), anything else as the
-    /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the data folder, throws and writes nothing.
+    /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the areas scripts may write
+    /// (<see cref="ScriptWritableAreas"/>), throws and writes nothing.
     /// </summary>
     public static void SaveJson(object obj, string path)
     {
+        var full = ScriptWritableAreas.Resolve(path, "SaveFile");
         var text = LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj);
-        SafeFileWriter.Write(DataFile(path, "SaveFile"), Encoding.UTF8.GetBytes(text));
+        SafeFileWriter.Write(full, Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>
@@ -180,12 +183,18 @@ public static partial class ResourceLoad
 
     /// <summary>
     /// Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.
-    /// A name that leaves the persistent data folder (".." segments, another root) is refused with a log line and an
+    /// Scripts call this: a name outside the areas they may write (<see cref="ScriptWritableAreas"/>: the update
+    /// folder, the logs, anything outside the data folder) is refused with a log line and an
     /// <see cref="UnauthorizedAccessException"/>, so no caller mistakes the refusal for a write.
     /// </summary>
-    public static void SaveFile(byte[] data, string path)
+    public static void SaveFile(byte[] data, string path) => WriteFile(data, ScriptWritableAreas.Resolve(path, "SaveFile"));
+
+    /// <summary>As <see cref="SaveFile"/> anywhere in the data folder: the game's own writers (downloads, extraction, records).</summary>
+    internal static void WriteDataFile(byte[] data, string path) => WriteFile(data, DataFile(path, "SaveFile"));
+
+    private static void WriteFile(byte[] data, string path)
     {
-        path = DataFile(path, "SaveFile");
+        ArgumentNullException.ThrowIfNull(data);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);

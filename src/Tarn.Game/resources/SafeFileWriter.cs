@@ -12,7 +12,7 @@ public static class SafeFileWriter
         var temp = target + NewGuidText();
         try
         {
-            ResourceLoad.SaveFile(data, temp);
+            ResourceLoad.WriteDataFile(data, temp);
             File.Move(temp, target, overwrite: true);
         }
         finally

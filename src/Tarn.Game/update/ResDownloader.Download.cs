@@ -96,12 +96,13 @@ public sealed partial class ResDownloader
         var local = ResourceLoad.GetLocalAppInfo();
         var newHash = complete && !string.Equals(local.assetTotalHash, _remoteAppInfo.assetTotalHash, StringComparison.Ordinal);
         // The verified publish is current even when only some of its files landed, so anything older is refused from now on.
-        var newNumber = _remoteAppInfo.publishNumber > local.publishNumber;
-        if (!newHash && !newNumber) return;
-        if (newHash) local.assetTotalHash = _remoteAppInfo.assetTotalHash;
-        if (newNumber) local.publishNumber = _remoteAppInfo.publishNumber;
-        if (ResourceLoad.SaveLocalAppInfo(local)) return;
-        lock (_downloadList) _isDownError = true;
+        var saved = PublishCounter.Raise(_remoteAppInfo.publishNumber);
+        if (newHash)
+        {
+            local.assetTotalHash = _remoteAppInfo.assetTotalHash;
+            saved &= ResourceLoad.SaveLocalAppInfo(local);
+        }
+        if (!saved) lock (_downloadList) _isDownError = true;
     }
 
     public bool IsDownloadComplete()

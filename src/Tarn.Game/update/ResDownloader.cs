@@ -113,7 +113,8 @@ public sealed partial class ResDownloader
     {
         var local = ResourceLoad.GetLocalAppInfo();
         var error = PublishedRecords.ReadAppInfo(text, out var remote, out var indexHash);
-        if (error == null && remote.publishNumber < local.publishNumber) error = ReplayError(remote.publishNumber, local.publishNumber);
+        var applied = PublishCounter.Read();
+        if (error == null && remote.publishNumber < applied) error = ReplayError(remote.publishNumber, applied);
         if (error != null)
         {
             _checkHandler?.Invoke(UpdateMode.None, error);

@@ -75,12 +75,12 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         Assert.True(File.Exists(PublishedPath("appinfo.json.sig")));
         Assert.True(File.Exists(PublishedPath("assetinfo.json.sig")));
         Assert.False(File.Exists(PublishedPath(UpdateSignature.KeyFileName)));
-        Assert.Equal(0, ResourceLoad.GetLocalAppInfo().publishNumber);
+        Assert.Equal(0, PublishCounter.Read());
 
         Apply();
 
         Assert.Equal(_site.Published("Lua/Main.lua"), File.ReadAllBytes(Path.Combine(_site.UpdateDir, "Lua", "Main.lua")));
-        Assert.Equal(PublishedNumber(), ResourceLoad.GetLocalAppInfo().publishNumber);
+        Assert.Equal(PublishedNumber(), PublishCounter.Read());
         Assert.Equal(1, _site.Server.HitsOn("/appinfo.json.sig"));
         Assert.Equal(1, _site.Server.HitsOn("/assetinfo.json.sig"));
         Assert.Equal((None, null), _site.Check(new ResDownloader()));
@@ -122,8 +122,13 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         Assert.Equal(record == "appinfo.json" ? 0 : 1, _site.Server.HitsOn("/assetinfo.json"));
     }
 
-    [Fact]
-    public async Task An_older_signed_publish_replayed_after_a_newer_one_was_applied_is_refused_with_nothing_written()
+    [Theory]
+    // What happens to the local app record between the newer publish and the replay: scripts may rewrite it.
+    [InlineData("kept")]
+    [InlineData("rewritten with defaults")]
+    [InlineData("damaged")]
+    [InlineData("deleted")]
+    public async Task An_older_signed_publish_replayed_after_a_newer_one_was_applied_is_refused_with_nothing_written(string record)
     {
         await Start();
         var old = new[] { "appinfo.json", "appinfo.json.sig", "assetinfo.json", "assetinfo.json.sig" }.ToDictionary(n => n, _site.Published);
@@ -132,12 +137,38 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         var newNumber = _site.Republish();
         Assert.True(newNumber > oldNumber);
         Apply();
-        Assert.Equal(newNumber, ResourceLoad.GetLocalAppInfo().publishNumber);
+        Assert.Equal(newNumber, PublishCounter.Read());
 
+        var stored = Path.Combine(_site.UpdateDir, PathConst.APP_INFO_FILE_NAME);
+        if (record == "rewritten with defaults") Assert.True(ResourceLoad.SaveLocalAppInfo(new AppInfo { appVersion = "1.0", curLevel = 2 }));
+        if (record == "damaged") File.WriteAllText(stored, "{\"appVersion\": ");
+        if (record == "deleted") File.Delete(stored);
+        ResourceLoad.ClearLocalAppInfo();
         foreach (var (name, bytes) in old) File.WriteAllBytes(PublishedPath(name), bytes);
 
         AssertRefused(text => text == ResDownloader.ReplayError(oldNumber, newNumber));
         Assert.Equal("return 3", File.ReadAllText(Path.Combine(_site.UpdateDir, "Lua", "Main.lua")));
+    }
+
+    [Fact]
+    public async Task A_publish_whose_download_partly_failed_still_becomes_the_applied_one()
+    {
+        await Start();
+        var old = new[] { "appinfo.json", "appinfo.json.sig", "assetinfo.json", "assetinfo.json.sig" }.ToDictionary(n => n, _site.Published);
+        _site.NextOnly("lua/Main.lua", "return 3");
+        var newNumber = _site.Republish();
+        File.Delete(Path.Combine(_site.PublishDir, "Lua", "Main.lua"));
+
+        var down = _site.CheckAndDownload();
+        Assert.True(down.IsDownloadError());
+        down.WriteToLocal();
+        ResourceLoad.ClearLocalAppInfo();
+
+        Assert.Equal(newNumber, PublishCounter.Read());
+        foreach (var (name, bytes) in old) File.WriteAllBytes(PublishedPath(name), bytes);
+        var (mode, text) = _site.Check(new ResDownloader());
+        Assert.Equal(None, mode);
+        Assert.Equal(ResDownloader.ReplayError(PublishedNumber(), newNumber), text);
     }
 
     [Fact]
