@@ -90,6 +90,17 @@ internal static unsafe class LuaApi
 
     [DllImport(LuaLibrary.HelperName), SuppressGCTransition] private static extern void tarnlua_set_entry(delegate* unmanaged[Cdecl]<IntPtr, int, int> entry);
 
+    // The state with a capped heap (native/tarnlua/heap.c).
+    [DllImport(LuaLibrary.HelperName)] public static extern IntPtr tarnlua_newstate(nuint limit);
+    [DllImport(LuaLibrary.HelperName)] public static extern void tarnlua_close(IntPtr L);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern void tarnlua_set_heap_limit(IntPtr L, nuint limit);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern nuint tarnlua_heap_used(IntPtr L);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern nuint tarnlua_heap_refused(IntPtr L);
+    [DllImport(Lib)] public static extern void luaL_openlibs(IntPtr L);
+    // lua_gc is variadic; the two options used here take no further argument.
+    [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what);
+    public const int GcCollect = 2;
+
     /// <summary>A bound callable; upvalue 1 its number.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallFunction { get; private set; }
 
