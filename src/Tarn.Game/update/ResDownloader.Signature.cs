@@ -43,7 +43,7 @@ public sealed partial class ResDownloader
             return;
         }
         var signatureName = UpdateSignature.SignatureName(file);
-        var data = new HttpData(baseUrl + signatureName) { retryCount = 1 };
+        var data = new HttpData(baseUrl + signatureName) { retryCount = 1, maxResponseBytes = UpdateSignature.MaxSignatureBytes };
         data.method = "GET";
         Send(data, reply =>
         {

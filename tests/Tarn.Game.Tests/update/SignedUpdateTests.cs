@@ -171,6 +171,17 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         Assert.Equal(ResDownloader.ReplayError(PublishedNumber(), newNumber), text);
     }
 
+    [Theory]
+    [InlineData("appinfo.json", 100_000, "error: the reply is larger than 65536 bytes")]
+    [InlineData("appinfo.json.sig", 5000, "error: the signature appinfo.json.sig can not be fetched : error: the reply is larger than 4096 bytes")]
+    [InlineData("assetinfo.json.sig", 5000, "error: the signature assetinfo.json.sig can not be fetched : error: the reply is larger than 4096 bytes")]
+    public async Task A_record_longer_than_any_real_one_is_refused_unread(string name, int bytes, string error)
+    {
+        await Start();
+        File.WriteAllText(PublishedPath(name), new string(' ', bytes));
+        AssertRefused(text => text == error);
+    }
+
     [Fact]
     public async Task An_older_signed_index_served_beside_the_current_record_is_refused()
     {
