@@ -125,6 +125,7 @@ public sealed class DesktopOptions
     private string Conflict()
     {
         if (DataPath != null && File.Exists(DataPath)) return $"--data-dir {DataPath} is a file, not a folder";
+        if (DataPath != null && DataFolderCheck.Problem(DataPath) is { } dataProblem) return dataProblem;
         if (ContentPath != null && !Directory.Exists(ContentPath) && !File.Exists(ContentPath))
             return $"--content {ContentPath} does not exist";
         if (ScreenshotPath == null) return ScreenshotFrame > 0 ? "--at-frame needs --screenshot" : null;
