@@ -59,6 +59,9 @@ UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
 UrlManager.SetCommandLineGameServer(options.GameServer);
 UrlManager.SetCommandLineScriptNetwork(options.ScriptNetwork, options.ScriptNetworkHosts);
 
+// A main thread that makes no frame for 10 s is reported and ended, rather than left hanging with its window.
+using var freeze = FreezeWatch.Start(world, FreezeGuard.DefaultLimit, Environment.Exit);
+
 if (!GameBoot.Start(world, out var bootError))
 {
     Console.Error.WriteLine($"Tarn.Desktop: {bootError}");

@@ -78,12 +78,14 @@ function M.install_searcher(loader)
   end)
 end
 
+-- The system's own lookups are raw: a script's __index on _G or a table would otherwise run outside any watched
+-- call, where nothing could stop it.
 function M.lookup(name)
   local dot = name:find(".", 1, true)
-  if dot == nil then return _G[name] end
-  local t = _G[name:sub(1, dot - 1)]
+  if dot == nil then return rawget(_G, name) end
+  local t = rawget(_G, name:sub(1, dot - 1))
   if type(t) ~= "table" then return nil end
-  return t[name:sub(dot + 1)]
+  return rawget(t, name:sub(dot + 1))
 end
 
 function M.typeof(class)
