@@ -182,6 +182,30 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         AssertRefused(text => text == error);
     }
 
+    [Theory]
+    // The published record's assetInfoHash, re-signed with the shipped key: only the hash of the index served passes.
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("null")]
+    [InlineData("a number")]
+    [InlineData("another index")]
+    public async Task A_signed_record_that_names_no_index_or_another_accepts_no_index(string hash)
+    {
+        await Start();
+        var record = JsonNode.Parse(_site.Published("appinfo.json"))!.AsObject();
+        record.Remove(UpdateSignature.IndexHashField);
+        if (hash == "empty") record[UpdateSignature.IndexHashField] = "";
+        if (hash == "null") record[UpdateSignature.IndexHashField] = null;
+        if (hash == "a number") record[UpdateSignature.IndexHashField] = 5;
+        if (hash == "another index") record[UpdateSignature.IndexHashField] = new string('0', 64);
+        var text = Encoding.UTF8.GetBytes(record.ToJsonString());
+        File.WriteAllBytes(PublishedPath("appinfo.json"), text);
+        File.WriteAllText(PublishedPath("appinfo.json.sig"), _site.Key.Sign(text));
+
+        AssertRefused(text => text == ResDownloader.IndexMismatchError);
+        Assert.Equal(1, _site.Server.HitsOn("/assetinfo.json"));
+    }
+
     [Fact]
     public async Task An_older_signed_index_served_beside_the_current_record_is_refused()
     {
