@@ -124,6 +124,17 @@ public sealed partial class ResDownloader
 
     public List<string> GetDownloadError() => _downloadFailList;
 
+    /// <summary>Whether every failure was a name the game refuses to write: the publish is at fault, not the connection.</summary>
+    public bool FailedOnlyOnRefusedNames()
+    {
+        lock (_downloadList)
+        {
+            var failures = _downloadFailList.Concat(_SaveFailList).ToList();
+            return failures.Count > 0 && failures.All(f => f.Contains(UpdateFileName.Refusal, StringComparison.Ordinal)
+                || f.Contains(UpdateFileName.UnlistedRefusal, StringComparison.Ordinal));
+        }
+    }
+
     public List<string> GetSaveError() => _SaveFailList;
 
     /// <summary>Stops every worker; none records anything afterwards.</summary>

@@ -36,6 +36,11 @@ public sealed partial class ResDownloader
     /// </summary>
     private void WithSignature(string baseUrl, string file, string text, Action<string, byte[]> verified)
     {
+        if (PublishedRecords.ShapeProblem(text, file) is { } shape)
+        {
+            _checkHandler?.Invoke(UpdateMode.None, shape);
+            return;
+        }
         var keyError = LoadUpdateKey();
         if (keyError != null)
         {

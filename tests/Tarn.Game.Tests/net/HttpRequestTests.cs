@@ -138,6 +138,51 @@ public sealed class HttpRequestTests : IAsyncLifetime
         Assert.Equal(1, _server.HitsOn("/trickle"));
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://host/share")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("gopher://127.0.0.1/")]
+    public void A_redirect_to_another_scheme_is_refused_naming_it(string location)
+    {
+        _server.Handler = ctx =>
+        {
+            ctx.Response.StatusCode = 302;
+            ctx.Response.Headers.Location = location;
+            return Task.CompletedTask;
+        };
+        var data = Data("/moved");
+        data.retryCount = 0;
+
+        var response = Complete(data);
+
+        Assert.Equal("error: the server redirected to " + location + ", which is not an http or https address", response.Error);
+    }
+
+    [Theory]
+    // Redirects in a row before the answer; up to five are followed.
+    [InlineData(1, null)]
+    [InlineData(5, null)]
+    [InlineData(6, "error: the server redirected more than 5 times")]
+    public void Redirects_to_http_are_followed_a_few_times(int hops, string error)
+    {
+        _server.Handler = ctx =>
+        {
+            var n = int.Parse(ctx.Request.Path.Value!["/hop".Length..]);
+            if (n == 0) return ctx.Response.WriteAsync("arrived");
+            ctx.Response.StatusCode = n % 2 == 0 ? 302 : 307;
+            ctx.Response.Headers.Location = "/hop" + (n - 1);
+            return Task.CompletedTask;
+        };
+        var data = Data("/hop" + hops);
+        data.retryCount = 0;
+
+        var response = Complete(data);
+
+        Assert.Equal(error, string.IsNullOrEmpty(response.Error) ? null : response.Error);
+        Assert.Equal(error == null ? "arrived" : "", response.GetResponseText());
+    }
+
     [Fact]
     public void The_result_waits_for_a_frame_step()
     {

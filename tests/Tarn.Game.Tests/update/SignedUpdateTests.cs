@@ -206,6 +206,19 @@ public sealed class SignedUpdateTests : IAsyncLifetime
         Assert.Equal(1, _site.Server.HitsOn("/assetinfo.json"));
     }
 
+    [Theory]
+    [InlineData("appinfo.json", "<!DOCTYPE html><html><body>Sign in to the network</body></html>", "error: appinfo.json is not valid : the server answered with an HTML page, not the record (a network's sign-in page, or a wrong address)")]
+    [InlineData("assetinfo.json", "  <html></html>", "error: assetinfo.json is not valid : the server answered with an HTML page, not the record (a network's sign-in page, or a wrong address)")]
+    [InlineData("appinfo.json", "[1, 2]", "error: appinfo.json is not valid : the reply is not a JSON object")]
+    [InlineData("appinfo.json", " \n", "error: appinfo.json is not valid : the reply is empty")]
+    public async Task A_reply_that_cannot_be_a_record_is_named_as_such_before_its_signature_is_fetched(string record, string reply, string error)
+    {
+        await Start();
+        File.WriteAllText(PublishedPath(record), reply);
+        AssertRefused(text => text == error);
+        Assert.Equal(0, _site.Server.HitsOn("/" + record + ".sig"));
+    }
+
     [Fact]
     public async Task An_older_signed_index_served_beside_the_current_record_is_refused()
     {
