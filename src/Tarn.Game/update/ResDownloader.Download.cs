@@ -225,6 +225,8 @@ public sealed partial class ResDownloader
             own.resources = published.resources;
             own.hash = published.hash;
             own.depends = published.depends;
+            own.fileSize = published.fileSize;
+            own.level = published.level;
         }
         return null;
     }
