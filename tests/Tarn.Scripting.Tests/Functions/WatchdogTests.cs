@@ -125,11 +125,12 @@ public class WatchdogTests
     public void A_long_call_leaves_its_name_and_script_line_for_the_freeze_guard_and_clears_them_when_it_ends()
     {
         using var t = LuaBoundHost.Create();
-        t.Lua.CallTimeLimit = TimeSpan.FromSeconds(3);
+        t.Lua.CallTimeLimit = TimeSpan.FromSeconds(30);
         string seen = null;
         using var guard = new FreezeGuard(TimeSpan.FromMilliseconds(1500), g => seen = g.Breadcrumb);
         t.Host.World.Freeze = guard;
-        t.Eval("function Busy()\n  local t = os.clock()\n  while os.clock() - t < 2.5 do end\nend");
+        // Two to three seconds of the wall clock, whatever else the machine runs.
+        t.Eval("function Busy()\n  local t = os.time()\n  while os.time() - t < 3 do end\nend");
         using var busy = t.Lua.GetFunction("Busy");
 
         Assert.True(busy.Call());
