@@ -171,6 +171,12 @@ public sealed partial class AssetBundle
             EngineDebug.LogError($"Bundle '{Name}': asset '{item.path}' ({item.kind}) is faulty: {e.Message}");
             return null;
         }
+        catch (Exception e) when (ctx.ReadFailed && e is IOException or InvalidDataException)
+        {
+            // A bundle cut short or damaged inside: its directory opened, an entry's bytes do not come out.
+            EngineDebug.LogError($"Bundle '{Name}' is damaged: asset '{item.path}' cannot be read: {e.Message}");
+            return null;
+        }
         if (asset is Asset a)
         {
             a.Bundle = this;

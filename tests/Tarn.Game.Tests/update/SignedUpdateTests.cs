@@ -29,6 +29,10 @@ public sealed class SignedUpdateTests : IAsyncLifetime
 
     private string PublishedPath(string name) => Path.Combine(_site.PublishDir, name);
 
+    /// <summary>The four signed record files as they are published now, to serve again later.</summary>
+    private Dictionary<string, byte[]> PublishedRecordsNow() =>
+        new[] { "appinfo.json", "appinfo.json.sig", "assetinfo.json", "assetinfo.json.sig" }.ToDictionary(n => n, _site.Published);
+
     private long PublishedNumber() => (long)JsonNode.Parse(_site.Published(PathConst.APP_INFO_FILE_NAME))![UpdateSignature.PublishNumberField]!;
 
     /// <summary>Downloads what the check lists and records it, as the start-up flow does.</summary>
@@ -131,7 +135,7 @@ public sealed class SignedUpdateTests : IAsyncLifetime
     public async Task An_older_signed_publish_replayed_after_a_newer_one_was_applied_is_refused_with_nothing_written(string record)
     {
         await Start();
-        var old = new[] { "appinfo.json", "appinfo.json.sig", "assetinfo.json", "assetinfo.json.sig" }.ToDictionary(n => n, _site.Published);
+        var old = PublishedRecordsNow();
         var oldNumber = PublishedNumber();
         _site.NextOnly("lua/Main.lua", "return 3");
         var newNumber = _site.Republish();
@@ -154,7 +158,7 @@ public sealed class SignedUpdateTests : IAsyncLifetime
     public async Task A_publish_whose_download_partly_failed_still_becomes_the_applied_one()
     {
         await Start();
-        var old = new[] { "appinfo.json", "appinfo.json.sig", "assetinfo.json", "assetinfo.json.sig" }.ToDictionary(n => n, _site.Published);
+        var old = PublishedRecordsNow();
         _site.NextOnly("lua/Main.lua", "return 3");
         var newNumber = _site.Republish();
         File.Delete(Path.Combine(_site.PublishDir, "Lua", "Main.lua"));
