@@ -40,10 +40,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
     private int StartServer()
     {
-        _server = new GameServer.GameServer(new ServerOptions { Port = 0 }, _serverLog.Enqueue);
-        _server.Start();
+        _server = new GameServer.GameServer(new ServerOptions { Port = 0, DataDir = Path.Combine(_root, "server") }, _serverLog.Enqueue);
+        _server.StartAsync().GetAwaiter().GetResult();
         return _server.Port;
     }
+
+    /// <summary>A result another player entered with a token of their own.</summary>
+    private void Seed(int battle, string player, int score, int stars)
+    {
+        var name = PlayerName.Parse(player);
+        Assert.True(_server.Store.ClaimAsync(name, IdentityToken.Issue().Hash, default).GetAwaiter().GetResult());
+        _server.Store.SubmitAsync(battle, name, score, stars, 10, default).GetAwaiter().GetResult();
+    }
+
+    private IReadOnlyList<BoardRow> Board(int battle) => _server.Store.BoardAsync(battle, null, 10, default).GetAwaiter().GetResult().Top;
 
     /// <summary>Names the game server in the built gameconfig.json, as a player would edit it.</summary>
     private void ConfigureGameServer(string address)
@@ -104,7 +114,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     public void The_game_enters_the_server_reports_a_won_battle_and_the_camp_shows_the_table_it_answers()
     {
         var port = StartServer();
-        _server.Board.Submit(1, "Bo", 250, 2, out _);
+        Seed(1, "Bo", 250, 2);
         ConfigureGameServer("127.0.0.1:" + port);
         StartGame();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
@@ -118,7 +128,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows")?.StartsWith("1.  Player   400   ★★★", StringComparison.Ordinal) == true),
             "the board did not show the server's answer: " + BoardText("Txt_Rows"));
         Assert.Equal("1.  Player   400   ★★★\n2.  Bo   250   ★★", BoardText("Txt_Rows"));
-        Assert.Equal(new ScoreEntry("Player", 400, 3, 2), _server.Board.Table(1)[0]);
+        Assert.Equal(new BoardRow("Player", 400, 3), Board(1)[0]);
         Assert.True(Logged("online: battle 1 reported, best 400, rank 1"));
 
         // The camp built again (back from a battle) shows the table it already has.
@@ -131,7 +141,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('狙击手')");
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as 狙击手")));
         Report(1, 200, 1, 1);
-        Assert.True(RunUntilAnswered(() => _server.Board.Table(1).Count == 3));
+        Assert.True(RunUntilAnswered(() => Board(1).Count == 3));
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
             BoardText("Txt_Rows"));
         Assert.Equal("在线 Online · 狙击手", BoardText("Txt_Status"));
@@ -161,7 +171,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         ConfigureGameServer("127.0.0.1:" + StartServer());
         StartGame();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
-        var name = new string('x', ResultRules.MaxPlayerLength + 1);
+        var name = new string('x', PlayerName.MaxLength + 1);
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
         EnterCamp();
