@@ -146,4 +146,20 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.False(healthy);
         Assert.NotEmpty(text);
     }
+
+    [Theory]
+    [InlineData("{\"battles\":[{\"battle\":1,\"scores\":[")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"tables\":[]}")]
+    public async Task An_unreadable_score_file_is_one_warning_and_the_server_starts_with_its_own_tables(string text)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tarn-import-").FullName, "scores.json");
+        File.WriteAllText(file, text);
+        await Start(o => o.ScoresPath = file);
+        Assert.Single(_server.Log, l => l.Contains("level=warn event=import.unreadable"));
+        using var ann = _server.Enter("Ann");
+        Assert.Equal(1, (int)ann.Result(1, 10, 1)["p"]!["rank"]!);
+        Assert.Equal(text, File.ReadAllText(file));
+        Directory.Delete(Path.GetDirectoryName(file)!, true);
+    }
 }
