@@ -64,13 +64,14 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         File.WriteAllText(path, config.ToJsonString());
     }
 
-    private void StartGame()
+    private void StartGame(string data = "data")
     {
+        _host?.Dispose();
         _host = new EngineHost(new EngineOptions
         {
             RethrowExceptions = true,
             StreamingAssetsPath = _content,
-            PersistentDataPath = Path.Combine(_root, "data"),
+            PersistentDataPath = Path.Combine(_root, data),
         });
         _host.World.Log.PinnedOn = true;
         Assert.True(GameBoot.Start(_host.World, out var error), error);
@@ -175,7 +176,51 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
         EnterCamp();
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线 Offline · 名字不可用 Name not allowed", BoardText("Txt_Status"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_servers_token_is_kept_for_the_player_alone_and_another_game_cannot_take_the_name()
+    {
+        var port = StartServer();
+        ConfigureGameServer("127.0.0.1:" + port);
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        var file = Path.Combine(_root, "data", "KV", "save", "online.json");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(file), 5000), "the token was not saved");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        var token = (string)JsonNode.Parse(File.ReadAllText(file))!["tokens"]!["127.0.0.1:" + port]!;
+        Assert.Equal(IdentityToken.TextLength, token.Length);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains(token));
+        Assert.DoesNotContain(_serverLog, l => l.Contains(token));
+
+        // Another game (another data folder) under the same name is refused, and the player reads why.
+        StartGame("other");
+        Assert.True(RunUntilAnswered(() => Logged("online: the game server refused to enter as Player (result 5), playing offline")));
+        EnterCamp();
+        Assert.Equal("离线 Offline · 名字已被他人使用 Name taken by another player", BoardText("Txt_Status"));
+
+        // The first game enters again with its token, and a result it reports counts for its name.
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        Report(1, 100, 1, 2);
+        Assert.True(RunUntilAnswered(() => Board(1).Count == 1));
+        Assert.Equal(new BoardRow("Player", 150, 2), Board(1)[0]);
+    }
+
+    [Fact]
+    public void A_result_the_server_refuses_is_shown_in_words_and_the_game_stays_online()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        EnterCamp();
+        Report(1, 100_000, 0, 3);
+        Assert.True(RunUntilAnswered(() => Logged("online: the game server refused a battle result (result 8)")));
+        _host.RunFrames(1);
+        Assert.Equal("在线 Online · Player · 成绩超出本关所得 Score beyond what the battle yields", BoardText("Txt_Status"));
+        Assert.Empty(Board(1));
     }
 
     [Fact]
