@@ -9,6 +9,9 @@ namespace Tarn.GameServer;
 /// </summary>
 internal sealed class ClientSession
 {
+    // A fixed send buffer: the system would grow it to megabytes for a client that does not read, on every connection.
+    private const int SendBufferBytes = 64 * 1024;
+
     private readonly int _id;
     private readonly TcpClient _client;
     private readonly GameProtocol _protocol;
@@ -33,6 +36,7 @@ internal sealed class ClientSession
         try
         {
             _client.NoDelay = true;
+            _client.SendBufferSize = SendBufferBytes;
             var stream = _client.GetStream();
             while (true)
             {

@@ -15,21 +15,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
     private const int SpareRows = 16;
 
-    private const string Standing = """
-        SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.battle = s.battle AND (o.score > s.score OR (o.score = s.score AND o.seq < s.seq))) + 1
-        FROM scores s WHERE s.battle = @battle AND s.name_key = @key
-        """;
-
-    private const string Top = """
-        SELECT s.name_key, n.display, s.score, s.stars FROM scores s LEFT JOIN names n ON n.name_key = s.name_key
-        WHERE s.battle = @battle ORDER BY s.score DESC, s.seq LIMIT @limit
-        """;
-
-    private const string Upsert = """
-        INSERT INTO scores(battle, name_key, score, stars, seq) VALUES(@battle, @key, @score, @stars, nextval('score_seq'))
-        ON CONFLICT(battle, name_key) DO UPDATE SET score = EXCLUDED.score, stars = EXCLUDED.stars, seq = EXCLUDED.seq
-        WHERE EXCLUDED.score > scores.score
-        """;
+    private static readonly string Upsert = StoreSql.Upsert("nextval('score_seq')"), ImportUpsert = StoreSql.ImportUpsert("nextval('score_seq')");
 
     private readonly NpgsqlDataSource _source;
     private readonly StoredRows _rows;
@@ -87,15 +73,15 @@ public sealed class PostgresScoreStore : IScoreStore
         {
             if ((bool)(await exists.ExecuteScalarAsync(token))!)
             {
-                await using var version = new NpgsqlCommand($"SELECT value FROM meta WHERE key = '{StoreSchema.VersionKey}'", connection, tx);
+                await using var version = new NpgsqlCommand(StoreSql.MetaGet, connection, tx);
+                version.Parameters.AddWithValue("key", StoreSchema.VersionKey);
                 current = await version.ExecuteScalarAsync(token) is string text && int.TryParse(text, out var v) ? v : 0;
             }
         }
         foreach (var (version, sql) in StoreSchema.StepsFrom(current, StoreSchema.Postgres))
         {
             await using (var step = new NpgsqlCommand(sql, connection, tx)) await step.ExecuteNonQueryAsync(token);
-            await using (var mark = new NpgsqlCommand(
-                             "INSERT INTO meta(key, value) VALUES(@key, @value) ON CONFLICT(key) DO UPDATE SET value = EXCLUDED.value", connection, tx))
+            await using (var mark = new NpgsqlCommand(StoreSql.MetaSet, connection, tx))
             {
                 mark.Parameters.AddWithValue("key", StoreSchema.VersionKey);
                 mark.Parameters.AddWithValue("value", version.ToString());
@@ -109,7 +95,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public Task<bool> IsTokenKnownAsync(byte[] tokenHash, CancellationToken cancel) => Run(async (connection, token) =>
     {
-        await using var command = new NpgsqlCommand("SELECT 1 FROM names WHERE token_hash = @token LIMIT 1", connection);
+        await using var command = new NpgsqlCommand(StoreSql.TokenKnown, connection);
         command.Parameters.AddWithValue("token", tokenHash);
         return await command.ExecuteScalarAsync(token) != null;
     }, cancel);
@@ -117,11 +103,8 @@ public sealed class PostgresScoreStore : IScoreStore
     public Task<bool> ClaimAsync(PlayerName name, byte[] tokenHash, CancellationToken cancel) => Run(async (connection, token) =>
     {
         await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(Command("""
-            INSERT INTO names(name_key, display, token_hash) VALUES(@key, @display, @token)
-            ON CONFLICT(name_key) DO UPDATE SET token_hash = EXCLUDED.token_hash WHERE names.token_hash IS NULL
-            """, ("key", name.Key), ("display", name.Display), ("token", tokenHash)));
-        batch.BatchCommands.Add(Command("SELECT token_hash FROM names WHERE name_key = @key", ("key", name.Key)));
+        batch.BatchCommands.Add(Command(StoreSql.Claim, ("key", name.Key), ("display", name.Display), ("token", tokenHash)));
+        batch.BatchCommands.Add(Command(StoreSql.Owner, ("key", name.Key)));
         await using var reader = await batch.ExecuteReaderAsync(token);
         return await reader.ReadAsync(token) && !reader.IsDBNull(0) && ((byte[])reader.GetValue(0)).AsSpan().SequenceEqual(tokenHash);
     }, cancel);
@@ -136,8 +119,8 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         await using var batch = new NpgsqlBatch(connection);
         if (write != null) batch.BatchCommands.Add(write);
-        batch.BatchCommands.Add(Command(Standing, ("battle", battle), ("key", name?.Key ?? "")));
-        batch.BatchCommands.Add(Command(Top, ("battle", battle), ("limit", rows + SpareRows)));
+        batch.BatchCommands.Add(Command(StoreSql.Standing, ("battle", battle), ("key", name?.Key ?? "")));
+        batch.BatchCommands.Add(Command(StoreSql.Top, ("battle", battle), ("limit", rows + SpareRows)));
         await using var reader = await batch.ExecuteReaderAsync(token);
         int best = 0, rank = 0;
         if (await reader.ReadAsync(token) && name != null)
@@ -161,7 +144,7 @@ public sealed class PostgresScoreStore : IScoreStore
         await using (var lockCommand = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({MigrationLock})", connection, tx))
             await lockCommand.ExecuteNonQueryAsync(token);
         var key = "import:" + mark;
-        await using (var done = new NpgsqlCommand("SELECT 1 FROM meta WHERE key = @key", connection, tx))
+        await using (var done = new NpgsqlCommand(StoreSql.MetaGet, connection, tx))
         {
             done.Parameters.AddWithValue("key", key);
             if (await done.ExecuteScalarAsync(token) != null) return -1;
@@ -170,16 +153,13 @@ public sealed class PostgresScoreStore : IScoreStore
         foreach (var s in scores)
         {
             await using var batch = new NpgsqlBatch(connection, tx);
-            batch.BatchCommands.Add(Command("INSERT INTO names(name_key, display, token_hash) VALUES(@key, @display, NULL) ON CONFLICT(name_key) DO NOTHING",
-                ("key", s.Name.Key), ("display", s.Name.Display)));
+            batch.BatchCommands.Add(Command(StoreSql.ImportName, ("key", s.Name.Key), ("display", s.Name.Display)));
             // A name someone already entered with keeps only what its owner scored.
-            batch.BatchCommands.Add(Command(Upsert.Replace("VALUES(@battle, @key, @score, @stars, nextval('score_seq'))",
-                    "SELECT @battle, @key, @score, @stars, nextval('score_seq') WHERE EXISTS (SELECT 1 FROM names WHERE name_key = @key AND token_hash IS NULL)"),
-                ("battle", s.Battle), ("key", s.Name.Key), ("score", s.Score), ("stars", s.Stars)));
+            batch.BatchCommands.Add(Command(ImportUpsert, ("battle", s.Battle), ("key", s.Name.Key), ("score", s.Score), ("stars", s.Stars)));
             await batch.ExecuteNonQueryAsync(token);
             taken += batch.BatchCommands[1].RecordsAffected;
         }
-        await using (var set = new NpgsqlCommand("INSERT INTO meta(key, value) VALUES(@key, @value)", connection, tx))
+        await using (var set = new NpgsqlCommand(StoreSql.MetaSet, connection, tx))
         {
             set.Parameters.AddWithValue("key", key);
             set.Parameters.AddWithValue("value", DateTime.UtcNow.ToString("O"));

@@ -12,7 +12,7 @@ internal sealed class SqliteDatabase : IDisposable
     });
 
     private readonly sqlite3 _db;
-    private readonly List<SqliteStatement> _statements = new();
+    private readonly Dictionary<string, SqliteStatement> _statements = new();
 
     private SqliteDatabase(sqlite3 db) => _db = db;
 
@@ -35,12 +35,24 @@ internal sealed class SqliteDatabase : IDisposable
         if (raw.sqlite3_exec(_db, sql, out var error) != raw.SQLITE_OK) throw new StoreException(error);
     }
 
+    /// <summary>A statement to run once; the caller disposes it.</summary>
     public SqliteStatement Prepare(string sql)
     {
         if (raw.sqlite3_prepare_v2(_db, sql, out var stmt) != raw.SQLITE_OK) throw new StoreException(Error);
-        var statement = new SqliteStatement(this, stmt);
-        _statements.Add(statement);
-        return statement;
+        return new SqliteStatement(this, stmt);
+    }
+
+    /// <summary>The statement for this SQL, prepared on first use and kept for the connection's life, reset for new parameters.</summary>
+    public SqliteStatement Statement(string sql)
+    {
+        if (!_statements.TryGetValue(sql, out var statement)) _statements.Add(sql, statement = Prepare(sql));
+        return statement.Reset();
+    }
+
+    /// <summary>Lets go of every kept statement's rows, so a transaction can end.</summary>
+    public void ResetStatements()
+    {
+        foreach (var statement in _statements.Values) statement.Reset();
     }
 
     /// <summary>Rows the last statement inserted or changed.</summary>
@@ -52,7 +64,7 @@ internal sealed class SqliteDatabase : IDisposable
 
     public void Dispose()
     {
-        foreach (var statement in _statements) statement.Dispose();
+        foreach (var statement in _statements.Values) statement.Dispose();
         _db.Dispose();
     }
 }

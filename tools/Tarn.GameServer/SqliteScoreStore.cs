@@ -1,8 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Tarn.GameServer;
 
 /// <summary>
-/// The embedded store: one SQLite file in write-ahead-log mode, one connection used by one request at a time, one
-/// transaction per operation. Several processes may share the file; each waits for the others' writes.
+/// The embedded store: one SQLite file in write-ahead-log mode. Writes take turns on one connection, one transaction
+/// each; reads run at once on a few connections of their own, each in a read transaction that sees every write
+/// committed before it began. Several processes may share the file; each waits for the others' writes.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -10,67 +13,54 @@ public sealed class SqliteScoreStore : IScoreStore
 
     // Rows read past the asked number, so that skipped damaged rows still leave a full board.
     private const int SpareRows = 16;
+    private const string NextSeq = "(SELECT COALESCE(MAX(seq), 0) + 1 FROM scores)";
+    private static readonly string Upsert = StoreSql.Upsert(NextSeq), ImportUpsert = StoreSql.ImportUpsert(NextSeq);
 
-    private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly SqliteDatabase _db;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly SemaphoreSlim _readGate;
+    private readonly int _readerCount;
+    private readonly SqliteDatabase _writer;
+    private readonly ConcurrentBag<SqliteDatabase> _readers = new();
     private readonly StoredRows _rows;
-    private readonly SqliteStatement[] _reads;
-    private readonly SqliteStatement _begin, _commit, _rollback, _tokenKnown, _claim, _owner, _upsert, _standing, _top,
-        _importName, _metaGet, _metaSet;
 
-    private SqliteScoreStore(string path, SqliteDatabase db, ServerLog log)
+    private SqliteScoreStore(string path, SqliteDatabase writer, int readers, ServerLog log)
     {
         Description = "sqlite path=" + path;
-        _db = db;
+        _writer = writer;
         _rows = new StoredRows(log);
-        _begin = db.Prepare("BEGIN IMMEDIATE");
-        _commit = db.Prepare("COMMIT");
-        _rollback = db.Prepare("ROLLBACK");
-        _tokenKnown = db.Prepare("SELECT 1 FROM names WHERE token_hash = ?1 LIMIT 1");
-        _claim = db.Prepare("""
-            INSERT INTO names(name_key, display, token_hash) VALUES(?1, ?2, ?3)
-            ON CONFLICT(name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE names.token_hash IS NULL
-            """);
-        _owner = db.Prepare("SELECT token_hash, 1 FROM names WHERE name_key = ?1");
-        _upsert = db.Prepare("""
-            INSERT INTO scores(battle, name_key, score, stars, seq) VALUES(?1, ?2, ?3, ?4, (SELECT COALESCE(MAX(seq), 0) + 1 FROM scores))
-            ON CONFLICT(battle, name_key) DO UPDATE SET score = excluded.score, stars = excluded.stars, seq = excluded.seq
-            WHERE excluded.score > scores.score
-            """);
-        _standing = db.Prepare("""
-            SELECT s.score, (SELECT COUNT(*) FROM scores o WHERE o.battle = s.battle AND (o.score > s.score OR (o.score = s.score AND o.seq < s.seq))) + 1
-            FROM scores s WHERE s.battle = ?1 AND s.name_key = ?2
-            """);
-        _top = db.Prepare("""
-            SELECT s.name_key, n.display, s.score, s.stars FROM scores s LEFT JOIN names n ON n.name_key = s.name_key
-            WHERE s.battle = ?1 ORDER BY s.score DESC, s.seq LIMIT ?2
-            """);
-        _importName = db.Prepare("INSERT INTO names(name_key, display, token_hash) VALUES(?1, ?2, NULL) ON CONFLICT(name_key) DO NOTHING");
-        _metaGet = db.Prepare("SELECT value FROM meta WHERE key = ?1");
-        _metaSet = db.Prepare("INSERT INTO meta(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
-        _reads = new[] { _tokenKnown, _owner, _standing, _top, _metaGet };
+        for (var i = 0; i < readers; i++) _readers.Add(Connect(path));
+        _readGate = new SemaphoreSlim(readers, readers);
+        _readerCount = readers;
     }
 
     public string Description { get; }
 
     /// <summary>Opens (creating when missing) the store in <paramref name="dataDir"/> and brings its tables up to date.</summary>
-    public static SqliteScoreStore Open(string dataDir, ServerLog log)
+    public static SqliteScoreStore Open(string dataDir, ServerLog log, int readers = 4)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
-        var db = SqliteDatabase.Open(path, readOnly: false);
+        var writer = Connect(path);
         try
         {
-            db.BusyTimeout(TimeSpan.FromSeconds(10));
-            db.Exec("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = OFF;");
-            Migrate(db, log);
-            return new SqliteScoreStore(path, db, log);
+            writer.Exec("PRAGMA journal_mode = WAL");
+            Migrate(writer, log);
+            return new SqliteScoreStore(path, writer, readers, log);
         }
         catch
         {
-            db.Dispose();
+            writer.Dispose();
             throw;
         }
+    }
+
+    private static SqliteDatabase Connect(string path)
+    {
+        var db = SqliteDatabase.Open(path, readOnly: false);
+        db.BusyTimeout(TimeSpan.FromSeconds(10));
+        // In write-ahead-log mode a commit survives a crash of the process; only a power loss can take the last ones back.
+        db.Exec("PRAGMA synchronous = NORMAL");
+        return db;
     }
 
     private static void Migrate(SqliteDatabase db, ServerLog log)
@@ -83,14 +73,15 @@ public sealed class SqliteScoreStore : IScoreStore
             {
                 if (exists.Step())
                 {
-                    using var version = db.Prepare("SELECT value FROM meta WHERE key = '" + StoreSchema.VersionKey + "'");
+                    using var version = db.Prepare(StoreSql.MetaGet).Bind("@key", StoreSchema.VersionKey);
                     current = version.Step() && int.TryParse(version.Text(0), out var v) ? v : 0;
                 }
             }
             foreach (var (version, sql) in StoreSchema.StepsFrom(current, StoreSchema.Sqlite))
             {
                 db.Exec(sql);
-                db.Exec($"INSERT INTO meta(key, value) VALUES('{StoreSchema.VersionKey}', '{version}') ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+                using var mark = db.Prepare(StoreSql.MetaSet).Bind("@key", StoreSchema.VersionKey).Bind("@value", version.ToString());
+                mark.Run();
                 log.Info("store.migrated", ("kind", "sqlite"), ("version", version));
             }
             db.Exec("COMMIT");
@@ -103,88 +94,112 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     public Task<bool> IsTokenKnownAsync(byte[] tokenHash, CancellationToken cancel) =>
-        Transaction(() => _tokenKnown.Reset().Bind(1, tokenHash).Step(), cancel);
+        Read(db => db.Statement(StoreSql.TokenKnown).Bind("@token", tokenHash).Step(), cancel);
 
-    public Task<bool> ClaimAsync(PlayerName name, byte[] tokenHash, CancellationToken cancel) => Transaction(() =>
+    public Task<bool> ClaimAsync(PlayerName name, byte[] tokenHash, CancellationToken cancel) => Write(db =>
     {
-        _claim.Reset().Bind(1, name.Key).Bind(2, name.Display).Bind(3, tokenHash).Run();
-        return _owner.Reset().Bind(1, name.Key).Step() && _owner.Blob(0) is { } owner && owner.AsSpan().SequenceEqual(tokenHash);
+        db.Statement(StoreSql.Claim).Bind("@key", name.Key).Bind("@display", name.Display).Bind("@token", tokenHash).Run();
+        var owner = db.Statement(StoreSql.Owner).Bind("@key", name.Key);
+        return owner.Step() && owner.Blob(0) is { } hash && hash.AsSpan().SequenceEqual(tokenHash);
     }, cancel);
 
-    public Task<BoardView> SubmitAsync(int battle, PlayerName name, int score, int stars, int rows, CancellationToken cancel) => Transaction(() =>
+    public async Task<BoardView> SubmitAsync(int battle, PlayerName name, int score, int stars, int rows, CancellationToken cancel)
     {
-        _upsert.Reset().Bind(1, battle).Bind(2, name.Key).Bind(3, score).Bind(4, stars).Run();
-        return Board(battle, name, rows);
-    }, cancel);
-
-    public Task<BoardView> BoardAsync(int battle, PlayerName name, int rows, CancellationToken cancel) =>
-        Transaction(() => Board(battle, name, rows), cancel);
-
-    private BoardView Board(int battle, PlayerName name, int rows)
-    {
-        int best = 0, rank = 0;
-        if (name != null && _standing.Reset().Bind(1, battle).Bind(2, name.Key).Step() && _standing.Integer(0) is { } s && ResultRules.IsScore(s))
+        await Write(db =>
         {
-            best = (int)s;
-            rank = (int)(_standing.Integer(1) ?? 0);
-        }
-        var top = new List<BoardRow>(rows);
-        _top.Reset().Bind(1, battle).Bind(2, rows + SpareRows);
-        while (top.Count < rows && _top.Step())
-            if (_rows.Row(battle, _top.Text(0), _top.Text(1), _top.Integer(2), _top.Integer(3)) is { } row) top.Add(row);
-        return new BoardView(battle, best, rank, top);
+            db.Statement(Upsert).Bind("@battle", battle).Bind("@key", name.Key).Bind("@score", score).Bind("@stars", stars).Run();
+            return true;
+        }, cancel);
+        // Read after the commit, on a reader: the board the answer carries holds this result.
+        return await BoardAsync(battle, name, rows, CancellationToken.None);
     }
 
-    public Task<int> ImportAsync(string mark, IReadOnlyList<ImportedScore> scores, CancellationToken cancel) => Transaction(() =>
+    public Task<BoardView> BoardAsync(int battle, PlayerName name, int rows, CancellationToken cancel) => Read(db =>
+    {
+        int best = 0, rank = 0;
+        var standing = db.Statement(StoreSql.Standing).Bind("@battle", battle).Bind("@key", name?.Key ?? "");
+        if (standing.Step() && standing.Integer(0) is { } s && ResultRules.IsScore(s))
+        {
+            best = (int)s;
+            rank = (int)(standing.Integer(1) ?? 0);
+        }
+        var top = new List<BoardRow>(rows);
+        var rowsRead = db.Statement(StoreSql.Top).Bind("@battle", battle).Bind("@limit", rows + SpareRows);
+        while (top.Count < rows && rowsRead.Step())
+            if (_rows.Row(battle, rowsRead.Text(0), rowsRead.Text(1), rowsRead.Integer(2), rowsRead.Integer(3)) is { } row) top.Add(row);
+        return new BoardView(battle, best, rank, top);
+    }, cancel);
+
+    public Task<int> ImportAsync(string mark, IReadOnlyList<ImportedScore> scores, CancellationToken cancel) => Write(db =>
     {
         var key = "import:" + mark;
-        if (_metaGet.Reset().Bind(1, key).Step()) return -1;
+        if (db.Statement(StoreSql.MetaGet).Bind("@key", key).Step()) return -1;
         var taken = 0;
         foreach (var s in scores)
         {
-            _importName.Reset().Bind(1, s.Name.Key).Bind(2, s.Name.Display).Run();
-            // A name someone already entered with keeps only what its owner scored.
-            if (!_owner.Reset().Bind(1, s.Name.Key).Step() || _owner.Blob(0) != null) continue;
-            _upsert.Reset().Bind(1, s.Battle).Bind(2, s.Name.Key).Bind(3, s.Score).Bind(4, s.Stars).Run();
-            taken += _db.Changes;
+            db.Statement(StoreSql.ImportName).Bind("@key", s.Name.Key).Bind("@display", s.Name.Display).Run();
+            db.Statement(ImportUpsert).Bind("@battle", s.Battle).Bind("@key", s.Name.Key).Bind("@score", s.Score).Bind("@stars", s.Stars).Run();
+            taken += db.Changes;
         }
-        _metaSet.Reset().Bind(1, key).Bind(2, DateTime.UtcNow.ToString("O")).Run();
+        db.Statement(StoreSql.MetaSet).Bind("@key", key).Bind("@value", DateTime.UtcNow.ToString("O")).Run();
         return taken;
     }, cancel);
 
-    public Task CheckAsync(CancellationToken cancel) => Transaction(() => _metaGet.Reset().Bind(1, StoreSchema.VersionKey).Step(), cancel);
+    public Task CheckAsync(CancellationToken cancel) => Read(db => db.Statement(StoreSql.MetaGet).Bind("@key", StoreSchema.VersionKey).Step(), cancel);
 
-    private async Task<T> Transaction<T>(Func<T> work, CancellationToken cancel)
+    private async Task<T> Write<T>(Func<SqliteDatabase, T> work, CancellationToken cancel)
     {
-        await _gate.WaitAsync(cancel);
+        await _writeGate.WaitAsync(cancel);
         try
         {
-            _begin.Reset().Run();
-            try
-            {
-                var result = work();
-                // A read left on a row would hold its snapshot past the commit.
-                foreach (var read in _reads) read.Reset();
-                _commit.Reset().Run();
-                return result;
-            }
-            catch
-            {
-                foreach (var read in _reads) read.Reset();
-                _rollback.Reset().Run();
-                throw;
-            }
+            return InTransaction(_writer, "BEGIN IMMEDIATE", work);
         }
         finally
         {
-            _gate.Release();
+            _writeGate.Release();
+        }
+    }
+
+    private async Task<T> Read<T>(Func<SqliteDatabase, T> work, CancellationToken cancel)
+    {
+        await _readGate.WaitAsync(cancel);
+        _readers.TryTake(out var reader);
+        try
+        {
+            return InTransaction(reader, "BEGIN", work);
+        }
+        finally
+        {
+            _readers.Add(reader);
+            _readGate.Release();
+        }
+    }
+
+    private static T InTransaction<T>(SqliteDatabase db, string begin, Func<SqliteDatabase, T> work)
+    {
+        db.Statement(begin).Run();
+        try
+        {
+            var result = work(db);
+            // A read left on a row would hold its snapshot past the end of the transaction.
+            db.ResetStatements();
+            db.Statement("COMMIT").Run();
+            return result;
+        }
+        catch
+        {
+            db.ResetStatements();
+            db.Statement("ROLLBACK").Run();
+            throw;
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        // Waits for the write under way; the connection's close checkpoints the log into the file.
-        await _gate.WaitAsync();
-        _db.Dispose();
+        // Waits for the write under way and every read; the last connection's close folds the log into the file.
+        await _writeGate.WaitAsync();
+        for (var i = 0; i < _readerCount; i++) await _readGate.WaitAsync();
+        foreach (var reader in _readers) reader.Dispose();
+        _writer.Dispose();
     }
 }

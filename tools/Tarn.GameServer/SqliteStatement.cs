@@ -22,12 +22,18 @@ internal sealed class SqliteStatement : IDisposable
         return this;
     }
 
-    public SqliteStatement Bind(int index, long value) => Check(raw.sqlite3_bind_int64(_stmt, index, value));
+    public SqliteStatement Bind(string name, long value) => Check(raw.sqlite3_bind_int64(_stmt, Index(name), value));
 
-    public SqliteStatement Bind(int index, string value) => Check(raw.sqlite3_bind_text(_stmt, index, value));
+    public SqliteStatement Bind(string name, string value) => Check(raw.sqlite3_bind_text(_stmt, Index(name), value));
 
-    public SqliteStatement Bind(int index, byte[] value) =>
-        Check(value == null ? raw.sqlite3_bind_null(_stmt, index) : raw.sqlite3_bind_blob(_stmt, index, value));
+    public SqliteStatement Bind(string name, byte[] value) =>
+        Check(value == null ? raw.sqlite3_bind_null(_stmt, Index(name)) : raw.sqlite3_bind_blob(_stmt, Index(name), value));
+
+    private int Index(string name)
+    {
+        var index = raw.sqlite3_bind_parameter_index(_stmt, name);
+        return index > 0 ? index : throw new StoreException($"the statement has no parameter {name}");
+    }
 
     /// <summary>True while there is a row to read.</summary>
     public bool Step()
