@@ -201,7 +201,8 @@ end
 function Online.SetPlayer(name)
   if type(name) ~= "string" or name == "" or name == player then return end
   player = name
-  if state == "online" or state == "connecting" and client:IsConnecting() then enter() end
+  -- A connection whose enter was refused (the name before the login was taken) is still up: enter under the new name.
+  if state ~= "off" and client:IsConnecting() then enter() end
 end
 
 function Online.IsOnline()

@@ -167,16 +167,19 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_name_the_server_refuses_leaves_the_game_offline()
+    public void A_name_the_server_refuses_leaves_the_game_offline_saying_why()
     {
         ConfigureGameServer("127.0.0.1:" + StartServer());
         StartGame();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        EnterCamp();
         var name = new string('x', PlayerName.MaxLength + 1);
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
-        EnterCamp();
+        _host.RunFrames(1);
         Assert.Equal("离线 Offline · 名字不可用 Name not allowed", BoardText("Txt_Status"));
+        GameScreen.TapOn(_host, "Btn_Battle1");
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
 
     [Fact]
@@ -200,6 +203,11 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Logged("online: the game server refused to enter as Player (result 5), playing offline")));
         EnterCamp();
         Assert.Equal("离线 Offline · 名字已被他人使用 Name taken by another player", BoardText("Txt_Status"));
+        // The connection is still up: the account's own name, after the login, enters.
+        InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('Other')");
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Other")));
+        _host.RunFrames(1);
+        Assert.Equal("在线 Online · Other", BoardText("Txt_Status"));
 
         // The first game enters again with its token, and a result it reports counts for its name.
         StartGame();

@@ -47,6 +47,9 @@ public sealed class PostgresScoreStore : IScoreStore
         if (!string.IsNullOrEmpty(builder.Password))
             throw new StoreException("--database must not hold a password; give it in PGPASSWORD or ~/.pgpass");
         builder.MaxPoolSize = maxConnections;
+        // The same few statements run for every result: prepared once per connection, not parsed and planned each time.
+        builder.MaxAutoPrepare = 16;
+        builder.AutoPrepareMinUsages = 2;
         builder.ApplicationName ??= "tarn-game-server";
         var description = $"postgresql host={builder.Host} port={builder.Port} database={builder.Database} user={builder.Username}";
         var source = NpgsqlDataSource.Create(builder);
