@@ -8,7 +8,9 @@ local Online = {}
 
 -- Event numbers and result codes of the game server's protocol; results (above 5) wait in the client until
 -- the game is entered.
-local ENTER_GAME, BATTLE_RESULT = 1, 6
+local ENTER_GAME, HEALTH, BATTLE_RESULT = 1, 2, 6
+-- The server closes a connection silent for its idle time (60 s by default); a game in the camp speaks more often.
+local KEEPALIVE_SECONDS = 45
 local LOST = -1
 local OK, UNKNOWN_TOKEN = 1, 6
 -- What the player reads when the server refuses something, by result code (enter and battle result differ on 2).
@@ -39,6 +41,7 @@ local tables = {}
 local board, boardBattle, packageLoaded
 local listener
 local tokens = {}
+local lastSent = 0
 -- The last refusal in words, shown with the status until the next enter succeeds.
 local notice
 
@@ -86,6 +89,7 @@ end
 
 -- Enters under the player's name, with the token this server gave the player before when there is one.
 local function enter()
+  lastSent = Time.UnscaledTime
   local token = tokens[serverKey()]
   if token then
     client:SendClientCall(ENTER_GAME, { "player", player, "token", token })
@@ -147,6 +151,10 @@ end
 -- Once a frame: runs the socket client's events on the main thread.
 function Online.Update()
   TarnCore.Event.processOutEvents()
+  if state == "online" and Time.UnscaledTime - lastSent >= KEEPALIVE_SECONDS then
+    lastSent = Time.UnscaledTime
+    client:SendClientCall(HEALTH, nil)
+  end
 end
 
 function Online.OnConnectStatus(connected)
@@ -160,7 +168,9 @@ function Online.OnConnectStatus(connected)
 end
 
 function Online.OnServerMessage(e, r, p)
-  if e == LOST then
+  if e == HEALTH then
+    return
+  elseif e == LOST then
     state = "offline"
     log("connection to the game server lost, playing offline")
   elseif e == ENTER_GAME and r == OK then
@@ -224,6 +234,7 @@ end
 function Online.ReportBattle(battle, coins, headShots, stars)
   if state == "off" then return end
   local score = math.tointeger(coins + HEAD_SHOT_SCORE * headShots) or 0
+  lastSent = Time.UnscaledTime
   client:SendClientCall(BATTLE_RESULT, { "battle", battle, "score", score, "stars", stars })
   -- A lost connection is tried again when there is something to report.
   if state == "offline" and not client:IsConnecting() then connect() end

@@ -218,6 +218,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_game_waiting_in_the_camp_speaks_before_the_servers_idle_time()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        _host.RunSeconds(100);
+        _host.Dispose();
+        _host = null;
+        // The enter and two health requests, 45 s apart on the game's clock.
+        Assert.True(SpinWait.SpinUntil(() => _serverLog.Any(l => l.Contains("event=connection.closed") && l.Contains("requests=3 refused=0")), 10_000),
+            string.Join("\n", _serverLog));
+    }
+
+    [Fact]
     public void A_result_the_server_refuses_is_shown_in_words_and_the_game_stays_online()
     {
         ConfigureGameServer("127.0.0.1:" + StartServer());
