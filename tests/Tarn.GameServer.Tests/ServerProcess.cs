@@ -19,10 +19,7 @@ public sealed partial class ServerProcess : IDisposable
     /// <summary>Starts the server with these options (and --port 0) and waits until it listens.</summary>
     public static ServerProcess Start(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarn.GameServer.dll"));
-        foreach (var a in args.Concat(new[] { "--port", "0" })) info.ArgumentList.Add(a);
-        var server = new ServerProcess(Process.Start(info)!);
+        var server = new ServerProcess(Process.Start(Command(args.Concat(new[] { "--port", "0" })))!);
         var listening = new TaskCompletionSource<int>();
         server._process.OutputDataReceived += (_, e) =>
         {
@@ -43,6 +40,24 @@ public sealed partial class ServerProcess : IDisposable
         }
         server.Port = listening.Task.Result;
         return server;
+    }
+
+    /// <summary>Runs the server's executable to its end (a probe, the help): its exit code and all it printed.</summary>
+    public static (int Code, string Output) Run(params string[] args)
+    {
+        using var process = Process.Start(Command(args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(30_000), "the server's executable did not end");
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    private static ProcessStartInfo Command(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarn.GameServer.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
     }
 
     /// <summary>Sends SIGTERM, as a service manager does, and waits for the exit code.</summary>

@@ -41,6 +41,25 @@ public sealed class ServerProcessTests : IUsesPostgres, IAsyncLifetime
         Assert.Equal(90, (int)client.Enter("Ann", token)["p"]!["boards"]![0]!["best"]!);
     }
 
+    [Fact]
+    public void The_command_line_lists_its_options_names_an_unknown_one_and_probes_a_running_server()
+    {
+        var (code, help) = ServerProcess.Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--max-per-address N", help);
+        (code, var unknown) = ServerProcess.Run("--frobnicate");
+        Assert.Equal((2, true), (code, unknown.Contains("unknown option '--frobnicate'")));
+
+        using var server = ServerProcess.Start("--data-dir", _dir);
+        (code, var probe) = ServerProcess.Run("--probe", "127.0.0.1:" + server.Port);
+        Assert.Equal(0, code);
+        Assert.Contains("\"status\":\"ok\"", probe);
+        server.Terminate();
+        (code, probe) = ServerProcess.Run("--probe", "127.0.0.1:" + server.Port);
+        Assert.Equal(1, code);
+        Assert.NotEmpty(probe.Trim());
+    }
+
     [StoreFact]
     public void A_result_entered_through_one_process_is_ranked_by_the_other()
     {
