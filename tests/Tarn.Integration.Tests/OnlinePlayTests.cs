@@ -78,6 +78,14 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
     }
 
+    /// <summary>A server, the game configured for it, started, and entered under the name before the login.</summary>
+    private void StartOnline()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
+    }
+
     private bool Logged(string line) => _host.Log.Lines.Any(l => l.Message == line);
 
     /// <summary>Steps frames while the socket works on its own threads, until the condition holds or ten seconds pass.</summary>
@@ -152,9 +160,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     [Fact]
     public async Task A_lost_server_leaves_the_camp_playable_and_marked_offline()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        StartOnline();
         EnterCamp();
 
         await _server.DisposeAsync();
@@ -169,9 +175,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     [Fact]
     public void A_name_the_server_refuses_leaves_the_game_offline_saying_why()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        StartOnline();
         EnterCamp();
         var name = new string('x', PlayerName.MaxLength + 1);
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
@@ -220,9 +224,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     [Fact]
     public void A_game_waiting_in_the_camp_speaks_before_the_servers_idle_time()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        StartOnline();
         _host.RunSeconds(100);
         _host.Dispose();
         _host = null;
@@ -234,9 +236,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     [Fact]
     public void A_result_the_server_refuses_is_shown_in_words_and_the_game_stays_online()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        StartOnline();
         EnterCamp();
         Report(1, 100_000, 0, 3);
         Assert.True(RunUntilAnswered(() => Logged("online: the game server refused a battle result (result 8)")));
