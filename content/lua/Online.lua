@@ -26,6 +26,10 @@ local REFUSED = {
   [11] = "服务器暂时无法保存 Server cannot save now",
 }
 local RESULT_REFUSED = "成绩无效 Result not valid"
+
+local function refusal(r)
+  return REFUSED[r] or ("服务器拒绝 Refused (" .. tostring(r) .. ")")
+end
 -- The identity tokens the game servers issued, by server address; readable by the player only, never logged.
 local TOKEN_FILE = "KV/save/online.json"
 local HEAD_SHOT_SCORE = 50
@@ -192,14 +196,14 @@ function Online.OnServerMessage(e, r, p)
     enter()
   elseif e == ENTER_GAME then
     state = "offline"
-    notice = REFUSED[r] or ("服务器拒绝 Refused (" .. tostring(r) .. ")")
+    notice = refusal(r)
     log("the game server refused to enter as " .. player .. " (result " .. tostring(r) .. "), playing offline")
   elseif e == BATTLE_RESULT and r == OK and type(p) == "table" and math.type(p.battle) == "integer" then
     notice = nil
     log("battle " .. p.battle .. " reported, best " .. tostring(p.best) .. ", rank " .. tostring(p.rank))
     storeTable(p.battle, p.scores)
   elseif e == BATTLE_RESULT then
-    notice = r == 2 and RESULT_REFUSED or REFUSED[r] or ("服务器拒绝 Refused (" .. tostring(r) .. ")")
+    notice = r == 2 and RESULT_REFUSED or refusal(r)
     log("the game server refused a battle result (result " .. tostring(r) .. ")")
   else
     log("the game server answered event " .. tostring(e) .. " with result " .. tostring(r))
