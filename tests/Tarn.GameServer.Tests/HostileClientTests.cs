@@ -155,9 +155,11 @@ public sealed class HostileClientTests : IAsyncLifetime
     {
         _server = await TestServer.StartAsync();
         using var alice = RealPlayer("Alice");
+        // One connection for every try: a refused enter keeps it open, and nine connections from one address would
+        // race the per-address limit against the server seeing the earlier ones close.
+        using var other = new WireClient(_server.Port, Hostile);
         foreach (var lookAlike in new[] { "\uFEFFAlice", "Alice\u202E", "\u202EAlice", "A\u200Blice", "ＡＬＩＣＥ", "alice", " Alice ", "Al\u00ADice", "A\u0000lice" })
         {
-            using var other = new WireClient(_server.Port, Hostile);
             Assert.True(ResultCode.NameTaken == (int)other.Enter(lookAlike)["r"]!, "accepted " + Escaped(lookAlike));
         }
         using var again = new WireClient(_server.Port, Player);
