@@ -160,12 +160,17 @@ public static partial class ResourceLoad
     /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the areas scripts may write
     /// (<see cref="ScriptWritableAreas"/>), throws and writes nothing.
     /// </summary>
-    public static void SaveJson(object obj, string path)
-    {
-        var full = ScriptWritableAreas.Resolve(path, "SaveFile");
-        var text = LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj);
-        SafeFileWriter.Write(full, Encoding.UTF8.GetBytes(text));
-    }
+    public static void SaveJson(object obj, string path) => SafeFileWriter.Write(ScriptWritableAreas.Resolve(path, "SaveFile"), JsonText(obj));
+
+    private static byte[] JsonText(object obj) =>
+        Encoding.UTF8.GetBytes(LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj));
+
+    /// <summary>
+    /// As <see cref="SaveJson"/>, for what only the player may read (the game server's identity token): the file is
+    /// readable and writable by its owner alone.
+    /// </summary>
+    public static void SavePrivateJson(object obj, string path) =>
+        SafeFileWriter.Write(ScriptWritableAreas.Resolve(path, "SaveFile"), JsonText(obj), ownerOnly: true);
 
     /// <summary>
     /// A JSON file of the data folder as scripts take it (objects and arrays as tables), or null when there is no such
@@ -187,17 +192,22 @@ public static partial class ResourceLoad
     /// folder, the logs, anything outside the data folder) is refused with a log line and an
     /// <see cref="UnauthorizedAccessException"/>, so no caller mistakes the refusal for a write.
     /// </summary>
-    public static void SaveFile(byte[] data, string path) => WriteFile(data, ScriptWritableAreas.Resolve(path, "SaveFile"));
+    public static void SaveFile(byte[] data, string path) => WriteFile(data, ScriptWritableAreas.Resolve(path, "SaveFile"), ownerOnly: false);
 
-    /// <summary>As <see cref="SaveFile"/> anywhere in the data folder: the game's own writers (downloads, extraction, records).</summary>
-    internal static void WriteDataFile(byte[] data, string path) => WriteFile(data, DataFile(path, "SaveFile"));
+    /// <summary>
+    /// As <see cref="SaveFile"/> anywhere in the data folder: the game's own writers (downloads, extraction, records);
+    /// an <paramref name="ownerOnly"/> file is readable and writable by its owner alone.
+    /// </summary>
+    internal static void WriteDataFile(byte[] data, string path, bool ownerOnly = false) => WriteFile(data, DataFile(path, "SaveFile"), ownerOnly);
 
-    private static void WriteFile(byte[] data, string path)
+    private static void WriteFile(byte[] data, string path, bool ownerOnly)
     {
         ArgumentNullException.ThrowIfNull(data);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var file = new FileStream(path, options);
         file.Write(data);
         file.Flush(flushToDisk: true);
     }
