@@ -23,9 +23,26 @@ public sealed partial class LuaState
             LuaStack.Pop(L, 1);
             throw new InvalidOperationException(message);
         }
+        BoundPatternFunctions();
         // The whole socket library, kept for a developer setting; nil when it was never opened.
         if (LuaToClr.TypeOf(L, -1) == (int)KeraLua.LuaType.Nil) LuaStack.Pop(L, 1);
         else _socketCoreRef = Ref();
+    }
+
+    /// <summary>
+    /// The string library's find, match, gmatch and gsub become the helper's, which count their matching steps: the
+    /// library's own run in C where no hook reaches, so a backtracking pattern could hold the game for minutes.
+    /// </summary>
+    private unsafe void BoundPatternFunctions()
+    {
+        LuaStack.PushGlobals(L);
+        GetField(-1, "string");
+        foreach (var (name, function) in PatternFunctions)
+        {
+            lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)function, 0);
+            SetField(-2, name);
+        }
+        LuaStack.Pop(L, 2);
     }
 
     private static int PrintLine(LuaState s, IntPtr L)

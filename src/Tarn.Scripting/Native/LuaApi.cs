@@ -110,12 +110,20 @@ internal static unsafe class LuaApi
     /// <summary>__newindex; upvalues: the setters table, the number of the callable for other keys, that one's upvalues.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexFunction { get; private set; }
 
+    /// <summary>The string library's pattern functions that the helper bounds by a step budget.</summary>
+    public static readonly string[] PatternFunctionNames = ["find", "match", "gmatch", "gsub"];
+
+    /// <summary>The helper's bounded pattern functions, by the string library's name.</summary>
+    public static List<(string Name, IntPtr Function)> PatternFunctions { get; } = new();
+
     /// <summary>Takes the helper's closures and hands it the managed entry every one of them calls.</summary>
     internal static void BindHelper(IntPtr library)
     {
         CallFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_call");
         IndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_index");
         NewIndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_newindex");
+        foreach (var name in PatternFunctionNames)
+            PatternFunctions.Add((name, NativeLibrary.GetExport(library, "tarnlua_str_" + name)));
         tarnlua_set_entry(&LuaCallable.Enter);
     }
 
