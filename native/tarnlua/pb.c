@@ -94,7 +94,8 @@ static int pb_type_(lua_State *L)
     size_t len;
     const char *name = luaL_checklstring(L, 1, &len);
     const pb_type *t = pb_schema_find(&codec(L)->schema, name, len);
-    return t ? push_type(L, t) : 0;
+    if (!t) { lua_pushnil(L); return 1; }
+    return push_type(L, t);
 }
 
 static const char *label_of(const pb_field *f)
@@ -158,11 +159,13 @@ static int pb_field_(lua_State *L)
     lua_Integer number = by_number ? luaL_checkinteger(L, 2) : 0;
     if (t->is_enum) {
         const pb_enum_value *v = by_number ? pb_enum_numbered(t, (int32_t)number) : pb_enum_named(t, name, len);
-        return v ? push_value(L, v) : 0;
+        if (!v) { lua_pushnil(L); return 1; }
+        return push_value(L, v);
     }
     const pb_field *f = by_number ? (number > 0 && number <= INT32_MAX ? pb_type_field(t, (int32_t)number) : NULL)
                                   : pb_type_field_named(t, name, len);
-    return f ? push_field(L, t, f) : 0;
+    if (!f) { lua_pushnil(L); return 1; }
+    return push_field(L, t, f);
 }
 
 static int pb_enum(lua_State *L)
@@ -171,14 +174,14 @@ static int pb_enum(lua_State *L)
     if (!t->is_enum) return luaL_argerror(L, 1, "enum type expected");
     if (lua_type(L, 2) == LUA_TNUMBER) {
         const pb_enum_value *v = pb_enum_numbered(t, (int32_t)luaL_checkinteger(L, 2));
-        if (!v) return 0;
+        if (!v) { lua_pushnil(L); return 1; }
         lua_pushlstring(L, v->name, v->name_len);
         return 1;
     }
     size_t len;
     const char *name = luaL_checklstring(L, 2, &len);
     const pb_enum_value *v = pb_enum_named(t, name, len);
-    if (!v) return 0;
+    if (!v) { lua_pushnil(L); return 1; }
     lua_pushinteger(L, v->number);
     return 1;
 }

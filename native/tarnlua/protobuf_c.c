@@ -37,7 +37,7 @@ static int pc_enum_id(lua_State *L)
     size_t len;
     const char *name = luaL_checklstring(L, 2, &len);
     const pb_enum_value *v = pb_enum_named(t, name, len);
-    if (!v) return 0;
+    if (!v) { lua_pushnil(L); return 1; }
     lua_pushinteger(L, v->number);
     return 1;
 }
