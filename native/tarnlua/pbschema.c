@@ -385,7 +385,7 @@ static int cmp_field(const void *a, const void *b)
 
 static int index_fields(loader *ld, pb_type *t)
 {
-    qsort(t->fields, (size_t)t->nfields, sizeof *t->fields, cmp_field);
+    if (t->nfields > 1) qsort(t->fields, (size_t)t->nfields, sizeof *t->fields, cmp_field);
     for (int i = 0; i < t->nfields; i++) {
         if (i > 0 && t->fields[i].number == t->fields[i - 1].number) FAIL(ld, "two fields with one number");
         if (t->fields[i].oneof >= t->noneofs || t->fields[i].oneof < -1) FAIL(ld, "a field of an undeclared oneof");
