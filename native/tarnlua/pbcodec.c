@@ -312,10 +312,9 @@ void pb_codec_push_default(lua_State *L, pb_codec *c, const pb_field *f)
 
 // ----- encoding -----
 
-static void buf_need(ctx *x, size_t n)
+__attribute__((noinline)) static void buf_grow(ctx *x, size_t n)
 {
     pb_codec *c = x->c;
-    if (c->cap - c->len >= n) return;
     size_t cap = c->cap ? c->cap : 256;
     while (cap - c->len < n) {
         if (cap > ((size_t)1 << 40)) luaL_error(x->L, "message too large");
@@ -327,24 +326,35 @@ static void buf_need(ctx *x, size_t n)
     c->cap = cap;
 }
 
-static void put_varint(ctx *x, uint64_t v)
+static inline void buf_need(ctx *x, size_t n)
+{
+    if (__builtin_expect(x->c->cap - x->c->len < n, 0)) buf_grow(x, n);
+}
+
+static inline void put_varint(ctx *x, uint64_t v)
 {
     buf_need(x, 10);
-    uint8_t *p = x->c->buf + x->c->len;
+    pb_codec *c = x->c;
+    uint8_t *p = c->buf + c->len;
+    if (v < 0x80) {
+        *p = (uint8_t)v;
+        c->len++;
+        return;
+    }
     uint8_t *start = p;
     while (v >= 0x80) { *p++ = (uint8_t)(v | 0x80); v >>= 7; }
     *p++ = (uint8_t)v;
-    x->c->len += (size_t)(p - start);
+    c->len += (size_t)(p - start);
 }
 
-static void put_bytes(ctx *x, const void *p, size_t n)
+static inline void put_bytes(ctx *x, const void *p, size_t n)
 {
     buf_need(x, n);
     memcpy(x->c->buf + x->c->len, p, n);
     x->c->len += n;
 }
 
-static void put_key(ctx *x, int32_t number, int wire) { put_varint(x, (uint64_t)(uint32_t)number << 3 | (unsigned)wire); }
+static inline void put_key(ctx *x, int32_t number, int wire) { put_varint(x, (uint64_t)(uint32_t)number << 3 | (unsigned)wire); }
 
 /* A length to come: one byte now, widened when the body turns out longer. */
 static size_t reserve_len(ctx *x)
@@ -414,102 +424,95 @@ static int32_t check_enum(ctx *x, const pb_field *f, int idx)
     return (int32_t)check_int(x, f, idx);
 }
 
-/* Whether a value is its type's zero, which a field without presence leaves out. */
-static int is_zero(ctx *x, const pb_field *f, int idx)
-{
-    lua_State *L = x->L;
-    switch (lua_type(L, idx)) {
-    case LUA_TBOOLEAN: return !lua_toboolean(L, idx);
-    case LUA_TNUMBER:
-        if (f->type == PB_STRING || f->type == PB_BYTES) return 0;
-        if (lua_isinteger(L, idx)) return lua_tointegerx(L, idx, NULL) == 0;
-        else { double d = lua_tonumberx(L, idx, NULL); return d == 0 && !signbit(d); }
-    case LUA_TSTRING: {
-        if (f->type == PB_STRING || f->type == PB_BYTES) return lua_rawlen(L, idx) == 0;
-        if (f->type == PB_ENUM) return check_enum(x, f, idx) == 0;
-        int64_t v;
-        size_t n;
-        const char *s = lua_tolstring(L, idx, &n);
-        return parse_int64(s, n, &v) && v == 0;
-    }
-    default: return 0;
-    }
-}
-
 static void enc_message(ctx *x, pb_type *t, int idx);
 
-/* Writes one value of the field's type (no key). */
-static void put_value(ctx *x, const pb_field *f, int idx)
+/* Writes one value of the field's type (no key); returns whether it was the type's zero, which a field without
+   presence leaves out. */
+static int put_value(ctx *x, const pb_field *f, int idx)
 {
     lua_State *L = x->L;
     union { float f; uint32_t u; } f32;
     union { double d; uint64_t u; } f64;
     int64_t v;
+    uint32_t u;
     switch (f->type) {
     case PB_DOUBLE:
         f64.d = check_number(x, f, idx);
         put_bytes(x, &f64.u, 8);
-        return;
+        return f64.u == 0;
     case PB_FLOAT:
         f32.f = (float)check_number(x, f, idx);
         put_bytes(x, &f32.u, 4);
-        return;
+        return f32.u == 0;
     case PB_INT64: case PB_UINT64:
-        put_varint(x, (uint64_t)check_int(x, f, idx));
-        return;
+        v = check_int(x, f, idx);
+        put_varint(x, (uint64_t)v);
+        return v == 0;
     case PB_INT32:
-        put_varint(x, (uint64_t)(int64_t)(int32_t)check_int(x, f, idx));
-        return;
+        v = (int32_t)check_int(x, f, idx);
+        put_varint(x, (uint64_t)v);
+        return v == 0;
     case PB_UINT32:
-        put_varint(x, (uint32_t)check_int(x, f, idx));
-        return;
+        u = (uint32_t)check_int(x, f, idx);
+        put_varint(x, u);
+        return u == 0;
     case PB_ENUM:
-        put_varint(x, (uint64_t)(int64_t)check_enum(x, f, idx));
-        return;
+        v = check_enum(x, f, idx);
+        put_varint(x, (uint64_t)v);
+        return v == 0;
     case PB_SINT32:
-        put_varint(x, pb_zigzag_encode32((int32_t)check_int(x, f, idx)));
-        return;
+        u = pb_zigzag_encode32((int32_t)check_int(x, f, idx));
+        put_varint(x, u);
+        return u == 0;
     case PB_SINT64:
-        put_varint(x, pb_zigzag_encode64(check_int(x, f, idx)));
-        return;
-    case PB_FIXED32: case PB_SFIXED32: {
-        uint32_t u = (uint32_t)check_int(x, f, idx);
+        v = (int64_t)pb_zigzag_encode64(check_int(x, f, idx));
+        put_varint(x, (uint64_t)v);
+        return v == 0;
+    case PB_FIXED32: case PB_SFIXED32:
+        u = (uint32_t)check_int(x, f, idx);
         put_bytes(x, &u, 4);
-        return;
-    }
+        return u == 0;
     case PB_FIXED64: case PB_SFIXED64:
         v = check_int(x, f, idx);
         put_bytes(x, &v, 8);
-        return;
+        return v == 0;
     case PB_BOOL:
-        if (lua_type(L, idx) == LUA_TBOOLEAN) put_varint(x, (uint64_t)lua_toboolean(L, idx));
-        else put_varint(x, check_int(x, f, idx) != 0);
-        return;
+        v = lua_type(L, idx) == LUA_TBOOLEAN ? lua_toboolean(L, idx) : check_int(x, f, idx) != 0;
+        put_varint(x, (uint64_t)v);
+        return v == 0;
     case PB_STRING: case PB_BYTES: {
+        size_t n;
+        const char *s;
         int t = lua_type(L, idx);
-        if (t != LUA_TSTRING && t != LUA_TNUMBER) field_error(x, f, "string", idx);
+        if (t == LUA_TSTRING) {
+            s = lua_tolstring(L, idx, &n);
+            put_varint(x, n);
+            put_bytes(x, s, n);
+            return n == 0;
+        }
+        if (t != LUA_TNUMBER) field_error(x, f, "string", idx);
         /* A copy: converting a number in place would disturb a table traversal that holds it as a key. */
         lua_pushvalue(L, idx);
-        size_t n;
-        const char *s = lua_tolstring(L, -1, &n);
+        s = lua_tolstring(L, -1, &n);
         put_varint(x, n);
         put_bytes(x, s, n);
         lua_pop(L, 1);
-        return;
+        return 0;
     }
     case PB_MESSAGE: {
         if (lua_type(L, idx) != LUA_TTABLE) field_error(x, f, "table", idx);
         size_t at = reserve_len(x);
         enc_message(x, f->ref, idx);
         patch_len(x, at);
-        return;
+        return 0;
     }
     case PB_GROUP:
         if (lua_type(L, idx) != LUA_TTABLE) field_error(x, f, "table", idx);
         enc_message(x, f->ref, idx);
         put_key(x, f->number, PB_WT_END);
-        return;
+        return 0;
     }
+    return 0;
 }
 
 static void enc_map(ctx *x, const pb_field *f, int idx)
@@ -535,9 +538,9 @@ static void enc_field(ctx *x, const pb_field *f, int idx)
 {
     lua_State *L = x->L;
     if (f->label != PB_REPEATED) {
-        if (!f->presence && !(x->c->options & PB_OPT_ENCODE_DEFAULTS) && is_zero(x, f, idx)) return;
+        size_t mark = x->c->len;
         put_key(x, f->number, wire_of[f->type]);
-        put_value(x, f, idx);
+        if (put_value(x, f, idx) && !f->presence && !(x->c->options & PB_OPT_ENCODE_DEFAULTS)) x->c->len = mark;
         return;
     }
     if (lua_type(L, idx) != LUA_TTABLE) field_error(x, f, "table", idx);
@@ -649,13 +652,34 @@ static void read_value(ctx *x, const pb_type *t, const pb_field *f, pb_slice *s)
     }
 }
 
-/* Pushes the table held in field `i` of the message at `tbl`, made when absent. */
-static int push_list(lua_State *L, int tbl, int names, int i)
+/* How many elements follow in a row from `s`, which is just past the key (number, wire) of the first: the list
+   is made that long at once. A damaged run counts what it can; the decoder finds the damage. */
+static int run_length(pb_slice s, int32_t number, int wire, int packed_size)
+{
+    if (wire == PB_WT_LEN && packed_size >= 0) {
+        pb_slice b;
+        if (pb_read_bytes(&s, &b) != 0) return 0;
+        if (packed_size > 0) return (int)((b.end - b.p) / packed_size);
+        int n = 0;
+        for (const uint8_t *p = b.p; p < b.end; p++) n += *p < 0x80;
+        return n;
+    }
+    int n = 1;
+    for (;;) {
+        int32_t k;
+        int w;
+        if (pb_skip(&s, wire, number, 0) != 0 || s.p >= s.end || pb_read_key(&s, &k, &w) != 0 || k != number || w != wire) return n;
+        if (++n == 1 << 20) return n;
+    }
+}
+
+/* Pushes the table held in field `i` of the message at `tbl`, made (with room for `room` elements) when absent. */
+static int push_list(lua_State *L, int tbl, int names, int i, int room)
 {
     lua_rawgeti(L, names, i + 1);
     if (lua_rawget(L, tbl) == LUA_TTABLE) return lua_gettop(L);
     lua_pop(L, 1);
-    lua_newtable(L);
+    lua_createtable(L, room, 0);
     lua_rawgeti(L, names, i + 1);
     lua_pushvalue(L, -2);
     lua_rawset(L, tbl);
@@ -702,15 +726,16 @@ static void read_map_entry(ctx *x, const pb_type *t, const pb_field *f, pb_slice
     lua_rawset(L, map);
 }
 
-static void read_packed(ctx *x, const pb_type *t, const pb_field *f, pb_slice *s, int list)
+/* Appends a packed run to the list of `n` elements; returns the new length. */
+static lua_Integer read_packed(ctx *x, const pb_type *t, const pb_field *f, pb_slice *s, int list, lua_Integer n)
 {
     pb_slice b;
     if (pb_read_bytes(s, &b) != 0) damaged(x, t, "a packed field runs past the end");
-    lua_Integer n = (lua_Integer)lua_rawlen(x->L, list);
     while (b.p < b.end) {
         read_value(x, t, f, &b);
         lua_rawseti(x->L, list, ++n);
     }
+    return n;
 }
 
 static void finish_message(ctx *x, pb_type *t, int tbl, int names, uint64_t seen, int into)
@@ -740,7 +765,7 @@ static void finish_message(ctx *x, pb_type *t, int tbl, int names, uint64_t seen
     if (o & PB_OPT_DEFAULT_ARRAYS) {
         for (int i = 0; i < t->nfields; i++)
             if (t->fields[i].label == PB_REPEATED) {
-                push_list(L, tbl, names, i);
+                push_list(L, tbl, names, i, 0);
                 lua_pop(L, 1);
             }
     }
@@ -768,7 +793,8 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
     else lua_createtable(L, 0, t->nfields);
     int tbl = lua_gettop(L);
     push_names(x, t);
-    int names = tbl + 1;
+    int names = tbl + 1, list = names + 1, list_field = -1;
+    lua_Integer list_len = 0;
     uint64_t seen = 0;
     for (;;) {
         if (s->p >= s->end) {
@@ -792,16 +818,23 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
         check_ref(L, t, f);
         int expect = wire_of[f->type];
         if (f->label == PB_REPEATED) {
-            int list = push_list(L, tbl, names, i);
-            if (w == PB_WT_LEN && expect != PB_WT_LEN && expect != PB_WT_START) read_packed(x, t, f, s, list);
+            /* Elements of one field come in a row: its list stays on the stack until another field comes. */
+            if (i != list_field) {
+                lua_settop(L, names);
+                int packed = w == PB_WT_LEN && expect != PB_WT_LEN && expect != PB_WT_START;
+                int room = f->ref && f->ref->is_map ? 0
+                         : run_length(*s, n, w, !packed ? -1 : expect == PB_WT_32BIT ? 4 : expect == PB_WT_64BIT ? 8 : 0);
+                push_list(L, tbl, names, i, room);
+                list_field = i;
+                list_len = (lua_Integer)lua_rawlen(L, list);
+            }
+            if (w == PB_WT_LEN && expect != PB_WT_LEN && expect != PB_WT_START) list_len = read_packed(x, t, f, s, list, list_len);
             else if (w != expect) damaged(x, t, "a field of the wrong wire type");
             else if (f->type == PB_MESSAGE && f->ref->is_map) read_map_entry(x, t, f, s, list);
             else {
-                lua_Integer len = (lua_Integer)lua_rawlen(L, list);
                 read_value(x, t, f, s);
-                lua_rawseti(L, list, len + 1);
+                lua_rawseti(L, list, ++list_len);
             }
-            lua_settop(L, names);
             continue;
         }
         if (w != expect) damaged(x, t, "a field of the wrong wire type");
