@@ -68,6 +68,8 @@ extern int lua_getmetatable(lua_State *L, int objindex);
 extern void lua_callk(lua_State *L, int nargs, int nresults, lua_KContext ctx, lua_KFunction k);
 extern int lua_error(lua_State *L) __attribute__((noreturn));
 extern int lua_next(lua_State *L, int idx);
+extern void lua_toclose(lua_State *L, int idx);
+extern void lua_closeslot(lua_State *L, int idx);
 extern lua_Alloc lua_getallocf(lua_State *L, void **ud);
 extern size_t lua_stringtonumber(lua_State *L, const char *s);
 

@@ -11,6 +11,7 @@ static int pb_load(lua_State *L)
 {
     size_t len;
     const char *data = luaL_checklstring(L, 1, &len);
+    pb_codec_check_idle(L, codec(L));
     const char *error = pb_schema_load(&codec(L)->schema, (const uint8_t *)data, len);
     pb_codec_reset(L, CODEC);
     if (error) {
@@ -26,6 +27,7 @@ static int pb_load(lua_State *L)
 static int pb_clear(lua_State *L)
 {
     pb_codec *c = codec(L);
+    pb_codec_check_idle(L, c);
     if (lua_isnoneornil(L, 1)) {
         pb_schema_remove(&c->schema, NULL);
     } else {
@@ -168,29 +170,14 @@ static int pb_field_(lua_State *L)
     return push_field(L, t, f);
 }
 
-static int pb_enum(lua_State *L)
-{
-    const pb_type *t = pb_codec_check_type(L, codec(L), 1);
-    if (!t->is_enum) return luaL_argerror(L, 1, "enum type expected");
-    if (lua_type(L, 2) == LUA_TNUMBER) {
-        const pb_enum_value *v = pb_enum_numbered(t, (int32_t)luaL_checkinteger(L, 2));
-        if (!v) { lua_pushnil(L); return 1; }
-        lua_pushlstring(L, v->name, v->name_len);
-        return 1;
-    }
-    size_t len;
-    const char *name = luaL_checklstring(L, 2, &len);
-    const pb_enum_value *v = pb_enum_named(t, name, len);
-    if (!v) { lua_pushnil(L); return 1; }
-    lua_pushinteger(L, v->number);
-    return 1;
-}
+static int pb_enum(lua_State *L) { return pb_codec_enum(L, CODEC); }
 
 static int pb_defaults(lua_State *L)
 {
     pb_type *t = pb_codec_check_type(L, codec(L), 1);
     if (t->is_enum) return luaL_argerror(L, 1, "message type expected");
     if (lua_gettop(L) >= 2) {
+        pb_codec_check_idle(L, codec(L));
         /* A table of the script's own becomes the defaults; nil goes back to the schema's. */
         lua_getiuservalue(L, CODEC, 1);
         if (lua_isnoneornil(L, 2)) {
@@ -247,6 +234,7 @@ static int pb_option(lua_State *L)
     pb_codec *c = codec(L);
     for (size_t i = 0; i < sizeof options / sizeof *options; i++) {
         if (strcmp(options[i].name, name) != 0) continue;
+        pb_codec_check_idle(L, c);
         c->options = (c->options & ~options[i].clear) | options[i].set;
         /* The defaults tables hold enum and 64-bit values as the options had them. */
         pb_codec_reset(L, CODEC);

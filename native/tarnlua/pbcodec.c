@@ -46,6 +46,28 @@ static int codec_gc(lua_State *L)
     return 0;
 }
 
+/* The closing of a call's guard slot, on return or on error alike. */
+static int codec_release(lua_State *L)
+{
+    pb_codec *c = luaL_checkudata(L, 1, CODEC_META);
+    if (c->busy > 0 && --c->busy == 0) c->encoding = 0;
+    return 0;
+}
+
+/* Pushes the codec as a to-be-closed guard of the running call and marks the codec busy until it closes. */
+static int hold(lua_State *L, int codec_idx)
+{
+    lua_pushvalue(L, codec_idx);
+    lua_toclose(L, -1);
+    pb_codec_at(L, codec_idx)->busy++;
+    return lua_gettop(L);
+}
+
+void pb_codec_check_idle(lua_State *L, pb_codec *c)
+{
+    if (c->busy) luaL_error(L, "the types cannot change while a message is being encoded or decoded");
+}
+
 pb_codec *pb_codec_new(lua_State *L)
 {
     pb_codec *c = lua_newuserdatauv(L, sizeof *c, 2);
@@ -56,6 +78,8 @@ pb_codec *pb_codec_new(lua_State *L)
     if (luaL_newmetatable(L, CODEC_META)) {
         lua_pushcfunction(L, codec_gc);
         lua_setfield(L, -2, "__gc");
+        lua_pushcfunction(L, codec_release);
+        lua_setfield(L, -2, "__close");
     }
     lua_setmetatable(L, -2);
     lua_newtable(L);
@@ -90,6 +114,24 @@ pb_type *pb_codec_check_type(lua_State *L, pb_codec *c, int arg)
     pb_type *t = pb_schema_find(&c->schema, name, len);
     if (!t) luaL_error(L, "type '%s' is not loaded", name);
     return t;
+}
+
+int pb_codec_enum(lua_State *L, int codec_idx)
+{
+    const pb_type *t = pb_codec_check_type(L, pb_codec_at(L, codec_idx), 1);
+    if (!t->is_enum) return luaL_argerror(L, 1, "enum type expected");
+    const pb_enum_value *v;
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        v = pb_enum_numbered(t, (int32_t)luaL_checkinteger(L, 2));
+        if (v) lua_pushlstring(L, v->name, v->name_len);
+    } else {
+        size_t len;
+        const char *name = luaL_checklstring(L, 2, &len);
+        v = pb_enum_named(t, name, len);
+        if (v) lua_pushinteger(L, v->number);
+    }
+    if (!v) lua_pushnil(L);
+    return 1;
 }
 
 static void begin(ctx *x, lua_State *L, int codec_idx)
@@ -591,20 +633,29 @@ static void enc_message(ctx *x, pb_type *t, int idx)
 void pb_codec_encode(lua_State *L, int codec_idx, const pb_type *t, int value_idx)
 {
     value_idx = lua_absindex(L, value_idx);
+    codec_idx = lua_absindex(L, codec_idx);
     luaL_checktype(L, value_idx, LUA_TTABLE);
     if (t->is_enum) luaL_error(L, "'%s' is an enum, not a message", t->name);
+    pb_codec *c = pb_codec_at(L, codec_idx);
+    if (c->encoding) luaL_error(L, "an encode cannot start inside another");
+    int guard = hold(L, codec_idx);
+    c->encoding = 1;
     ctx x;
     begin(&x, L, codec_idx);
-    x.c->len = 0;
+    c->len = 0;
     enc_message(&x, (pb_type *)t, value_idx);
-    lua_pushlstring(L, (const char *)x.c->buf, x.c->len);
-    lua_remove(L, x.cache);
-    if (x.c->cap > KEEP_BUFFER) {
-        x.c->schema.alloc(x.c->schema.alloc_ud, x.c->buf, x.c->cap, 0);
-        x.c->buf = NULL;
-        x.c->cap = 0;
+    lua_pushlstring(L, (const char *)c->buf, c->len);
+    if (c->cap > KEEP_BUFFER) {
+        c->schema.alloc(c->schema.alloc_ud, c->buf, c->cap, 0);
+        c->buf = NULL;
+        c->cap = 0;
     }
-    x.c->len = 0;
+    c->len = 0;
+    c->encoding = 0;
+    lua_closeslot(L, guard);
+    /* Leaves the bytes alone on top. */
+    lua_rotate(L, guard, 1);
+    lua_settop(L, guard);
 }
 
 // ----- decoding -----
@@ -860,7 +911,9 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
 void pb_codec_decode(lua_State *L, int codec_idx, const pb_type *t, const uint8_t *data, size_t len, int into_idx)
 {
     if (into_idx) into_idx = lua_absindex(L, into_idx);
+    codec_idx = lua_absindex(L, codec_idx);
     if (t->is_enum) luaL_error(L, "'%s' is an enum, not a message", t->name);
+    int guard = hold(L, codec_idx);
     ctx x;
     begin(&x, L, codec_idx);
     if (x.c->options & PB_OPT_HOOKS) {
@@ -869,8 +922,9 @@ void pb_codec_decode(lua_State *L, int codec_idx, const pb_type *t, const uint8_
     }
     pb_slice s = { data, data + len };
     dec_message(&x, (pb_type *)t, &s, 0, into_idx);
+    lua_closeslot(L, guard);
     if (x.hooks) {
-        /* Hooks run once the whole message is read, innermost first, so no type is in use while they do. */
+        /* Hooks run once the whole message is read, innermost first, with no type in use. */
         lua_Integer n = (lua_Integer)lua_rawlen(L, x.hooks);
         for (lua_Integer i = 1; i + 1 <= n; i += 2) {
             lua_rawgeti(L, x.hooks, i);
@@ -879,6 +933,6 @@ void pb_codec_decode(lua_State *L, int codec_idx, const pb_type *t, const uint8_
         }
     }
     /* Leaves the table alone on top. */
-    lua_rotate(L, x.cache, 1);
-    lua_settop(L, x.cache);
+    lua_rotate(L, guard, 1);
+    lua_settop(L, guard);
 }

@@ -27,6 +27,10 @@ typedef struct pb_codec {
     unsigned options;
     uint8_t *buf; /* the encoder's buffer, kept between calls */
     size_t len, cap;
+    /* Encodes and decodes under way. Lua code can run inside one (a finalizer, during an allocation), so the
+       types may not change meanwhile, and the buffer serves one encode at a time. */
+    int busy;
+    int encoding;
 } pb_codec;
 
 /* Pushes a new codec (with its metatable, which frees it) and returns it. */
@@ -37,6 +41,9 @@ pb_codec *pb_codec_at(lua_State *L, int idx);
 
 /* After the types or the options changed: the cached names and defaults go, the hooks are marked again. */
 void pb_codec_reset(lua_State *L, int codec_idx);
+
+/* Raises an error when an encode or decode is under way, for calls that change the types or the options. */
+void pb_codec_check_idle(lua_State *L, pb_codec *c);
 
 /* The type named by the string argument `arg`, or a Lua error naming it. */
 pb_type *pb_codec_check_type(lua_State *L, pb_codec *c, int arg);
@@ -52,6 +59,9 @@ void pb_codec_push_defaults(lua_State *L, int codec_idx, pb_type *t);
 
 /* Pushes a field's default as Lua sees it (nil for repeated and message fields). */
 void pb_codec_push_default(lua_State *L, pb_codec *c, const pb_field *f);
+
+/* enum(type, name | number): pushes the number of a value name, the name of a number, or nil. */
+int pb_codec_enum(lua_State *L, int codec_idx);
 
 /* "int32", ".pkg.Msg", ... */
 const char *pb_codec_type_name(const pb_field *f);

@@ -7,6 +7,7 @@ static int pc_register(lua_State *L)
 {
     size_t len;
     const char *data = luaL_checklstring(L, 1, &len);
+    pb_codec_check_idle(L, pb_codec_at(L, CODEC));
     const char *error = pb_schema_load(&pb_codec_at(L, CODEC)->schema, (const uint8_t *)data, len);
     pb_codec_reset(L, CODEC);
     if (error) return luaL_error(L, "bad descriptor set: %s", error);
@@ -30,17 +31,7 @@ static int pc_decode(lua_State *L)
     return 1;
 }
 
-static int pc_enum_id(lua_State *L)
-{
-    const pb_type *t = pb_codec_check_type(L, pb_codec_at(L, CODEC), 1);
-    if (!t->is_enum) return luaL_argerror(L, 1, "enum type expected");
-    size_t len;
-    const char *name = luaL_checklstring(L, 2, &len);
-    const pb_enum_value *v = pb_enum_named(t, name, len);
-    if (!v) { lua_pushnil(L); return 1; }
-    lua_pushinteger(L, v->number);
-    return 1;
-}
+static int pc_enum_id(lua_State *L) { return pb_codec_enum(L, CODEC); }
 
 static int pc_default(lua_State *L)
 {

@@ -74,6 +74,36 @@ public class CodecHostileBytesTests
     }
 
     [Fact]
+    public void A_finalizer_that_changes_the_types_in_the_middle_of_a_decode_is_refused()
+    {
+        using var h = new CodecHost();
+        h.LoadProtos();
+        // Finalizers run inside allocations, so inside a decode; one that clears the types must not free them there.
+        Assert.Equal(true, h.Eval(@"
+            local report = { shots = {} }
+            for i = 1, 1000 do report.shots[i] = { target = i, hit = { x = 1.0 } } end
+            local bytes = pb.encode('tarn.game.BattleReport', report)
+            local seen, armed = {}, false
+            collectgarbage('incremental', 10, 100)
+            for round = 1, 10 do
+              for i = 1, 3000 do
+                setmetatable({}, { __gc = function()
+                  if armed then local ok, e = pcall(pb.clear) seen[#seen + 1] = ok and 'cleared' or e end
+                end })
+              end
+              armed = true
+              local shots = #pb.decode('tarn.game.BattleReport', bytes).shots
+              armed = false
+              assert(shots == 1000)
+              if #seen > 0 then break end
+            end
+            collectgarbage('incremental', 200, 100)
+            assert(#seen > 0, 'no finalizer ran during a decode')
+            for _, e in ipairs(seen) do assert(e:find('the types cannot change while a message is being encoded or decoded'), e) end
+            return pb.type('tarn.game.BattleReport') ~= nil"));
+    }
+
+    [Fact]
     public void Damaged_descriptor_sets_are_refused_and_what_was_loaded_stays()
     {
         using var h = new CodecHost();
