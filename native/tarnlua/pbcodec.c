@@ -9,6 +9,9 @@
 #define CODEC_META "tarn.pbcodec"
 /* As deep as the reference implementations go by default. */
 #define MAX_DEPTH 100
+/* Stack room is asked for once every few levels of nesting, enough for all of them (a level takes at most 8 slots). */
+#define STACK_LEVELS 4
+#define STACK_ROOM (STACK_LEVELS * 8 + 8)
 /* A buffer grown past this by one big message is given back afterwards. */
 #define KEEP_BUFFER 65536
 
@@ -568,9 +571,9 @@ static void enc_map(ctx *x, const pb_field *f, int idx)
         put_key(x, f->number, PB_WT_LEN);
         size_t at = reserve_len(x);
         put_key(x, 1, wire_of[kf->type]);
-        put_value(x, kf, lua_gettop(L) - 1);
+        put_value(x, kf, idx + 1);
         put_key(x, 2, wire_of[vf->type]);
-        put_value(x, vf, lua_gettop(L));
+        put_value(x, vf, idx + 2);
         patch_len(x, at);
         lua_pop(L, 1);
     }
@@ -597,7 +600,7 @@ static void enc_field(ctx *x, const pb_field *f, int idx)
         size_t at = reserve_len(x);
         for (lua_Integer i = 1; i <= n; i++) {
             lua_rawgeti(L, idx, i);
-            put_value(x, f, lua_gettop(L));
+            put_value(x, f, idx + 1);
             lua_pop(L, 1);
         }
         patch_len(x, at);
@@ -606,7 +609,7 @@ static void enc_field(ctx *x, const pb_field *f, int idx)
     for (lua_Integer i = 1; i <= n; i++) {
         lua_rawgeti(L, idx, i);
         put_key(x, f->number, wire_of[f->type]);
-        put_value(x, f, lua_gettop(L));
+        put_value(x, f, idx + 1);
         lua_pop(L, 1);
     }
 }
@@ -615,7 +618,7 @@ static void enc_message(ctx *x, pb_type *t, int idx)
 {
     lua_State *L = x->L;
     if (++x->depth > MAX_DEPTH) luaL_error(L, "message '%s' nested too deeply", t->name);
-    luaL_checkstack(L, 8, NULL);
+    if (x->depth % STACK_LEVELS == 1) luaL_checkstack(L, STACK_ROOM, NULL);
     push_names(x, t);
     int names = lua_gettop(L);
     for (int i = 0; i < t->nfields; i++) {
@@ -839,7 +842,7 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
 {
     lua_State *L = x->L;
     if (++x->depth > MAX_DEPTH) luaL_error(L, "message '%s' nested too deeply", t->name);
-    luaL_checkstack(L, 12, NULL);
+    if (x->depth % STACK_LEVELS == 1) luaL_checkstack(L, STACK_ROOM, NULL);
     if (into) lua_pushvalue(L, into);
     else lua_createtable(L, 0, t->nfields);
     int tbl = lua_gettop(L);
