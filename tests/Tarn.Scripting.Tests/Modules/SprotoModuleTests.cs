@@ -163,6 +163,8 @@ public class SprotoModuleTests
         { ".A { a 0 : string } .A { b 0 : string }", "type A defined twice" },
         { ".A { a 0 : *A() }", "a map's type A needs two fields" },
         { ".A { a 0 : integer ! }", "unexpected '!'" },
+        { ".A { a 0 : integer(19) }", "at most 18 decimals" },
+        { ".A { a 0 : string(2) }", "only integer takes a number of decimals" },
     };
 
     [Theory]

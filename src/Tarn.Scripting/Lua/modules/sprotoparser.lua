@@ -74,7 +74,8 @@ function Parser:field_type(field)
     if kind == "number" then
       self.pos = self.pos + 1
       if name ~= "integer" then self:fail("only integer takes a number of decimals", tok) end
-      field.decimal = 10 ^ tonumber(value) // 1
+      if tonumber(value) > 18 then self:fail("at most 18 decimals", tok) end
+      field.decimal = math.tointeger(10 ^ tonumber(value))
     elseif kind == "name" then
       self.pos = self.pos + 1
       field.key = value
