@@ -23,7 +23,7 @@ public static class GameBoot
     {
         error = null;
         MakeState(world);
-        PrepareInBackground(world);
+        PrepareInBackground();
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
         SceneBuildList buildList;
@@ -92,17 +92,11 @@ public static class GameBoot
         s.ReadExactly(new byte[4]);
     }
 
-    /// <summary>
-    /// Runs, on threads of their own, the start-up work that does not touch the world while the main thread loads
-    /// scene 0: the services library's check, and the wrappers the last start-up's scripts called, which every
-    /// state shares.
-    /// </summary>
-    private static void PrepareInBackground(EngineWorld world)
+    /// <summary>Runs the services library's check on a thread of its own while the main thread loads scene 0.</summary>
+    private static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
-        var bindings = ScriptBindingsCache.PathIn(world.App.PersistentDataPath);
-        StartPreparing("PrepareBindings", () => ScriptBindingsCache.WarmUp(bindings));
     }
 
     private static void StartPreparing(string name, Action prepare) =>

@@ -43,6 +43,12 @@ public static class LuaValueTypes
 
     internal static bool IsRegistered(Type type) => s_types.ContainsKey(type);
 
+    /// <summary>Whether <typeparamref name="T"/> is registered, asked once: wrappers test it on every call.</summary>
+    internal static class Of<T>
+    {
+        public static readonly bool IsRegistered = LuaValueTypes.IsRegistered(typeof(T));
+    }
+
     internal static IEnumerable<ILuaValueType> All => s_types.Values;
 
     internal static bool TryPushBoxed(LuaState s, IntPtr L, object value)
