@@ -31,7 +31,7 @@ internal sealed class ApiDescriptionWriter
             classes.Add((request, members));
             if (!writer._paths.ContainsKey(request.Type)) writer._paths[request.Type] = request.Path;
         }
-        classes.Sort((a, b) => Order(a.Item1).CompareTo(Order(b.Item1)));
+        classes.Sort((a, b) => string.CompareOrdinal(Order(a.Item1), Order(b.Item1)));
         return writer.Write(classes);
     }
 
