@@ -13,8 +13,8 @@ internal sealed class LuaOverload
         var types = member.Arguments;
         MaxArgs = types.Count;
         MinArgs = types.Count - member.Optional;
-        _masks = types.Select(LuaConverters.Accepts).ToArray();
-        _classes = types.Select(t => LuaConverters.Accepts(t).HasFlag(LuaTypeMask.UserData) && t != typeof(object) ? t : null).ToArray();
+        _masks = types.Select(LuaTypeMasks.Accepts).ToArray();
+        _classes = types.Select(t => LuaTypeMasks.Accepts(t).HasFlag(LuaTypeMask.UserData) && t != typeof(object) ? t : null).ToArray();
         _integers = types.Select(t => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
             || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte)).ToArray();
         Results = member.Results;
@@ -36,7 +36,7 @@ internal sealed class LuaOverload
         for (var i = 0; i < count; i++)
         {
             var type = LuaToClr.TypeOf(L, i + 1);
-            if ((_masks[i] & LuaConverters.MaskOf(type)) == 0) return false;
+            if ((_masks[i] & LuaTypeMasks.MaskOf(type)) == 0) return false;
             if (_integers[i] && !LuaToClr.IsInteger(L, i + 1)) return false;
             var cls = _classes[i];
             if (cls != null && type == (int)KeraLua.LuaType.UserData)

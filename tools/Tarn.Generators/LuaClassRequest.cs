@@ -4,7 +4,7 @@ using System.Threading;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>
 /// One <c>LuaClass.Global</c> or <c>LuaClass.InModule</c> call as the compiler sees it: the type, its module, its

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Microsoft.CodeAnalysis;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>
 /// The members of a type that a binding may use: public, not generic, of types Lua values convert to. What the type

@@ -4,7 +4,7 @@ using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>
 /// The script API description (format "tarn-script-api", version 1, see docs/script-api.md): every class scripts

@@ -1,6 +1,6 @@
 using Microsoft.CodeAnalysis;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 internal enum BoundKind
 {

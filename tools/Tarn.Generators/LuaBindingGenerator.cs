@@ -3,7 +3,7 @@ using System.Collections.Immutable;
 using System.Linq;
 using Microsoft.CodeAnalysis;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>
 /// Turns every <c>LuaClass</c> a compilation names into generated bindings, so no binding code is made at run time.
@@ -47,7 +47,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
         var className = "LuaBindings_" + new string((compilation.AssemblyName ?? "Assembly").Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
         var types = order.Select(t => (t, scanned[t].Where(chosen.Contains).ToList()));
-        output.AddSource("LuaBindings.g.cs", new WrapperWriter().Write(className, types));
+        output.AddSource("LuaBindings.g.cs", new WrapperWriter(compilation).Write(className, types));
         if (apiNamespace != null)
             output.AddSource("ScriptApiDescription.g.cs", ApiDescriptionWriter.Source(apiNamespace, ApiDescriptionWriter.Json(selections)));
     }

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>A small indented JSON writer: the generator runs inside the compiler, where no serializer is at hand.</summary>
 internal sealed class JsonText

@@ -1,7 +1,7 @@
 using System.Linq;
 using Microsoft.CodeAnalysis;
 
-namespace Tarn.Scripting.Generator;
+namespace Tarn.Generators;
 
 /// <summary>
 /// The reader and pusher a wrapper calls for a CLR type, chosen here once so that a call runs no test at all:
