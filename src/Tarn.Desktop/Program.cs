@@ -17,8 +17,6 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-// Framework code every start meets cold runs on a worker meanwhile.
-GameBoot.PrepareEarly();
 if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
 {
     Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
