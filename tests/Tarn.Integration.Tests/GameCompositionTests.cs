@@ -45,4 +45,17 @@ public sealed class GameCompositionTests : IDisposable
         Assert.IsType<HeadlessAudioBackend>(AudioSettings.Backend);
         Assert.Null(host.World.Rendering.Backend);
     }
+
+    [Fact]
+    public void The_update_and_game_server_options_belong_to_the_world_they_were_given_with()
+    {
+        var engine = new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = _root };
+        using (var first = new GameComposition { Engine = engine, UpdateMode = true, UpdateUrl = "http://127.0.0.1:1/", GameServer = "127.0.0.1:2" }.CreateHost())
+        {
+            Assert.Equal((true, "http://127.0.0.1:1/", "127.0.0.1:2"),
+                (CommandLineOptions.Current.UpdateMode, CommandLineOptions.Current.UpdateUrl, CommandLineOptions.Current.GameServer));
+        }
+        using var second = new GameComposition { Engine = engine }.CreateHost();
+        Assert.Equal((null, null, null), (CommandLineOptions.Current.UpdateMode, CommandLineOptions.Current.UpdateUrl, CommandLineOptions.Current.GameServer));
+    }
 }

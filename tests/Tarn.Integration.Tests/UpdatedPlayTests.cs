@@ -52,7 +52,6 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        UpdateConfig.SetCommandLine(null, null);
         GameConst.UpdateMode = false;
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         if (_server != null) await _server.DisposeAsync();

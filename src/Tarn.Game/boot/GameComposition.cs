@@ -45,19 +45,21 @@ public sealed class GameComposition
         return host;
     }
 
-    /// <summary>What the process's native library and the game's start-up read before any world exists.</summary>
+    /// <summary>What the services library reads from the process before any world exists; it has no per-world setting.</summary>
     private void PrepareProcess()
     {
         // The services library keeps its files beside the game's data, and reads where from its environment.
         if (Engine.PersistentDataPath != null) NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(Engine.PersistentDataPath, "qelcore"));
-        UpdateConfig.SetCommandLine(UpdateMode, UpdateUrl);
-        UrlManager.SetCommandLineGameServer(GameServer);
     }
 
-    /// <summary>The devices and the stand-ins alone, for a world a test made with options of its own.</summary>
+    /// <summary>The devices, the options and the stand-ins, for a world a test made with engine options of its own.</summary>
     public void Attach(EngineWorld world)
     {
         world.UseDevices(Rendering, Audio, Input);
+        var options = CommandLineOptions.Of(world);
+        options.UpdateMode = UpdateMode;
+        options.UpdateUrl = UpdateUrl;
+        options.GameServer = GameServer;
         // The game's vibration helper; on a desktop the world's stand-in motor answers it.
         JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
     }
