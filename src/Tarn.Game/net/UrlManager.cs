@@ -11,12 +11,6 @@ namespace TarnCore;
 /// </summary>
 public sealed class UrlManager : BaseManager
 {
-    // The executable's --game-server, kept until start-up reads the configuration.
-    private static string s_commandLineGameServer;
-    // The executable's --script-network and --script-network-host, added to the file's.
-    private static bool s_commandLineScriptNetwork;
-    private static string[] s_commandLineScriptHosts = [];
-
     private ServerConfig m_serverConfig = new();
     private readonly Dictionary<string, string> m_serverUrlDic = new();
 
@@ -72,10 +66,7 @@ public sealed class UrlManager : BaseManager
     public string GetSource() => m_serverConfig.source;
 
     /// <summary>The game server's "host:port" (the command line's over the file's), or the empty string to play offline.</summary>
-    public string GetGameServer() => s_commandLineGameServer ?? m_serverConfig.gameServer ?? "";
-
-    /// <summary>The executable's override of the configured game server; null keeps the file's.</summary>
-    public static void SetCommandLineGameServer(string address) => s_commandLineGameServer = address;
+    public string GetGameServer() => CommandLineOptions.Current.GameServer ?? m_serverConfig.gameServer ?? "";
 
     /// <summary>
     /// Whether scripts get the whole socket library (a developer setting, off as shipped), and the hosts besides
@@ -83,15 +74,9 @@ public sealed class UrlManager : BaseManager
     /// </summary>
     public bool GetScriptNetwork(out string[] hosts)
     {
-        hosts = [.. m_serverConfig.scriptNetworkHosts ?? [], .. s_commandLineScriptHosts];
-        return s_commandLineScriptNetwork || m_serverConfig.scriptNetwork;
-    }
-
-    /// <summary>The executable's developer setting; hosts listed turn it on.</summary>
-    public static void SetCommandLineScriptNetwork(bool on, IReadOnlyList<string> hosts)
-    {
-        s_commandLineScriptHosts = [.. hosts ?? []];
-        s_commandLineScriptNetwork = on || s_commandLineScriptHosts.Length > 0;
+        var options = CommandLineOptions.Current;
+        hosts = [.. m_serverConfig.scriptNetworkHosts ?? [], .. options.ScriptNetworkHosts];
+        return options.ScriptNetwork || options.ScriptNetworkHosts.Count > 0 || m_serverConfig.scriptNetwork;
     }
 
     public string GetUpdateUrl(bool bSecondUrl) => GetServerData(bSecondUrl ? "updateUrl2" : "updateUrl");

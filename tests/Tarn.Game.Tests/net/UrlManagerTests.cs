@@ -14,8 +14,6 @@ public sealed class UrlManagerTests : IDisposable
 
     public void Dispose()
     {
-        UrlManager.SetCommandLineGameServer(null);
-        UrlManager.SetCommandLineScriptNetwork(false, null);
         _host.Dispose();
         Directory.Delete(_content, true);
     }
@@ -81,7 +79,7 @@ public sealed class UrlManagerTests : IDisposable
     public void The_game_server_comes_from_the_command_line_over_the_file_and_is_empty_without_either(string file, string commandLine, string expected)
     {
         if (file != null) File.WriteAllText(Path.Combine(_content, "gameconfig.json"), file);
-        UrlManager.SetCommandLineGameServer(commandLine);
+        CommandLineOptions.Current.GameServer = commandLine;
         Assert.Equal(expected, Init().GetGameServer());
     }
 
@@ -105,7 +103,8 @@ public sealed class UrlManagerTests : IDisposable
     public void Scripts_get_sockets_only_behind_the_developer_setting(string file, bool commandLine, string commandLineHost, bool sockets, string reachable)
     {
         if (file != null) File.WriteAllText(Path.Combine(_content, "gameconfig.json"), file);
-        UrlManager.SetCommandLineScriptNetwork(commandLine, commandLineHost == null ? [] : [commandLineHost]);
+        CommandLineOptions.Current.ScriptNetwork = commandLine;
+        CommandLineOptions.Current.ScriptNetworkHosts = commandLineHost == null ? [] : [commandLineHost];
         new GameObject("GameMain").AddComponent<GameMain>();
         var lua = InstanceManager.Lua.Lua;
         Assert.Equal(sockets, lua.DoString("return require('socket.core').tcp ~= nil")[0]);
