@@ -55,7 +55,7 @@ local function toLogin(notice)
       Screen.Message(Lang.Get("tips"), notice, { Lang.Get("sure"), nil })
     elseif Progress.damaged then
       Progress.damaged = false
-      Screen.Message(Lang.Get("tips"), Lang.Get("save_damaged"), { Lang.Get("sure"), nil })
+      Screen.Message(Lang.Get("tips"), Lang.Get("save_damaged") .. "\n" .. (Progress.reason or ""), { Lang.Get("sure"), nil })
     end
     TarnCore.LogUtil.Log("menu ready")
   end)

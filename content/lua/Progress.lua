@@ -13,8 +13,10 @@ local function defaults()
 end
 
 Progress.data = defaults()
--- Set when the last load found a damaged save; the camp shows the message once and clears it.
+-- Set when the last load found a damaged save; the camp shows the message once and clears it. The reason says
+-- what was wrong, in words.
 Progress.damaged = false
+Progress.reason = nil
 -- Until the save was read, the data are only the defaults and must not be written over it.
 local loaded = false
 
@@ -37,28 +39,50 @@ local CHECKS = {
   end,
 }
 
--- The saved table checked field by field: the record, or nil when anything in it is not what the game writes.
+-- The saved table checked field by field: the record, or nil and what is wrong, in words.
 local function checked(saved)
-  if type(saved) ~= "table" or saved[1] ~= nil then return nil end
+  if type(saved) ~= "table" or saved[1] ~= nil then return nil, "the save is not a record of fields" end
   local data = defaults()
   for key, value in pairs(saved) do
     local check = CHECKS[key]
     if check then
-      if not check(value) then return nil end
+      if not check(value) then return nil, "\"" .. key .. "\" holds a value the game never writes (" .. tostring(value) .. ")" end
       data[key] = value
     end
   end
   return data
 end
 
+-- A damaged save is kept beside itself before the next save writes over it; the player learns why and where.
+local function keepDamaged(reason)
+  local ok, kept = pcall(TarnCore.ResourceLoad.KeepDamaged, Progress.FILE)
+  local where = ok and kept and ("; a copy is kept as " .. kept) or ""
+  Progress.reason = reason .. where
+  TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. Progress.reason)
+end
+
+-- Adds a gain to a count, stopping at the largest whole number instead of wrapping round to a negative one.
+function Progress.AddCount(count, gain)
+  gain = math.tointeger(gain) or 0
+  if gain <= 0 then return count end
+  if count > math.maxinteger - gain then return math.maxinteger end
+  return count + gain
+end
+
 -- Reads the save; a missing one (the first run) gives the defaults quietly.
 function Progress.Load()
   local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, Progress.FILE)
-  local data
-  if ok then data = saved == nil and defaults() or checked(saved) end
+  local data, reason
+  if not ok then
+    reason = tostring(saved)
+  elseif saved == nil then
+    data = defaults()
+  else
+    data, reason = checked(saved)
+  end
   Progress.damaged = data == nil
   if Progress.damaged then
-    TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. tostring(saved))
+    keepDamaged(reason)
     data = defaults()
   end
   Progress.data = data
@@ -82,7 +106,7 @@ function Progress.IsWon(battleId) return Progress.Stars(battleId) > 0 end
 -- A battle's result: its coins always count, and a win keeps the best stars.
 function Progress.AddResult(battleId, won, stars, coins)
   local data = Progress.data
-  data.coins = data.coins + math.max(0, coins)
+  data.coins = Progress.AddCount(data.coins, coins)
   if won then
     local key = tostring(battleId)
     data.stars[key] = math.max(data.stars[key] or 0, math.min(3, math.max(1, stars)))

@@ -182,6 +182,21 @@ public static partial class ResourceLoad
         return File.Exists(full) ? ScriptJson.Read(File.ReadAllBytes(full)) : null;
     }
 
+    /// <summary>
+    /// Keeps a copy of a script's file that could not be read beside it as "<paramref name="path"/>.damaged" (an older
+    /// copy is replaced), before anything writes over the file; returns the copy's name, or null when there is no file.
+    /// Names outside the areas scripts may write are refused as <see cref="SaveFile"/> refuses them.
+    /// </summary>
+    public static string KeepDamaged(string path)
+    {
+        var full = ScriptWritableAreas.Resolve(path, "KeepDamaged");
+        if (!File.Exists(full)) return null;
+        File.Copy(full, full + DamagedSuffix, overwrite: true);
+        return path + DamagedSuffix;
+    }
+
+    public const string DamagedSuffix = ".damaged";
+
     private static string DataFile(string path, string operation) =>
         WritablePath.Resolve(path ?? "", operation)
         ?? throw new UnauthorizedAccessException(operation + " refused, destination outside the data directory");

@@ -151,11 +151,14 @@ public sealed class FileUtilsTests : IDisposable
         var path = name.Replace("{data}", box.DataDir);
         var full = Path.Combine(box.DataDir, name.Replace("{data}/", ""));
         var results = InstanceManager.Lua.Lua.DoString(
-            $"return (pcall(TarnCore.ResourceLoad.SaveFile, {{ 120 }}, '{path}')), (pcall(TarnCore.ResourceLoad.SaveJson, {{ 1 }}, '{path}.json'))");
+            $"return (pcall(TarnCore.ResourceLoad.SaveJson, {{ 1 }}, '{path}')), (pcall(TarnCore.ResourceLoad.SavePrivateJson, {{ 1 }}, '{path}.json'))");
         Assert.Equal(new object[] { allowed, allowed }, results);
+        var saved = Record.Exception(() => ResourceLoad.SaveFile([120], path + ".bin"));
+        Assert.Equal(allowed, saved == null);
         Assert.Equal(allowed, File.Exists(full));
         Assert.Equal(allowed, File.Exists(full + ".json"));
-        Assert.Equal(allowed ? 0 : 2, box.Host.Log.Count("SaveFile refused, scripts write only into KV/save and KV/game : " + path));
+        Assert.Equal(allowed, File.Exists(full + ".bin"));
+        Assert.Equal(allowed ? 0 : 3, box.Host.Log.Count("SaveFile refused, scripts write only into KV/save and KV/game : " + path));
     }
 
     [Fact]
