@@ -25,6 +25,26 @@ public class FuzzSmokeTests
         Assert.True(crashes.Count == 0, string.Join("\n", crashes.Take(5).Select(c => c.Name + ": " + c.Error)));
     }
 
+    /// <summary>Inputs long runs found crashing, made again here from a seed and fixed since.</summary>
+    public static TheoryData<string, string> Found => new()
+    {
+        // afl-fuzz, bundle, 10 minutes: an entry claiming 4 GB made the reader allocate that and overflow.
+        { "bundle", "an entry's directory record claims 4 GB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Found))]
+    public void An_input_a_long_run_found_crashing_no_longer_crashes(string target, string what)
+    {
+        var seed = FuzzSeeds.For(target, RepositoryRoot()).First().Data;
+        var input = (byte[])seed.Clone();
+        // The last central directory record is the asset's (the manifest comes first); its uncompressed size at 24.
+        var record = Enumerable.Range(0, input.Length - 4).Last(i => BitConverter.ToUInt32(input, i) == 0x02014b50);
+        BitConverter.TryWriteBytes(input.AsSpan(record + 24), 0xF0000000u);
+
+        Assert.Empty(FuzzReplay.Run(FuzzTargets.All[target], [(what, input)]));
+    }
+
     [Fact]
     public void A_parser_fault_escapes_the_target_and_counts_as_a_crash()
     {

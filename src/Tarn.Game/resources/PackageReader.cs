@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -52,8 +53,8 @@ public abstract class PackageReader : IDisposable
     /// <summary>A stream of the entry's uncompressed content, or null; the caller closes it.</summary>
     public Stream GetInputStream(string pathOrName) => GetEntry(pathOrName)?.Open();
 
-    /// <summary>The largest entry read or copied out; the biggest of the game's files is a few megabytes.</summary>
-    public const long MaxEntryBytes = 256L * 1024 * 1024;
+    /// <summary>The largest entry read or copied out.</summary>
+    public const long MaxEntryBytes = ZipEntryLimits.MaxEntryBytes;
 
     /// <summary>
     /// The whole uncompressed entry, or null when there is none (a directory entry gives an empty array). An entry
