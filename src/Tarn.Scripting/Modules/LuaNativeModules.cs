@@ -23,9 +23,10 @@ public static class LuaNativeModules
         new LuaNativeModule("cjson.safe", "cjson.so", "luaopen_cjson_safe"),
     };
 
-    /// <summary>The C module directories of Lua 5.4, most specific first.</summary>
+    /// <summary>The C module directories of Lua 5.4, most specific first: the self-contained package's own beside the executable, then the system's.</summary>
     public static IReadOnlyList<string> Directories { get; } = new[]
     {
+        Path.Combine(AppContext.BaseDirectory, "lua", "5.4"),
         "/usr/local/lib/lua/5.4",
         $"/usr/lib/{MultiarchTriplet()}/lua/5.4",
         "/usr/lib/lua/5.4",

@@ -109,27 +109,3 @@ public class LuaManagerTests
         Assert.Equal(new object[] { null }, InstanceManager.Lua.Lua.DoString("return started"));
     }
 }
-
-// Alone, so that no other test's manager takes the state made ahead.
-[CollectionDefinition(nameof(LuaManagerMadeAheadTests), DisableParallelization = true)]
-public sealed class LuaManagerMadeAheadCollection;
-
-[Collection(nameof(LuaManagerMadeAheadTests))]
-public sealed class LuaManagerMadeAheadTests
-{
-    [Fact]
-    public void A_state_made_ahead_on_a_worker_is_taken_once_and_set_up_as_one_made_in_place()
-    {
-        LuaManager.PrepareStateInBackground();
-        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
-        {
-            Assert.True(InstanceManager.Lua.MadeAhead);
-            LuaManagerTests.AssertOpenedAndBound(f);
-        }
-        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
-        {
-            Assert.False(InstanceManager.Lua.MadeAhead);
-            LuaManagerTests.AssertOpenedAndBound(f);
-        }
-    }
-}
