@@ -19,14 +19,16 @@ public sealed unsafe partial class LuaState
         directories ??= LuaNativeModules.Directories;
         foreach (var module in modules)
         {
-            var file = (module.Bundled ? BundledDirectories : directories).Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
+            // The layer's own modules are in its helper, loaded with the core: a same-named file elsewhere never counts.
+            var file = module.Bundled ? LuaLibrary.HelperFile : directories.Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
             if (file == null)
             {
                 LogWarning($"Lua module {module.Name} skipped: {module.File} not found");
                 continue;
             }
             // The module's handle stays open for the life of the process: the state holds its functions.
-            if (!NativeLibrary.TryLoad(file, out var library) || !NativeLibrary.TryGetExport(library, module.Export, out var opener))
+            var library = module.Bundled ? LuaLibrary.Helper : NativeLibrary.TryLoad(file, out var loaded) ? loaded : IntPtr.Zero;
+            if (library == IntPtr.Zero || !NativeLibrary.TryGetExport(library, module.Export, out var opener))
             {
                 LogWarning($"Lua module {module.Name} skipped: {module.Export} not found in {file}");
                 continue;
