@@ -10,8 +10,9 @@ public sealed unsafe partial class LuaState
     public IReadOnlyList<string> OpenedModules => _openedModules;
 
     /// <summary>
-    /// Opens each module by its opener as the core's require does, so <c>require</c> finds it in
-    /// <c>package.loaded</c> without searching. A module whose file or opener is missing is skipped with a warning.
+    /// Opens each module by its opener as the core's require does, storing it in the registry's <c>_LOADED</c> table
+    /// (<c>package.loaded</c>), so <c>require</c> finds it without searching. A module whose file or opener is missing
+    /// is skipped with a warning.
     /// </summary>
     public void OpenNativeModules(IEnumerable<LuaNativeModule> modules, IReadOnlyList<string> directories = null)
     {
