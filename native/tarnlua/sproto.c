@@ -927,8 +927,8 @@ static int l_pack(lua_State *L)
     size_t len;
     const uint8_t *src = (const uint8_t *)luaL_checklstring(L, 1, &len);
     size_t groups = (len + 7) / 8;
-    /* Worst case: a tag per group plus a count byte per run of up to 256 groups. */
-    uint8_t *out = lua_newuserdatauv(L, groups * 9 + groups / 256 + 2, 0);
+    /* At most ten bytes a group: a run of one full group is its tag, its count and its eight bytes. */
+    uint8_t *out = lua_newuserdatauv(L, groups * 10 + 1, 0);
     size_t o = 0;
     uint8_t g[8];
     for (size_t i = 0; i < groups;) {

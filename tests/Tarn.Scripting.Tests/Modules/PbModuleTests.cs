@@ -146,10 +146,15 @@ public class PbModuleTests
     {
         using var h = Loaded(sandboxed: true);
         Assert.Equal("08 2A", h.Eval("return pb.tohex(pb.encode('tarn.kinds2.Record', { id = 42 }))"));
-        Assert.Equal("false no file '../../../../../../etc/passwd' in the script reader",
-            h.Eval("local ok, e = pb.loadfile('../../../../../../etc/passwd') return tostring(ok) .. ' ' .. e"));
-        Assert.Equal("false no file '/etc/hostname' in the script reader",
-            h.Eval("local ok, e = pb.loadfile('/etc/hostname') return tostring(ok) .. ' ' .. e"));
+        Assert.Equal("false no file 'missing.pb' in the script reader",
+            h.Eval("local ok, e = pb.loadfile('missing.pb') return tostring(ok) .. ' ' .. e"));
+        // The names never reach the reader, which may join them to its folders without a check of its own.
+        var asked = new List<string>();
+        h.Lua.FileReader = name => { asked.Add(name); return null; };
+        foreach (var name in new[] { "../../../../etc/passwd", "proto/../../x.pb", "/etc/hostname", "a\\\\..\\\\b.pb" })
+            Assert.Contains("a relative name without '..' expected", (string)h.Eval($"local ok, e = pb.loadfile('{name}') return e"));
+        Assert.Contains("a relative name without '..' expected", h.Error("require('protobuf').register_file('../x.pb')"));
+        Assert.Empty(asked);
     }
 
     [Fact]
