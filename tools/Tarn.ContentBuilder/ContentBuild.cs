@@ -59,9 +59,10 @@ public sealed class ContentBuild
         CopyGameConfig(tree);
         var scenes = CopyScenes(tree);
         RemoveStale(written);
+        SceneCheck.Run(_out, scenes);
 
         File.WriteAllText(stampFile, stamp);
-        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files, {scenes} scenes into {_out}");
+        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files, {scenes.Count} scenes into {_out}");
         return true;
     }
 
@@ -127,10 +128,11 @@ public sealed class ContentBuild
         WriteIfChanged(Path.Combine(_out, ContentLayout.GameConfigFile), bytes, null);
     }
 
-    /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/".</summary>
-    private int CopyScenes(SourceTree tree)
+    /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/"; gives each name with its source.</summary>
+    private List<(string name, string file)> CopyScenes(SourceTree tree)
     {
-        if (!tree.HasFolder(ContentLayout.ScenesDir)) return 0;
+        var scenes = new List<(string name, string file)>();
+        if (!tree.HasFolder(ContentLayout.ScenesDir)) return scenes;
         var listFile = tree.FindFile(ContentLayout.ScenesDir + "/" + ContentLayout.SceneListFile)
                        ?? throw new BuildError(Path.Combine(_src, ContentLayout.ScenesDir, ContentLayout.SceneListFile), "the scene list is missing");
         var listBytes = File.ReadAllBytes(listFile);
@@ -154,10 +156,11 @@ public sealed class ContentBuild
             var bytes = File.ReadAllBytes(file);
             CheckJson(file, bytes);
             WriteIfChanged(Path.Combine(outDir, name + ".json"), bytes, written);
+            scenes.Add((name, file));
         }
         foreach (var stale in Directory.EnumerateFiles(outDir))
             if (!written.Contains(Path.GetFullPath(stale))) File.Delete(stale);
-        return names.Length;
+        return scenes;
     }
 
     private void RemoveStale(HashSet<string> written)
