@@ -45,6 +45,8 @@ public static class LuaValueTypes
 
     internal static IEnumerable<ILuaValueType> All => s_types.Values;
 
+    internal static IEnumerable<KeyValuePair<Type, ILuaValueType>> ByType => s_types;
+
     internal static bool TryPushBoxed(LuaState s, IntPtr L, object value)
     {
         if (!s_types.TryGetValue(value.GetType(), out var type)) return false;
