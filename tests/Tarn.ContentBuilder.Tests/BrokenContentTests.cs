@@ -62,6 +62,8 @@ public sealed class BrokenContentTests : IDisposable
           "assets/Props/Icon.sprite.json", "texture \"assets/runresource/assetbundle/props/icon.png\" was not found" },
         { "assets/Fonts/Title.font.json", """{ "faces": [ "assets/runresource/assetbundle/fonts/missing.ttf" ] }""",
           "assets/Fonts/Title.font.json", "font face \"assets/runresource/assetbundle/fonts/missing.ttf\" was not found" },
+        { "lua/Main.lua", "function Main()\n  local x = \nend\n",
+          "lua/Main.lua", "Lua/Main.lua:3: unexpected symbol near 'end'" },
         { "ui/Main/package.json", """{ "id": "mn00", "name": "Main", "atlases": [], "items": [ { "id": "c0", "name": "View", "type": "component", "children": [ { "type": "component", "name": "Frame", "src": "ui://Common/Frame" } ] } ] }""",
           "ui/Main/package.json", "'Frame' of 'View' names 'ui://Common/Frame', a package content/ui lacks" },
     };

@@ -94,13 +94,24 @@ public sealed class ContentBuild
     private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written)
     {
         var files = new List<BuiltFile>();
-        foreach (var (rel, file) in tree.Files(dir, recursive: true))
+        // A script the game could not load is refused here, with the line Lua names.
+        Tarn.Scripting.LuaState syntax = null;
+        try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
-            var name = prefix + rel;
-            WriteIfChanged(Path.Combine(PackageDir, name), bytes, written);
-            files.Add(new BuiltFile(name, Sha256(bytes), bytes.Length, Array.Empty<(string, string)>(), Array.Empty<string>()));
+            foreach (var (rel, file) in tree.Files(dir, recursive: true))
+            {
+                var bytes = File.ReadAllBytes(file);
+                var name = prefix + rel;
+                if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
+                if (rel.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) && (syntax ??= new Tarn.Scripting.LuaState()).CheckSyntax(bytes, name) is { } error)
+                    throw new BuildError(file, error);
+                WriteIfChanged(Path.Combine(PackageDir, name), bytes, written);
+                files.Add(new BuiltFile(name, Sha256(bytes), bytes.Length, Array.Empty<(string, string)>(), Array.Empty<string>()));
+            }
+        }
+        finally
+        {
+            syntax?.Dispose();
         }
         return files;
     }
