@@ -218,6 +218,20 @@ public static partial class AssetBundleManager
         return AssetBundleInfo.OpenNow(path);
     }
 
+    /// <summary>Reads the index again and reopens the open bundles among <paramref name="changed"/>; gives those it reopened.</summary>
+    public static List<string> ReopenChanged(IReadOnlyCollection<string> changed)
+    {
+        ReloadIndex();
+        var reopened = new List<string>();
+        foreach (var (name, info) in S.m_loadDic)
+        {
+            if (!changed.Contains(name)) continue;
+            info.Reopen();
+            reopened.Add(name);
+        }
+        return reopened;
+    }
+
     public static void AddDontUnloadBundleName(string abName) => S.m_dontUnloadDic.Add(abName);
 
     public static void ResetAll()

@@ -1,0 +1,122 @@
+using Tarn.ContentBuilder;
+using Tarn.Engine;
+using TarnCore;
+
+namespace Tarn.Game.Tests.boot;
+
+/// <summary>
+/// A running game takes in what a watching build copies into its content folder: the real builder writes the
+/// folder, the real script state runs the changed scripts, and a refused build leaves the game as it was.
+/// </summary>
+public sealed class ContentReloaderTests : IDisposable
+{
+    private const string Counter = """
+        local Counter = { step = 1 }
+        function Counter.Next(n) return n + Counter.step end
+        return Counter
+        """;
+
+    private const string MainScript = """
+        local Counter = require "Counter"
+        reloads = {}
+        function Main() end
+        function Count(n) return Counter.Next(n) end
+        function OnContentReload(changed) reloads[#reloads + 1] = table.concat(changed, ",") end
+        """;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-reload-").FullName;
+    private string Src => Path.Combine(_root, "src");
+    private string Out => Path.Combine(_root, "StreamingAssets");
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private void Write(string rel, string text)
+    {
+        var path = Path.Combine(Src, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Frames until the log has <paramref name="line"/> (the folder's change comes on a watcher thread), at most two seconds' worth.</summary>
+    private static bool RunUntilLogged(EngineHost host, string line)
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            host.RunFrames(1);
+            if (host.Log.Lines.Any(l => l.Message.Contains(line, StringComparison.Ordinal))) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_changed_module_runs_again_into_the_table_its_users_hold_and_the_scripts_rebuild_their_screen()
+    {
+        Write("lua/Counter.lua", Counter);
+        Write("lua/Main.lua", MainScript);
+        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
+        Assert.True(watch.BuildOnce());
+        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
+        ResourceLoad.InitResourceLoad();
+        var lua = InstanceManager.Lua.Lua;
+        lua.DoFile("Main");
+        Assert.Equal(2L, lua.DoString("return Count(1)")[0]);
+        using var reloader = ContentReloader.Watch(host.World);
+
+        Write("lua/Counter.lua", Counter.Replace("step = 1", "step = 10"));
+        Assert.True(watch.BuildOnce());
+
+        Assert.True(RunUntilLogged(host, ContentReloader.ReloadedLine + "Lua/Counter.lua"));
+        Assert.Equal(new object[] { 11L, "Lua/Counter.lua" }, lua.DoString("return Count(1), reloads[1]"));
+    }
+
+    [Fact]
+    public void A_refused_build_is_shown_and_the_game_goes_on_with_the_last_good_one_until_a_good_build_comes()
+    {
+        Write("lua/Counter.lua", Counter);
+        Write("lua/Main.lua", MainScript);
+        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
+        Assert.True(watch.BuildOnce());
+        var goodCounter = File.ReadAllText(Path.Combine(Out, "pkg", "Lua", "Counter.lua"));
+        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
+        ResourceLoad.InitResourceLoad();
+        var lua = InstanceManager.Lua.Lua;
+        lua.DoFile("Main");
+        using var reloader = ContentReloader.Watch(host.World);
+
+        Write("lua/Counter.lua", Counter.Replace("step = 1", "step = "));
+        Assert.False(watch.BuildOnce());
+
+        Assert.True(RunUntilLogged(host, "content: the change was not taken"));
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Counter.lua:1: unexpected symbol", StringComparison.Ordinal));
+        Assert.Equal(goodCounter, File.ReadAllText(Path.Combine(Out, "pkg", "Lua", "Counter.lua")));
+        Assert.Equal(2L, lua.DoString("return Count(1)")[0]);
+
+        Write("lua/Counter.lua", Counter.Replace("step = 1", "step = 5"));
+        Assert.True(watch.BuildOnce());
+        Assert.False(File.Exists(Path.Combine(Out, ContentReloader.ErrorFile)));
+        Assert.True(RunUntilLogged(host, ContentReloader.ReloadedLine));
+        Assert.Equal(6L, lua.DoString("return Count(1)")[0]);
+    }
+
+    [Fact]
+    public void A_script_that_fails_as_it_runs_again_keeps_its_old_version()
+    {
+        Write("lua/Counter.lua", Counter);
+        Write("lua/Main.lua", MainScript);
+        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
+        Assert.True(watch.BuildOnce());
+        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
+        ResourceLoad.InitResourceLoad();
+        var lua = InstanceManager.Lua.Lua;
+        lua.DoFile("Main");
+        using var reloader = ContentReloader.Watch(host.World);
+
+        Write("lua/Counter.lua", "error('the counter is not ready')\n" + Counter);
+        Assert.True(watch.BuildOnce());
+
+        Assert.True(RunUntilLogged(host, "content: the change was not taken"));
+        Assert.Contains(host.Log.Lines, l => l.Message.Contains("Lua/Counter.lua: ", StringComparison.Ordinal) && l.Message.Contains("the counter is not ready", StringComparison.Ordinal));
+        Assert.Equal(new object[] { 2L, 0L }, lua.DoString("return Count(1), #reloads"));
+    }
+}
