@@ -105,6 +105,20 @@ public sealed class ExampleTests : IDisposable
         AssertNoErrorsOrWarnings();
     }
 
+    [Fact]
+    public void The_static_data_sample_reads_every_row_of_its_own_table_onto_its_card()
+    {
+        var host = Boot("static-data");
+        Assert.True(host.RunUntil(() => Logged("static-data: 5 birds shown"), 600), "the card did not come up");
+        Assert.Equal(new[] { "Grey Heron", "Common Buzzard", "Barn Owl", "Kingfisher", "Great Tit" },
+            Enumerable.Range(1, 5).Select(i => RowText(i, "Txt_Name")));
+        Assert.Equal("185 cm", RowText(1, "Txt_Wingspan"));
+        Assert.Equal("5 rows from Release/db/birds.db", GameScreen.Text("Txt_Footer"));
+        AssertNoErrorsOrWarnings();
+    }
+
+    private static string RowText(int row, string child) => ((GameScreen.Find("Row" + row) as Tarn.UI.UiComponent)?.GetChild(child) as Tarn.UI.UiTextField)?.Text;
+
     /// <summary>
     /// The least a content folder needs: a scene list whose scene 0 holds GameMain (here the game's, shared) and
     /// Main.lua. Without the script the start-up stops with a line naming it, even with no tip table to word it.
