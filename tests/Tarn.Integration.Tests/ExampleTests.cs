@@ -117,6 +117,73 @@ public sealed class ExampleTests : IDisposable
         AssertNoErrorsOrWarnings();
     }
 
+    /// <summary>
+    /// The update-publish sample as its README runs it: built with a key of its own, the same content published and
+    /// served on 127.0.0.1 ("up to date"), then a changed edition published and downloaded by the same build.
+    /// </summary>
+    [Fact]
+    public async Task The_update_publish_sample_is_up_to_date_then_downloads_and_shows_the_published_edition()
+    {
+        var source = Path.Combine(GameScreen.RepositoryRoot(), "examples", "update-publish");
+        var content = Path.Combine(_root, "StreamingAssets");
+        var site = Path.Combine(_root, "site");
+        using var key = SigningKey.LoadOrCreate(Path.Combine(_root, "keys", "update-publish-key.pem"));
+        new ContentBuild(source, content, signingKey: key).Run(force: true);
+        var publish = new ContentBuild(source, Path.Combine(_root, "next"), signingKey: key);
+        publish.Run(force: true);
+        publish.Publish(site);
+        // The next edition is built now: the builder loads its bundles back in a world of its own, one world at a time.
+        var next = Path.Combine(_root, "next-src");
+        FileTree.Copy(source, next);
+        File.WriteAllText(Path.Combine(next, SourceTree.SharedFile), File.ReadAllText(Path.Combine(source, SourceTree.SharedFile))
+            .Replace("../../content", Path.Combine(GameScreen.RepositoryRoot(), "content")));
+        var edition = Path.Combine(next, "lua", "Edition.lua");
+        File.WriteAllText(edition, File.ReadAllText(edition).Replace("number = 1", "number = 2").Replace("First edition", "Second edition"));
+        var second = new ContentBuild(next, Path.Combine(_root, "next2"), signingKey: key);
+        second.Run(force: true);
+        await using var server = await Tarn.Game.Tests.net.LoopbackHttpServer.StartAsync();
+        server.Handler = ctx => StaticFiles.Serve(site, ctx);
+        try
+        {
+            UpdateConfig.SetCommandLine(true, server.BaseUrl + "/");
+            Assert.Contains("update-publish: edition 1 shown (First edition)", StartUntilShown(content));
+            Assert.Contains(_lines, l => l.StartsWith("update check: up to date with publish ", StringComparison.Ordinal));
+
+            second.Publish(site);
+            Assert.Contains("update-publish: edition 2 shown (Second edition)", StartUntilShown(content));
+            Assert.Contains("download success ", _lines);
+            Assert.Equal("2", GameScreen.Text("Txt_Edition"));
+        }
+        finally
+        {
+            UpdateConfig.SetCommandLine(null, null);
+            GameConst.UpdateMode = false;
+        }
+    }
+
+    private List<string> _lines = new();
+
+    /// <summary>A fresh start of the built folder on the same data folder, until the card is up; gives the log.</summary>
+    private List<string> StartUntilShown(string content)
+    {
+        _host?.Dispose();
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
+        _host = new EngineHost(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") }) { FrameDelta = 0.001 };
+        _host.World.Log.PinnedOn = true;
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        // The update check goes over real sockets: frames of a virtual millisecond each while it waits, ten seconds at most.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Logged("update-publish: edition ") && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        _lines = _host.Log.Lines.Select(l => l.Message).ToList();
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+        return _lines;
+    }
+
     private static string RowText(int row, string child) => ((GameScreen.Find("Row" + row) as Tarn.UI.UiComponent)?.GetChild(child) as Tarn.UI.UiTextField)?.Text;
 
     /// <summary>

@@ -29,6 +29,7 @@ if (src == null || output == null)
 try
 {
     using var key = ResolveKey();
+    if (key != null) Console.WriteLine($"update key: this build embeds the public half of {key.Path} (fingerprint {key.Fingerprint})");
     if (watch)
     {
         using var stop = new CancellationTokenSource();
