@@ -161,6 +161,77 @@ public sealed class ExampleTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The game-server sample against the reference server started as its README starts it (its command line and
+    /// wire only): it enters, and each press of its button reports a result whose answer brings the new table.
+    /// </summary>
+    [Fact]
+    public void The_game_server_sample_enters_and_a_press_reports_a_result_the_server_ranks()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tarn.GameServer.dll"), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var server = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            WaitForListening(port);
+            UrlManager.SetCommandLineGameServer($"127.0.0.1:{port}");
+            var host = Boot("game-server");
+            // The socket works in real time: frames of a virtual millisecond while it does, ten seconds at most.
+            host.FrameDelta = 0.001;
+            Assert.True(RunRealUntil(host, () => Logged("game-server: entered the game as Sample")), "the sample did not enter the game");
+            Assert.Equal("online as Sample", GameScreen.Text("Txt_Status"));
+            Assert.Equal("no scores yet", GameScreen.Text("Txt_Rows"));
+
+            GameScreen.TapOn(host, "Btn_Report");
+            Assert.True(RunRealUntil(host, () => Logged("game-server: result reported: best 100, rank 1")), "no answer to the result");
+            GameScreen.TapOn(host, "Btn_Report");
+            Assert.True(RunRealUntil(host, () => Logged("game-server: result reported: best 200, rank 1")), "no answer to the second result");
+            Assert.Equal("1.  Sample   200   ★★", GameScreen.Text("Txt_Rows"));
+            AssertNoErrorsOrWarnings();
+        }
+        finally
+        {
+            UrlManager.SetCommandLineGameServer(null);
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+    }
+
+    private static void WaitForListening(int port)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                using var c = new System.Net.Sockets.TcpClient();
+                c.Connect(System.Net.IPAddress.Loopback, port);
+                return;
+            }
+            catch (System.Net.Sockets.SocketException) when (clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    private bool RunRealUntil(EngineHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     private List<string> _lines = new();
 
     /// <summary>A fresh start of the built folder on the same data folder, until the card is up; gives the log.</summary>
