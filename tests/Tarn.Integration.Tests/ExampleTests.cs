@@ -142,7 +142,7 @@ public sealed class ExampleTests : IDisposable
         var second = new ContentBuild(next, Path.Combine(_root, "next2"), signingKey: key);
         second.Run(force: true);
         await using var server = await Tarn.Game.Tests.net.LoopbackHttpServer.StartAsync();
-        server.Handler = ctx => StaticFiles.Serve(site, ctx);
+        server.Handler = ctx => Tarn.Game.Tests.net.StaticFiles.Serve(site, ctx);
         try
         {
             UpdateConfig.SetCommandLine(true, server.BaseUrl + "/");
@@ -220,7 +220,8 @@ public sealed class ExampleTests : IDisposable
         }
     }
 
-    private bool RunRealUntil(EngineHost host, Func<bool> done)
+    /// <summary>Steps frames while real sockets work, until <paramref name="done"/> holds; false after ten seconds.</summary>
+    private static bool RunRealUntil(EngineHost host, Func<bool> done)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
@@ -243,13 +244,8 @@ public sealed class ExampleTests : IDisposable
         _host.World.Log.PinnedOn = true;
         JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
         Assert.True(GameBoot.Start(_host.World, out var error), error);
-        // The update check goes over real sockets: frames of a virtual millisecond each while it waits, ten seconds at most.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Logged("update-publish: edition ") && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        // The update check goes over real sockets: frames of a virtual millisecond each while it waits.
+        RunRealUntil(_host, () => Logged("update-publish: edition "));
         _lines = _host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
         return _lines;

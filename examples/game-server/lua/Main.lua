@@ -3,6 +3,8 @@
 -- "Sample" and shows the best-score table of battle 1 the server answers with. Each press of the button reports a
 -- result for battle 1, and the server's answer brings the new table. The socket client's messages come through
 -- the event bus, which Update drains once a frame.
+local Card = require "Card"
+
 local PANEL = 1                -- the scene's index in scenes/SceneList.json
 local PACKAGE = "Scores"
 local PLAYER = "Sample"
@@ -95,32 +97,15 @@ local function connect()
   client:ConnectServer(host, port)
 end
 
-local function layout()
-  local root = UiRoot.Instance
-  view:Center()
-  local backdrop = view:GetChild("Graph_Backdrop")
-  backdrop:SetXY(-view.X, -view.Y)
-  backdrop:SetSize(root.Width, root.Height)
-end
-
 function Main()
   log("Main.lua is running")
 end
 
-function GetLaunchStepCount()
-  return 1
-end
-
-function DoLaunchStep()
-  TarnCore.ExUIPackage.LoadPackage(PACKAGE)
-end
+Card.LaunchWithPackage(PACKAGE)
 
 function LaunchOk()
   InstanceManager.Level:LoadLevel(PANEL, nil, function()
-    view = UiPackage.CreateObject(PACKAGE, "ScoresView")
-    UiRoot.Instance:AddChild(view)
-    layout()
-    UiRoot.Instance.OnResize:Set(layout)
+    view = Card.Show(PACKAGE, "ScoresView")
     view:GetChild("Btn_Report").OnClick:Set(function() if client then report() end end)
     connect()
     refresh()

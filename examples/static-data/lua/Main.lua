@@ -1,5 +1,7 @@
 -- The sample's entry script. Its launch step loads the Guide package; LaunchOk loads the Panel scene, reads every
 -- row of the sample's own table "bird" (data/birds.sql, shipped as Release/db/birds.db) and shows them on a card.
+local Card = require "Card"
+
 local PANEL = 1                -- the scene's index in scenes/SceneList.json
 local PACKAGE = "Guide"
 local DATABASE = "Release/db/birds.db"
@@ -29,14 +31,6 @@ local function readBirds()
   return birds
 end
 
-local function layout()
-  local root = UiRoot.Instance
-  view:Center()
-  local backdrop = view:GetChild("Graph_Backdrop")
-  backdrop:SetXY(-view.X, -view.Y)
-  backdrop:SetSize(root.Width, root.Height)
-end
-
 local function show(birds)
   for i = 1, ROWS do
     local row = view:GetChild("Row" .. i)
@@ -51,20 +45,11 @@ local function show(birds)
   view:GetChild("Txt_Footer").Text = #birds .. " rows from " .. DATABASE
 end
 
-function GetLaunchStepCount()
-  return 1
-end
-
-function DoLaunchStep()
-  TarnCore.ExUIPackage.LoadPackage(PACKAGE)
-end
+Card.LaunchWithPackage(PACKAGE)
 
 function LaunchOk()
   InstanceManager.Level:LoadLevel(PANEL, nil, function()
-    view = UiPackage.CreateObject(PACKAGE, "GuideView")
-    UiRoot.Instance:AddChild(view)
-    layout()
-    UiRoot.Instance.OnResize:Set(layout)
+    view = Card.Show(PACKAGE, "GuideView")
     local birds = readBirds()
     show(birds)
     for _, bird in ipairs(birds) do TarnCore.LogUtil.Log("static-data: " .. bird.id .. " " .. bird.name .. ", " .. bird.wingspan .. " cm") end
@@ -74,7 +59,5 @@ end
 
 -- With ./tarn run --watch: after a changed script or package, the card is built again from the new ones.
 function OnContentReload(changed)
-  if view then view:Dispose() end
-  view = nil
   LaunchOk()
 end

@@ -1,6 +1,8 @@
 -- The sample's entry script. The start-up checks the update server first (when the game is started with updates
 -- on) and downloads what it publishes; then LaunchOk loads the Panel scene and shows the edition that lua/Edition.lua
 -- holds — the shipped one, or the one the update brought.
+local Card = require "Card"
+
 local Edition = require "Edition"
 
 local PANEL = 1                -- the scene's index in scenes/SceneList.json
@@ -12,28 +14,11 @@ function Main()
   TarnCore.LogUtil.Log("update-publish: Main.lua is running")
 end
 
-local function layout()
-  local root = UiRoot.Instance
-  view:Center()
-  local backdrop = view:GetChild("Graph_Backdrop")
-  backdrop:SetXY(-view.X, -view.Y)
-  backdrop:SetSize(root.Width, root.Height)
-end
-
-function GetLaunchStepCount()
-  return 1
-end
-
-function DoLaunchStep()
-  TarnCore.ExUIPackage.LoadPackage(PACKAGE)
-end
+Card.LaunchWithPackage(PACKAGE)
 
 function LaunchOk()
   InstanceManager.Level:LoadLevel(PANEL, nil, function()
-    view = UiPackage.CreateObject(PACKAGE, "NoticeView")
-    UiRoot.Instance:AddChild(view)
-    layout()
-    UiRoot.Instance.OnResize:Set(layout)
+    view = Card.Show(PACKAGE, "NoticeView")
     view:GetChild("Txt_Edition").Text = tostring(Edition.number)
     view:GetChild("Txt_Headline").Text = Edition.headline
     view:GetChild("Txt_Note").Text = Edition.note

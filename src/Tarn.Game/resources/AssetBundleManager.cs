@@ -219,7 +219,7 @@ public static partial class AssetBundleManager
     }
 
     /// <summary>Reads the index again and reopens the open bundles among <paramref name="changed"/>; gives those it reopened.</summary>
-    public static List<string> ReopenChanged(IReadOnlyCollection<string> changed)
+    internal static List<string> ReopenChanged(IReadOnlyCollection<string> changed)
     {
         ReloadIndex();
         var reopened = new List<string>();

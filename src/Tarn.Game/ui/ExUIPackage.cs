@@ -162,7 +162,7 @@ public static class ExUIPackage
     /// Takes the added packages whose bundles changed on disk again: the toolkit drops the old description and
     /// atlases, and views made from then on use the new ones. Gives the names of those it reopened.
     /// </summary>
-    public static List<string> ReopenChanged(IReadOnlyCollection<string> changedBundles)
+    internal static List<string> ReopenChanged(IReadOnlyCollection<string> changedBundles)
     {
         var reopened = new List<string>();
         foreach (var id in S.m_loadersById)

@@ -49,17 +49,31 @@ public sealed class ContentReloaderTests : IDisposable
         return false;
     }
 
-    [Fact]
-    public void A_changed_module_runs_again_into_the_table_its_users_hold_and_the_scripts_rebuild_their_screen()
+    /// <summary>The first good build of the two scripts, through the watching build's own path.</summary>
+    private ContentWatch BuildFirst()
     {
         Write("lua/Counter.lua", Counter);
         Write("lua/Main.lua", MainScript);
         var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
         Assert.True(watch.BuildOnce());
-        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
+        return watch;
+    }
+
+    /// <summary>A world on the built folder with the entry script run, as after the launch.</summary>
+    private EngineHost StartGame()
+    {
+        var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
         ResourceLoad.InitResourceLoad();
+        InstanceManager.Lua.Lua.DoFile("Main");
+        return host;
+    }
+
+    [Fact]
+    public void A_changed_module_runs_again_into_the_table_its_users_hold_and_the_scripts_rebuild_their_screen()
+    {
+        var watch = BuildFirst();
+        using var host = StartGame();
         var lua = InstanceManager.Lua.Lua;
-        lua.DoFile("Main");
         Assert.Equal(2L, lua.DoString("return Count(1)")[0]);
         using var reloader = ContentReloader.Watch(host.World);
 
@@ -73,15 +87,10 @@ public sealed class ContentReloaderTests : IDisposable
     [Fact]
     public void A_refused_build_is_shown_and_the_game_goes_on_with_the_last_good_one_until_a_good_build_comes()
     {
-        Write("lua/Counter.lua", Counter);
-        Write("lua/Main.lua", MainScript);
-        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
-        Assert.True(watch.BuildOnce());
+        var watch = BuildFirst();
         var goodCounter = File.ReadAllText(Path.Combine(Out, "pkg", "Lua", "Counter.lua"));
-        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
-        ResourceLoad.InitResourceLoad();
+        using var host = StartGame();
         var lua = InstanceManager.Lua.Lua;
-        lua.DoFile("Main");
         using var reloader = ContentReloader.Watch(host.World);
 
         Write("lua/Counter.lua", Counter.Replace("step = 1", "step = "));
@@ -102,14 +111,9 @@ public sealed class ContentReloaderTests : IDisposable
     [Fact]
     public void A_script_that_fails_as_it_runs_again_keeps_its_old_version()
     {
-        Write("lua/Counter.lua", Counter);
-        Write("lua/Main.lua", MainScript);
-        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
-        Assert.True(watch.BuildOnce());
-        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Out, PersistentDataPath = Path.Combine(_root, "data") });
-        ResourceLoad.InitResourceLoad();
+        var watch = BuildFirst();
+        using var host = StartGame();
         var lua = InstanceManager.Lua.Lua;
-        lua.DoFile("Main");
         using var reloader = ContentReloader.Watch(host.World);
 
         Write("lua/Counter.lua", "error('the counter is not ready')\n" + Counter);

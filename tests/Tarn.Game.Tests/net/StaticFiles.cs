@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Http;
 
-namespace Tarn.Integration.Tests;
+namespace Tarn.Game.Tests.net;
 
 /// <summary>A static web server's answer from a folder, as an update server over a publish folder gives it.</summary>
-internal static class StaticFiles
+public static class StaticFiles
 {
     public static async Task Serve(string folder, HttpContext ctx)
     {
