@@ -22,7 +22,7 @@ internal static class ReloadBench
         var dir = Directory.CreateTempSubdirectory("tarn-reload-").FullName;
         var src = Path.Combine(dir, "scene-script");
         var output = Path.Combine(dir, "build");
-        CopyExample(Path.Combine(root, "examples", "scene-script"), src, root);
+        CopyExample(Path.Combine(root, "examples", "scene-script"), src);
         Process watch = null, play = null;
         try
         {
@@ -98,8 +98,8 @@ internal static class ReloadBench
         throw new TimeoutException($"no line \"{text}\" within {timeoutMs} ms");
     }
 
-    /// <summary>The example with its shared paths pointing at the repository's content from the copy.</summary>
-    private static void CopyExample(string from, string to, string root)
+    /// <summary>The example, its shared paths still meaning the examples' neighbours.</summary>
+    private static void CopyExample(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -110,6 +110,6 @@ internal static class ReloadBench
             File.Copy(file, target);
         }
         var shared = Path.Combine(to, "shared.json");
-        File.WriteAllText(shared, File.ReadAllText(shared).Replace("../../content", Path.Combine(root, "content")));
+        File.WriteAllText(shared, File.ReadAllText(shared).Replace("\": \"../", $"\": \"{Path.GetDirectoryName(from)}/"));
     }
 }

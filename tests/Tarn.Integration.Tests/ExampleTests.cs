@@ -135,8 +135,9 @@ public sealed class ExampleTests : IDisposable
         // The next edition is built now: the builder loads its bundles back in a world of its own, one world at a time.
         var next = Path.Combine(_root, "next-src");
         FileTree.Copy(source, next);
+        // The copy's shared paths still mean the examples' neighbours.
         File.WriteAllText(Path.Combine(next, SourceTree.SharedFile), File.ReadAllText(Path.Combine(source, SourceTree.SharedFile))
-            .Replace("../../content", Path.Combine(GameScreen.RepositoryRoot(), "content")));
+            .Replace("\": \"../", $"\": \"{Path.GetDirectoryName(source)}/"));
         var edition = Path.Combine(next, "lua", "Edition.lua");
         File.WriteAllText(edition, File.ReadAllText(edition).Replace("number = 1", "number = 2").Replace("First edition", "Second edition"));
         var second = new ContentBuild(next, Path.Combine(_root, "next2"), signingKey: key);
