@@ -151,7 +151,7 @@ public static class ScriptDocsWriter
             default:
                 foreach (var o in m["overloads"]!.AsArray())
                 {
-                    var parameters = o!["parameters"]!.AsArray().Select(p => (string)p!["name"] + ((bool)p["optional"] ? "?" : "") + ": " + (string)p["type"]);
+                    var parameters = Passed(o!).Select(p => (string)p!["name"] + ((bool)p["optional"] ? "?" : "") + ": " + (string)p["type"]);
                     var returns = o["returns"]!.AsArray().Select(r => (string)r).ToList();
                     yield return owner + name + "(" + string.Join(", ", parameters) + ")" + (returns.Count == 0 ? "" : " → " + string.Join(", ", returns));
                 }
@@ -181,11 +181,11 @@ public static class ScriptDocsWriter
                 var last = overloads[^1]!;
                 foreach (var o in overloads.Take(overloads.Count - 1))
                     sb.Append("---@overload fun(").Append(OverloadParameters(o!, (bool)m["static"], path)).Append(')').Append(OverloadReturns(o)).Append('\n');
-                foreach (var p in last["parameters"]!.AsArray())
+                foreach (var p in Passed(last))
                     sb.Append("---@param ").Append(LuaName((string)p!["name"])).Append((bool)p["optional"] ? "? " : " ").Append(LuaType((string)p["type"])).Append('\n');
                 foreach (var r in last["returns"]!.AsArray()) sb.Append("---@return ").Append(LuaType((string)r)).Append('\n');
                 sb.Append("function ").Append(path).Append((bool)m["static"] ? "." : ":").Append((string)m["name"])
-                  .Append('(').Append(string.Join(", ", last["parameters"]!.AsArray().Select(p => LuaName((string)p!["name"])))).Append(") end\n\n");
+                  .Append('(').Append(string.Join(", ", Passed(last).Select(p => LuaName((string)p!["name"])))).Append(") end\n\n");
             }
         }
         return sb.ToString().TrimEnd('\n') + "\n";
@@ -193,7 +193,7 @@ public static class ScriptDocsWriter
 
     private static string OverloadParameters(JsonNode o, bool isStatic, string path)
     {
-        var parts = o["parameters"]!.AsArray().Select(p => LuaName((string)p!["name"]) + ((bool)p["optional"] ? "?" : "") + ": " + LuaType((string)p["type"]));
+        var parts = Passed(o).Select(p => LuaName((string)p!["name"]) + ((bool)p["optional"] ? "?" : "") + ": " + LuaType((string)p["type"]));
         return string.Join(", ", isStatic ? parts : parts.Prepend("self: " + path));
     }
 
@@ -217,6 +217,9 @@ public static class ScriptDocsWriter
         }
         return sb.ToString();
     }
+
+    /// <summary>The parameters a script passes: out parameters come back as results instead.</summary>
+    private static IEnumerable<JsonNode> Passed(JsonNode overload) => overload["parameters"]!.AsArray().Where(p => p!["out"] is null);
 
     /// <summary>A list class's element type: what its get_Item gives.</summary>
     private static string ElementType(JsonObject c)

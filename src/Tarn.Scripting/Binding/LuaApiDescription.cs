@@ -127,10 +127,11 @@ public static class LuaApiDescription
             {
                 var type = p.ParameterType.IsByRef ? p.ParameterType.GetElementType() : p.ParameterType;
                 if (p.ParameterType.IsByRef) returns.Add(types.Of(type));
-                if (p.IsOut) continue;
-                var optional = p.HasDefaultValue || p.IsOptional;
+                // An out parameter is listed but not passed: its value comes back among the results.
+                var optional = !p.IsOut && (p.HasDefaultValue || p.IsOptional);
                 var parameter = Parameter(p.Name, types.Of(type), optional);
                 if (optional) parameter["default"] = p.DefaultValue is DBNull or Missing ? null : Scalar(p.DefaultValue);
+                if (p.IsOut) parameter["out"] = true;
                 parameters.Add(parameter);
             }
             overloads.Add(Overload(parameters, returns));
