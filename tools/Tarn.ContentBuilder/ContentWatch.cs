@@ -8,7 +8,7 @@ namespace Tarn.ContentBuilder;
 /// never sees half a build or a refused one; the message of a refused build goes to the console and into the output's
 /// ".content-error", which the game shows while it goes on with the last good build.
 /// </summary>
-public sealed class ContentWatch
+public sealed class ContentWatch : IDisposable
 {
     // Saving a file is often several writes: build once they have stopped for this long.
     private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(30);
@@ -108,6 +108,12 @@ public sealed class ContentWatch
                 if (!kept.Contains(Path.GetRelativePath(_out, file))) File.Delete(file);
         File.Copy(stamp, Path.Combine(_out, ContentLayout.StampFile), overwrite: true);
         return copied;
+    }
+
+    /// <summary>Removes the staging folder; the output keeps the last good build.</summary>
+    public void Dispose()
+    {
+        if (Directory.Exists(_staging)) Directory.Delete(_staging, recursive: true);
     }
 
     private bool IsOutput(string path) => path.StartsWith(_out + Path.DirectorySeparatorChar, StringComparison.Ordinal) || path == _out;

@@ -33,13 +33,18 @@ try
     if (watch)
     {
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        new ContentWatch(src, output, key, Console.WriteLine).Run(stop.Token);
+        // Ctrl+C, or the end of ./tarn run --watch, stops it; the staging folder goes with it.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var watcher = new ContentWatch(src, output, key, Console.WriteLine);
+        watcher.Run(stop.Token);
         return 0;
+
+        void Stop(System.Runtime.InteropServices.PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        }
     }
     var build = new ContentBuild(src, output, Console.WriteLine, key);
     build.Run(force);

@@ -19,7 +19,7 @@ internal sealed class ContentErrorBanner
         {
             _view = new UiComponent();
             var back = new UiGraph { Color = new Vector4(0.55f, 0.08f, 0.06f, 0.92f) };
-            _text = new UiTextField { FontSize = 30, Color = new Vector4(1f, 0.95f, 0.9f, 1f) };
+            _text = new UiTextField { FontSize = 34, Color = new Vector4(1f, 0.95f, 0.9f, 1f) };
             _view.AddChild(back);
             _view.AddChild(_text);
             root.AddChild(_view);
@@ -36,7 +36,7 @@ internal sealed class ContentErrorBanner
     }
 
     // The text field does not break lines itself: break at spaces and slashes, LineLength characters at most.
-    private const int LineLength = 58;
+    private const int LineLength = 52;
 
     private static string Wrap(string message)
     {

@@ -1,5 +1,6 @@
 using Tarn.ContentBuilder;
 using Tarn.Engine;
+using Tarn.UI;
 using TarnCore;
 
 namespace Tarn.Game.Tests.boot;
@@ -28,7 +29,13 @@ public sealed class ContentReloaderTests : IDisposable
     private string Src => Path.Combine(_root, "src");
     private string Out => Path.Combine(_root, "StreamingAssets");
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private ContentWatch _watch;
+
+    public void Dispose()
+    {
+        _watch?.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
 
     private void Write(string rel, string text)
     {
@@ -37,10 +44,10 @@ public sealed class ContentReloaderTests : IDisposable
         File.WriteAllText(path, text);
     }
 
-    /// <summary>Frames until the log has <paramref name="line"/> (the folder's change comes on a watcher thread), at most two seconds' worth.</summary>
-    private static bool RunUntilLogged(EngineHost host, string line)
+    /// <summary>Frames until the log has <paramref name="line"/> (the folder's change comes on a watcher thread), 10 ms of real time apart.</summary>
+    private static bool RunUntilLogged(EngineHost host, string line, int frames = 200)
     {
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < frames; i++)
         {
             host.RunFrames(1);
             if (host.Log.Lines.Any(l => l.Message.Contains(line, StringComparison.Ordinal))) return true;
@@ -54,9 +61,9 @@ public sealed class ContentReloaderTests : IDisposable
     {
         Write("lua/Counter.lua", Counter);
         Write("lua/Main.lua", MainScript);
-        var watch = new ContentWatch(Src, Out, key: null, log: _ => { });
-        Assert.True(watch.BuildOnce());
-        return watch;
+        _watch = new ContentWatch(Src, Out, key: null, log: _ => { });
+        Assert.True(_watch.BuildOnce());
+        return _watch;
     }
 
     /// <summary>A world on the built folder with the entry script run, as after the launch.</summary>
@@ -82,6 +89,57 @@ public sealed class ContentReloaderTests : IDisposable
 
         Assert.True(RunUntilLogged(host, ContentReloader.ReloadedLine + "Lua/Counter.lua"));
         Assert.Equal(new object[] { 11L, "Lua/Counter.lua" }, lua.DoString("return Count(1), reloads[1]"));
+    }
+
+    /// <summary>
+    /// Bundles are loaded back by the builder in a world of its own, so this build runs as ./tarn run --watch runs it:
+    /// the builder's own process, watching, beside the game.
+    /// </summary>
+    [Fact]
+    public void A_changed_asset_and_a_changed_ui_package_are_opened_again_with_their_new_contents()
+    {
+        Write("lua/Main.lua", "function Main() end");
+        Write("assets/Materials/Block.mat.json", """{ "color": [1, 0, 0, 1] }""");
+        Write("ui/Card/package.json", """{ "id": "cd00", "name": "Card", "atlases": [], "items": [ { "id": "c0", "name": "Front", "type": "component" } ] }""");
+        var builderLines = new System.Collections.Concurrent.BlockingCollection<string>();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tarn.ContentBuilder.dll"), "--src", Src, "--out", Out, "--watch" }) psi.ArgumentList.Add(a);
+        using var builder = System.Diagnostics.Process.Start(psi)!;
+        builder.OutputDataReceived += (_, e) => { if (e.Data != null) builderLines.Add(e.Data); };
+        builder.BeginOutputReadLine();
+        try
+        {
+            Assert.True(WaitForLine(builderLines, "changed files into"), "the watching build did not build");
+            using var host = StartGame();
+            Assert.Equal(1f, ResourceLoad.LoadMaterial("Materials/Block").Color.R);
+            ExUIPackage.LoadPackage("Card");
+            Assert.Null(UiPackage.GetByName("Card").GetItem("Back"));
+            using var reloader = ContentReloader.Watch(host.World);
+
+            Write("assets/Materials/Block.mat.json", """{ "color": [0, 0, 1, 1] }""");
+            Write("ui/Card/package.json", """{ "id": "cd00", "name": "Card", "atlases": [], "items": [ { "id": "c0", "name": "Front", "type": "component" }, { "id": "c1", "name": "Back", "type": "component" } ] }""");
+
+            Assert.True(RunUntilLogged(host, ContentReloader.ReloadedLine, frames: 1000));
+            var line = host.Log.Lines.Last(l => l.Message.StartsWith(ContentReloader.ReloadedLine, StringComparison.Ordinal)).Message;
+            Assert.Contains("res/assetbundle_materials.bundle", line);
+            Assert.Contains("res/assetbundle_ui_card.bundle", line);
+            var material = ResourceLoad.LoadMaterial("Materials/Block");
+            Assert.Equal((0f, 1f), (material.Color.R, material.Color.B));
+            Assert.NotNull(UiPackage.GetByName("Card").GetItem("Back"));
+        }
+        finally
+        {
+            builder.Kill();
+            builder.WaitForExit(10_000);
+        }
+    }
+
+    private static bool WaitForLine(System.Collections.Concurrent.BlockingCollection<string> lines, string text)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+            if (lines.TryTake(out var line, 100) && line.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     [Fact]
