@@ -11,15 +11,17 @@ public sealed class BundleStep
     private readonly SourceTree _tree;
     private readonly string _packageDir;
     private readonly BundlePlan _plan;
+    private readonly BuildCache _cache;
 
-    public BundleStep(SourceTree tree, string packageDir, BundlePlan plan)
+    public BundleStep(SourceTree tree, string packageDir, BundlePlan plan, BuildCache cache)
     {
         _tree = tree;
         _packageDir = packageDir;
         _plan = plan;
+        _cache = cache;
     }
 
-    private sealed record Source(string File, string Kind, string ShortName, string AssetPath, byte[] Bytes);
+    private sealed record Source(string File, string Kind, string ShortName, string AssetPath, byte[] Bytes, string Facts);
 
     public List<BuiltFile> Run(HashSet<string> written)
     {
@@ -30,13 +32,10 @@ public sealed class BundleStep
         foreach (var (rel, file) in _tree.Files(ContentLayout.AssetsDir, recursive: true))
         {
             var classified = AssetKinds.Classify(rel) ?? throw new BuildError(file, "not an asset type the builder knows (see AssetKinds)");
-            var bytes = File.ReadAllBytes(file);
-            if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) bytes = SoundSynth.Render(file, bytes);
-            else if (rel.EndsWith(".shape.json", StringComparison.OrdinalIgnoreCase)) bytes = ShapeRecipe.Render(file, bytes);
-            else if (rel.EndsWith(".mesh.json", StringComparison.OrdinalIgnoreCase) && MeshRecipe.IsRecipe(bytes)) bytes = MeshRecipe.Build(file, bytes);
-            else if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
+            var facts = BuildCache.FactsOf(file);
+            var bytes = _cache.GetOrMake(file, facts, () => Make(rel, file));
             var assetPath = ContentLayout.AssetRoot + classified.shortName.ToLowerInvariant() + AssetKinds.BundleExtension(rel);
-            var source = new Source(file, classified.kind, classified.shortName, assetPath, bytes);
+            var source = new Source(file, classified.kind, classified.shortName, assetPath, bytes, facts);
             var bundle = _plan.BundleFor(classified.shortName);
             if (!byBundle.TryGetValue(bundle, out var list)) byBundle[bundle] = list = new List<Source>();
             list.Add(source);
@@ -45,11 +44,7 @@ public sealed class BundleStep
         var files = new List<(string name, string path, List<Source> sources, byte[] bytes)>();
         foreach (var (name, sources) in byBundle)
         {
-            var writer = new AssetBundleWriter(name);
-            foreach (var s in sources) writer.Add(s.AssetPath, s.Kind, s.Bytes);
-            using var ms = new MemoryStream();
-            writer.Write(ms);
-            var bytes = ms.ToArray();
+            var bytes = _cache.GetOrMake(name, string.Join("\n", sources.Select(s => s.File + "|" + s.AssetPath + "|" + s.Facts)), () => Pack(name, sources));
             var path = Path.Combine(_packageDir, name);
             ContentBuild.WriteIfChanged(path, bytes, written);
             files.Add((name, path, sources, bytes));
@@ -62,6 +57,26 @@ public sealed class BundleStep
             result.Add(new BuiltFile(name, ContentBuild.Sha256(bytes), bytes.Length, resources, depends[name].ToArray()));
         }
         return result;
+    }
+
+    /// <summary>A source's bytes as they go into its bundle: recipes rendered, JSON checked.</summary>
+    private static byte[] Make(string rel, string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        if (rel.EndsWith(".synth.json", StringComparison.OrdinalIgnoreCase)) return SoundSynth.Render(file, bytes);
+        if (rel.EndsWith(".shape.json", StringComparison.OrdinalIgnoreCase)) return ShapeRecipe.Render(file, bytes);
+        if (rel.EndsWith(".mesh.json", StringComparison.OrdinalIgnoreCase) && MeshRecipe.IsRecipe(bytes)) return MeshRecipe.Build(file, bytes);
+        if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) ContentBuild.CheckJson(file, bytes);
+        return bytes;
+    }
+
+    private static byte[] Pack(string name, List<Source> sources)
+    {
+        var writer = new AssetBundleWriter(name);
+        foreach (var s in sources) writer.Add(s.AssetPath, s.Kind, s.Bytes);
+        using var ms = new MemoryStream();
+        writer.Write(ms);
+        return ms.ToArray();
     }
 
     /// <summary>

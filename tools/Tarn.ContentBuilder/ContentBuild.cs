@@ -18,13 +18,16 @@ public sealed class ContentBuild
     private readonly string _out;
     private readonly Action<string> _log;
     private readonly SigningKey _key;
+    private readonly BuildCache _cache;
 
-    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null, SigningKey signingKey = null)
+    /// <summary><paramref name="cache"/> carries what earlier builds made from unchanged sources (a watching build's).</summary>
+    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null, SigningKey signingKey = null, BuildCache cache = null)
     {
         _src = Path.GetFullPath(sourceDir);
         _out = Path.GetFullPath(outputDir);
         _log = log ?? (_ => { });
         _key = signingKey;
+        _cache = cache ?? new BuildCache();
     }
 
     public string PackageDir => Path.Combine(_out, ContentLayout.PackageDir);
@@ -45,10 +48,10 @@ public sealed class ContentBuild
 
         Directory.CreateDirectory(PackageDir);
         var written = new HashSet<string>(StringComparer.Ordinal);
-        var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile))).Run(written);
+        var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile)), _cache).Run(written);
         var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
         var config = CopyTree(tree, ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
-        new UiPackageStep(tree, PackageDir).Run(written, bundles, config);
+        new UiPackageStep(tree, PackageDir, _cache).Run(written, bundles, config);
         var data = new StaticDataStep(tree, PackageDir).Run(written);
 
         var index = IndexWriter.AssetIndex(bundles, lua, config, data);

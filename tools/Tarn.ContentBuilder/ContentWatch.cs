@@ -18,6 +18,7 @@ public sealed class ContentWatch : IDisposable
     private readonly string _staging;
     private readonly SigningKey _key;
     private readonly Action<string> _log;
+    private readonly BuildCache _cache = new();
 
     public ContentWatch(string sourceDir, string outputDir, SigningKey key, Action<string> log)
     {
@@ -66,7 +67,7 @@ public sealed class ContentWatch : IDisposable
         var errorFile = Path.Combine(_out, ContentReloader.ErrorFile);
         try
         {
-            if (!new ContentBuild(_src, _staging, _ => { }, _key).Run()) return true;
+            if (!new ContentBuild(_src, _staging, _ => { }, _key, _cache).Run()) return true;
             var copied = Mirror();
             File.Delete(errorFile);
             _log($"built {copied} changed files into {_out} in {started.ElapsedMilliseconds} ms");
