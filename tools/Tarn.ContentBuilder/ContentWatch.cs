@@ -68,8 +68,9 @@ public sealed class ContentWatch : IDisposable
         try
         {
             if (!new ContentBuild(_src, _staging, _ => { }, _key, _cache).Run()) return true;
-            var copied = Mirror();
+            // The refusal goes before the build comes in, so the game never takes the new stamp for the old refusal.
             File.Delete(errorFile);
+            var copied = Mirror();
             _log($"built {copied} changed files into {_out} in {started.ElapsedMilliseconds} ms");
             return true;
         }
