@@ -69,7 +69,7 @@ public sealed class ContentWatch : IDisposable
         {
             if (!new ContentBuild(_src, _staging, _ => { }, _key, _cache).Run()) return true;
             // The refusal goes before the build comes in, so the game never takes the new stamp for the old refusal.
-            File.Delete(errorFile);
+            if (File.Exists(errorFile)) File.Delete(errorFile);
             var copied = Mirror();
             _log($"built {copied} changed files into {_out} in {started.ElapsedMilliseconds} ms");
             return true;
@@ -79,6 +79,12 @@ public sealed class ContentWatch : IDisposable
             Directory.CreateDirectory(_out);
             File.WriteAllText(errorFile, e.Message);
             _log($"content: {e.Message} (the output keeps the last good build)");
+            return false;
+        }
+        catch (IOException e)
+        {
+            // A file held or removed while it was copied: the next save builds again.
+            _log($"content: {e.Message} (the build was not copied whole; save again)");
             return false;
         }
     }
