@@ -129,8 +129,9 @@ public sealed class ContentReloaderTests : IDisposable
         }
         finally
         {
-            builder.Kill();
-            builder.WaitForExit(10_000);
+            // Stopped as ./tarn run stops it, so it takes its staging folder with it.
+            using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", builder.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            if (!builder.WaitForExit(10_000)) builder.Kill();
         }
     }
 
