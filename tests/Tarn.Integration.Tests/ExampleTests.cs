@@ -164,7 +164,8 @@ public sealed class ExampleTests : IDisposable
 
     /// <summary>
     /// The game-server sample against the reference server started as its README starts it (its command line and
-    /// wire only): it enters, and each press of its button reports a result whose answer brings the new table.
+    /// wire only): it enters, each press of its button reports a result whose answer brings the new table, and a later
+    /// start enters under the same name with the identity it kept.
     /// </summary>
     [Fact]
     public void The_game_server_sample_enters_and_a_press_reports_a_result_the_server_ranks()
@@ -174,7 +175,7 @@ public sealed class ExampleTests : IDisposable
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tarn.GameServer.dll"), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tarn.GameServer.dll"), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_root, "server") })
             psi.ArgumentList.Add(a);
         using var server = System.Diagnostics.Process.Start(psi)!;
         try
@@ -194,6 +195,14 @@ public sealed class ExampleTests : IDisposable
             Assert.True(RunRealUntil(host, () => Logged("game-server: result reported: best 200, rank 1")), "no answer to the second result");
             Assert.Equal("1.  Sample   200   ★★", GameScreen.Text("Txt_Rows"));
             AssertNoErrorsOrWarnings();
+
+            // A second start enters again under the same name with the identity the first one kept.
+            _host.Dispose();
+            _host = null;
+            host = Boot("game-server");
+            host.FrameDelta = 0.001;
+            Assert.True(RunRealUntil(host, () => Logged("game-server: entered the game as Sample")), "the second start did not enter");
+            Assert.True(RunRealUntil(host, () => GameScreen.Text("Txt_Rows") == "1.  Sample   200   ★★"), "the second start did not show the table");
         }
         finally
         {
