@@ -699,6 +699,10 @@ function TarnCore.ResourceLoad.SaveJson(obj, path) end
 ---@return boolean
 function TarnCore.ResourceLoad.SaveLocalAppInfo(appInfo) end
 
+---@param obj any
+---@param path string
+function TarnCore.ResourceLoad.SavePrivateJson(obj, path) end
+
 function TarnCore.ResourceLoad.ShowAssetBundleLoadCount() end
 
 ---@param name string
