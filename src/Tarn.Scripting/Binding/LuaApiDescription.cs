@@ -92,7 +92,7 @@ public static class LuaApiDescription
             ["name"] = spec.Name,
             ["module"] = spec.Module,
             ["path"] = paths[type],
-            ["clrType"] = type.FullName,
+            ["clrType"] = type.FullName?.Replace('+', '.'),
             ["kind"] = type.IsEnum ? "enum" : type.IsAbstract && type.IsSealed ? "static" : type.IsValueType ? "struct" : "class",
             ["base"] = baseName,
             ["members"] = arr,
@@ -193,7 +193,7 @@ public static class LuaApiDescription
                 var args = string.Join(", ", invoke.GetParameters().Select(p => $"{p.Name}: {Of(p.ParameterType)}"));
                 return invoke.ReturnType == typeof(void) ? $"fun({args})" : $"fun({args}): {Of(invoke.ReturnType)}";
             }
-            return "clr:" + (t.FullName ?? t.Name);
+            return "clr:" + (t.FullName ?? t.Name).Replace('+', '.');
         }
     }
 }
