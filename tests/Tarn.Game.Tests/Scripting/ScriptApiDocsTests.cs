@@ -55,7 +55,10 @@ public class ScriptApiDocsTests
             .Where(t => t != null && t.StartsWith("clr:", StringComparison.Ordinal))
             .Select(t => t[4..].TrimEnd('?', '[', ']'))
             .Distinct();
-        var unregistered = types.Where(name => AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetType(name)).FirstOrDefault(t => t != null) is { IsEnum: true });
+        // Nested types are written with a point, as scripts write them.
+        var enums = AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name!.StartsWith("Tarn", StringComparison.Ordinal))
+            .SelectMany(a => a.GetTypes()).Where(t => t.IsEnum).Select(t => t.FullName!.Replace('+', '.')).ToHashSet(StringComparer.Ordinal);
+        var unregistered = types.Where(enums.Contains);
 
         Assert.Empty(unregistered);
     }
