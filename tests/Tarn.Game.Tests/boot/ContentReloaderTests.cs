@@ -44,6 +44,13 @@ public sealed class ContentReloaderTests : IDisposable
         File.WriteAllText(path, text);
     }
 
+    private void WriteTexture(string rel, int size)
+    {
+        var path = Path.Combine(Src, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, PngWriter.Encode(size, size, new byte[size * size * 4]));
+    }
+
     /// <summary>Frames until the log has <paramref name="line"/> (the folder's change comes on a watcher thread), 10 ms of real time apart.</summary>
     private static bool RunUntilLogged(EngineHost host, string line, int frames = 200)
     {
@@ -100,6 +107,8 @@ public sealed class ContentReloaderTests : IDisposable
     {
         Write("lua/Main.lua", "function Main() end");
         Write("assets/Materials/Block.mat.json", """{ "color": [1, 0, 0, 1] }""");
+        Write("assets/Materials/Wall.mat.json", """{ "color": [1, 1, 1, 1], "texture": "assets/runresource/assetbundle/textures/brick.png" }""");
+        WriteTexture("assets/Textures/Brick.png", 8);
         Write("ui/Card/package.json", """{ "id": "cd00", "name": "Card", "atlases": [], "items": [ { "id": "c0", "name": "Front", "type": "component" } ] }""");
         var builderLines = new System.Collections.Concurrent.BlockingCollection<string>();
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -126,6 +135,12 @@ public sealed class ContentReloaderTests : IDisposable
             var material = ResourceLoad.LoadMaterial("Materials/Block");
             Assert.Equal((0f, 1f), (material.Color.R, material.Color.B));
             Assert.NotNull(UiPackage.GetByName("Card").GetItem("Back"));
+
+            // A texture alone: the unchanged bundle whose material holds it is opened again too, so the material has the new one.
+            Assert.Equal(8, ResourceLoad.LoadMaterial("Materials/Wall").MainTexture.Width);
+            WriteTexture("assets/Textures/Brick.png", 16);
+            Assert.True(RunUntilLogged(host, ContentReloader.ReloadedLine + "res/assetbundle_textures.bundle", frames: 1000));
+            Assert.Equal(16, ResourceLoad.LoadMaterial("Materials/Wall").MainTexture.Width);
         }
         finally
         {
