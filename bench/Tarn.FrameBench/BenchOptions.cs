@@ -27,8 +27,8 @@ internal sealed class BenchOptions
                     bytes allocated per frame
           aim       the bot plays a battle in a window: frame times while it aims with every target of a stage
                     alive, the world's step against drawing and presenting
-          reload    --watch: from saving a script, then a material, of the scene-script example to the game's
-                    rebuilt scene (headless; --runs N saves each, default 5)
+          reload    --watch: from saving a script, a material, then a texture of the scene-script example to the
+                    game's rebuilt scene (headless; --runs N saves each, default 5)
         battle, aim:
           --content DIR     the built StreamingAssets (default: the Release build of the repository)
           --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result

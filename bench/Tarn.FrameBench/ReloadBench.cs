@@ -5,13 +5,28 @@ using System.Globalization;
 namespace Tarn.FrameBench;
 
 /// <summary>
-/// Save to seen with --watch: a copy of the scene-script example runs headless and paced, with the content builder
-/// watching it; a script and then a material are saved again and again, and each save is timed to the line the
-/// example's rebuilt scene logs ("the Turntable scene is up"), which comes after the reloaded files are in use.
+/// Save to seen with --watch: a copy of the scene-script example (its ground given a texture) runs headless and paced,
+/// with the content builder watching it; a script, a material and the texture are saved again and again, and each save
+/// is timed to the line the example's rebuilt scene logs ("the Turntable scene is up"), which comes after the reloaded
+/// files are in use.
 /// </summary>
 internal static class ReloadBench
 {
     private const string SceneUp = "the Turntable scene is up";
+    private const string TexturePath = "assets/Textures/Stripes.png";
+
+    /// <summary>A 64 × 64 picture of stripes, their light rows at <paramref name="level"/>.</summary>
+    private static byte[] Stripes(int level)
+    {
+        var rgba = new byte[64 * 64 * 4];
+        for (var i = 0; i < 64 * 64; i++)
+        {
+            var v = (byte)((i / 64 / 8) % 2 == 0 ? level : 0xff);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = v;
+            rgba[i * 4 + 3] = 0xff;
+        }
+        return Tarn.ContentBuilder.PngWriter.Encode(64, 64, rgba);
+    }
 
     public static void Run(BenchOptions o)
     {
@@ -26,6 +41,11 @@ internal static class ReloadBench
         Process watch = null, play = null;
         try
         {
+            // The copy's ground gets a texture of its own, so that saving a picture can be timed too.
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(src, TexturePath))!);
+            File.WriteAllBytes(Path.Combine(src, TexturePath), Stripes(0xd0));
+            File.WriteAllText(Path.Combine(src, "assets", "Materials", "Grass.mat.json"),
+                """{ "color": [0.42, 0.62, 0.36, 1], "texture": "assets/runresource/assetbundle/textures/stripes.png" }""");
             var lines = new BlockingCollection<(string line, long at)>();
             var clock = Stopwatch.StartNew();
             // The first build happens before the game starts, as ./tarn run builds before it runs.
@@ -40,32 +60,45 @@ internal static class ReloadBench
             var scriptTimes = Saves(o.Runs, lines, clock, script, i => File.ReadAllText(script).Replace(i % 2 == 0 ? "DEGREES_PER_SECOND = 90" : "DEGREES_PER_SECOND = 91", i % 2 == 0 ? "DEGREES_PER_SECOND = 91" : "DEGREES_PER_SECOND = 90"));
             var originalMaterial = File.ReadAllText(material);
             var materialTimes = Saves(o.Runs, lines, clock, material, i => i % 2 == 0 ? originalMaterial.Replace("0.", "0.0") : originalMaterial);
+            var textureTimes = Saves(o.Runs, lines, clock, Path.Combine(src, TexturePath), i => Stripes(i % 2 == 0 ? 0x30 : 0xd0));
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"reload: {o.Runs} saves each, scene-script example, headless paced at 60 fps, builder --watch");
-            Console.WriteLine(string.Create(inv, $"script saved to rebuilt scene ms: median {FrameStats.Median(scriptTimes):0}, runs {string.Join(" ", scriptTimes.Select(v => v.ToString("0", inv)))}"));
-            Console.WriteLine(string.Create(inv, $"material saved to rebuilt scene ms: median {FrameStats.Median(materialTimes):0}, runs {string.Join(" ", materialTimes.Select(v => v.ToString("0", inv)))}"));
+            Report("script", scriptTimes);
+            Report("material", materialTimes);
+            Report("texture", textureTimes);
+
+            void Report(string what, List<double> times) =>
+                Console.WriteLine(string.Create(inv, $"{what} saved to rebuilt scene ms: median {FrameStats.Median(times):0}, runs {string.Join(" ", times.Select(v => v.ToString("0", inv)))}"));
         }
         finally
         {
             foreach (var p in new[] { play, watch })
             {
                 if (p == null) continue;
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                // Stopped as ./tarn run stops them: the builder then takes its staging folder with it.
+                if (!p.HasExited)
+                {
+                    using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])) term.WaitForExit();
+                    if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
+                }
                 p.Dispose();
             }
             Directory.Delete(dir, true);
         }
     }
 
-    private static List<double> Saves(int runs, BlockingCollection<(string line, long at)> lines, Stopwatch clock, string file, Func<int, string> next)
+    private static List<double> Saves(int runs, BlockingCollection<(string line, long at)> lines, Stopwatch clock, string file, Func<int, string> next) =>
+        Saves(runs, lines, clock, file, i => System.Text.Encoding.UTF8.GetBytes(next(i)));
+
+    private static List<double> Saves(int runs, BlockingCollection<(string line, long at)> lines, Stopwatch clock, string file, Func<int, byte[]> next)
     {
         var times = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            var text = next(i);
+            var bytes = next(i);
             while (lines.TryTake(out _)) { }
             var saved = clock.ElapsedMilliseconds;
-            File.WriteAllText(file, text);
+            File.WriteAllBytes(file, bytes);
             WaitFor(lines, "content reloaded", 10_000);
             times.Add(WaitFor(lines, SceneUp, 10_000) - saved);
             // Let the frame loop settle before the next save, as a person between two saves would.
