@@ -117,7 +117,8 @@ public sealed class HostileClientTests : IAsyncLifetime
         var max = _server.Server.Battles.MaxScore(1);
         for (var n = 0; n < 20; n++)
         {
-            using var filler = new WireClient(_server.Port, Hostile);
+            // Each filler from an address of its own: the per-address limit is another row's concern.
+            using var filler = new WireClient(_server.Port, IPAddress.Parse($"127.0.2.{n + 1}"));
             filler.Enter("Filler" + n);
             Assert.Equal(ResultCode.ScoreTooHigh, (int)filler.Result(1, ResultRules.MaxScore, 3)["r"]!);
             Assert.Equal(ResultCode.UnknownBattle, (int)filler.Result(1000 + n, 1, 3)["r"]!);
@@ -155,9 +156,11 @@ public sealed class HostileClientTests : IAsyncLifetime
     {
         _server = await TestServer.StartAsync();
         using var alice = RealPlayer("Alice");
+        // One connection for every try: a refused enter keeps it open, and nine connections from one address would
+        // race the per-address limit against the server seeing the earlier ones close.
+        using var other = new WireClient(_server.Port, Hostile);
         foreach (var lookAlike in new[] { "\uFEFFAlice", "Alice\u202E", "\u202EAlice", "A\u200Blice", "ＡＬＩＣＥ", "alice", " Alice ", "Al\u00ADice", "A\u0000lice" })
         {
-            using var other = new WireClient(_server.Port, Hostile);
             Assert.True(ResultCode.NameTaken == (int)other.Enter(lookAlike)["r"]!, "accepted " + Escaped(lookAlike));
         }
         using var again = new WireClient(_server.Port, Player);

@@ -23,18 +23,30 @@ public sealed class ExampleTests : IDisposable
     }
 
     /// <summary>Builds examples/<paramref name="name"/> into a folder of the test and boots it with updates off.</summary>
-    private EngineHost Boot(string name) => BootFolder(Path.Combine(GameScreen.RepositoryRoot(), "examples", name));
+    private EngineHost Boot(string name, string gameServer = null) =>
+        BootFolder(Path.Combine(GameScreen.RepositoryRoot(), "examples", name), gameServer);
 
-    private EngineHost BootFolder(string source)
+    private EngineHost BootFolder(string source, string gameServer = null)
     {
+        // The builder loads the bundles back in a world of its own: the last start's goes first.
+        _host?.Dispose();
+        _host = null;
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(source, content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        UpdateConfig.SetCommandLine(false, null);
-        _host = new EngineHost(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") });
+        return Start(new GameComposition
+        {
+            Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
+            UpdateMode = false,
+            GameServer = gameServer,
+        });
+    }
+
+    /// <summary>A fresh host of the composition, on which the game starts from its scene 0.</summary>
+    private EngineHost Start(GameComposition composition)
+    {
+        _host?.Dispose();
+        _host = composition.CreateHost();
         _host.World.Log.PinnedOn = true;
-        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
         Assert.True(GameBoot.Start(_host.World, out var error), error);
         return _host;
     }
@@ -144,22 +156,19 @@ public sealed class ExampleTests : IDisposable
         second.Run(force: true);
         await using var server = await Tarn.Game.Tests.net.LoopbackHttpServer.StartAsync();
         server.Handler = ctx => Tarn.Game.Tests.net.StaticFiles.Serve(site, ctx);
-        try
+        var composition = new GameComposition
         {
-            UpdateConfig.SetCommandLine(true, server.BaseUrl + "/");
-            Assert.Contains("update-publish: edition 1 shown (First edition)", StartUntilShown(content));
-            Assert.Contains(_lines, l => l.StartsWith("update check: up to date with publish ", StringComparison.Ordinal));
+            Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
+            UpdateMode = true,
+            UpdateUrl = server.BaseUrl + "/",
+        };
+        Assert.Contains("update-publish: edition 1 shown (First edition)", StartUntilShown(composition));
+        Assert.Contains(_lines, l => l.StartsWith("update check: up to date with publish ", StringComparison.Ordinal));
 
-            second.Publish(site);
-            Assert.Contains("update-publish: edition 2 shown (Second edition)", StartUntilShown(content));
-            Assert.Contains("download success ", _lines);
-            Assert.Equal("2", GameScreen.Text("Txt_Edition"));
-        }
-        finally
-        {
-            UpdateConfig.SetCommandLine(null, null);
-            GameConst.UpdateMode = false;
-        }
+        second.Publish(site);
+        Assert.Contains("update-publish: edition 2 shown (Second edition)", StartUntilShown(composition));
+        Assert.Contains("download success ", _lines);
+        Assert.Equal("2", GameScreen.Text("Txt_Edition"));
     }
 
     /// <summary>
@@ -181,8 +190,7 @@ public sealed class ExampleTests : IDisposable
         try
         {
             WaitForListening(port);
-            UrlManager.SetCommandLineGameServer($"127.0.0.1:{port}");
-            var host = Boot("game-server");
+            var host = Boot("game-server", $"127.0.0.1:{port}");
             // The socket works in real time: frames of a virtual millisecond while it does, ten seconds at most.
             host.FrameDelta = 0.001;
             Assert.True(RunRealUntil(host, () => Logged("game-server: entered the game as Sample")), "the sample did not enter the game");
@@ -197,16 +205,13 @@ public sealed class ExampleTests : IDisposable
             AssertNoErrorsOrWarnings();
 
             // A second start enters again under the same name with the identity the first one kept.
-            _host.Dispose();
-            _host = null;
-            host = Boot("game-server");
+            host = Boot("game-server", $"127.0.0.1:{port}");
             host.FrameDelta = 0.001;
             Assert.True(RunRealUntil(host, () => Logged("game-server: entered the game as Sample")), "the second start did not enter");
             Assert.True(RunRealUntil(host, () => GameScreen.Text("Txt_Rows") == "1.  Sample   200   ★★"), "the second start did not show the table");
         }
         finally
         {
-            UrlManager.SetCommandLineGameServer(null);
             server.Kill();
             server.WaitForExit(10_000);
         }
@@ -246,16 +251,12 @@ public sealed class ExampleTests : IDisposable
     private List<string> _lines = new();
 
     /// <summary>A fresh start of the built folder on the same data folder, until the card is up; gives the log.</summary>
-    private List<string> StartUntilShown(string content)
+    private List<string> StartUntilShown(GameComposition composition)
     {
-        _host?.Dispose();
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _host = new EngineHost(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") }) { FrameDelta = 0.001 };
-        _host.World.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
-        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        var host = Start(composition);
         // The update check goes over real sockets: frames of a virtual millisecond each while it waits.
-        RunRealUntil(_host, () => Logged("update-publish: edition "));
+        host.FrameDelta = 0.001;
+        RunRealUntil(host, () => Logged("update-publish: edition "));
         _lines = _host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
         return _lines;

@@ -224,7 +224,7 @@ public static class ScriptDocsWriter
     /// <summary>A list class's element type: what its get_Item gives.</summary>
     private static string ElementType(JsonObject c)
     {
-        if (!((string)c["clrType"]).StartsWith("System.Collections.Generic.List`1", StringComparison.Ordinal)) return null;
+        if (!((string)c["clrType"]).StartsWith("System.Collections.Generic.List<", StringComparison.Ordinal)) return null;
         var getItem = c["members"]!.AsArray().FirstOrDefault(m => (string)m!["name"] == "get_Item");
         return getItem?["overloads"]?[0]?["returns"]?[0] is { } r ? (string)r : null;
     }

@@ -901,6 +901,3 @@ function TarnCore.UrlManager:OnInitUrl() end
 
 ---@param jsonData userdata
 function TarnCore.UrlManager:ParseServerJson(jsonData) end
-
----@param address string
-function TarnCore.UrlManager.SetCommandLineGameServer(address) end

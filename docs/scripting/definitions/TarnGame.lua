@@ -139,10 +139,10 @@ TarnGame.List_TargetItem = {}
 function TarnGame.List_TargetItem:Add(item) end
 
 ---@overload fun(): TarnGame.List_TargetItem
----@overload fun(capacity: integer): TarnGame.List_TargetItem
----@param collection any
+---@overload fun(collection: any): TarnGame.List_TargetItem
+---@param capacity integer
 ---@return TarnGame.List_TargetItem
-function TarnGame.List_TargetItem.New(collection) end
+function TarnGame.List_TargetItem.New(capacity) end
 
 ---@param index integer
 ---@return TarnGame.TargetItem

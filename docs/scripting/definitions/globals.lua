@@ -780,14 +780,14 @@ function UiObjectFactory.NewLoader() end
 ---@field Name string
 UiPackage = {}
 
----@param itemName string
----@return UiObject
-function UiPackage:CreateObject(itemName) end
-
 ---@param packageName string
 ---@param itemName string
 ---@return UiObject
 function UiPackage.CreateObject(packageName, itemName) end
+
+---@param itemName string
+---@return UiObject
+function UiPackage:CreateObject(itemName) end
 
 ---@param url string
 ---@return UiObject

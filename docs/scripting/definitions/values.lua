@@ -1,14 +1,6 @@
 ---@meta
 -- Written by the build from the value types the game binds; do not edit by hand.
 
----@class Color
----@field r number
----@field g number
----@field b number
----@field a number
----@overload fun(r: number, g: number, b: number, a: number): Color
-Color = {}
-
 ---@class Quaternion
 ---@field x number
 ---@field y number
