@@ -10,7 +10,6 @@ namespace Tarn.ScriptDocs;
 public static class ScriptDocsWriter
 {
     public const string DefinitionsDir = "definitions";
-    public const string DescriptionFile = "script-api.json";
     private const string GlobalsPage = "globals";
 
     /// <summary>Every file by its path under the output folder.</summary>
@@ -27,11 +26,10 @@ public static class ScriptDocsWriter
             files[DefinitionsDir + "/" + g.Key + ".lua"] = Definitions(g.Key, g.ToList());
         }
         files[DefinitionsDir + "/values.lua"] = ValueTypeDefinitions(api["valueTypes"]!.AsArray());
-        files[DescriptionFile] = json.ReplaceLineEndings("\n") + "\n";
         return files;
     }
 
-    /// <summary>Writes the files and removes those a former description had; gives how many it wrote.</summary>
+    /// <summary>Writes the files and removes any other of the folder, which is the writer's own; gives how many it wrote.</summary>
     public static int WriteTo(string dir, string json)
     {
         var files = Render(json);
@@ -45,7 +43,7 @@ public static class ScriptDocsWriter
         foreach (var stale in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(root, stale).Replace('\\', '/');
-            if (!files.ContainsKey(rel) && (rel.EndsWith(".md", StringComparison.Ordinal) || rel.EndsWith(".lua", StringComparison.Ordinal))) File.Delete(stale);
+            if (!files.ContainsKey(rel)) File.Delete(stale);
         }
         return files.Count;
     }
@@ -54,8 +52,9 @@ public static class ScriptDocsWriter
     {
         var sb = new StringBuilder();
         sb.Append("# The script API\n\n");
-        sb.Append("Written by the build from the classes the game binds (`./tarn prepare`); do not edit by hand. ");
-        sb.Append("`").Append(DescriptionFile).Append("` is the same description as data; `").Append(DefinitionsDir)
+        sb.Append("Written by the build from the script API description of the classes the game binds (`./tarn prepare`); ");
+        sb.Append("do not edit by hand. The description itself, as data, is `build/script-api.json` after a build (format in ");
+        sb.Append("`docs/script-api.md`); `").Append(DefinitionsDir)
           .Append("/` holds the Lua language server's definitions (add the folder to `workspace.library`).\n\n");
         sb.Append("| Module | Classes |\n|---|---|\n");
         foreach (var (module, count) in modules)
