@@ -126,7 +126,10 @@ public sealed class GamePlayTests : IDisposable
 
         Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the title was not reached");
         var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameScreen.Find("MessageBox"));
-        Assert.Equal("存档已损坏，进度和设置已恢复为默认值。", ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text);
+        var told = ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text;
+        Assert.StartsWith("存档已损坏，进度和设置已恢复为默认值。\n", told);
+        Assert.EndsWith("; a copy is kept as KV/save/progress.json.damaged", told);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(data, "KV", "save", "progress.json.damaged")));
         GameScreen.TapOn(host, "Btn_Ok");
         Assert.Null(GameScreen.Find("MessageBox"));
         host.World.NotifyQuit();
