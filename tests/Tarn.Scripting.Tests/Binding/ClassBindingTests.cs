@@ -32,6 +32,15 @@ public class ClassBindingTests
     }
 
     [Fact]
+    public void A_base_class_bound_with_all_it_declares_keeps_a_member_a_derived_class_listed_first()
+    {
+        using var t = new LuaTestHost();
+        t.Lua.Register(LuaClass.Global<DerivedThing>(nameof(BaseThing.Level)));
+        t.Lua.Register(LuaClass.Global<BaseThing>());
+        Assert.Equal(3L, t.Eval("return BaseThing.New().Level"));
+    }
+
+    [Fact]
     public void A_listed_name_the_type_lacks_and_a_type_without_a_generated_binding_are_refused_naming_them()
     {
         using var t = new LuaTestHost();
