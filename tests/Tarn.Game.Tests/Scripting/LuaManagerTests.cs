@@ -24,8 +24,11 @@ public class LuaManagerTests
     internal static void AssertOpenedAndBound(ScriptHostFixture f)
     {
         var lua = InstanceManager.Lua.Lua;
-        Assert.Equal(new[] { "lpeg", "bit", "socket.core", "cjson", "cjson.safe" }, lua.OpenedModules);
-        Assert.Equal(1, f.Host.Log.Count("Lua module pb skipped"));
+        Assert.Equal(new[] { "pb", "sproto.core", "protobuf.c", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" }, lua.OpenedModules);
+        Assert.Equal(0, f.Host.Log.Count("skipped"));
+        Assert.Equal(new object[] { "0A 00", "Ann", "function" }, lua.DoString(@"
+            local sp = require('sproto').parse('.P { name 0 : string }')
+            return require('pb').tohex('\10\0'), sp:decode('P', sp:encode('P', { name = 'Ann' })).name, type(require('protobuf').register)"));
         Assert.Equal(new object[] { null, "table", "table", "table" },
             lua.DoString("return Main, type(package.loaded['cjson.safe']), type(TarnCore.LogUtil), type(InstanceManager)"));
         Assert.Null(InstanceManager.Lua.Loop);
