@@ -2,12 +2,8 @@ namespace Tarn.Scripting;
 
 public sealed partial class LuaState
 {
-    /// <summary>Where bundled modules are: beside the executable, or beside this assembly when a host loads it from elsewhere.</summary>
-    private static IReadOnlyList<string> BundledDirectories { get; } = new[]
-    {
-        AppContext.BaseDirectory,
-        Path.GetDirectoryName(typeof(LuaState).Assembly.Location) ?? AppContext.BaseDirectory,
-    };
+    /// <summary>Where bundled modules are: where the layer's C helper is.</summary>
+    private static IReadOnlyList<string> BundledDirectories { get; } = LuaLibrary.Folders();
 
     /// <summary>
     /// The Lua side of a bundled module: its own extension (modules/NAME.lua, run now over the module table) and its
