@@ -56,8 +56,18 @@ internal static class LuaLibrary
     /// <summary>Where the layer's native files are: beside the executable, else beside this assembly (a host that loads it from elsewhere).</summary>
     // The assembly's location is empty in a native build, where everything is beside the executable.
     [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only a fallback for hosts that run from another folder.")]
-    public static string[] Folders() =>
+    private static string[] Folders() =>
         new[] { AppContext.BaseDirectory, Path.GetDirectoryName(typeof(LuaLibrary).Assembly.Location) is { Length: > 0 } own ? own : AppContext.BaseDirectory };
+
+    /// <summary>The layer's C helper, loaded with the core; it also holds the layer's own C modules.</summary>
+    internal static IntPtr Helper
+    {
+        get
+        {
+            _ = Handle;
+            return s_helper;
+        }
+    }
 
     private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) => libraryName switch
     {
