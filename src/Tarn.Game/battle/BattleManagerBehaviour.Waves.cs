@@ -90,8 +90,9 @@ public partial class BattleManagerBehaviour
         var behaviour = AttachBehaviour(target, item);
         if (!string.IsNullOrEmpty(item.aiFile))
         {
-            var ai = FileUtils.Instance.GetDataFromFile(string.Format(AIFileFormat, item.aiFile));
-            if (ai != null) behaviour.ToConfigAI(TextAsset.DecodeUtf8(ai), true);
+            var aiFile = string.Format(AIFileFormat, item.aiFile);
+            var ai = FileUtils.Instance.GetDataFromFile(aiFile);
+            if (ai != null) behaviour.ToConfigAI(TextAsset.DecodeUtf8(ai), true, aiFile);
         }
 
         var born = target.GetOrAddComponent<BattleBornBehaviour>();

@@ -27,6 +27,7 @@ public sealed class BattleManagerWavesTests : IDisposable
               ] }
             """),
         ("config/Battle/AI/ai_wait.json", """{ "aiItems": [ { "uId": 1, "aiType": 4, "aiJson": "{\"delay\":0.6}" } ] }"""),
+        ("config/Battle/AI/ai_far.json", """{ "aiItems": [ { "uId": 1, "aiType": 4, "aiJson": "{\"delay\":1e30}" } ] }"""),
     };
 
     private readonly BattleScene _scene = new(true, Layouts);
@@ -224,5 +225,18 @@ public sealed class BattleManagerWavesTests : IDisposable
         Assert.False(ai._bRun);
         Manager.ResumeBattle();
         Assert.True(ai._bRun);
+    }
+
+    [Fact]
+    public void A_warning_about_an_AI_file_names_the_file()
+    {
+        var crate = Item(1, BattleScene.Crate, isTarget: true);
+        crate.aiFile = "ai_far";
+        Manager.SetWaveTargetData(8, Items(crate));
+
+        Manager.StartBattle(8);
+
+        Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Warning
+            && l.Message == "AI file \"Config/Battle/AI/ai_far.json\": aiItems[0] skipped: \"delay\" 1E+30 is not a time of 0 to 600 s");
     }
 }
