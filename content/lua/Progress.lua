@@ -1,6 +1,6 @@
 -- The player's progress and settings, kept as JSON in the data folder: coins, the best stars of every battle won
 -- (a battle with stars is won, which opens the battles that wait for it), the chosen weapon, the switches for sound,
--- music and vibration, and the language. A save that cannot be read or holds the wrong kinds of values is replaced
+-- music and vibration, the aim's follow rate and drag factor, and the language. A save that cannot be read or holds the wrong kinds of values is replaced
 -- by the defaults, and the player is told.
 local Progress = {}
 
@@ -9,7 +9,9 @@ Progress.FILE = "KV/save/progress.json"
 local LANGUAGES = { zh_cn = true, en = true }
 
 local function defaults()
-  return { coins = 0, stars = {}, weapon = 1, sound = true, music = true, vibration = true, language = "zh_cn" }
+  local feel = TarnGame.AimFeel
+  return { coins = 0, stars = {}, weapon = 1, sound = true, music = true, vibration = true, language = "zh_cn",
+    aimFollow = feel.DefaultFollowRate, aimDrag = feel.DefaultDragFactor }
 end
 
 Progress.data = defaults()
@@ -19,6 +21,7 @@ Progress.damaged = false
 local loaded = false
 
 local function isCount(v) return math.type(v) == "integer" and v >= 0 end
+local function isPositive(v) return type(v) == "number" and v > 0 and v < math.huge end
 
 -- Each field as the game writes it; false marks a field of the wrong kind.
 local CHECKS = {
@@ -28,6 +31,8 @@ local CHECKS = {
   music = function(v) return type(v) == "boolean" end,
   vibration = function(v) return type(v) == "boolean" end,
   language = function(v) return LANGUAGES[v] == true end,
+  aimFollow = isPositive,
+  aimDrag = isPositive,
   stars = function(v)
     if type(v) ~= "table" then return false end
     for k, n in pairs(v) do
@@ -98,6 +103,10 @@ function Progress.ApplySettings()
   -- These two switches read 1 for on, whatever their names say.
   TarnGame.SoundUtil.SetSoundOff(data.sound and 1 or 0)
   TarnGame.VibratetUtil.SetVibrateOff(data.vibration and 1 or 0)
+  -- The feel keeps each value within its limits.
+  local feel = TarnGame.AimFeel.GetInstance()
+  feel.FollowRate = data.aimFollow
+  feel.DragFactor = data.aimDrag
 end
 
 return Progress

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tarn.Desktop;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
@@ -46,13 +45,9 @@ if (options.Log)
 JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
 
 using var cancel = new CancellationTokenSource();
-// Ctrl+C ends the loop, so the game quits as from its menu. The signal itself, not the console's key handling,
-// which sets up the terminal first.
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, e =>
-{
-    e.Cancel = true;
-    cancel.Cancel();
-});
+// Ctrl+C, a termination and a hang-up end the loop, so the game quits as from its menu. The signals themselves,
+// not the console's key handling, which sets up the terminal first.
+using var signals = QuitSignals.Register(cancel);
 
 // Scene 0's GameMain reads the update settings with these on top.
 UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
@@ -81,6 +76,8 @@ else
     {
         Width = options.Width,
         Height = options.Height,
+        SizeGiven = options.SizeGiven,
+        PlacementPath = Path.Combine(world.App.PersistentDataPath, WindowPlacement.FileName),
         Frames = options.Frames,
         Fast = options.Fast,
     });
@@ -96,7 +93,7 @@ else
         AudioSettings.UseBackend(audio);
         world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
     }
-    world.Input.Provider = bot != null ? bot : new RaylibInput();
+    world.Input.Provider = bot != null ? bot : new RaylibInput { ToggleFullscreen = window.ToggleFullscreen };
     window.Run(cancel.Token);
 }
 

@@ -15,6 +15,9 @@ public static class BattleLuaClasses
             nameof(BattleDataManager.SetHeadShotCount), nameof(BattleDataManager.GetHeadShotCount),
             nameof(BattleDataManager.SetIsInGuide), nameof(BattleDataManager.GetIsInGuide),
             nameof(BattleDataManager.SetWeaponData), nameof(BattleDataManager.GetWeaponItem), nameof(BattleDataManager.SubOneBullet)),
+        LuaClass.InModule<AimFeel>(GameLuaClasses.Module,
+            nameof(AimFeel.GetInstance), nameof(AimFeel.FollowRate), nameof(AimFeel.DragFactor), nameof(AimFeel.HoldsAimThroughZoom),
+            nameof(AimFeel.DefaultFollowRate), nameof(AimFeel.DefaultDragFactor)),
         LuaClass.InModule<BattleWeaponItem>(GameLuaClasses.Module),
         LuaClass.InModule<TargetItem>(GameLuaClasses.Module),
         // Scripts build a stage's target list with New, Add, Count and get_Item/set_Item (0-based).
