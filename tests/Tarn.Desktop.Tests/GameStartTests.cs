@@ -43,17 +43,23 @@ public sealed class GameStartTests : IDisposable
         Assert.Matches(@"^autoplay: game finished, 3 of 3 battles won, \d+ coins$", line);
     }
 
-    [Fact]
-    public void Ctrl_c_quits_through_the_games_own_quit()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(15)]
+    [InlineData(1)]
+    public void Ctrl_c_termination_and_hang_up_quit_through_the_games_own_quit(int signal)
     {
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
-        using var game = GameProcess.Start(["--headless", "--content", Content, "--data-dir", Path.Combine(_root, "data"), "--log"]);
+        var data = Path.Combine(_root, "data");
+        using var game = GameProcess.Start(["--headless", "--content", Content, "--data-dir", data, "--log"]);
         game.WaitForLine("LaunchOk", TimeSpan.FromSeconds(60));
 
-        game.Interrupt();
+        game.Signal(signal);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game went on after Ctrl+C");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game went on after signal {signal}");
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("OnApplicationQuit", game.Stdout);
+        // The quit removes the update folder's temporary twin ("update" and a GUID).
+        Assert.DoesNotContain(Directory.GetDirectories(Path.Combine(data, "KV")), d => Path.GetFileName(d) is var name && name.StartsWith("update", StringComparison.Ordinal) && name != "update");
     }
 }
