@@ -96,8 +96,8 @@ end
 local function finish(won)
   local r = run
   run = nil
-  r.window:Dispose()
-  r.hud:Dispose()
+  Screen.Dispose(r.window)
+  Screen.Dispose(r.hud)
   TarnCore.ExUIPackage.UnloadPackage(PACKAGE)
   -- The camp loads from the next frame on; the battle's objects go back to the recycler now.
   r.onLeave({ won = won, stars = won and r.stars or 0, coins = r.earned, headShots = r.headShots })

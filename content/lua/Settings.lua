@@ -49,7 +49,7 @@ function Settings.Close()
   if not window then return end
   Lang.OnChange("settings", nil)
   window:Hide()
-  window:Dispose()
+  Screen.Dispose(window)
   window, view = nil, nil
 end
 
