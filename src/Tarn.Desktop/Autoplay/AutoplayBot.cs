@@ -49,6 +49,7 @@ public sealed class AutoplayBot : IInputProvider
     private bool _releaseTap;
     private Vector2 _fingerAt;
     private Vector2 _aimVec;
+    private Vector2 _lastDrag;
     private Transform _target;
     private double _aimStartedAt;
     private double _nextActAt;
@@ -179,6 +180,7 @@ public sealed class AutoplayBot : IInputProvider
         _fingerAt = press;
         // The scope starts at the middle of the view, as the aim does after every shot.
         _aimVec = new Vector2(Screen.Width / 2, Screen.Height / 2);
+        _lastDrag = Vector2.Zero;
         _target = null;
         _aimStartedAt = now;
         _settled = 0;
@@ -210,10 +212,14 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         _target = _tracker.Target(slot);
+        // The crosshair as seen (the zoom moves it too) and the last frame's drag, which it shows only from the
+        // next step on; the hand knows its own drag factor.
+        if (BotEyes.Crosshair() is { } seen) _aimVec = seen + _lastDrag;
         var delta = point - _aimVec;
         var length = delta.Length();
         if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
-        Drag(frame, delta);
+        _lastDrag = delta;
+        Drag(frame, delta / TarnGame.AimFeel.GetInstance().DragFactor);
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
         var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
@@ -274,12 +280,15 @@ public sealed class AutoplayBot : IInputProvider
 
     private void Drag(InputFrame frame, Vector2 delta)
     {
-        _aimVec += delta;
         _fingerAt += delta;
         frame.AddTouch(new Touch(Finger, _fingerAt, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
     }
 
-    private void Hold(InputFrame frame) => frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Stationary));
+    private void Hold(InputFrame frame)
+    {
+        _lastDrag = Vector2.Zero;
+        frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Stationary));
+    }
 
     private void EndAim(InputFrame frame, double now, bool fired)
     {

@@ -35,6 +35,15 @@ internal static class BotEyes
     }
 
     /// <summary>A point where a touch lands on the battle's touch panel and nothing above it, or null.</summary>
+    /// <summary>Where the scope's crosshair stands (screen pixels, bottom-left origin), or null when it is not shown.</summary>
+    public static Vector2? Crosshair()
+    {
+        var aim = FindVisible("Com_Aim");
+        if (aim?.Parent == null) return null;
+        var global = aim.Parent.LocalToGlobal(aim.Position);
+        return new Vector2(global.X, Screen.Height - global.Y);
+    }
+
     public static Vector2? TouchPanelPoint()
     {
         var root = UiRoot.Current;
