@@ -86,6 +86,8 @@ public sealed class BattleEndToEndTests : IDisposable
         GameScreen.TapOn(_host, "Btn_Login");
         Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
         Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
+        // The hand below drags the aim point one to one: the bare rule, without the player's finer drag.
+        (AimFeel.GetInstance().FollowRate, AimFeel.GetInstance().DragFactor, AimFeel.GetInstance().HoldsAimThroughZoom) = (1f, 1f, false);
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => Scene == "Battle" && GameScreen.Find("Panel_Touch") != null, 600), "the battle view did not come up");
         Assert.Equal("第 1 / 3 关", GameScreen.Text("Txt_Stage"));
