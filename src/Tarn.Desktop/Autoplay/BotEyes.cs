@@ -9,7 +9,7 @@ namespace Tarn.Desktop.Autoplay;
 /// What the bot can see, as a player would: the buttons and dialogs on the screen, the targets in the view and
 /// where they appear, the rifle's muzzle. It reads the scene and the UI; it never calls a game or script operation.
 /// </summary>
-internal static class BotEyes
+public static class BotEyes
 {
     public const string RigName = "FixedPoint";
     private const string ManagerName = "BattleManager";
