@@ -30,7 +30,7 @@ public static class BattleLuaClasses
             nameof(BattleManagerBehaviour.UpdateCurWave), nameof(BattleManagerBehaviour.UpdateWeapon),
             nameof(BattleManagerBehaviour.PrepareMainRole), nameof(BattleManagerBehaviour.ReliveBattle),
             nameof(BattleManagerBehaviour.StopBattle), nameof(BattleManagerBehaviour.PauseBattle),
-            nameof(BattleManagerBehaviour.ResumeBattle), nameof(BattleManagerBehaviour.PassLevel),
+            nameof(BattleManagerBehaviour.ResumeBattle), nameof(BattleManagerBehaviour.IsPaused), nameof(BattleManagerBehaviour.PassLevel),
             nameof(BattleManagerBehaviour.OnPassLevelDone), nameof(BattleManagerBehaviour.ClearBattle),
             nameof(BattleManagerBehaviour.OnDestroyEvent), nameof(BattleManagerBehaviour.GetAllObjectsInMap),
             nameof(BattleManagerBehaviour.GetFirstTargetHeadPos), nameof(BattleManagerBehaviour.IsInBattle),

@@ -225,4 +225,43 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.Equal("BattleResultEventName true 1", Events()[^1]);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_paused_battle_stops_game_time_and_the_resume_brings_it_back()
+    {
+        StartStage(5);
+        var gameStart = Time.GameTime;
+
+        Manager.PauseBattle();
+        Manager.PauseBattle();
+        _scene.Host.RunSeconds(2);
+
+        Assert.True(Manager.IsPaused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(gameStart, Time.GameTime);
+        Manager.ResumeBattle();
+        Assert.False(Manager.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        _scene.Host.RunSeconds(0.5);
+        Assert.InRange(Time.GameTime - gameStart, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_pause_in_a_win_s_slow_motion_holds_it_and_the_resume_returns_to_full_speed()
+    {
+        _scene.Host.FrameDelta = 1.0 / 64.0;
+        var crate = StartStage(5);
+        Manager.OnDestroyEvent(crate);
+        _scene.Host.RunFrames(16);
+        var slowed = Time.TimeScale;
+
+        Manager.PauseBattle();
+        _scene.Host.RunFrames(64);
+        Assert.Equal(0f, Time.TimeScale);
+        Manager.ResumeBattle();
+        Assert.Equal(slowed, Time.TimeScale);
+        _scene.Host.RunFrames(20);
+
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
