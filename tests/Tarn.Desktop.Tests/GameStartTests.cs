@@ -32,6 +32,22 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_user_name_in_the_environment_the_player_is_still_named_after_the_desktop_user()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            // Paced: the login answers in wall time.
+            ["--headless", "--content", Content, "--data-dir", Path.Combine(_root, "data"), "--autoplay", "--log", "--frames", "240"],
+            environment: new Dictionary<string, string> { ["USER"] = "", ["LOGNAME"] = "" });
+
+        Assert.True(exitCode == 0, stderr);
+        Assert.Contains("login ok", stdout);
+        var name = Assert.Single(File.ReadAllLines(Path.Combine(_root, "data", "qelcore", "account.txt")), l => l.StartsWith("name=", StringComparison.Ordinal))[5..];
+        Assert.Equal(Environment.UserName, name);
+    }
+
+    [Fact]
     public void An_autoplay_run_without_the_log_prints_the_bots_verdict_alone()
     {
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
