@@ -26,20 +26,20 @@ internal static class AimFeelBench
     public static void Run(BenchOptions o)
     {
         var inv = CultureInfo.InvariantCulture;
-        var feels = new[] { ("bare rule", (1f, 1f, false)), ("player default", (AimFeel.DefaultFollowRate, AimFeel.DefaultDragFactor, true)) };
+        var feels = new[] { ("bare rule", (1f, 1f, false, false)), ("player default", (AimFeel.DefaultFollowRate, AimFeel.DefaultDragFactor, true, true)) };
         foreach (var waitFrames in new[] { 18, 156 })
             foreach (var (name, feel) in feels)
             {
                 var m = Measure(o, feel, waitFrames);
                 var settled = m.SettleSeconds >= StillFrames * FrameSeconds ? "not within 8 s" : string.Create(inv, $"{m.SettleSeconds:0.00} s");
                 Console.WriteLine(string.Create(inv,
-                    $"aim feel, {name} (follow x{feel.Item1:0.##}, drag x{feel.Item2:0.##}, hold through zoom {(feel.Item3 ? "on" : "off")}), drag {waitFrames * FrameSeconds:0.0} s after the press: settles {settled} after the drag stops, drifts {m.DriftPixels:0.0} px from 1.2 s to 8 s, rests {m.OvershootPixels:+0.0;-0.0} px past the aimed point ({m.OvershootPercent:+0;-0} % of its distance)"));
+                    $"aim feel, {name} (follow x{feel.Item1:0.##}, drag x{feel.Item2:0.##} {(feel.Item3 ? "matched to the view" : "of the aim point")}, hold through zoom {(feel.Item4 ? "on" : "off")}), drag {waitFrames * FrameSeconds:0.0} s after the press: settles {settled} after the drag stops, drifts {m.DriftPixels:0.0} px from 1.2 s to 8 s, rests {m.OvershootPixels:+0.0;-0.0} px past the aimed point ({m.OvershootPercent:+0;-0} % of its distance)"));
             }
     }
 
     private readonly record struct Feel(double SettleSeconds, double DriftPixels, double OvershootPixels, double OvershootPercent);
 
-    private static Feel Measure(BenchOptions o, (float follow, float drag, bool hold) feel, int waitFrames)
+    private static Feel Measure(BenchOptions o, (float follow, float drag, bool matched, bool hold) feel, int waitFrames)
     {
         using var run = new BattleRun(o.ContentPath);
         // The login answers from the services library's thread, in wall time: the wait is bounded by the clock.
@@ -54,7 +54,7 @@ internal static class AimFeelBench
         // The stage's targets come in meanwhile; nothing is fired at them.
         Step(run, 60);
         var live = AimFeel.GetInstance();
-        (live.FollowRate, live.DragFactor, live.HoldsAimThroughZoom) = feel;
+        (live.FollowRate, live.DragFactor, live.MatchesView, live.HoldsAimThroughZoom) = feel;
         var camera = Camera.Main;
         var finger = BotEyes.TouchPanelPoint() ?? throw new InvalidOperationException("no free point on the touch panel");
 

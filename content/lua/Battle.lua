@@ -5,9 +5,13 @@
 local BattleStages = require "BattleStages"
 local Lang = require "Lang"
 local Online = require "Online"
+local PausePanel = require "PausePanel"
 local Screen = require "Screen"
 
 local Battle = {}
+
+-- The settings the pause panel opens ({ Show, IsOpen, Close }), when the game has them.
+Battle.settings = nil
 
 local PACKAGE = "Battle"
 local MANAGER_OBJECT = "BattleManager"
@@ -62,7 +66,9 @@ local function showDialog(kind, title, info, ok, cancel)
   d:GetChild("Txt_Info").Text = info
   local okButton = d:GetChild("Btn_Ok")
   okButton.Title = ok[1]
-  okButton.OnClick:Set(function() closeDialog(); ok[2]() end)
+  -- Enter answers as this button does.
+  run.answerOk = function() closeDialog(); ok[2]() end
+  okButton.OnClick:Set(run.answerOk)
   if cancel then
     local cancelButton = d:GetChild("Btn_Cancel")
     cancelButton.Title = cancel[1]
@@ -179,7 +185,21 @@ end
 
 local function onEvent(name, a, b)
   local handler = run and run.handlers[name]
-  if handler then handler(a, b) end
+  if not handler then return end
+  -- What comes while the battle is paused (a result on a real-time delay) waits for the resume.
+  if PausePanel.IsOpen() then
+    run.held[#run.held + 1] = function() handler(a, b) end
+    return
+  end
+  handler(a, b)
+end
+
+local function resume()
+  if not run then return end
+  run.manager:ResumeBattle()
+  local held = run.held
+  run.held = {}
+  for _, event in ipairs(held) do event() end
 end
 
 -- Lays the HUD over the whole window, again after every resize: the chips keep their distance from the edges they
@@ -237,7 +257,7 @@ local function buildRun(manager, battle, weapon, onLeave)
     hud = hud, aim = hud:GetChild("Com_Aim"), bulletIcons = icons, headShotBanner = banner,
     dialog = dialog, window = window, coinById = {},
     stageIndex = 0, coins = 0, earned = 0, headShots = 0, shots = 0, stageHeadShots = 0, stageCoins = 0,
-    relived = false, stageRelived = false, stars = 0,
+    relived = false, stageRelived = false, stars = 0, held = {},
   }
 end
 
@@ -279,7 +299,11 @@ end
 -- Over a stage's result the question comes too, and staying brings the result back.
 function Battle.OnBack()
   if not run then return false end
-  if run.dialogKind == DIALOG_ASK then
+  if Battle.settings and Battle.settings.IsOpen() then
+    Battle.settings.Close()
+  elseif PausePanel.IsOpen() then
+    PausePanel.Resume()
+  elseif run.dialogKind == DIALOG_ASK then
     local back = run.askReturn
     run.askReturn = nil
     closeDialog()
@@ -304,6 +328,33 @@ end
 
 function Battle.IsRunning()
   return run ~= nil
+end
+
+-- The window lost the focus: the battle pauses behind the pause panel, unless a dialog already holds it.
+function Battle.OnFocus(focused)
+  if focused or not run or run.dialogKind or PausePanel.IsOpen() then return end
+  run.manager:PauseBattle()
+  PausePanel.Show({
+    resume = resume,
+    settings = Battle.settings and Battle.settings.Show,
+    leave = function()
+      resume()
+      finish(false)
+    end,
+  })
+end
+
+-- Enter: the pause panel resumes, a dialog takes its first button.
+function Battle.OnEnter()
+  if not run then return false end
+  if PausePanel.IsOpen() then
+    PausePanel.Resume()
+  elseif run.dialogKind then
+    run.answerOk()
+  else
+    return false
+  end
+  return true
 end
 
 -- Called by the battle manager when a destroyed target's coin has landed at uiPos (UI root coordinates).

@@ -143,7 +143,8 @@ function Camp.Show()
     Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
   end
   Screen.OnClick(view:GetChild("Btn_Settings"), Settings.Show)
-  Screen.OnClick(view:GetChild("Btn_Quit"), function() Application.Quit() end)
+  -- Quitting asks first, as the back key does.
+  Screen.OnClick(view:GetChild("Btn_Quit"), Screen.AskQuit)
   put(view)
   Lang.OnChange("screen", function() put(view) end)
   showWeapon()

@@ -3,6 +3,8 @@
 -- keeps the best-score tables the server answers with; the camp shows them on a board. Without a server
 -- nothing here runs and the game plays offline. The server's messages come through the event bus, which
 -- Update drains once a frame.
+local Lang = require "Lang"
+
 local Online = {}
 
 -- Event numbers and result code of the game server's protocol; results (above 5) wait in the client until
@@ -36,22 +38,22 @@ local function parseAddress(address)
 end
 
 local function statusText()
-  if state == "online" then return "在线 Online · " .. player end
-  if state == "connecting" then return "连接中… Connecting…" end
-  return "离线 Offline"
+  if state == "online" then return Lang.Get("board_online", player) end
+  if state == "connecting" then return Lang.Get("board_connecting") end
+  return Lang.Get("board_offline")
 end
 
 local function refreshBoard()
   -- The board goes with the camp view that holds it.
   if board and board.IsDisposed then board = nil end
   if not board then return end
-  board:GetChild("Txt_Title").Text = "最佳成绩 Best scores · 第 " .. boardBattle .. " 关"
+  board:GetChild("Txt_Title").Text = Lang.Get("board_title", boardBattle)
   local lines = {}
   for i, row in ipairs(Online.GetBestScores(boardBattle)) do
     if i > BOARD_ROWS then break end
     lines[#lines + 1] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
   end
-  board:GetChild("Txt_Rows").Text = #lines > 0 and table.concat(lines, "\n") or "暂无成绩 No scores yet"
+  board:GetChild("Txt_Rows").Text = #lines > 0 and table.concat(lines, "\n") or Lang.Get("board_empty")
   board:GetChild("Txt_Status").Text = statusText()
 end
 
@@ -176,6 +178,8 @@ function Online.AttachBoard(view, battle)
   view:AddChild(board)
   boardBattle = battle or 1
   refreshBoard()
+  -- The board speaks the player's language, and switches with it.
+  Lang.OnChange("online", refreshBoard)
   return board
 end
 

@@ -90,7 +90,7 @@ function Screen.CloseMessage()
 end
 
 -- A modal message with one button (ok = { text, fn }) or two (cancel as well); a new one replaces the open one.
--- The back key answers it as the cancel button would, or as ok when there is only one.
+-- The back key answers it as the cancel button would, or as ok when there is only one; Enter as ok.
 function Screen.Message(title, info, ok, cancel)
   Screen.CloseMessage()
   local view = UiPackage.CreateObject(PACKAGE, "MessageBox")
@@ -111,6 +111,7 @@ function Screen.Message(title, info, ok, cancel)
   Screen.OnClick(view:GetChild("Btn_Ok"), answer(ok[2])).Title = ok[1]
   if cancel then Screen.OnClick(view:GetChild("Btn_Cancel"), answer(cancel[2])).Title = cancel[1] end
   m.answerBack = answer(m.back)
+  m.answerOk = answer(ok[2])
   message = m
   window:Show()
   Screen.Track(window)
@@ -118,6 +119,16 @@ function Screen.Message(title, info, ok, cancel)
 end
 
 function Screen.HasMessage() return message ~= nil end
+
+-- Enter on the menus: the message box takes its first button. True when something answered it.
+function Screen.OnEnter()
+  if loading then return true end
+  if message then
+    message.answerOk()
+    return true
+  end
+  return false
+end
 
 function Screen.AskQuit()
   Screen.Message(Lang.Get("quit_title"), Lang.Get("quit_ask"),

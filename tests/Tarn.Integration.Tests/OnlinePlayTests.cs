@@ -110,7 +110,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
 
         EnterCamp();
-        Assert.Equal("在线 Online · Player", BoardText("Txt_Status"));
+        Assert.Equal("在线 · Player", BoardText("Txt_Status"));
         Assert.Equal("1.  Bo   250   ★★", BoardText("Txt_Rows"));
 
         // The battle driver reports a won battle: coins plus 50 a head shot.
@@ -134,7 +134,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => _server.Board.Table(1).Count == 3));
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
             BoardText("Txt_Rows"));
-        Assert.Equal("在线 Online · 狙击手", BoardText("Txt_Status"));
+        Assert.Equal("在线 · 狙击手", BoardText("Txt_Status"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -150,7 +150,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         _server = null;
         Assert.True(RunUntilAnswered(() => Logged("online: connection to the game server lost, playing offline")));
         _host.RunFrames(1);
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线", BoardText("Txt_Status"));
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
@@ -165,7 +165,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
         EnterCamp();
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线", BoardText("Txt_Status"));
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         var line = $"online: game server 127.0.0.1:{port} not reachable, playing offline";
         Assert.True(RunUntilAnswered(() => Logged(line)));
         EnterCamp();
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线", BoardText("Txt_Status"));
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }

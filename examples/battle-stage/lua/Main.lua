@@ -54,3 +54,8 @@ end
 function OnBackEvent()
   Battle.OnBack()
 end
+
+-- A lost focus pauses the battle, as in the game.
+function OnApplicationFocus(focused)
+  Battle.OnFocus(focused)
+end

@@ -45,3 +45,8 @@ end
 function OnApplicationQuit()
   TarnCore.LogUtil.Log("scene-script: " .. turns .. " turns in all")
 end
+
+-- The back key leaves the example.
+function OnBackEvent()
+  Application.Quit()
+end

@@ -213,13 +213,13 @@ public sealed class AutoplayBot : IInputProvider
         }
         _target = _tracker.Target(slot);
         // The crosshair as seen (the zoom moves it too) and the last frame's drag, which it shows only from the
-        // next step on; the hand knows its own drag factor.
+        // next step on; the hand knows its own drag sensitivity, and the zoom it sees.
         if (BotEyes.Crosshair() is { } seen) _aimVec = seen + _lastDrag;
         var delta = point - _aimVec;
         var length = delta.Length();
         if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
         _lastDrag = delta;
-        Drag(frame, delta / TarnGame.AimFeel.GetInstance().DragFactor);
+        Drag(frame, delta / TarnGame.AimFeel.GetInstance().DragScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
         var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;

@@ -106,7 +106,7 @@ public sealed partial class AimManager
                 break;
             case TouchPhase.Moved:
                 if (!_curTouchVecDic.TryGetValue(fingerId, out var last)) return;
-                _aimVec += (pointPosition - last) * Feel.DragFactor;
+                _aimVec += (pointPosition - last) * Feel.DragScale(ViewSize(), _camera.FieldOfView, CalcuCameraAngles().X);
                 _curTouchVecDic[fingerId] = pointPosition;
                 break;
             case TouchPhase.Ended:

@@ -16,7 +16,7 @@ public static class BattleLuaClasses
             nameof(BattleDataManager.SetIsInGuide), nameof(BattleDataManager.GetIsInGuide),
             nameof(BattleDataManager.SetWeaponData), nameof(BattleDataManager.GetWeaponItem), nameof(BattleDataManager.SubOneBullet)),
         LuaClass.InModule<AimFeel>(GameLuaClasses.Module,
-            nameof(AimFeel.GetInstance), nameof(AimFeel.FollowRate), nameof(AimFeel.DragFactor), nameof(AimFeel.HoldsAimThroughZoom),
+            nameof(AimFeel.GetInstance), nameof(AimFeel.FollowRate), nameof(AimFeel.DragFactor), nameof(AimFeel.MatchesView), nameof(AimFeel.HoldsAimThroughZoom),
             nameof(AimFeel.DefaultFollowRate), nameof(AimFeel.DefaultDragFactor)),
         LuaClass.InModule<BattleWeaponItem>(GameLuaClasses.Module),
         LuaClass.InModule<TargetItem>(GameLuaClasses.Module),

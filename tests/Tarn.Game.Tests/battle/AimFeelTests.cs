@@ -26,7 +26,7 @@ public sealed class AimFeelTests
     [InlineData(AimFeel.DefaultFollowRate, 0.3, 0.0, 0.05)]
     public void The_follow_rate_multiplies_the_camera_turn_per_step(float followRate, double after, double minLeft, double maxLeft)
     {
-        using var rig = new AimRig(new AimFeel { FollowRate = followRate, DragFactor = 1f, HoldsAimThroughZoom = false });
+        using var rig = new AimRig(new AimFeel { FollowRate = followRate, DragFactor = 1f, MatchesView = false, HoldsAimThroughZoom = false });
         rig.Press(new Vector2(300, 300));
         rig.Touch(0, new Vector2(400, 300), TouchPhase.Moved);
         var start = DegreesToTarget(rig);
@@ -40,9 +40,9 @@ public sealed class AimFeelTests
     [InlineData(1f, 100f)]
     [InlineData(0.3f, 30f)]
     [InlineData(5f, 200f)]
-    public void The_drag_factor_scales_the_aim_point_within_its_limits(float dragFactor, float moved)
+    public void Unmatched_the_drag_factor_scales_the_aim_point_within_its_limits(float dragFactor, float moved)
     {
-        using var rig = new AimRig(new AimFeel { FollowRate = 1f, DragFactor = dragFactor, HoldsAimThroughZoom = false });
+        using var rig = new AimRig(new AimFeel { FollowRate = 1f, DragFactor = dragFactor, MatchesView = false, HoldsAimThroughZoom = false });
         rig.Press(new Vector2(300, 300));
         rig.Touch(0, new Vector2(350, 300), TouchPhase.Moved);
         rig.Touch(0, new Vector2(400, 300), TouchPhase.Moved);
@@ -52,12 +52,39 @@ public sealed class AimFeelTests
     }
 
     [Theory]
+    [InlineData(540, 960, 60, 0)]
+    [InlineData(540, 960, 0, 60)]
+    [InlineData(540, 960, -40, 40)]
+    [InlineData(1280, 720, 60, -30)]
+    [InlineData(3840, 2160, 200, 100)]
+    public void Matched_to_the_view_a_drag_carries_the_crosshair_as_far_over_the_scenery_as_the_finger_went(int width, int height, float dx, float dy)
+    {
+        using var rig = new AimRig(new AimFeel());
+        rig.Camera.PixelWidth = width;
+        rig.Camera.PixelHeight = height;
+        rig.Aim.ResetAim();
+        var finger = new Vector2(width / 2f, height / 2f);
+        rig.Press(finger);
+        rig.Wait(2.6);
+        var crosshair = rig.View.LocalToGlobal(rig.AimTipsCom.Position);
+        var seen = new Vector2(crosshair.X, height - crosshair.Y) + new Vector2(dx, dy);
+        var aimed = rig.Camera.ScreenPointToRay(seen).Direction;
+
+        rig.Touch(0, finger + new Vector2(dx, dy) / 2, TouchPhase.Moved);
+        rig.Touch(0, finger + new Vector2(dx, dy), TouchPhase.Moved);
+        rig.Wait(0.6);
+
+        var dragged = DegreesBetween(aimed, rig.Camera.ScreenPointToRay(seen - new Vector2(dx, dy)).Direction);
+        Assert.InRange(DegreesBetween(aimed, UnderIndicator(rig)), 0f, dragged * 0.02f);
+    }
+
+    [Theory]
     [InlineData(false, 2f, 30f)]
     // What is left is the camera's lag behind the moving point early in the ramp (about 10 px at 40°, against 60).
     [InlineData(true, 0f, 0.5f)]
     public void Through_the_zoom_an_off_centre_crosshair_stays_on_the_scenery_only_when_held(bool holds, float minDrift, float maxDrift)
     {
-        using var rig = new AimRig(new AimFeel { FollowRate = AimFeel.DefaultFollowRate, DragFactor = 1f, HoldsAimThroughZoom = holds });
+        using var rig = new AimRig(new AimFeel { FollowRate = AimFeel.DefaultFollowRate, DragFactor = 1f, MatchesView = false, HoldsAimThroughZoom = holds });
         rig.Camera.PixelWidth = 540;
         rig.Camera.PixelHeight = 960;
         rig.Aim.ResetAim();
@@ -94,7 +121,7 @@ public sealed class AimFeelTests
     [Fact]
     public void A_resized_view_keeps_the_resting_indicator_in_its_centre_and_an_aim_at_its_place()
     {
-        using var rig = new AimRig(new AimFeel { HoldsAimThroughZoom = false });
+        using var rig = new AimRig(new AimFeel { DragFactor = 1f, MatchesView = false, HoldsAimThroughZoom = false });
         rig.Camera.PixelWidth = 540;
         rig.Camera.PixelHeight = 960;
         rig.Aim.ResetAim();
@@ -103,9 +130,9 @@ public sealed class AimFeelTests
         Assert.Equal(rig.View.GlobalToLocal(new Vector2(350, 480)), rig.AimTipsCom.Position);
 
         rig.Press(new Vector2(350, 480));
-        rig.Touch(0, new Vector2(350 + 100 / AimFeel.DefaultDragFactor, 480), TouchPhase.Moved);
+        rig.Touch(0, new Vector2(450, 480), TouchPhase.Moved);
         rig.Camera.PixelWidth = 1400;
-        rig.Release(new Vector2(350 + 100 / AimFeel.DefaultDragFactor, 480));
+        rig.Release(new Vector2(450, 480));
 
         Assert.Equal(new Vector2(900, 480), Assert.Single(rig.Shots).AimVec);
     }
