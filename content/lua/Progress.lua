@@ -1,6 +1,6 @@
 -- The player's progress and settings, kept as JSON in the data folder: coins, the best stars of every battle won
 -- (a battle with stars is won, which opens the battles that wait for it), the chosen weapon, the switches for sound,
--- music and vibration, the aim's follow rate and drag factor, and the language. A save that cannot be read or holds the wrong kinds of values is replaced
+-- music and vibration, the sound and music volumes, the aim's follow rate and drag sensitivity, and the language. A save that cannot be read or holds the wrong kinds of values is replaced
 -- by the defaults, and the player is told.
 local Progress = {}
 
@@ -11,7 +11,7 @@ local LANGUAGES = { zh_cn = true, en = true }
 local function defaults()
   local feel = TarnGame.AimFeel
   return { coins = 0, stars = {}, weapon = 1, sound = true, music = true, vibration = true, language = "zh_cn",
-    aimFollow = feel.DefaultFollowRate, aimDrag = feel.DefaultDragFactor }
+    soundVolume = 1, musicVolume = 1, aimFollow = feel.DefaultFollowRate, aimDrag = feel.DefaultDragFactor }
 end
 
 Progress.data = defaults()
@@ -22,6 +22,7 @@ local loaded = false
 
 local function isCount(v) return math.type(v) == "integer" and v >= 0 end
 local function isPositive(v) return type(v) == "number" and v > 0 and v < math.huge end
+local function isShare(v) return type(v) == "number" and v >= 0 and v <= 1 end
 
 -- Each field as the game writes it; false marks a field of the wrong kind.
 local CHECKS = {
@@ -31,6 +32,8 @@ local CHECKS = {
   music = function(v) return type(v) == "boolean" end,
   vibration = function(v) return type(v) == "boolean" end,
   language = function(v) return LANGUAGES[v] == true end,
+  soundVolume = isShare,
+  musicVolume = isShare,
   aimFollow = isPositive,
   aimDrag = isPositive,
   stars = function(v)
@@ -100,6 +103,8 @@ function Progress.ApplySettings()
   local sound = InstanceManager.Sound
   sound.Is2dEffectMute = not data.sound
   sound.IsBackgroundMute = not data.music
+  sound.EffectVolume = data.soundVolume
+  sound.BackgroundVolume = data.musicVolume
   -- These two switches read 1 for on, whatever their names say.
   TarnGame.SoundUtil.SetSoundOff(data.sound and 1 or 0)
   TarnGame.VibratetUtil.SetVibrateOff(data.vibration and 1 or 0)
