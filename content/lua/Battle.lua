@@ -19,12 +19,13 @@ local BULLET_ICONS = 8
 local COIN_FLIGHT = 0.6
 local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK = 0, 1, 2
 
--- HUD pieces that keep their distance from the right edge, the bottom edge, or the middle of the window.
+-- HUD pieces that keep their distance from the right edge, the bottom edge, or the middle of the window. The scope
+-- (Com_Aim) is the aim manager's to place.
 local RIGHT = { "Img_CoinBg", "Img_Coin", "Txt_Coin", "Img_HeadBg", "Img_HeadShot", "Txt_HeadShot" }
 local BOTTOM = { "Img_BulletBg", "Txt_Bullet" }
 for i = 1, BULLET_ICONS do BOTTOM[#BOTTOM + 1] = "Img_Bullet" .. i end
 local BOTTOM_MIDDLE = { "Img_HintBg", "Txt_Hint" }
-local MIDDLE = { "Com_HeadShot", "Com_Aim" }
+local MIDDLE = { "Com_HeadShot" }
 local BOTTOM_RIGHT = { "Btn_Exit" }
 
 -- The running battle; nil outside the Battle scene, so late events and coins are dropped.
@@ -203,7 +204,7 @@ local function resume()
 end
 
 -- Lays the HUD over the whole window, again after every resize: the chips keep their distance from the edges they
--- belong to and the scope and banner stay in the middle.
+-- belong to and the banner stays in the middle.
 local function hudLayout(designWidth, designHeight)
   local base = {}
   local function shift(hud, names, fx, fy, dx, dy)

@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     // The windowed place, kept while not fullscreen, so that closing in fullscreen remembers where to come back.
     private WindowPlacement _windowed;
+    private bool _minimised;
+    private bool _focused = true;
 
     private WindowHost(EngineWorld world, WindowOptions options)
     {
@@ -89,32 +91,36 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frames = 0;
-        var minimised = false;
-        var focused = true;
         while (!RL.WindowShouldClose() && !cancel.IsCancellationRequested && !_world.App.QuitRequested)
         {
-            ApplyFrameRate();
-            _world.App.ScreenWidth = RL.GetScreenWidth();
-            _world.App.ScreenHeight = RL.GetScreenHeight();
-            var isMin = RL.IsWindowMinimized();
-            if (isMin != minimised)
-            {
-                minimised = isMin;
-                _world.NotifyPause(isMin);
-            }
-            var hasFocus = RL.IsWindowFocused();
-            if (hasFocus != focused)
-            {
-                focused = hasFocus;
-                _world.NotifyFocus(hasFocus);
-            }
-            KeepWindowedPlace();
             var now = clock.Elapsed.TotalSeconds;
-            _world.Step(now - last);
+            Frame(now - last);
             last = now;
             frames++;
             if (_options.Frames > 0 && frames >= _options.Frames) break;
         }
+    }
+
+    /// <summary>One frame of <paramref name="realDeltaSeconds"/>: the window's size, minimising and focus go to the world, then it steps.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        ApplyFrameRate();
+        _world.App.ScreenWidth = RL.GetScreenWidth();
+        _world.App.ScreenHeight = RL.GetScreenHeight();
+        var isMin = RL.IsWindowMinimized();
+        if (isMin != _minimised)
+        {
+            _minimised = isMin;
+            _world.NotifyPause(isMin);
+        }
+        var hasFocus = RL.IsWindowFocused();
+        if (hasFocus != _focused)
+        {
+            _focused = hasFocus;
+            _world.NotifyFocus(hasFocus);
+        }
+        KeepWindowedPlace();
+        _world.Step(realDeltaSeconds);
     }
 
     private void ApplyFrameRate()

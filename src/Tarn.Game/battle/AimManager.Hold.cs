@@ -29,6 +29,17 @@ public sealed partial class AimManager
         _aimVec = (n + new Vector2(0.5f)) * size;
     }
 
+    /// <summary>
+    /// Every frame, after the layout: the indicator goes with a new window size at once (the physics step may be
+    /// a frame away), and stays on the aim point.
+    /// </summary>
+    public void FollowView()
+    {
+        if (_aimTips == null) return;
+        FollowViewSize();
+        if (_isAiming) PlaceAimTips();
+    }
+
     /// <summary>A new window size keeps the aim point at the same place of the view, and the rest at its centre.</summary>
     private void FollowViewSize()
     {
