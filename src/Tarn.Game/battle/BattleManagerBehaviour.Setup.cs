@@ -112,7 +112,7 @@ public partial class BattleManagerBehaviour
         var lead = ResourceLoad.LoadPrefab(LeadRolePath);
         if (lead == null)
         {
-            LogUtil.LogError("can not load the player's character " + LeadRolePath);
+            LogUtil.LogError("the player's character " + LeadRolePath + " could not be loaded");
             return;
         }
         _roleBehaviour = lead.GetOrAddComponent<BattleRoleBehaviour>();

@@ -173,7 +173,7 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
         var camp = (UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "CampView");
         string CampText(string name) => ((UiTextField)camp.GetChild(name)).Text;
-        Assert.Equal(("Settings", "Sound", "English"), (Text("Txt_Title"), Text("Txt_Sound"), ((UiButton)Find("Btn_LangEn")).Title));
+        Assert.Equal(("Settings", "Sound 100%", "Drag sensitivity 1.00", "English"), (Text("Txt_Title"), Text("Txt_Sound"), Text("Txt_AimDrag"), ((UiButton)Find("Btn_LangEn")).Title));
         // The chosen language is the one selected; tapping it again keeps it chosen.
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Tap("Btn_LangEn");

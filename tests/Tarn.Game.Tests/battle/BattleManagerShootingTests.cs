@@ -97,7 +97,7 @@ public sealed class BattleManagerShootingTests : IDisposable
 
     [Theory]
     [InlineData(false, "no weapon to shoot with")]
-    [InlineData(true, "can not load bullet Battle/Bullet/Missing")]
+    [InlineData(true, "the bullet Battle/Bullet/Missing could not be loaded")]
     public void A_shot_without_a_weapon_or_its_bullet_template_is_dropped_with_an_error(bool equipped, string error)
     {
         StartStage(5);
