@@ -120,19 +120,15 @@ public sealed class WindowLayoutTests : IDisposable
     {
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), content).Run(force: true);
-        // Read natively by the window system's library and the services library.
+        // Read natively by the window system's library.
         NativeEnvironment.Set("DISPLAY", _screen.Display);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        GameBoot.PrepareEarly();
-        _world = new EngineWorld(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") });
+        _world = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") } }.CreateWorld();
         _world.Log.AddSink(_log);
         _world.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _world.Vibrator));
         Assert.True(GameBoot.Start(_world, out var error), error);
         _window = WindowHost.Open(_world, new WindowOptions { Width = 540, Height = 960, SizeGiven = true });
         _renderer = new RaylibRenderer([new UiPass()]);
-        _world.Rendering.UseBackend(_renderer);
-        _world.Input.Provider = _hand;
+        _world.UseDevices(_renderer, audio: null, _hand);
     }
 
     private static string Scene => SceneManager.GetActiveScene().Name;
