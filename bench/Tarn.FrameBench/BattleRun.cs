@@ -27,6 +27,9 @@ internal sealed class BattleRun : IDisposable
 
     public AutoplayBot Bot { get; } = new();
 
+    /// <summary>Before the camp: the start-up and the login, which answers in wall time.</summary>
+    public static bool LoggingIn => SceneManager.GetActiveScene().Name is "Main" or "Login";
+
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
     public static bool InBattle => SceneManager.GetActiveScene().Name == "Battle";
 

@@ -21,6 +21,8 @@ public sealed class AutoplayBot : IInputProvider
     private const float MaxDragPerFrame = 80f;
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
+    // The share of the seen distance corrected each frame: the camera follows within a few frames.
+    private const float CorrectionShare = 0.3f;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
     private const double Patience = 2.2;
     private const double MaxHoldTime = 12.0;
@@ -49,7 +51,6 @@ public sealed class AutoplayBot : IInputProvider
     private bool _releaseTap;
     private Vector2 _fingerAt;
     private Vector2 _aimVec;
-    private Vector2 _lastDrag;
     private Transform _target;
     private double _aimStartedAt;
     private double _nextActAt;
@@ -180,7 +181,6 @@ public sealed class AutoplayBot : IInputProvider
         _fingerAt = press;
         // The scope starts at the middle of the view, as the aim does after every shot.
         _aimVec = new Vector2(Screen.Width / 2, Screen.Height / 2);
-        _lastDrag = Vector2.Zero;
         _target = null;
         _aimStartedAt = now;
         _settled = 0;
@@ -212,14 +212,14 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         _target = _tracker.Target(slot);
-        // The crosshair as seen (the zoom moves it too) and the last frame's drag, which it shows only from the
-        // next step on; the hand knows its own drag sensitivity, and the zoom it sees.
-        if (BotEyes.Crosshair() is { } seen) _aimVec = seen + _lastDrag;
+        // The crosshair as seen. A drag moves the scenery under it only as the camera follows, so each frame the hand
+        // corrects by a share of what it sees, at its own sensitivity, and the view closes in without overshooting.
+        if (BotEyes.Crosshair() is { } seen) _aimVec = seen;
         var delta = point - _aimVec;
         var length = delta.Length();
-        if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
-        _lastDrag = delta;
-        Drag(frame, delta / TarnGame.AimFeel.GetInstance().DragScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
+        var step = delta * CorrectionShare;
+        if (step.Length() > MaxDragPerFrame) step *= MaxDragPerFrame / step.Length();
+        Drag(frame, step / TarnGame.AimFeel.GetInstance().SceneryScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
         var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
@@ -284,11 +284,7 @@ public sealed class AutoplayBot : IInputProvider
         frame.AddTouch(new Touch(Finger, _fingerAt, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
     }
 
-    private void Hold(InputFrame frame)
-    {
-        _lastDrag = Vector2.Zero;
-        frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Stationary));
-    }
+    private void Hold(InputFrame frame) => frame.AddTouch(new Touch(Finger, _fingerAt, default, TouchPhase.Stationary));
 
     private void EndAim(InputFrame frame, double now, bool fired)
     {

@@ -62,14 +62,22 @@ public sealed class AimFeel
     /// Pixels the aim point moves per pixel of drag, across and up, in a view of <paramref name="viewSize"/> pixels at a
     /// vertical <paramref name="fieldOfView"/>, with the camera pitched down by <paramref name="pitch"/> degrees.
     /// </summary>
-    public Vector2 DragScale(Vector2 viewSize, float fieldOfView, float pitch)
+    public Vector2 DragScale(Vector2 viewSize, float fieldOfView, float pitch) =>
+        MatchesView ? Matched(viewSize, fieldOfView, pitch) * _dragFactor : new Vector2(_dragFactor);
+
+    /// <summary>Pixels the crosshair moves over the scenery per pixel of drag once the camera has followed, across and up.</summary>
+    public Vector2 SceneryScale(Vector2 viewSize, float fieldOfView, float pitch) =>
+        MatchesView ? new Vector2(_dragFactor) : new Vector2(_dragFactor) / Matched(viewSize, fieldOfView, pitch);
+
+    // The aim point's share of a drag that carries the crosshair over the scenery as far as the finger went.
+    private static Vector2 Matched(Vector2 viewSize, float fieldOfView, float pitch)
     {
-        if (!MatchesView || viewSize.X <= 0f || viewSize.Y <= 0f) return new Vector2(_dragFactor);
+        if (viewSize.X <= 0f || viewSize.Y <= 0f) return Vector2.One;
         var focal = viewSize.Y * 0.5f / MathF.Tan(fieldOfView * 0.5f * Radians);
         // A pixel of aim point turns the camera by angle-per-view / view pixels, which the lens shows as focal × that
         // many pixels; a pitched camera's turn about the vertical sweeps the view across by the pitch's cosine of it.
         var across = 1f / (1f + focal * MathF.Cos(pitch * Radians) * BattleConst.CameraAngleX * Radians / viewSize.X);
         var up = 1f / (1f + focal * BattleConst.CameraAngleY * Radians / viewSize.Y);
-        return new Vector2(across, up) * _dragFactor;
+        return new Vector2(across, up);
     }
 }
