@@ -29,7 +29,7 @@ public sealed class WindowPlacement
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (placement is { Width: > 0, Height: > 0 }) return placement;
             EngineDebug.LogWarning($"window placement {path} holds no size; the default window is used");
         }
@@ -48,7 +48,7 @@ public sealed class WindowPlacement
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temporary = path + ".new";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -50,3 +50,9 @@ end
 function OnBackEvent()
   Application.Quit()
 end
+
+-- With ./tarn run --watch the game runs a changed script again and then calls this: the scene is loaded anew, so
+-- the new script finds its objects again (a changed material or mesh is in it too).
+function OnContentReload(changed)
+  LaunchOk()
+end
