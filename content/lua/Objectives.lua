@@ -1,0 +1,96 @@
+-- A stage's objective beside bringing down every target, as the static data gives it: every kill by a head shot,
+-- a time limit, or one bullet per target. It is judged from the stage's tally of the manager's events: kills,
+-- destroyed objects and shots (a hit that does not kill raises no event, so the head-shot objective is defined on
+-- kills). The banner names it before the stage; the chip under the stage counter keeps its state in view.
+local Lang = require "Lang"
+
+local Objectives = {}
+
+local PACKAGE = "Progression"
+local OPEN, MET, FAILED = "open", "met", "failed"
+local PAGE = { [OPEN] = 0, [MET] = 1, [FAILED] = 2 }
+-- Seconds the banner stays in the middle before the chip takes over.
+local BANNER_TIME = 2.2
+local CHIP_POS = { 40, 160 }
+
+Objectives.OPEN, Objectives.MET, Objectives.FAILED = OPEN, MET, FAILED
+
+-- The objective's state on the tally; won tells that every target is down (then an open objective is met).
+function Objectives.State(objective, tally, won)
+  local kind = objective.kind
+  if kind == "headshot" then
+    if tally.bodyKills > 0 then return FAILED end
+  elseif kind == "time" then
+    if tally.seconds > objective.value then return FAILED end
+  elseif kind == "onebullet" then
+    if tally.shots > tally.targets then return FAILED end
+  else
+    TarnCore.LogUtil.LogWarning("unknown objective kind " .. tostring(kind) .. " of stage " .. tostring(objective.stage))
+    return FAILED
+  end
+  if kind == "headshot" and won and tally.kills == 0 then return FAILED end
+  return won and MET or OPEN
+end
+
+-- What the objective asks, in the player's language.
+function Objectives.Text(objective)
+  return Lang.Get("objective_" .. objective.kind, objective.value)
+end
+
+-- The chip's line: the objective, and what is left of it now.
+local function chipText(objective, tally, state)
+  local mark = state == MET and "✓ " or state == FAILED and "✗ " or ""
+  local text = mark .. Objectives.Text(objective)
+  if state == OPEN and objective.kind == "time" then
+    text = text .. "  ·  " .. math.max(0, math.ceil(objective.value - tally.seconds)) .. " s"
+  elseif state == OPEN and objective.kind == "onebullet" then
+    text = text .. "  ·  " .. tally.shots .. " / " .. tally.targets
+  end
+  return text
+end
+
+local Shown = {}
+Shown.__index = Shown
+
+-- Shows the stage's objective on the HUD: the banner now, the chip after it. nil for a stage without one.
+function Objectives.Show(hud, objective)
+  if not objective then return nil end
+  local banner = UiPackage.CreateObject(PACKAGE, "Com_ObjectiveBanner")
+  banner:GetChild("Txt_Title").Text = Lang.Get("objective_title")
+  banner:GetChild("Txt_Info").Text = Objectives.Text(objective)
+  banner.Touchable = false
+  hud:AddChild(banner)
+  banner:SetXY((hud.Width - banner.Width) / 2, hud.Height * 0.22)
+  local chip = UiPackage.CreateObject(PACKAGE, "Com_ObjectiveChip")
+  chip:SetXY(CHIP_POS[1], CHIP_POS[2])
+  chip.Visible = false
+  chip.Touchable = false
+  hud:AddChild(chip)
+  local shown = setmetatable({ objective = objective, banner = banner, chip = chip, left = BANNER_TIME, text = nil }, Shown)
+  return shown
+end
+
+-- Once a frame: the banner's time, then the chip's state. Real time, so a paused or slowed battle still clears it.
+function Shown:Update(tally, state)
+  if self.banner then
+    self.left = self.left - Time.UnscaledDeltaTime
+    if self.left <= 0 or state ~= OPEN then
+      self.banner:Dispose()
+      self.banner = nil
+      self.chip.Visible = true
+    end
+  end
+  local text = chipText(self.objective, tally, state)
+  if text ~= self.text then
+    self.text = text
+    self.chip:GetChild("Txt_Goal").Text = text
+    self.chip:GetController("Ctrl_State").SelectedIndex = PAGE[state]
+  end
+end
+
+function Shown:Dispose()
+  if self.banner then self.banner:Dispose() end
+  self.chip:Dispose()
+end
+
+return Objectives
