@@ -196,6 +196,7 @@ local function refill()
   run.hud:GetChild("Txt_Coin").Text = tostring(run.coins)
   Progress.data.coins = Progress.data.coins - (price - fromBattle)
   run.refills = run.refills + 1
+  TarnCore.LogUtil.Log("battle: refill for " .. price .. " coins, " .. (price - fromBattle) .. " from the purse")
   run.data:SetBulletCount(run.bullets)
   showBullets(run.bullets)
   run.relived = true

@@ -77,16 +77,18 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
     private JsonObject Saved() => JsonNode.Parse(File.ReadAllText(SaveFile))!.AsObject();
 
+    // A new player starts with the static data's purse of 60 coins.
     [Theory]
-    [InlineData(null, false, 0L, "zh_cn")]
+    [InlineData(null, false, 60L, "zh_cn")]
     [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "weapon": 2, "sound": false, "music": true, "vibration": false, "language": "en" }""", false, 250L, "en")]
-    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", true, 0L, "zh_cn")]
-    [InlineData("", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": "many" }""", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": 5, "language": "fr" }""", true, 0L, "zh_cn")]
-    [InlineData("[1, 2]", true, 0L, "zh_cn")]
-    public void A_save_loads_as_it_was_written_and_a_damaged_one_gives_the_defaults(string saved, bool damaged, long coins, string language)
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", true, 60L, "zh_cn")]
+    [InlineData("", true, 60L, "zh_cn")]
+    [InlineData("[1, 2]", true, 60L, "zh_cn")]
+    // A field of the wrong kind falls back alone; the rest of the save stays.
+    [InlineData("""{ "coins": "many", "language": "en" }""", true, 60L, "en")]
+    [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 5L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "language": "fr" }""", true, 5L, "zh_cn")]
+    public void A_save_loads_as_it_was_written_and_a_damaged_field_gives_its_default(string saved, bool damaged, long coins, string language)
     {
         Launch(saved);
 
@@ -127,10 +129,10 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Run("Progress.AddResult(1, true, 2, 130); Progress.AddResult(1, true, 1, 20); Progress.AddResult(2, false, 3, 15); Progress.Save()");
 
         var saved = Saved();
-        Assert.Equal(165, (int)saved["coins"]!);
+        Assert.Equal(60 + 165, (int)saved["coins"]!);
         Assert.Equal("""{"1":2}""", saved["stars"]!.ToJsonString());
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!));
-        Assert.Equal(new object[] { false, 165L, 2L, false }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins, Progress.Stars(1), Progress.IsWon(2)"));
+        Assert.Equal(new object[] { false, 225L, 2L, false }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins, Progress.Stars(1), Progress.IsWon(2)"));
     }
 
     [Fact]

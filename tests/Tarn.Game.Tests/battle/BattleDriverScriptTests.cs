@@ -42,6 +42,8 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             Game = { data = StaticData.Load() }
             Lang.SetTexts(Game.data.texts)
             Lang.LoadTips()
+            -- The launch loads the package of the objectives and the guide once for the whole game.
+            TarnCore.ExUIPackage.LoadPackage("Progression")
             Battle = require "Battle"
             Battle.FindManager = function() return manager end
             Battle.Enter(Game.data.battles[1], Game.data.weapons[1], function(r) left, result = left + 1, r end)
@@ -126,8 +128,8 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             Assert.Equal(new[] { "ReliveBattle" }, Calls());
             Assert.Equal((6, "×6"), (BattleDataManager.GetInstance().GetBulletCount(), Text(Hud(), "Txt_Bullet")));
         }
-        if (headShot) Fire("'BattleHeadShotEventName', true");
-        Fire("'BattleHeadShotEventName', false");
+        // The first stage asks for every kill by a head shot.
+        Fire(headShot ? "'BattleHeadShotEventName', true" : "'BattleHeadShotEventName', false");
         Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
         Fire("'BattleDestroyObjEventName', 3001, Vector3(2, 0, 6)");
         Fire("'BattleResultEventName', true, 101");
