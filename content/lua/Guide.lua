@@ -31,7 +31,7 @@ function Guide.Start(hud, aim)
   local card = UiPackage.CreateObject(PACKAGE, "Com_Guide")
   hud:AddChild(card)
   card:SetXY((hud.Width - card.Width) / 2, hud.Height * 0.69)
-  local guide = setmetatable({ card = card, aim = aim, step = 1, dragFrom = nil, doneLeft = nil }, Guide)
+  local guide = setmetatable({ card = card, aim = aim, step = 1, dragFrom = nil }, Guide)
   Screen.OnClick(card:GetChild("Btn_Skip"), function() guide:Finish(true) end)
   setFlag(true)
   TarnCore.LogUtil.Log("guide: started")
@@ -72,10 +72,6 @@ end
 
 -- The manager's events move the guide on when they show the step done.
 function Guide:OnEvent(name, a)
-  if self.doneLeft then
-    if name == TarnGame.BattleManagerBehaviour.BattleUpdate then self:Tick() end
-    return
-  end
   if not self:IsRunning() then return end
   local M = TarnGame.BattleManagerBehaviour
   local step = STEPS[self.step]
@@ -98,12 +94,6 @@ function Guide:OnEvent(name, a)
   end
 end
 
--- The closing line stays a moment, in real time.
-function Guide:Tick()
-  self.doneLeft = self.doneLeft - Time.UnscaledDeltaTime
-  if self.doneLeft <= 0 then self:Dispose() end
-end
-
 -- Ends the guide, taught or skipped, and remembers it.
 function Guide:Finish(skipped)
   if self.finished then return end
@@ -115,14 +105,14 @@ function Guide:Finish(skipped)
   TarnCore.LogUtil.Log(skipped and "guide: skipped" or "guide: finished")
   if skipped then
     self:Dispose()
-  else
+  elseif not self.card.IsDisposed then
+    -- The closing line stays a moment, in real time, then fades.
     self:Put()
-    self.doneLeft = DONE_TIME
+    self.card:TweenFade(0, 0.4):SetDelay(DONE_TIME):SetIgnoreEngineTimeScale(true):OnComplete(function() self:Dispose() end)
   end
 end
 
 function Guide:Dispose()
-  self.doneLeft = nil
   if not self.card.IsDisposed then self.card:Dispose() end
 end
 

@@ -96,6 +96,94 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         if (damaged) Assert.True(_host.Log.Contains("is damaged, defaults are used"));
     }
 
+    // The first format (no version) could choose every weapon; a player who won a battle has played and is not guided.
+    [Theory]
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "weapon": 2 }""", "1,2,3", 2L, true, false)]
+    [InlineData("""{ "coins": 40 }""", "1,2,3", 1L, false, false)]
+    [InlineData("""{ "version": 2, "coins": 40, "owned": [1], "weapon": 3 }""", "1", 1L, false, false)]
+    [InlineData("""{ "version": 2, "owned": [1, "x", 3], "weapon": 3, "guideDone": true }""", "1,3", 3L, true, true)]
+    public void A_save_of_either_format_keeps_the_weapons_the_player_could_choose(string saved, string owned, long weapon, bool guideDone, bool damaged)
+    {
+        Launch(saved);
+
+        Assert.Equal(new object[] { owned, weapon, guideDone, 2L, damaged },
+            Run("local d = Progress.data; return table.concat(d.owned, ','), d.weapon, d.guideDone, d.version, Progress.damaged"));
+        Run("Progress.Save()");
+        Assert.Equal(2, (int)Saved()["version"]!);
+        Assert.Equal(owned, string.Join(",", Saved()["owned"]!.AsArray().Select(n => (int)n!)));
+    }
+
+    [Fact]
+    public void A_bad_upgrade_entry_is_dropped_alone_and_the_others_stay()
+    {
+        Launch("""{ "version": 2, "owned": [1, 2], "upgrades": { "1": { "damage": 2, "crit": 1 }, "2": "high" } }""");
+
+        Assert.Equal(new object[] { true, 2L, 1L, null },
+            Run("local u = Progress.data.upgrades; return Progress.damaged, u['1'].damage, u['1'].crit, u['2']"));
+    }
+
+    // Levels of damage, bullets, bullet speed and the roll's top for the field rifle (100, 6, 2.0, 11500).
+    [Theory]
+    [InlineData(0, 0, 0, 0, 100.0, 6L, 2.0, 11500L)]
+    [InlineData(2, 3, 4, 4, 125.0, 9L, 3.04, 14500L)]
+    [InlineData(5, 1, 1, 1, 185.0, 7L, 2.2, 12100L)]
+    public void An_upgraded_weapon_follows_the_curves_of_the_static_data(int damage, int bullets, int speed, int crit, double hit, long perStage, double speedRatio, long maxCrit)
+    {
+        Launch();
+        var e = Run($"local e = require('Shop').Equipped(Game.data.weapons[1], {{ damage = {damage}, bullets = {bullets}, speed = {speed}, crit = {crit} }}); return e.damage, e.bullets, e.speedRatio, e.maxCritPer");
+
+        Assert.Equal(hit, Convert.ToDouble(e[0]), 3);
+        Assert.Equal(perStage, e[1]);
+        Assert.Equal(speedRatio, (double)e[2], 3);
+        Assert.Equal(maxCrit, e[3]);
+    }
+
+    [Fact]
+    public void The_camp_sells_a_weapon_not_owned_and_upgrades_an_owned_one_while_the_coins_last()
+    {
+        Launch("""{ "version": 2, "coins": 400, "owned": [1], "weapon": 1 }""");
+        Run("Camp.Show()");
+        int Owned() => ((UiComponent)Find("Com_WeaponShop")).GetController("Ctrl_Owned").SelectedIndex;
+        string Title(string name) => ((UiButton)Find(name)).Title;
+        Assert.Equal((0, "升级"), (Owned(), Title("Btn_Shop")));
+
+        // The carbine is shown with its lock and price, and is not chosen before it is bought.
+        Tap("Btn_NextWeapon");
+        Assert.Equal((1, "售价 300 金币", "购买 300"), (Owned(), Text("Txt_Price"), Title("Btn_Shop")));
+        Assert.Equal(1, (int)Saved()["weapon"]!);
+        Tap("Btn_Shop");
+        Assert.Equal((0, "金币 100", "升级"), (Owned(), Text("Txt_Coins"), Title("Btn_Shop")));
+        Assert.Equal((2, 100), ((int)Saved()["weapon"]!, (int)Saved()["coins"]!));
+
+        // The marksman rifle costs more than is left.
+        Tap("Btn_NextWeapon");
+        Tap("Btn_Shop");
+        Assert.Equal("金币不足，打赢战斗可以赚取金币。", Text("Txt_Info"));
+        Tap("Btn_Ok");
+        Assert.Equal(1, Owned());
+
+        // The carbine's upgrades cost 1.25 times the curve: 75 for its first damage level, 150 for the second.
+        Tap("Btn_PrevWeapon");
+        Tap("Btn_Shop");
+        var row = (UiComponent)Find("Com_Row1");
+        Assert.Equal(("伤害", "○○○○○  Lv 0/5", "每发 75  →  每发 84", "75 金币"),
+            (((UiTextField)row.GetChild("Txt_Name")).Text, ((UiTextField)row.GetChild("Txt_Level")).Text, ((UiTextField)row.GetChild("Txt_Value")).Text, ((UiButton)row.GetChild("Btn_Upgrade")).Title));
+        TapChild(row, "Btn_Upgrade");
+        Assert.Equal(("●○○○○  Lv 1/5", "150 金币", "金币 25"), (((UiTextField)row.GetChild("Txt_Level")).Text, ((UiButton)row.GetChild("Btn_Upgrade")).Title, Text("Txt_Coins")));
+        TapChild(row, "Btn_Upgrade");
+        Assert.Equal("金币不足，打赢战斗可以赚取金币。", Text("Txt_Info"));
+        Assert.Equal((25, 1), ((int)Saved()["coins"]!, (int)Saved()["upgrades"]!["2"]!["damage"]!));
+    }
+
+    private void TapChild(UiComponent parent, string name)
+    {
+        var o = parent.GetChild(name);
+        var global = o.LocalToGlobal(o.Size / 2);
+        var p = new Vector2(global.X, _host.World.App.ScreenHeight - global.Y);
+        _host.Input.Touch(0, p, TouchPhase.Began).Touch(0, p, TouchPhase.Ended);
+        _host.RunFrames(3);
+    }
+
     [Theory]
     [InlineData(150, "a", false)]
     [InlineData(151, "a", true)]
