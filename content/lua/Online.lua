@@ -10,7 +10,6 @@ local Online = {}
 local ENTER_GAME, BATTLE_RESULT = 1, 6
 local LOST = -1
 local OK = 1
-local HEAD_SHOT_SCORE = 50
 local BOARD_ROWS = 10
 local PACKAGE = "Online"
 local BOARD_POS = { 140, 560 }
@@ -154,11 +153,11 @@ function Online.SetListener(fn)
   listener = fn
 end
 
--- A won battle: its score is the coins plus a bonus per head shot. Before the game is entered the client keeps
--- the latest result and sends it once entered; offline it is dropped.
-function Online.ReportBattle(battle, coins, headShots, stars)
+-- A won battle with its score (from time, accuracy and head shots) and stars. Before the game is entered the client
+-- keeps the latest result and sends it once entered; offline it is dropped.
+function Online.ReportBattle(battle, score, stars)
   if state == "off" then return end
-  local score = math.tointeger(coins + HEAD_SHOT_SCORE * headShots) or 0
+  score = math.tointeger(score) or 0
   client:SendClientCall(BATTLE_RESULT, { "battle", battle, "score", score, "stars", stars })
   -- A lost connection is tried again when there is something to report.
   if state == "offline" and not client:IsConnecting() then connect() end

@@ -97,8 +97,8 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
     private static string BoardText(string child) => GameScreen.Find("Com_ScoreBoard") is UiComponent board ? ((UiTextField)board.GetChild(child)).Text : null;
 
-    private void Report(int battle, int coins, int headShots, int stars) =>
-        InstanceManager.Lua.Lua.DoString($"require('Online').ReportBattle({battle}, {coins}, {headShots}, {stars})");
+    private void Report(int battle, int score, int stars) =>
+        InstanceManager.Lua.Lua.DoString($"require('Online').ReportBattle({battle}, {score}, {stars})");
 
     [Fact]
     public void The_game_enters_the_server_reports_a_won_battle_and_the_camp_shows_the_table_it_answers()
@@ -113,8 +113,8 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.Equal("在线 Online · Player", BoardText("Txt_Status"));
         Assert.Equal("1.  Bo   250   ★★", BoardText("Txt_Rows"));
 
-        // The battle driver reports a won battle: coins plus 50 a head shot.
-        Report(1, 300, 2, 3);
+        // The battle driver reports a won battle with its score.
+        Report(1, 400, 3);
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows")?.StartsWith("1.  Player   400   ★★★", StringComparison.Ordinal) == true),
             "the board did not show the server's answer: " + BoardText("Txt_Rows"));
         Assert.Equal("1.  Player   400   ★★★\n2.  Bo   250   ★★", BoardText("Txt_Rows"));
@@ -130,7 +130,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         // After the login the game enters again under the account's name, and its results count for that name.
         InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('狙击手')");
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as 狙击手")));
-        Report(1, 200, 1, 1);
+        Report(1, 250, 1);
         Assert.True(RunUntilAnswered(() => _server.Board.Table(1).Count == 3));
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
             BoardText("Txt_Rows"));
@@ -198,7 +198,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.NotNull(GameScreen.Find("Btn_Battle1"));
         Assert.Null(GameScreen.Find("Btn_Board"));
         Assert.Null(GameScreen.Find("Com_ScoreBoard"));
-        Report(1, 100, 0, 1);
+        Report(1, 100, 1);
         _host.RunFrames(3);
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
