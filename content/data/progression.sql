@@ -55,12 +55,7 @@ INSERT INTO text(id, key, zh_cn, en) VALUES
   (48, 'guide_release', '松开手指开火', 'Lift your finger to fire'),
   (49, 'guide_headshot', '瞄准头部，一枪爆头', 'Aim at a head and bring a soldier down with a head shot'),
   (50, 'guide_done', '教学完成！祝你好运', 'Training complete. Good hunting!'),
-  (51, 'guide_skip', '跳过', 'Skip'),
-  (52, 'stage_score', '得分 {0}  ·  爆头 ×{1}', 'Score {0}  ·  head shots ×{1}'),
-  (53, 'stage_score_best', '新纪录 {0}  ·  爆头 ×{1}', 'New best {0}  ·  head shots ×{1}'),
-  (54, 'battle_score', '总分 {0}  ·  爆头 ×{1}', 'Score {0}  ·  head shots ×{1}'),
-  (55, 'refill_cost', '补充子弹需要 {0} 金币', 'A refill costs {0} coins'),
-  (56, 'refill_no_coins', '补充子弹需要 {0} 金币，金币不够了', 'A refill costs {0} coins: not enough coins');
+  (51, 'guide_skip', '跳过', 'Skip');
 
 -- Weapons for sale by the static data's weapon id; price 0 is owned from the start. upgradeScale multiplies the
 -- price of each of the weapon's upgrades, so a stronger rifle costs more to improve.

@@ -3,6 +3,7 @@
 -- screen, wherever the player is.
 local Lang = require "Lang"
 local Progress = require "Progress"
+local StaticData = require "StaticData"
 
 local Achievements = {}
 
@@ -10,7 +11,7 @@ local PACKAGE = "Progression"
 local TOAST_TIME = 2.6
 local TOAST_Y = 230
 
-local function list() return Game.data.progression and Game.data.progression.achievements or {} end
+local function list() return StaticData.Progression().achievements end
 
 -- Every achievement with whether it is reached and the player's progress towards it: { row, reached, count }.
 function Achievements.All()

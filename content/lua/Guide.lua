@@ -20,7 +20,7 @@ Guide.STEPS = STEPS
 
 -- Whether the battle is to be guided: the first battle of the list, for a player who has not seen the guide.
 function Guide.Wanted(battle)
-  local first = Game.data.battles[1]
+  local first = Game and Game.data.battles[1]
   return first ~= nil and first.id == battle.id and not Progress.data.guideDone
 end
 

@@ -15,6 +15,8 @@
 --   sound, music, vibration (booleans), language ("zh_cn" or "en")
 -- Each field is read on its own: one that is missing takes its default, one of the wrong kind takes its default
 -- and marks the save damaged (the player is told once); an entry of a map or list that is wrong is dropped alone.
+local StaticData = require "StaticData"
+
 local Progress = {}
 
 Progress.FILE = "KV/save/progress.json"
@@ -25,7 +27,6 @@ local UPGRADE_KINDS = { "damage", "bullets", "speed", "crit" }
 local STATS = { "shots", "hits", "kills", "headShots", "coinsEarned", "battlesWon", "battlesNoRefill", "stagesWon",
   "oneBulletStages" }
 
-local function progression() return Game and Game.data.progression or { settings = {} } end
 
 local function firstWeapon()
   local weapons = Game and Game.data.weapons or {}
@@ -36,7 +37,7 @@ local function defaults()
   local stats = {}
   for _, key in ipairs(STATS) do stats[key] = 0 end
   return {
-    version = Progress.VERSION, coins = progression().settings.start_coins or 0, stars = {}, weapon = firstWeapon(),
+    version = Progress.VERSION, coins = StaticData.Progression().settings.start_coins or 0, stars = {}, weapon = firstWeapon(),
     owned = { firstWeapon() }, upgrades = {}, guideDone = false, best = { stages = {}, battles = {} }, stats = stats,
     achievements = {}, sound = true, music = true, vibration = true, language = "zh_cn",
   }

@@ -6,6 +6,7 @@ local Lang = require "Lang"
 local Online = require "Online"
 local Progress = require "Progress"
 local Screen = require "Screen"
+local StaticData = require "StaticData"
 
 local Records = {}
 
@@ -13,8 +14,7 @@ local PACKAGE = "Progression"
 local BOARD_ROWS = 5
 
 local function setting(key)
-  local settings = Game.data.progression and Game.data.progression.settings or {}
-  return settings[key] or 0
+  return StaticData.Progression().settings[key] or 0
 end
 
 -- A stage's score: each destroyed object, each head shot, the share of bullets that hit, and every second the stage

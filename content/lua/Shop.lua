@@ -5,13 +5,14 @@
 local Lang = require "Lang"
 local Progress = require "Progress"
 local Screen = require "Screen"
+local StaticData = require "StaticData"
 
 local Shop = {}
 
 local PACKAGE = "Progression"
 local PIPS_ON, PIPS_OFF = "●", "○"
 
-local function progression() return Game.data.progression or { prices = {}, upgrades = {}, refills = {}, settings = {} } end
+local progression = StaticData.Progression
 
 local function price(weapon)
   return progression().prices[weapon.id] or { price = 0, upgradeScale = 1 }

@@ -64,6 +64,14 @@ local function attach(rows, owners, ownerKey, listKey, what)
   for _, owner in pairs(owners) do table.sort(owner[listKey], byOrder) end
 end
 
+local NO_PROGRESSION = { prices = {}, upgrades = {}, refills = {}, settings = {}, achievements = {} }
+
+-- The loaded progression tables; empty ones before the launch read them, or where a content folder runs the battle
+-- without the game's static data.
+function StaticData.Progression()
+  return Game and Game.data.progression or NO_PROGRESSION
+end
+
 local function byKey(rows, key)
   local map = {}
   for _, row in ipairs(rows) do map[row[key]] = row end
