@@ -3,9 +3,9 @@
 -- the records window of the camp with the online board of the game server when one is configured.
 local Achievements = require "Achievements"
 local Lang = require "Lang"
+local ModalView = require "ModalView"
 local Online = require "Online"
 local Progress = require "Progress"
-local Screen = require "Screen"
 local StaticData = require "StaticData"
 
 local Records = {}
@@ -112,10 +112,9 @@ function Records.Lines()
     achievements = table.concat(achievements, "\n"), online = online }
 end
 
-local window, view
+local window
 
-local function put()
-  if not view then return end
+local function put(view)
   local lines = Records.Lines()
   view:GetChild("Txt_Title").Text = Lang.Get("records")
   view:GetChild("Txt_BattlesTitle").Text = Lang.Get("records_battles")
@@ -129,27 +128,16 @@ local function put()
   view:GetChild("Btn_Close").Title = Lang.Get("sure")
 end
 
-function Records.IsOpen() return window ~= nil end
+function Records.IsOpen() return window ~= nil and window:IsOpen() end
 
 function Records.Close()
-  if not window then return end
-  Lang.OnChange("records", nil)
-  window:Hide()
-  window:Dispose()
-  window, view = nil, nil
+  if window then window:Close() end
+  window = nil
 end
 
 function Records.Show()
   Records.Close()
-  view = UiPackage.CreateObject(PACKAGE, "RecordsView")
-  window = UiWindow.New()
-  window.ContentPane = view
-  window.Modal = true
-  Screen.OnClick(view:GetChild("Btn_Close"), Records.Close)
-  put()
-  Lang.OnChange("records", put)
-  window:Show()
-  Screen.Track(window)
+  window = ModalView.Open(PACKAGE, "RecordsView", "records", put)
 end
 
 return Records

@@ -3,6 +3,7 @@
 -- The weapon panel of the camp shows the levels of the weapon in the holder, its lock and price until it is bought,
 -- and opens the upgrade window. What a battle equips is the weapon row with its upgrades worked in.
 local Lang = require "Lang"
+local ModalView = require "ModalView"
 local Progress = require "Progress"
 local Screen = require "Screen"
 local StaticData = require "StaticData"
@@ -67,6 +68,9 @@ local function pips(level, max)
   return string.rep(PIPS_ON, level) .. string.rep(PIPS_OFF, math.max(0, max - level))
 end
 
+-- Why a purchase did not go through, to the player.
+local function tell(why) Screen.Message(Lang.Get("tips"), Lang.Get(why), { Lang.Get("sure"), nil }) end
+
 local function pay(cost)
   if Progress.data.coins < cost then return false end
   Progress.data.coins = Progress.data.coins - cost
@@ -104,7 +108,7 @@ function Shop.RefillPrice(n)
   return refills[math.min(n, #refills)] or 0
 end
 
-local panel, window, shopView
+local panel, window
 
 local function putPanel(weapon, onChange)
   if not panel or panel.IsDisposed then return end
@@ -124,7 +128,7 @@ local function putPanel(weapon, onChange)
       return
     end
     local ok, why = Shop.Buy(weapon)
-    if not ok then Screen.Message(Lang.Get("tips"), Lang.Get(why), { Lang.Get("sure"), nil }) end
+    if not ok then tell(why) end
     onChange()
   end)
 end
@@ -143,8 +147,7 @@ function Shop.ShowWeapon(weapon, onChange)
   putPanel(weapon, onChange)
 end
 
-local function putWindow(weapon, onChange)
-  local v = shopView
+local function putWindow(v, weapon, onChange)
   v:GetChild("Txt_Title").Text = Lang.Get("shop_title", Lang.Get(weapon.nameKey))
   v:GetChild("Txt_Coins").Text = Lang.Get("coins", Progress.data.coins)
   v:GetChild("Btn_Close").Title = Lang.Get("sure")
@@ -160,35 +163,24 @@ local function putWindow(weapon, onChange)
     button.Alpha = (cost and cost <= Progress.data.coins) and 1 or 0.45
     Screen.OnClick(button, function()
       local ok, why = Shop.Upgrade(weapon, kind)
-      if not ok then Screen.Message(Lang.Get("tips"), Lang.Get(why), { Lang.Get("sure"), nil }) end
-      putWindow(weapon, onChange)
+      if not ok then tell(why) end
+      putWindow(v, weapon, onChange)
       onChange()
     end)
   end
 end
 
-function Shop.IsOpen() return window ~= nil end
+function Shop.IsOpen() return window ~= nil and window:IsOpen() end
 
 function Shop.Close()
-  if not window then return end
-  Lang.OnChange("shop", nil)
-  window:Hide()
-  window:Dispose()
-  window, shopView = nil, nil
+  if window then window:Close() end
+  window = nil
 end
 
 -- The upgrade window of an owned weapon: each kind's level, what it gives now and next, and its price.
 function Shop.Show(weapon, onChange)
   Shop.Close()
-  shopView = UiPackage.CreateObject(PACKAGE, "ShopView")
-  window = UiWindow.New()
-  window.ContentPane = shopView
-  window.Modal = true
-  Screen.OnClick(shopView:GetChild("Btn_Close"), Shop.Close)
-  putWindow(weapon, onChange)
-  Lang.OnChange("shop", function() putWindow(weapon, onChange) end)
-  window:Show()
-  Screen.Track(window)
+  window = ModalView.Open(PACKAGE, "ShopView", "shop", function(v) putWindow(v, weapon, onChange) end)
 end
 
 return Shop

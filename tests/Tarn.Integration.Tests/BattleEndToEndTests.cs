@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using TarnCore;
@@ -56,21 +55,7 @@ public sealed class BattleEndToEndTests : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-battle-").FullName;
     private readonly EngineHost _host;
 
-    public BattleEndToEndTests()
-    {
-        var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _host = new EngineHost(new EngineOptions
-        {
-            RethrowExceptions = true,
-            StreamingAssetsPath = content,
-            PersistentDataPath = Path.Combine(_root, "data"),
-        });
-        _host.World.Log.PinnedOn = true;
-        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
-    }
+    public BattleEndToEndTests() => _host = GameScreen.ShippedGameHost(_root);
 
     public void Dispose()
     {

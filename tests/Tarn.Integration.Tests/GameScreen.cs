@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tarn.ContentBuilder;
 using Tarn.Engine;
 using Tarn.UI;
+using TarnCore;
+using TarnGame;
 
 namespace Tarn.Integration.Tests;
 
@@ -47,6 +50,21 @@ internal static class GameScreen
             Thread.Sleep(1);
         }
         return condition();
+    }
+
+    /// <summary>
+    /// The shipped content built under <paramref name="root"/> and a headless host on it with its data folder there,
+    /// the log kept, and the desktop's stand-in motor answering the vibration helper, as in the game's own start.
+    /// </summary>
+    public static EngineHost ShippedGameHost(string root)
+    {
+        var content = Path.Combine(root, "StreamingAssets");
+        new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
+        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(root, "qelcore"));
+        var host = new EngineHost(new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(root, "data") });
+        host.World.Log.PinnedOn = true;
+        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
+        return host;
     }
 
     public static string RepositoryRoot()

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using Tarn.UI;
@@ -19,15 +18,10 @@ public sealed class ProgressionPlayTests : IDisposable
 
     public ProgressionPlayTests()
     {
-        var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         var save = Path.Combine(_root, "data", "KV", "save");
         Directory.CreateDirectory(save);
         File.WriteAllText(Path.Combine(save, "progress.json"), """{ "version": 2, "coins": 2000, "owned": [1], "weapon": 1, "guideDone": true }""");
-        _host = new EngineHost(new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") });
-        _host.World.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
+        _host = GameScreen.ShippedGameHost(_root);
     }
 
     public void Dispose()
