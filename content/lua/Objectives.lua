@@ -66,7 +66,7 @@ function Objectives.Show(hud, objective)
   chip.Visible = false
   chip.Touchable = false
   hud:AddChild(chip)
-  local shown = setmetatable({ objective = objective, banner = banner, chip = chip, left = BANNER_TIME, text = nil }, Shown)
+  local shown = setmetatable({ objective = objective, banner = banner, chip = chip, left = BANNER_TIME, key = nil }, Shown)
   return shown
 end
 
@@ -80,10 +80,11 @@ function Shown:Update(tally, state)
       self.chip.Visible = true
     end
   end
-  local text = chipText(self.objective, tally, state)
-  if text ~= self.text then
-    self.text = text
-    self.chip:GetChild("Txt_Goal").Text = text
+  -- The line is written again only when what it says changes: its state, the whole seconds left, the shots.
+  local key = PAGE[state] * 1e9 + math.ceil(self.objective.value - tally.seconds) * 1e4 + tally.shots
+  if key ~= self.key then
+    self.key = key
+    self.chip:GetChild("Txt_Goal").Text = chipText(self.objective, tally, state)
     self.chip:GetController("Ctrl_State").SelectedIndex = PAGE[state]
   end
 end

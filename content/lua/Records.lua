@@ -81,8 +81,14 @@ function Records.Lines()
   local battles = {}
   for _, battle in ipairs(Game.data.battles) do
     local n = Progress.Stars(battle.id)
-    battles[#battles + 1] = Lang.Get(battle.nameKey) .. "    " .. stars(n) .. "    "
+    local line = Lang.Get(battle.nameKey) .. "    " .. stars(n) .. "    "
       .. (n > 0 and Lang.Get("records_best", Records.BestBattle(battle.id)) or Lang.Get("records_not_won"))
+    if n > 0 then
+      local stages = {}
+      for i, stage in ipairs(battle.stages) do stages[i] = tostring(Records.BestStage(stage.id)) end
+      line = line .. "   (" .. table.concat(stages, " / ") .. ")"
+    end
+    battles[#battles + 1] = line
   end
   local s = Progress.data.stats
   local totals = {

@@ -175,6 +175,59 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal((25, 1), ((int)Saved()["coins"]!, (int)Saved()["upgrades"]!["2"]!["damage"]!));
     }
 
+    // Weights of the static data: 100 a destroyed object, 150 a head shot, 600 for every bullet a hit, 20 a second
+    // under the par of 30.
+    [Theory]
+    [InlineData(2, 1, 2, 10.0, 1350L)]
+    [InlineData(2, 0, 4, 30.0, 500L)]
+    [InlineData(1, 1, 1, 45.5, 850L)]
+    [InlineData(0, 0, 0, 5.0, 500L)]
+    public void A_stage_scores_its_targets_head_shots_accuracy_and_time(int destroyed, int headShots, int shots, double seconds, long score)
+    {
+        Launch();
+        Assert.Equal(score, Run($$"""
+            local t = require("StageTally").New(2, function() return false end)
+            t.destroyed, t.headShots, t.shots, t.seconds = {{destroyed}}, {{headShots}}, {{shots}}, {{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
+            return require("Records").StageScore(t)
+            """)[0]);
+    }
+
+    [Fact]
+    public void Stages_and_battles_keep_their_best_scores_and_each_milestone_is_shown_once_when_reached()
+    {
+        Launch("""{ "version": 2, "stars": { "1": 2 }, "stats": { "kills": 30, "headShots": 24, "shots": 40, "hits": 30, "oneBulletStages": 4 } }""");
+        const string stage = """
+            local t = require("StageTally").New(2, function() return false end)
+            t.destroyed, t.kills, t.headShots, t.shots = 2, 2, 1, 2
+            return require("Records").AddStage(Game.data.battles[1].stages[1], t, true, ...)
+            """;
+        Assert.Equal(true, Run("return (function(...) " + stage + " end)(900)")[0]);
+        int Toasts() => UiRoot.Instance.Children.Count(c => c.PackageItem?.Name == "Com_Toast" && !c.IsDisposed);
+        Assert.Equal(2, Toasts());
+        Assert.Equal("神射手：爆头 25 次", ((UiTextField)((UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "Com_Toast")).GetChild("Txt_Info")).Text);
+        Assert.Equal(false, Run("return (function(...) " + stage + " end)(800)")[0]);
+        Assert.Equal(2, Toasts());
+        Run("require('Records').AddBattle(Game.data.battles[1], { won = true, relived = false, coins = 120, score = 3000 })");
+        Assert.Equal(4, Toasts());
+        Run("Progress.Save()");
+        var saved = Saved();
+        Assert.Equal((900, 3000, 120, 26), ((int)saved["best"]!["stages"]!["1"]!, (int)saved["best"]!["battles"]!["1"]!, (int)saved["stats"]!["coinsEarned"]!, (int)saved["stats"]!["headShots"]!));
+        Assert.Equal(new[] { "achievement_firstwin", "achievement_headshot_25", "achievement_norefill_1", "achievement_onebullet_5" },
+            saved["achievements"]!.AsObject().Select(p => p.Key).Order());
+
+        // The toasts go by themselves; the records show what was kept.
+        _host.RunSeconds(4);
+        Assert.Equal(0, Toasts());
+        Run("Camp.Show()");
+        Tap("Btn_Records");
+        Assert.Equal("林边    ★★☆    最高分 3000   (900 / 0 / 0)\n油桶场    ☆☆☆    未通关\n林线    ☆☆☆    未通关", Text("Txt_Battles"));
+        Assert.Equal("爆头率 76%  ·  命中率 77%\n击杀 34  ·  爆头 26  ·  子弹 44\n累计金币 120  ·  胜利 1 场", Text("Txt_Totals"));
+        Assert.StartsWith("✓ 初战告捷：赢下第一场战斗\n✓ 神射手：爆头 25 次\n○ 死神之眼：爆头 500 次  (26/500)", Text("Txt_Achievements"));
+        Assert.Equal("未连接游戏服务器", Text("Txt_Online"));
+        Tap("Btn_Close");
+        Assert.Null(Find("Txt_Battles"));
+    }
+
     private void TapChild(UiComponent parent, string name)
     {
         var o = parent.GetChild(name);

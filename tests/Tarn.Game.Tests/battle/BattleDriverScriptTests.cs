@@ -356,4 +356,34 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Run("Battle.Enter(Game.data.battles[1], Game.data.weapons[1], function() end)");
         Assert.Null(HudChild("Com_Guide"));
     }
+
+    // A refill costs 30 coins, then 60, then 100: paid from the battle's coins first (a soldier of the first stage
+    // pays 10), then from the purse; without enough, the lost stage can only be given up.
+    [Theory]
+    [InlineData(60, 0, 1, 30)]
+    [InlineData(90, 0, 2, 0)]
+    [InlineData(20, 0, 0, 20)]
+    [InlineData(20, 1, 1, 0)]
+    public void Refills_cost_coins_and_without_them_the_lost_stage_is_given_up(int purse, int soldiersDown, int refills, int purseLeft)
+    {
+        Run($"require('Progress').data.coins = {purse}");
+        for (var i = 0; i < soldiersDown; i++) Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
+        Calls();
+        for (var i = 0; i < refills; i++)
+        {
+            Fire("'BattleResultEventName', false, 101");
+            Assert.True(Dialog().GetChild("Btn_Cancel").Visible);
+            Assert.Equal("补充子弹", ((UiButton)Dialog().GetChild("Btn_Ok")).Title);
+            Click("Btn_Ok");
+        }
+        Assert.Equal(Enumerable.Repeat("ReliveBattle", refills), Calls());
+        Assert.Equal((long)purseLeft, Run("return require('Progress').data.coins")[0]);
+
+        Fire("'BattleResultEventName', false, 101");
+        Assert.False(Dialog().GetChild("Btn_Cancel").Visible);
+        Assert.Equal("放弃", ((UiButton)Dialog().GetChild("Btn_Ok")).Title);
+        Assert.Contains("金币不够了", Text(Dialog(), "Txt_Info"));
+        Click("Btn_Ok");
+        Assert.Equal(new object[] { false, false, 0L }, Run("return Battle.IsRunning(), result.won, result.coins"));
+    }
 }
