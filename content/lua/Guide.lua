@@ -70,10 +70,16 @@ function Guide:AimLevel()
   return ctrl and ctrl.SelectedIndex or 0
 end
 
--- The manager's events move the guide on when they show the step done.
+-- The manager's events move the guide on when they show the step done. The card steps aside while a stage's
+-- result is up and comes back when the battle runs again.
 function Guide:OnEvent(name, a)
-  if not self:IsRunning() then return end
+  if not self:IsRunning() or self.card.IsDisposed then return end
   local M = TarnGame.BattleManagerBehaviour
+  if name == M.BattleResultEventName then
+    self.card.Visible = false
+    return
+  end
+  if name == M.BattleUpdate then self.card.Visible = true end
   local step = STEPS[self.step]
   if step == "hold" and name == M.BattleTouchBegin then
     advance(self)

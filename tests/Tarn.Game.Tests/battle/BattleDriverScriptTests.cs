@@ -313,6 +313,12 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.Equal("按住屏幕，打开瞄准镜", Step());
         Fire("'BattleTouchBegin'");
         Assert.Equal("按住不放，拖动准星对准敌人", Step());
+        // Over a stage's result the card steps aside, and it is back when the battle runs again.
+        Fire("'BattleResultEventName', false, 101");
+        Assert.False(card.Visible);
+        Click("Btn_Ok");
+        Fire("'BattleUpdate'");
+        Assert.True(card.Visible);
 
         var aim = (UiComponent)Hud().GetChild("Com_Aim");
         var from = aim.Position;
