@@ -30,7 +30,11 @@ local function setFlag(on) TarnGame.BattleDataManager.GetInstance():SetIsInGuide
 function Guide.Start(hud, aim)
   local card = UiPackage.CreateObject(PACKAGE, "Com_Guide")
   hud:AddChild(card)
-  card:SetXY((hud.Width - card.Width) / 2, hud.Height * 0.69)
+  -- Low in the middle, below the scope, again after every resize (the HUD fills the window).
+  Screen.Track(card, function(c)
+    local root = UiRoot.Instance
+    c:SetXY((root.Width - c.Width) / 2, root.Height * 0.69)
+  end)
   local guide = setmetatable({ card = card, aim = aim, step = 1, dragFrom = nil }, Guide)
   Screen.OnClick(card:GetChild("Btn_Skip"), function() guide:Finish(true) end)
   setFlag(true)

@@ -3,6 +3,7 @@
 -- destroyed objects and shots (a hit that does not kill raises no event, so the head-shot objective is defined on
 -- kills). The banner names it before the stage; the chip under the stage counter keeps its state in view.
 local Lang = require "Lang"
+local Screen = require "Screen"
 
 local Objectives = {}
 
@@ -60,7 +61,11 @@ function Objectives.Show(hud, objective)
   banner:GetChild("Txt_Info").Text = Objectives.Text(objective)
   banner.Touchable = false
   hud:AddChild(banner)
-  banner:SetXY((hud.Width - banner.Width) / 2, hud.Height * 0.22)
+  -- High in the middle, again after every resize (the HUD fills the window).
+  Screen.Track(banner, function(b)
+    local root = UiRoot.Instance
+    b:SetXY((root.Width - b.Width) / 2, root.Height * 0.22)
+  end)
   local chip = UiPackage.CreateObject(PACKAGE, "Com_ObjectiveChip")
   chip:SetXY(CHIP_POS[1], CHIP_POS[2])
   chip.Visible = false
