@@ -171,7 +171,7 @@ local function onWin()
     run.stars = battleStars()
     run.dialog:GetController("Ctrl_Star").SelectedIndex = run.stars
     run.dialog:GetChild("Txt_Reward").Text = "+" .. run.earned
-    Online.ReportBattle(run.battle.id, run.score, run.stars)
+    Online.ReportBattle(run.battle.id, run.earned, run.headShots, run.stars)
     showDialog(DIALOG_WIN, Lang.Get("cleared"), Lang.Get("battle_score", run.score, run.headShots),
       { Lang.Get("back_camp"), function() finish(true) end })
     return
