@@ -39,7 +39,8 @@ internal sealed class BenchOptions
           --screenshot FILE the last frame as PNG
           --fonts DIR       folder with DejaVuSans.ttf and DroidSansFallbackFull.ttf (default: the repository's content)
         startup:
-          --game DLL        the game executable (Tarn.Desktop.dll; default: the Release build of the repository)
+          --game FILE       the game: Tarn.Desktop.dll on the JIT, or a native executable such as dist's tarn
+                            (default: the Release build of the repository)
           --runs N          timed runs (default 5), after one untimed run
         """;
 

@@ -19,7 +19,7 @@ public sealed unsafe partial class LuaState
         directories ??= LuaNativeModules.Directories;
         foreach (var module in modules)
         {
-            var file = directories.Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
+            var file = (module.Bundled ? BundledDirectories : directories).Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
             if (file == null)
             {
                 LogWarning($"Lua module {module.Name} skipped: {module.File} not found");
@@ -32,6 +32,7 @@ public sealed unsafe partial class LuaState
                 continue;
             }
             LuaStack.Require(L, Utf8Z(module.Name), opener);
+            if (module.Bundled) InstallCompanions(module);
             _openedModules.Add(module.Name);
         }
     }

@@ -87,11 +87,42 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("assets/Battle/Unknown.xyz", "?", "not an asset type")]
     [InlineData("data/bad.sql", "CREATE TABLE (", "SQL error")]
     [InlineData("bundles.json", "{\"Battle\":\"no spaces allowed\"}", "bundle group")]
+    [InlineData("lua/net/bad.proto", "syntax = \"proto3\"; message M { int32 x = 1 }", "protoc: net/bad.proto:1:")]
     public void Bad_sources_fail_with_the_file_and_the_reason(string rel, string text, string reason)
     {
         Write(rel, text);
         var e = Assert.Throws<BuildError>(() => new ContentBuild(_src, _out).Run());
         Assert.EndsWith(rel.Replace('/', Path.DirectorySeparatorChar), e.File);
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void Protobuf_schemas_among_the_scripts_ship_as_descriptor_sets_that_pb_loads()
+    {
+        Write("lua/Main.lua", "function Main() end");
+        Write("lua/net/common.proto", "syntax = \"proto3\"; package net; message Point { float x = 1; float y = 2; }");
+        Write("lua/net/game.proto", """
+            syntax = "proto3";
+            package net;
+            import "net/common.proto";
+            import "google/protobuf/timestamp.proto";
+            message Shot { Point at = 1; bool head = 2; google.protobuf.Timestamp when = 3; }
+            """);
+
+        Assert.True(new ContentBuild(_src, _out).Run());
+
+        var lua = Path.Combine(_out, "pkg", "Lua");
+        Assert.False(File.Exists(Path.Combine(lua, "net", "game.proto")));
+        var scripts = Index()["allLuaAsset"]!.AsArray().Select(f => (string)f!["bundleName"]!).ToList();
+        Assert.Equal(new[] { "Lua/Main.lua", "Lua/net/common.pb", "Lua/net/game.pb" }, scripts.Order());
+        using var state = new Tarn.Scripting.LuaState { FileReader = new Tarn.Scripting.LuaDirectoryReader(lua).Read };
+        state.OpenNativeModules(Tarn.Scripting.LuaNativeModules.Libraries.Where(m => m.Bundled));
+        var r = state.DoString("""
+            local pb = require 'pb'
+            assert(pb.loadfile('net/game.pb'))
+            local shot = pb.decode('net.Shot', pb.encode('net.Shot', { at = { x = 1.5 }, head = true, when = { seconds = 7 } }))
+            return shot.at.x, shot.when.seconds
+            """);
+        Assert.Equal(new object[] { 1.5, 7L }, r);
     }
 }

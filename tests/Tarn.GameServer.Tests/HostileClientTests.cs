@@ -117,7 +117,8 @@ public sealed class HostileClientTests : IAsyncLifetime
         var max = _server.Server.Battles.MaxScore(1);
         for (var n = 0; n < 20; n++)
         {
-            using var filler = new WireClient(_server.Port, Hostile);
+            // Each filler from an address of its own: the per-address limit is another row's concern.
+            using var filler = new WireClient(_server.Port, IPAddress.Parse($"127.0.2.{n + 1}"));
             filler.Enter("Filler" + n);
             Assert.Equal(ResultCode.ScoreTooHigh, (int)filler.Result(1, ResultRules.MaxScore, 3)["r"]!);
             Assert.Equal(ResultCode.UnknownBattle, (int)filler.Result(1000 + n, 1, 3)["r"]!);

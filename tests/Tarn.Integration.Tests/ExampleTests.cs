@@ -29,12 +29,12 @@ public sealed class ExampleTests : IDisposable
     {
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(source, content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        UpdateConfig.SetCommandLine(false, null);
-        _host = new EngineHost(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") });
+        _host = new GameComposition
+        {
+            Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
+            UpdateMode = false,
+        }.CreateHost();
         _host.World.Log.PinnedOn = true;
-        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
         Assert.True(GameBoot.Start(_host.World, out var error), error);
         return _host;
     }

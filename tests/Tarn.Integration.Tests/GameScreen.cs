@@ -3,7 +3,6 @@ using Tarn.ContentBuilder;
 using Tarn.Engine;
 using Tarn.UI;
 using TarnCore;
-using TarnGame;
 
 namespace Tarn.Integration.Tests;
 
@@ -52,18 +51,16 @@ internal static class GameScreen
         return condition();
     }
 
-    /// <summary>
-    /// The shipped content built under <paramref name="root"/> and a headless host on it with its data folder there,
-    /// the log kept, and the desktop's stand-in motor answering the vibration helper, as in the game's own start.
-    /// </summary>
+    /// <summary>The shipped content built under <paramref name="root"/> and the game's headless host on it, its data folder there and the log kept.</summary>
     public static EngineHost ShippedGameHost(string root)
     {
         var content = Path.Combine(root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(root, "qelcore"));
-        var host = new EngineHost(new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(root, "data") });
+        var host = new GameComposition
+        {
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(root, "data") },
+        }.CreateHost();
         host.World.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
         return host;
     }
 

@@ -24,7 +24,6 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     {
         _content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), _content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         // The desktop account logs in under the name the game enters the server with before the login.
         NativeEnvironment.Set("QELCORE_ACCOUNT_NAME", "Player");
     }
@@ -67,12 +66,10 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     private void StartGame(string data = "data")
     {
         _host?.Dispose();
-        _host = new EngineHost(new EngineOptions
+        _host = new GameComposition
         {
-            RethrowExceptions = true,
-            StreamingAssetsPath = _content,
-            PersistentDataPath = Path.Combine(_root, data),
-        });
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = _content, PersistentDataPath = Path.Combine(_root, data) },
+        }.CreateHost();
         _host.World.Log.PinnedOn = true;
         Assert.True(GameBoot.Start(_host.World, out var error), error);
         Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");

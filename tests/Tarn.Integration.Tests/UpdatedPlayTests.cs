@@ -52,7 +52,6 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        UpdateConfig.SetCommandLine(null, null);
         GameConst.UpdateMode = false;
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         if (_server != null) await _server.DisposeAsync();
@@ -65,11 +64,15 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
     {
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "20");
-        UpdateConfig.SetCommandLine(true, _server.BaseUrl + "/");
+        using var host = new GameComposition
+        {
+            Engine = new EngineOptions { StreamingAssetsPath = Content, PersistentDataPath = DataDir },
+            UpdateMode = true,
+            UpdateUrl = _server.BaseUrl + "/",
+        }.CreateHost();
         // One virtual millisecond per frame while the real network works keeps the request watchdog near real time.
-        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Content, PersistentDataPath = DataDir }) { FrameDelta = 0.001 };
+        host.FrameDelta = 0.001;
         host.World.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
         var bot = new AutoplayBot();
         host.World.Input.Provider = bot;
         Assert.True(GameBoot.Start(host.World, out var error), error);

@@ -9,7 +9,7 @@ namespace Tarn.ContentBuilder;
 /// <summary>
 /// Builds a content folder into a StreamingAssets folder: gameconfig.json, and pkg/ with the bundles
 /// under "res/", scripts under "Lua/", configuration under "Config/", the static data under
-/// "Release/db/", the bundle index and the application record, and the public update key when a signing key
+/// "Release/db/", the scripts' protobuf schemas as descriptor sets, the bundle index and the application record, and the public update key when a signing key
 /// is given (without one the build accepts no update). Optionally also a signed publish folder.
 /// </summary>
 public sealed class ContentBuild
@@ -46,7 +46,8 @@ public sealed class ContentBuild
         Directory.CreateDirectory(PackageDir);
         var written = new HashSet<string>(StringComparer.Ordinal);
         var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile))).Run(written);
-        var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
+        var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written, ProtoStep.IsSchema);
+        lua.AddRange(new ProtoStep(tree, PackageDir).Run(written));
         var config = CopyTree(tree, ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
         new UiPackageStep(tree, PackageDir).Run(written, bundles, config);
         var data = new StaticDataStep(tree, PackageDir).Run(written);
@@ -90,11 +91,12 @@ public sealed class ContentBuild
         return number;
     }
 
-    private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written)
+    private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written, Func<string, bool> builtElsewhere = null)
     {
         var files = new List<BuiltFile>();
         foreach (var (rel, file) in tree.Files(dir, recursive: true))
         {
+            if (builtElsewhere?.Invoke(rel) == true) continue;
             var bytes = File.ReadAllBytes(file);
             if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
             var name = prefix + rel;

@@ -39,36 +39,6 @@ public class ClassBindingTests
     }
 
     [Fact]
-    public async Task The_wrapper_compiler_warms_up_on_a_worker_while_a_state_binds_and_calls()
-    {
-        var warmUp = Task.Run(() => LuaState.WarmUpBindings());
-        using var t = LuaBoundHost.Create();
-        Assert.Equal(8.0, t.Eval("local c = Test.Counter.New(); c.Value = 2; return c:Add(1, 5)"));
-        await warmUp;
-    }
-
-    [Fact]
-    public void The_members_compiled_are_listed_for_a_later_start_and_a_list_of_another_build_is_passed_over()
-    {
-        using var t = LuaBoundHost.Create();
-        Assert.Equal("hi a;hi a;x", t.Eval("local c = Test.Counter.New(); c.Label = 'x'; return c:Greet('a', 2) .. c.Label"));
-
-        var lines = LuaState.CompiledBindings();
-        var module = typeof(Counter).Module.ModuleVersionId.ToString("N");
-        var greet = typeof(Counter).GetMethod(nameof(Counter.Greet))!.MetadataToken.ToString("x8");
-        var label = typeof(Counter).GetField(nameof(Counter.Label))!.MetadataToken.ToString("x8");
-        Assert.Contains($"call {module} {greet}", lines);
-        Assert.Contains($"set {module} {label}", lines);
-        Assert.Contains($"get {module} {label}", lines);
-        Assert.Equal(lines.Count, LuaState.WarmUpBindings(lines));
-
-        Assert.Equal(0, LuaState.WarmUpBindings(new[]
-        {
-            $"call {Guid.NewGuid():N} {greet}", $"get {module} 7fffffff", $"get {module} {greet}", "call nonsense", "",
-        }));
-    }
-
-    [Fact]
     public void An_object_keeps_one_userdata_and_is_released_when_scripts_drop_it()
     {
         using var t = LuaBoundHost.Create();
