@@ -47,31 +47,48 @@ public sealed class ProgressionPlayTests : IDisposable
         GameScreen.TapOn(_host, "Btn_Login");
         Assert.True(GameScreen.RunUntilAnswered(_host, () => GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
 
-        // Damage to its top level (+85 %: 60 + 120 + 200 + 320 + 480 coins) and two more bullets (80 + 180).
+        // Damage to its top level (+85 %: 60 + 120 + 200 + 320 + 480 coins), two more bullets (80 + 180), a tenth
+        // more bullet speed (50) and the roll's top 6 points higher (70).
         GameScreen.TapOn(_host, "Btn_Shop");
         for (var i = 0; i < 5; i++) TapRow(1, "Btn_Upgrade");
         TapRow(2, "Btn_Upgrade");
         TapRow(2, "Btn_Upgrade");
+        TapRow(3, "Btn_Upgrade");
+        TapRow(4, "Btn_Upgrade");
         Assert.Equal("已满级", ((UiButton)((UiComponent)GameScreen.Find("Com_Row1")).GetChild("Btn_Upgrade")).Title);
-        Assert.Equal("金币 560", GameScreen.Text("Txt_Coins"));
+        Assert.Equal("金币 440", GameScreen.Text("Txt_Coins"));
         GameScreen.TapOn(_host, "Btn_Close");
-        Assert.Equal("伤害 ●●●●●   弹药 ●●○   弹速 ○○○○   暴击 ○○○○", GameScreen.Text("Txt_Levels"));
+        Assert.Equal("伤害 ●●●●●   弹药 ●●○   弹速 ●○○○   暴击 ●○○○", GameScreen.Text("Txt_Levels"));
         var upgrades = Saved()["upgrades"]!["1"]!;
-        Assert.Equal((5, 2, 560), ((int)upgrades["damage"]!, (int)upgrades["bullets"]!, (int)Saved()["coins"]!));
+        Assert.Equal((5, 2, 440), ((int)upgrades["damage"]!, (int)upgrades["bullets"]!, (int)Saved()["coins"]!));
 
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle" && GameScreen.Find("Panel_Touch") != null, 600), "the battle view did not come up");
         var data = BattleDataManager.GetInstance();
-        Assert.Equal((8, "×8", 185f), (data.GetBulletCount(), GameScreen.Text("Txt_Bullet"), data.GetWeaponItem().damage));
+        var weapon = data.GetWeaponItem();
+        Assert.Equal((8, "×8", 185f, 12100), (data.GetBulletCount(), GameScreen.Text("Txt_Bullet"), weapon.damage, weapon.maxCritPer));
 
-        // The first soldier the bot hits shows the damage of its bullet over its head: 185 rolled by 0.9 … 1.15.
+        // The bot's bullets fly 2.2 times as fast, and the first soldier hit shows the damage of its bullet over its
+        // head: 185 rolled by 0.9 … 1.21 (the rifle as bought rolls 100 by 0.9 … 1.15).
         _host.World.Input.Provider = new AutoplayBot();
+        BulletFlyBehaviour bullet = null;
+        Assert.True(_host.RunUntil(() => (bullet = FlyingBullet()) != null, 6000), "no bullet flew");
+        Assert.Equal(2.2f, bullet.speedRatio, 4);
         BattleRoleBehaviour hit = null;
         Assert.True(_host.RunUntil(() => (hit = HitRole()) != null, 6000), "no soldier was hit");
         var panel = hit.GameObject.GetComponentInChildren<UiWorldPanel>(true);
         var shown = ((UiTextField)((UiComponent)panel.Ui.GetChild("Com_DamageFont1")).GetChild("Txt_Damage")).Text;
-        Assert.InRange(int.Parse(shown), 166, 212);
+        Assert.InRange(int.Parse(shown), 166, 223);
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private static BulletFlyBehaviour FlyingBullet()
+    {
+        foreach (var t in GameObject.Find("BattleManager").Transform.Children)
+        {
+            if (t.GameObject.ActiveInHierarchy && t.GameObject.GetComponent<BulletFlyBehaviour>() is { } bullet) return bullet;
+        }
+        return null;
     }
 
     private static BattleRoleBehaviour HitRole()
