@@ -1,7 +1,8 @@
 -- The battle driver. On entering the Battle scene it builds the HUD and the scope, hands the scope and its event
 -- function to the battle manager at the scene's root, equips the chosen weapon, registers the battle's stages from
--- the static data and runs them in order: the win and loss dialogs, the walk to the next stage, refills, the coins
--- that fly to the counter, the battle's result, and leaving for the camp with that result.
+-- the static data and runs them in order: the win and loss dialogs, the walk to the next stage, refills paid in
+-- coins, the coins that fly to the counter, each stage's objective and score, the guide of a new player's first
+-- battle, the battle's result, and leaving for the camp with that result.
 local BattleStages = require "BattleStages"
 local Guide = require "Guide"
 local Lang = require "Lang"
@@ -248,9 +249,8 @@ local function onEvent(name, a, b)
   if not run then return end
   run.tally:OnEvent(name, a)
   if run.guide then run.guide:OnEvent(name, a) end
-  local stage = run.stages[run.stageIndex]
   if run.objective and name == TarnGame.BattleManagerBehaviour.BattleUpdate then
-    run.objective:Update(run.tally, Objectives.State(stage.objective, run.tally, false))
+    run.objective:Update(run.tally, Objectives.State(run.stages[run.stageIndex].objective, run.tally, false))
   end
   local handler = run.handlers[name]
   if handler then handler(a, b) end
