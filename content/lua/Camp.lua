@@ -1,5 +1,6 @@
--- The camp (Game scene): the coins, the weapon in its 3D holder (swipe to turn it, arrows to change it), the
--- battles with their stars and locks, the settings and quitting. A battle starts behind the loading view, with its
+-- The camp (Game scene): the coins, the weapon in its 3D holder (swipe to turn it, arrows to change it) with its
+-- upgrade levels, or its lock and price until it is bought, the shop, the records, the battles with their stars and
+-- locks, the settings and quitting. A battle starts behind the loading view, with its
 -- bundles preloaded, and its result comes back here.
 local Battle = require "Battle"
 local BattleStages = require "BattleStages"
