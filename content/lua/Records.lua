@@ -139,11 +139,14 @@ function Records.IsOpen() return window ~= nil and window:IsOpen() end
 function Records.Close()
   if window then window:Close() end
   window = nil
+  Online.SetListener(nil)
 end
 
+-- The window, written again whenever a table of the online board arrives while it is open.
 function Records.Show()
   Records.Close()
   window = ModalView.Open(PACKAGE, "RecordsView", "records", put)
+  Online.SetListener(function() if Records.IsOpen() then put(window.view) end end)
 end
 
 return Records
