@@ -245,12 +245,25 @@ local function eventHandlers()
   }
 end
 
+-- The manager's events by their current names, as the stage's tally and the guide take them: read once, so the
+-- per-frame event costs no look-up in the manager's class.
+local function eventKinds()
+  local M = TarnGame.BattleManagerBehaviour
+  return {
+    [M.BattleUpdate] = "update", [M.ShotOnceEventName] = "shot", [M.BattleHeadShotEventName] = "kill",
+    [M.BattleDestroyObjEventName] = "destroyed", [M.BattleTouchBegin] = "touch", [M.BattleResultEventName] = "result",
+  }
+end
+
 local function onEvent(name, a, b)
   if not run then return end
-  run.tally:OnEvent(name, a)
-  if run.guide then run.guide:OnEvent(name, a) end
-  if run.objective and name == TarnGame.BattleManagerBehaviour.BattleUpdate then
-    run.objective:Update(run.tally, Objectives.State(run.stages[run.stageIndex].objective, run.tally, false))
+  local kind = run.kinds[name]
+  if kind then
+    run.tally:OnEvent(kind, a)
+    if run.guide then run.guide:OnEvent(kind, a) end
+    if run.objective and kind == "update" then
+      run.objective:Update(run.tally, Objectives.State(run.stages[run.stageIndex].objective, run.tally, false))
+    end
   end
   local handler = run.handlers[name]
   if handler then handler(a, b) end
@@ -337,6 +350,7 @@ function Battle.Enter(battle, weapon, onLeave)
   end
   run = buildRun(manager, battle, weapon, onLeave)
   run.handlers = eventHandlers()
+  run.kinds = eventKinds()
   if Guide.Wanted(battle) then run.guide = Guide.Start(run.hud, run.aim) end
   manager:InitLuaInfo(run.aim, onEvent)
 

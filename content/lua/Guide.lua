@@ -74,20 +74,19 @@ function Guide:AimLevel()
   return ctrl and ctrl.SelectedIndex or 0
 end
 
--- The manager's events move the guide on when they show the step done. The card steps aside while a stage's
--- result is up and comes back when the battle runs again.
-function Guide:OnEvent(name, a)
+-- The manager's events, by their kinds as the stage's tally takes them, move the guide on when they show the step
+-- done. The card steps aside while a stage's result is up and comes back when the battle runs again.
+function Guide:OnEvent(kind, a)
   if not self:IsRunning() or self.card.IsDisposed then return end
-  local M = TarnGame.BattleManagerBehaviour
-  if name == M.BattleResultEventName then
+  if kind == "result" then
     self.card.Visible = false
     return
   end
-  if name == M.BattleUpdate then self.card.Visible = true end
+  if kind == "update" then self.card.Visible = true end
   local step = STEPS[self.step]
-  if step == "hold" and name == M.BattleTouchBegin then
+  if step == "hold" and kind == "touch" then
     advance(self)
-  elseif step == "drag" and name == M.BattleUpdate then
+  elseif step == "drag" and kind == "update" then
     if self:AimLevel() == 0 then
       self.dragFrom = nil
     elseif not self.dragFrom then
@@ -95,11 +94,11 @@ function Guide:OnEvent(name, a)
     elseif Vector2.Distance(self.aim.Position, self.dragFrom) >= DRAG_PIXELS then
       advance(self)
     end
-  elseif step == "level2" and name == M.BattleUpdate and self:AimLevel() == AIM_LEVEL_2 then
+  elseif step == "level2" and kind == "update" and self:AimLevel() == AIM_LEVEL_2 then
     advance(self)
-  elseif step == "release" and name == M.ShotOnceEventName then
+  elseif step == "release" and kind == "shot" then
     advance(self)
-  elseif step == "headshot" and name == M.BattleHeadShotEventName and a == true then
+  elseif step == "headshot" and kind == "kill" and a == true then
     advance(self)
   end
 end

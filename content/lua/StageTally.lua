@@ -10,16 +10,16 @@ function StageTally.New(targets, paused)
     bodyKills = 0, seconds = 0 }, StageTally)
 end
 
--- The manager's events as the tally takes them; others are ignored.
-function StageTally:OnEvent(name, a)
-  local M = TarnGame.BattleManagerBehaviour
-  if name == M.BattleHeadShotEventName then
+-- An event of the manager by its kind: "kill" (a role died; a tells whether by the head), "shot", "destroyed",
+-- "update" (a frame of the running stage); others are ignored.
+function StageTally:OnEvent(kind, a)
+  if kind == "kill" then
     self:Kill(a == true)
-  elseif name == M.ShotOnceEventName then
+  elseif kind == "shot" then
     self.shots = self.shots + 1
-  elseif name == M.BattleDestroyObjEventName then
+  elseif kind == "destroyed" then
     self.destroyed = self.destroyed + 1
-  elseif name == M.BattleUpdate then
+  elseif kind == "update" then
     if not self.paused() then self.seconds = self.seconds + Time.DeltaTime end
   end
 end
