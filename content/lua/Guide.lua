@@ -16,7 +16,6 @@ local AIM_LEVEL_2 = 2
 local DONE_TIME = 2.5
 
 local STEPS = { "hold", "drag", "level2", "release", "headshot" }
-Guide.STEPS = STEPS
 
 -- Whether the battle is to be guided: the first battle of the list, for a player who has not seen the guide.
 function Guide.Wanted(battle)
@@ -42,8 +41,6 @@ function Guide.Start(hud, aim)
   guide:Put()
   return guide
 end
-
-function Guide:Step() return STEPS[self.step] end
 
 function Guide:IsRunning() return self.step <= #STEPS end
 

@@ -14,7 +14,7 @@ local PAGE = { [OPEN] = 0, [MET] = 1, [FAILED] = 2 }
 local BANNER_TIME = 2.2
 local CHIP_POS = { 40, 160 }
 
-Objectives.OPEN, Objectives.MET, Objectives.FAILED = OPEN, MET, FAILED
+Objectives.MET = MET
 
 -- The objective's state on the tally; won tells that every target is down (then an open objective is met).
 function Objectives.State(objective, tally, won)

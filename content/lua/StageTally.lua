@@ -10,11 +10,17 @@ function StageTally.New(targets, paused)
     bodyKills = 0, seconds = 0 }, StageTally)
 end
 
+-- A role died; byHead tells whether the killing hit was the head.
+local function kill(self, byHead)
+  self.kills = self.kills + 1
+  if byHead then self.headShots = self.headShots + 1 else self.bodyKills = self.bodyKills + 1 end
+end
+
 -- An event of the manager by its kind: "kill" (a role died; a tells whether by the head), "shot", "destroyed",
 -- "update" (a frame of the running stage); others are ignored.
 function StageTally:OnEvent(kind, a)
   if kind == "kill" then
-    self:Kill(a == true)
+    kill(self, a == true)
   elseif kind == "shot" then
     self.shots = self.shots + 1
   elseif kind == "destroyed" then
@@ -22,12 +28,6 @@ function StageTally:OnEvent(kind, a)
   elseif kind == "update" then
     if not self.paused() then self.seconds = self.seconds + Time.DeltaTime end
   end
-end
-
--- A role died; byHead tells whether the killing hit was the head.
-function StageTally:Kill(byHead)
-  self.kills = self.kills + 1
-  if byHead then self.headShots = self.headShots + 1 else self.bodyKills = self.bodyKills + 1 end
 end
 
 -- Destroyed objects per bullet, at most 1 (0 before the first shot).
