@@ -66,11 +66,11 @@ public sealed class GamePlayTests : IDisposable
         var bot = new AutoplayBot();
         host.World.Input.Provider = bot;
 
+        // Every frame: the bot may leave the camp's last visit within a few of them.
         var music = new List<string>();
-        var frame = 0;
         Assert.True(host.RunUntil(() =>
         {
-            if (++frame % 30 == 0) NoteMusic(music);
+            NoteMusic(music);
             return host.World.App.QuitRequested;
         }, 200_000), "the bot did not finish the game");
         host.World.NotifyQuit();
