@@ -224,6 +224,8 @@ static const option options[] = {
     { "disable_hooks", PB_OPT_HOOKS, 0 },
     { "encode_default_values", 0, PB_OPT_ENCODE_DEFAULTS },
     { "no_encode_default_values", PB_OPT_ENCODE_DEFAULTS, 0 },
+    /* Fields are always written in number order. */
+    { "encode_order", 0, 0 },
     { "decode_default_array", 0, PB_OPT_DEFAULT_ARRAYS },
     { "no_decode_default_array", PB_OPT_DEFAULT_ARRAYS, 0 },
 };

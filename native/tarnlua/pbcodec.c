@@ -470,6 +470,7 @@ static int32_t check_enum(ctx *x, const pb_field *f, int idx)
 }
 
 static void enc_message(ctx *x, pb_type *t, int idx);
+static void enc_fields(ctx *x, pb_type *t, int idx, int names);
 
 /* Writes one value of the field's type (no key); returns whether it was the type's zero, which a field without
    presence leaves out. */
@@ -606,6 +607,20 @@ static void enc_field(ctx *x, const pb_field *f, int idx)
         patch_len(x, at);
         return;
     }
+    if (f->type == PB_MESSAGE && n > 0) {
+        /* The element type's names are looked up once for the whole list. */
+        push_names(x, f->ref);
+        for (lua_Integer i = 1; i <= n; i++) {
+            if (lua_rawgeti(L, idx, i) != LUA_TTABLE) field_error(x, f, "table", idx + 2);
+            put_key(x, f->number, PB_WT_LEN);
+            size_t at = reserve_len(x);
+            enc_fields(x, f->ref, idx + 2, idx + 1);
+            patch_len(x, at);
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 1);
+        return;
+    }
     for (lua_Integer i = 1; i <= n; i++) {
         lua_rawgeti(L, idx, i);
         put_key(x, f->number, wire_of[f->type]);
@@ -614,23 +629,29 @@ static void enc_field(ctx *x, const pb_field *f, int idx)
     }
 }
 
-static void enc_message(ctx *x, pb_type *t, int idx)
+/* Writes the fields of the message table at `idx`, whose type's names table is at `names`. */
+static void enc_fields(ctx *x, pb_type *t, int idx, int names)
 {
     lua_State *L = x->L;
     if (++x->depth > MAX_DEPTH) luaL_error(L, "message '%s' nested too deeply", t->name);
     if (x->depth % STACK_LEVELS == 1) luaL_checkstack(L, STACK_ROOM, NULL);
-    push_names(x, t);
-    int names = lua_gettop(L);
+    int value = lua_gettop(L) + 1;
     for (int i = 0; i < t->nfields; i++) {
         lua_rawgeti(L, names, i + 1);
         if (lua_rawget(L, idx) != LUA_TNIL) {
             check_ref(L, t, &t->fields[i]);
-            enc_field(x, &t->fields[i], names + 1);
+            enc_field(x, &t->fields[i], value);
         }
         lua_pop(L, 1);
     }
-    lua_pop(L, 1);
     x->depth--;
+}
+
+static void enc_message(ctx *x, pb_type *t, int idx)
+{
+    push_names(x, t);
+    enc_fields(x, t, idx, lua_gettop(x->L));
+    lua_pop(x->L, 1);
 }
 
 void pb_codec_encode(lua_State *L, int codec_idx, const pb_type *t, int value_idx)
@@ -668,7 +689,7 @@ __attribute__((noreturn)) static void damaged(ctx *x, const pb_type *t, const ch
     luaL_error(x->L, "damaged message of type '%s': %s", t->name, what);
 }
 
-static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into);
+static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into, int names);
 
 /* Pushes one value of the field, read at wire type `wire` (which fits the field). */
 static void read_value(ctx *x, const pb_type *t, const pb_field *f, pb_slice *s)
@@ -701,8 +722,8 @@ static void read_value(ctx *x, const pb_type *t, const pb_field *f, pb_slice *s)
     case PB_BOOL: lua_pushboolean(L, v != 0); return;
     case PB_ENUM: push_enum(x, f->ref, (int32_t)(uint32_t)v); return;
     case PB_STRING: case PB_BYTES: lua_pushlstring(L, (const char *)b.p, (size_t)(b.end - b.p)); return;
-    case PB_MESSAGE: dec_message(x, f->ref, &b, 0, 0); return;
-    case PB_GROUP: dec_message(x, f->ref, s, f->number, 0); return;
+    case PB_MESSAGE: dec_message(x, f->ref, &b, 0, 0, 0); return;
+    case PB_GROUP: dec_message(x, f->ref, s, f->number, 0, 0); return;
     }
 }
 
@@ -792,11 +813,20 @@ static lua_Integer read_packed(ctx *x, const pb_type *t, const pb_field *f, pb_s
     return n;
 }
 
+/* Whether every field with a default came on the wire, so there is nothing to fill in. */
+static int all_seen(const pb_type *t, uint64_t seen, int into)
+{
+    if (into || t->nfields > 64) return 0;
+    for (int i = 0; i < t->nfields; i++)
+        if (!(seen >> i & 1) && has_default(t, &t->fields[i])) return 0;
+    return 1;
+}
+
 static void finish_message(ctx *x, pb_type *t, int tbl, int names, uint64_t seen, int into)
 {
     lua_State *L = x->L;
     unsigned o = x->c->options, mode = o & PB_OPT_DEFAULTS_MASK;
-    if (mode == PB_OPT_DEFAULTS_COPY || (mode == 0 && t->proto3)) {
+    if ((mode == PB_OPT_DEFAULTS_COPY || (mode == 0 && t->proto3)) && !all_seen(t, seen, into)) {
         push_defaults(x, t);
         int defaults = lua_gettop(L);
         for (int i = 0; i < t->nfields; i++) {
@@ -838,7 +868,9 @@ static void finish_message(ctx *x, pb_type *t, int tbl, int names, uint64_t seen
     }
 }
 
-static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into)
+/* Pushes the message read from `s` (to the end of group `group`, when not 0) as a new table or into the table at
+   `into`; `names` is the stack index of the type's names table, or 0 to look it up. */
+static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into, int names)
 {
     lua_State *L = x->L;
     if (++x->depth > MAX_DEPTH) luaL_error(L, "message '%s' nested too deeply", t->name);
@@ -846,8 +878,12 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
     if (into) lua_pushvalue(L, into);
     else lua_createtable(L, 0, t->nfields);
     int tbl = lua_gettop(L);
-    push_names(x, t);
-    int names = tbl + 1, list = names + 1, list_field = -1;
+    if (!names) {
+        push_names(x, t);
+        names = tbl + 1;
+    }
+    /* The open list, and above it its element type's names when they are messages. */
+    int list = lua_gettop(L) + 1, elem_names = list + 1, list_field = -1;
     lua_Integer list_len = 0;
     uint64_t seen = 0;
     for (;;) {
@@ -874,18 +910,24 @@ static void dec_message(ctx *x, pb_type *t, pb_slice *s, int32_t group, int into
         if (f->label == PB_REPEATED) {
             /* Elements of one field come in a row: its list stays on the stack until another field comes. */
             if (i != list_field) {
-                lua_settop(L, names);
+                lua_settop(L, list - 1);
                 int packed = w == PB_WT_LEN && expect != PB_WT_LEN && expect != PB_WT_START;
                 int room = f->ref && f->ref->is_map ? 0
                          : run_length(*s, n, w, !packed ? -1 : expect == PB_WT_32BIT ? 4 : expect == PB_WT_64BIT ? 8 : 0);
                 push_list(L, tbl, names, i, room);
                 list_field = i;
                 list_len = (lua_Integer)lua_rawlen(L, list);
+                if (f->type == PB_MESSAGE && !f->ref->is_map) push_names(x, f->ref);
             }
             if (w == PB_WT_LEN && expect != PB_WT_LEN && expect != PB_WT_START) list_len = read_packed(x, t, f, s, list, list_len);
             else if (w != expect) damaged(x, t, "a field of the wrong wire type");
             else if (f->type == PB_MESSAGE && f->ref->is_map) read_map_entry(x, t, f, s, list);
-            else {
+            else if (f->type == PB_MESSAGE) {
+                pb_slice b;
+                if (pb_read_bytes(s, &b) != 0) damaged(x, t, "a value runs past the end");
+                dec_message(x, f->ref, &b, 0, 0, elem_names);
+                lua_rawseti(L, list, ++list_len);
+            } else {
                 read_value(x, t, f, s);
                 lua_rawseti(L, list, ++list_len);
             }
@@ -924,7 +966,7 @@ void pb_codec_decode(lua_State *L, int codec_idx, const pb_type *t, const uint8_
         x.hooks = lua_gettop(L);
     }
     pb_slice s = { data, data + len };
-    dec_message(&x, (pb_type *)t, &s, 0, into_idx);
+    dec_message(&x, (pb_type *)t, &s, 0, into_idx, 0);
     lua_closeslot(L, guard);
     if (x.hooks) {
         /* Hooks run once the whole message is read, innermost first, with no type in use. */

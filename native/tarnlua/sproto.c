@@ -189,8 +189,7 @@ static int block_int(const sp_item *it, int64_t *out)
 
 typedef struct loading {
     sp_schema *s;
-    int count; /* elements seen so far, in the counting pass */
-    int counting;
+    int count; /* elements counted, or filled in so far */
 } loading;
 
 static int count_one(void *ud, const uint8_t *p, const uint8_t *end)
@@ -257,7 +256,7 @@ static int read_type(void *ud, const uint8_t *p, const uint8_t *end)
             free(t->name);
             if (!(t->name = dup_block(&it))) return -1;
         } else if (it.tag == 1) {
-            loading counter = { NULL, 0, 1 };
+            loading counter = { NULL, 0 };
             if (t->f || each_struct(&it, count_one, &counter) != 0 || counter.count > MAX_FIELDS) return -1;
             if (counter.count && !(t->f = calloc((size_t)counter.count, sizeof *t->f))) return -1;
             if (each_struct(&it, read_field, t) != 0) return -1;
@@ -341,10 +340,10 @@ static sp_schema *schema_load(const uint8_t *p, size_t len)
     int r;
     if (walk_begin(&w, p, p + len) != 0) goto bad;
     while ((r = walk_next(&w, &it)) == 1) {
-        loading counter = { NULL, 0, 1 };
+        loading counter = { NULL, 0 };
         if (it.tag > 1) continue;
         if (each_struct(&it, count_one, &counter) != 0) goto bad;
-        loading ld = { s, 0, 0 };
+        loading ld = { s, 0 };
         if (it.tag == 0) {
             if (s->types || (counter.count && !(s->types = calloc((size_t)counter.count, sizeof *s->types)))) goto bad;
             s->ntypes = counter.count;
@@ -928,8 +927,8 @@ static int l_pack(lua_State *L)
     size_t len;
     const uint8_t *src = (const uint8_t *)luaL_checklstring(L, 1, &len);
     size_t groups = (len + 7) / 8;
-    /* Worst case: a tag per group plus a count byte per run of up to 256 groups. */
-    uint8_t *out = lua_newuserdatauv(L, groups * 9 + groups / 256 + 2, 0);
+    /* At most ten bytes a group: a run of one full group is its tag, its count and its eight bytes. */
+    uint8_t *out = lua_newuserdatauv(L, groups * 10 + 1, 0);
     size_t o = 0;
     uint8_t g[8];
     for (size_t i = 0; i < groups;) {

@@ -2,13 +2,6 @@ namespace Tarn.Scripting;
 
 public sealed partial class LuaState
 {
-    /// <summary>Where bundled modules are: beside the executable, or beside this assembly when a host loads it from elsewhere.</summary>
-    private static IReadOnlyList<string> BundledDirectories { get; } = new[]
-    {
-        AppContext.BaseDirectory,
-        Path.GetDirectoryName(typeof(LuaState).Assembly.Location) ?? AppContext.BaseDirectory,
-    };
-
     /// <summary>
     /// The Lua side of a bundled module: its own extension (modules/NAME.lua, run now over the module table) and its
     /// companions (each made requirable under its name). Both get the reader of the game's files, so the schema
@@ -44,10 +37,19 @@ public sealed partial class LuaState
         if (!Load(source, "@" + name + ".lua", out var error)) throw new InvalidOperationException(error);
     }
 
-    /// <summary>read(name): the bytes of a file through the script reader, or nil and why.</summary>
+    /// <summary>
+    /// read(name): the bytes of a file through the script reader, or nil and why. Only a plain relative name gets
+    /// there: a reader joins it to its folders, so a rooted name or a ".." would lead out of them.
+    /// </summary>
     private static int ReadDataFile(LuaState s, IntPtr L)
     {
         var name = LuaToClr.ReadString(s, L, 1) ?? throw new LuaArgumentException(1, "file name expected");
+        if (!IsPlainRelativeName(name))
+        {
+            ClrToLua.PushNil(L);
+            ClrToLua.PushString(L, $"bad file name '{name}': a relative name without '..' expected");
+            return 2;
+        }
         var data = s.ReadScript(name);
         if (data == null)
         {
@@ -58,4 +60,8 @@ public sealed partial class LuaState
         ClrToLua.PushUtf8(L, data);
         return 1;
     }
+
+    private static bool IsPlainRelativeName(string name) =>
+        name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains('\\') && !name.Contains('\0')
+        && name.Split('/').All(part => part != "..");
 }

@@ -8,7 +8,7 @@ public static class LuaNativeModules
     /// <summary>The codecs and libraries, opened first. The three codecs are the layer's own; a missing system library is skipped.</summary>
     public static IReadOnlyList<LuaNativeModule> Libraries { get; } = new[]
     {
-        new LuaNativeModule("pb", LuaLibrary.HelperFile, "luaopen_pb", Bundled: true),
+        new LuaNativeModule("pb", LuaLibrary.HelperFile, "luaopen_pb", Bundled: true, Companions: new[] { "protoc" }),
         new LuaNativeModule("sproto.core", LuaLibrary.HelperFile, "luaopen_sproto_core", Bundled: true, Companions: new[] { "sprotoparser", "sproto" }),
         new LuaNativeModule("protobuf.c", LuaLibrary.HelperFile, "luaopen_protobuf_c", Bundled: true, Companions: new[] { "protobuf" }),
         new LuaNativeModule("lpeg", "lpeg.so", "luaopen_lpeg"),

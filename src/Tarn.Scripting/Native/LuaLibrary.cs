@@ -54,6 +54,16 @@ internal static class LuaLibrary
         }
     }
 
+    /// <summary>The layer's C helper, loaded with the core; it also holds the layer's own C modules.</summary>
+    internal static IntPtr Helper
+    {
+        get
+        {
+            _ = Handle;
+            return s_helper;
+        }
+    }
+
     private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath) => libraryName switch
     {
         Name => s_handle,

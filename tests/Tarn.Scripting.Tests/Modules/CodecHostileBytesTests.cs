@@ -157,6 +157,22 @@ public class CodecHostileBytesTests
         Assert.Contains("Person nested too deeply", h.Error("local p = { name = 'loop' } p.children = { p } sp:encode('Person', p)"));
     }
 
+    [Fact]
+    public void Sproto_arrays_and_unpacking_cost_memory_in_proportion_to_their_bytes()
+    {
+        using var h = Sproto();
+        h.Lua.Collect();
+        var before = h.Lua.MemoryKb;
+        // A million booleans, a byte each; a packed run of zero-tags, each byte eight zeros when unpacked.
+        Assert.Equal(true, h.Eval(@"
+            local n = 1 << 20
+            local d = sp:decode('Data', string.pack('<I2I2I2s4', 2, 1, 0, string.rep('\1', n)))
+            local zeros = core.unpack(string.rep('\0', n))
+            return #d.bools == n and #zeros == 8 * n"));
+        h.Lua.Collect();
+        Assert.True(h.Lua.MemoryKb - before < 64 * 1024, $"{h.Lua.MemoryKb - before} KiB kept");
+    }
+
     public static TheoryData<string, string> PackedCases() => new()
     {
         { "FF", "a run tag without its count" },

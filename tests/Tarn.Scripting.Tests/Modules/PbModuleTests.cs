@@ -105,6 +105,19 @@ public class PbModuleTests
     }
 
     [Fact]
+    public void Unknown_fields_of_every_wire_type_are_skipped_and_repeated_scalars_read_packed_or_not()
+    {
+        using var h = Loaded();
+        // Fields 50-54 of a newer schema: varint, fixed64, bytes, a group holding a field, fixed32; then f_int32 = 5.
+        h.SetBytes("newer", Convert.FromHexString("9003" + "07" + "9903" + "0102030405060708" + "A20302" + "6869" +
+                                                  "AB03" + "0801" + "AC03" + "B503" + "01020304" + "1805"));
+        Assert.Equal("5", h.Eval("local s = pb.decode('tarn.kinds3.Scalars', newer) return tostring(s.f_int32)"));
+        Assert.Equal("1,2,3|5,6,7", h.Eval(@"
+            local r = pb.decode('tarn.kinds3.Repeated', pb.fromhex('08 01 08 02 0A 01 03 3A 02 05 06 38 07'))
+            return table.concat(r.packed_int32, ',') .. '|' .. table.concat(r.unpacked_int64, ',')"));
+    }
+
+    [Fact]
     public void Hex_helpers_round_trip_bytes()
     {
         using var h = new CodecHost();
@@ -133,10 +146,15 @@ public class PbModuleTests
     {
         using var h = Loaded(sandboxed: true);
         Assert.Equal("08 2A", h.Eval("return pb.tohex(pb.encode('tarn.kinds2.Record', { id = 42 }))"));
-        Assert.Equal("false no file '../../../../../../etc/passwd' in the script reader",
-            h.Eval("local ok, e = pb.loadfile('../../../../../../etc/passwd') return tostring(ok) .. ' ' .. e"));
-        Assert.Equal("false no file '/etc/hostname' in the script reader",
-            h.Eval("local ok, e = pb.loadfile('/etc/hostname') return tostring(ok) .. ' ' .. e"));
+        Assert.Equal("false no file 'missing.pb' in the script reader",
+            h.Eval("local ok, e = pb.loadfile('missing.pb') return tostring(ok) .. ' ' .. e"));
+        // The names never reach the reader, which may join them to its folders without a check of its own.
+        var asked = new List<string>();
+        h.Lua.FileReader = name => { asked.Add(name); return null; };
+        foreach (var name in new[] { "../../../../etc/passwd", "proto/../../x.pb", "/etc/hostname", "a\\\\..\\\\b.pb" })
+            Assert.Contains("a relative name without '..' expected", (string)h.Eval($"local ok, e = pb.loadfile('{name}') return e"));
+        Assert.Contains("a relative name without '..' expected", h.Error("require('protobuf').register_file('../x.pb')"));
+        Assert.Empty(asked);
     }
 
     [Fact]

@@ -11,9 +11,9 @@ namespace Tarn.Scripting.Tests.Modules;
 /// <summary>pb against Google.Protobuf, both ways, over schemas that hold every field kind of proto2 and proto3.</summary>
 public class PbWireCompatibilityTests
 {
-    private sealed record Case(string Type, IMessage Message, MessageParser Parser, string Lua);
+    internal sealed record Case(string Type, IMessage Message, MessageParser Parser, string Lua);
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    internal static readonly Dictionary<string, Case> Cases = new()
     {
         ["proto3 scalars at their limits"] = new("tarn.kinds3.Scalars", new Scalars
         {

@@ -3,7 +3,7 @@
 -- :attach(schema) makes the function that sends requests.
 local read = ...
 local core = require "sproto.core"
-local setmetatable, assert, error, type = setmetatable, assert, error, type
+local setmetatable, error, type, tostring = setmetatable, error, type, tostring
 
 local sproto = {}
 local host = {}
