@@ -31,10 +31,15 @@ local view, items, shown
 
 local function weapons() return Game.data.weapons end
 
-local function chosenWeapon()
-  local list = weapons()
-  return list[Progress.data.weapon] or list[1]
+-- The chosen weapon's place in the list (the save keeps its id); the first when the list has it no more.
+local function chosenIndex()
+  for i, weapon in ipairs(weapons()) do
+    if weapon.id == Progress.data.weapon then return i end
+  end
+  return 1
 end
+
+local function chosenWeapon() return weapons()[chosenIndex()] end
 
 local function isOpen(battle)
   return battle.unlockAfter == 0 or Progress.IsWon(battle.unlockAfter)
@@ -57,8 +62,8 @@ showWeapon = function()
   view:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
   view:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
   Shop.ShowWeapon(weapon, refresh)
-  if Shop.Owns(weapon) and Progress.data.weapon ~= shown then
-    Progress.data.weapon = shown
+  if Shop.Owns(weapon) and Progress.data.weapon ~= weapon.id then
+    Progress.data.weapon = weapon.id
     Progress.Save()
   end
 end
@@ -146,7 +151,7 @@ end
 
 function Camp.Show()
   view = Screen.Show("CampView")
-  shown = Progress.data.weapon
+  shown = chosenIndex()
   items = {}
   local list = view:GetChild("Com_List")
   for i, battle in ipairs(Game.data.battles) do
