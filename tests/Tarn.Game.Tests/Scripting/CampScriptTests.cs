@@ -323,6 +323,9 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Choose a battle"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
         Assert.Equal("Forest Edge", ((UiTextField)((UiComponent)((UiComponent)camp.GetChild("Com_List")).GetChild("Btn_Battle1")).GetChild("Txt_Name")).Text);
+        var shop = (UiComponent)camp.GetChild("Com_WeaponShop");
+        Assert.Equal(("Records", "Upgrade"), (((UiButton)camp.GetChild("Btn_Records")).Title, ((UiButton)shop.GetChild("Btn_Shop")).Title));
+        Assert.StartsWith("Damage ", ((UiTextField)shop.GetChild("Txt_Levels")).Text);
         Assert.Equal(("zhanyouxi_en", LanguageType.En), (UiConfig.DefaultFont, ResourceLoad.CurLang));
         Assert.NotNull(UiFontManager.GetFont("H LT 57"));
         Assert.Equal("en", (string)Saved()["language"]!);
