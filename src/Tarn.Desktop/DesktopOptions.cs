@@ -45,6 +45,9 @@ public sealed class DesktopOptions
     /// <summary>A bot plays the camp's battles through simulated touches, then the game quits.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>Take in the builds a watching content build copies into the content folder while the game runs.</summary>
+    public bool Watch { get; private set; }
+
     public static string Usage => """
         usage: Tarn.Desktop [options]
           --headless          no window and no sound; frames still paced at the target frame rate
@@ -61,6 +64,7 @@ public sealed class DesktopOptions
           --size WxH          window size in pixels (default 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
           --autoplay          a bot plays the whole game (login, the camp's battles, results) with touches, then quits
+          --watch             take in new builds of the content folder while running (./tarn run --watch builds them)
           --help              this text
         """;
 
@@ -78,6 +82,7 @@ public sealed class DesktopOptions
                 case "--log": o.Log = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--watch": o.Watch = true; break;
                 case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
                 case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
                 case "--scene": o.Scene = Count(args, ref i, "--scene", ref error); break;

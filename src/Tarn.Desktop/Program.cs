@@ -56,6 +56,7 @@ if (!GameBoot.Start(world, out var bootError))
     return 1;
 }
 if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
+using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
 
 var bot = options.Autoplay ? new AutoplayBot() : null;
 // The one place the devices are chosen: drawing, sound and input.

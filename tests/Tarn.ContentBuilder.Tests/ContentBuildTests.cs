@@ -73,13 +73,18 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_source_naming_an_asset_of_another_bundle_depends_on_that_bundle()
+    public void A_bundle_depends_on_the_bundles_its_assets_take_assets_from_and_on_no_other()
     {
-        Write("assets/Common/Shared.txt", "shared");
-        Write("assets/Battle/Uses.json", """{"ref":"assets/runresource/assetbundle/common/shared.txt"}""");
+        Write("assets/Materials/Wood.mat.json", """{ "color": [0.6, 0.4, 0.2, 1] }""");
+        Write("assets/Battle/Crate.prefab.json", """{ "name": "Crate", "components": [ { "type": "MeshRenderer", "fields": { "Material": "assets/runresource/assetbundle/materials/wood.mat" } } ] }""");
+        // A text only mentions a path: nothing is resolved through it when it loads.
+        Write("assets/Config/Notes.json", """{ "see": "assets/runresource/assetbundle/materials/wood.mat" }""");
         new ContentBuild(_src, _out).Run();
-        var battle = Index()["allAssetBundles"]!.AsArray().Single(b => (string)b!["bundleName"]! == "res/assetbundle_battle.bundle")!;
-        Assert.Equal(new[] { "res/assetbundle_common.bundle" }, battle["depends"]!.AsArray().Select(d => (string)d!));
+
+        var depends = Index()["allAssetBundles"]!.AsArray().ToDictionary(b => (string)b!["bundleName"]!, b => b!["depends"]!.AsArray().Select(d => (string)d!).ToArray());
+        Assert.Equal(new[] { "res/assetbundle_materials.bundle" }, depends["res/assetbundle_battle.bundle"]);
+        Assert.Empty(depends["res/assetbundle_config.bundle"]);
+        Assert.Empty(depends["res/assetbundle_materials.bundle"]);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http;
 using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
@@ -47,7 +46,7 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
         build.Publish(PublishDir);
 
         _server = await LoopbackHttpServer.StartAsync();
-        _server.Handler = Serve;
+        _server.Handler = ctx => StaticFiles.Serve(PublishDir, ctx);
     }
 
     public async Task DisposeAsync()
@@ -98,17 +97,4 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
     }
 
     private static bool Logged(EngineHost host, string line) => host.Log.Lines.Any(l => l.Message == line);
-
-    private async Task Serve(HttpContext ctx)
-    {
-        var path = Path.GetFullPath(Path.Combine(PublishDir, Uri.UnescapeDataString(ctx.Request.Path.Value!.TrimStart('/'))));
-        if (!path.StartsWith(PublishDir + "/", StringComparison.Ordinal) || !File.Exists(path))
-        {
-            ctx.Response.StatusCode = 404;
-            return;
-        }
-        var bytes = await File.ReadAllBytesAsync(path);
-        ctx.Response.ContentLength = bytes.Length;
-        await ctx.Response.Body.WriteAsync(bytes);
-    }
 }

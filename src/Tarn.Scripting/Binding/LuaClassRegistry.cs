@@ -15,7 +15,7 @@ internal sealed unsafe class LuaClassRegistry
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
     private readonly Dictionary<(LuaBoundMember, bool), int> _accessors = new();
-    private LuaCallable _gc, _eq, _tostring, _newIndex;
+    private LuaCallable _gc, _eq, _tostring, _newIndex, _length, _element;
     private Type _lastType;
     private int _lastMetatable;
 
@@ -126,6 +126,14 @@ internal sealed unsafe class LuaClassRegistry
         PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal));
         PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe));
         _state.CallInternal(6, 1);
+        if (LuaLists.IsList(type))
+        {
+            _state.PushInternal("list_meta");
+            lua_insert(L, -2);
+            PushShared("__len", () => _length ??= LuaLists.Length(_state));
+            PushShared("list.__index", () => _element ??= LuaLists.Element(_state));
+            _state.CallInternal(3, 1);
+        }
         return _state.Ref();
     }
 

@@ -126,9 +126,18 @@ public static unsafe class LuaToClr
         throw Expected(L, i, typeof(T).Name);
     }
 
+    /// <summary>An enumeration value from its number, its value object, or its name as a string ("LeftJump").</summary>
     public static T ReadEnum<T>(LuaState s, IntPtr L, int i) where T : struct, Enum
     {
-        if (lua_type(L, i) == (int)LuaType.Number) return LuaEnumValues<T>.FromInt64(ReadInt64(s, L, i));
+        var type = lua_type(L, i);
+        if (type == (int)LuaType.Number) return LuaEnumValues<T>.FromInt64(ReadInt64(s, L, i));
+        if (type == (int)LuaType.String)
+        {
+            var name = ReadString(s, L, i);
+            if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] != '-' && Enum.TryParse<T>(name, ignoreCase: false, out var named) && Enum.IsDefined(named))
+                return named;
+            throw new LuaArgumentException(i, $"\"{name}\" is not a {typeof(T).Name} (one of {string.Join(", ", Enum.GetNames<T>())})");
+        }
         if (s.Objects.Get(L, i) is T t) return t;
         throw Expected(L, i, typeof(T).Name);
     }

@@ -19,7 +19,7 @@ internal static class LuaTypeMasks
         if (type == typeof(string) || type == typeof(char)) return LuaTypeMask.String | LuaTypeMask.Nil;
         if (type == typeof(object)) return LuaTypeMask.Any;
         if (type == typeof(Type)) return LuaTypeMask.Table | LuaTypeMask.UserData | LuaTypeMask.Nil;
-        if (type.IsEnum) return LuaTypeMask.Number | LuaTypeMask.UserData;
+        if (type.IsEnum) return LuaTypeMask.Number | LuaTypeMask.String | LuaTypeMask.UserData;
         if (LuaValueTypes.IsRegistered(type)) return LuaTypeMask.Table;
         if (Nullable.GetUnderlyingType(type) is { } inner) return Accepts(inner) | LuaTypeMask.Nil;
         if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return LuaTypeMask.Function | LuaTypeMask.Nil;
