@@ -128,7 +128,7 @@ local function finish(won)
   local r = run
   -- A stage left unfinished still counts its shots and kills.
   if not r.stageRecorded then Records.AddStage(r.stages[r.stageIndex], r.tally, false, 0) end
-  if r.guide then r.guide:Finish(false) end
+  if r.guide then r.guide:Finish("left") end
   run = nil
   r.window:Dispose()
   r.hud:Dispose()

@@ -35,7 +35,7 @@ function Guide.Start(hud, aim)
     c:SetXY((root.Width - c.Width) / 2, root.Height * 0.69)
   end)
   local guide = setmetatable({ card = card, aim = aim, step = 1, dragFrom = nil }, Guide)
-  Screen.OnClick(card:GetChild("Btn_Skip"), function() guide:Finish(true) end)
+  Screen.OnClick(card:GetChild("Btn_Skip"), function() guide:Finish("skipped") end)
   setFlag(true)
   TarnCore.LogUtil.Log("guide: started")
   guide:Put()
@@ -59,7 +59,7 @@ local function advance(self)
   self.step = self.step + 1
   self.dragFrom = nil
   if self.step > #STEPS then
-    self:Finish(false)
+    self:Finish("finished")
   else
     self:Put()
   end
@@ -100,16 +100,16 @@ function Guide:OnEvent(kind, a)
   end
 end
 
--- Ends the guide, taught or skipped, and remembers it.
-function Guide:Finish(skipped)
+-- Ends the guide and remembers it: "finished" (every step taught), "skipped", or "left" (the battle ended first).
+function Guide:Finish(how)
   if self.finished then return end
   self.finished = true
   self.step = #STEPS + 1
   Progress.data.guideDone = true
   Progress.Save()
   setFlag(false)
-  TarnCore.LogUtil.Log(skipped and "guide: skipped" or "guide: finished")
-  if skipped then
+  TarnCore.LogUtil.Log("guide: " .. how)
+  if how ~= "finished" then
     self:Dispose()
   elseif not self.card.IsDisposed then
     -- The closing line stays a moment, in real time, then fades.

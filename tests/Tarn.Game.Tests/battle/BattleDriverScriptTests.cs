@@ -346,6 +346,18 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
+    public void A_battle_left_before_the_guide_ends_leaves_it_behind_for_good()
+    {
+        Fire("'BattleTouchBegin'");
+        Run("Battle.OnBack()");
+        Click("Btn_Cancel");
+
+        Assert.True(_host.Log.Contains("guide: left"));
+        Assert.False(_host.Log.Contains("guide: finished"));
+        Assert.Equal(new object[] { true, false }, Run("return require('Progress').data.guideDone, TarnGame.BattleDataManager.GetInstance():GetIsInGuide()"));
+    }
+
+    [Fact]
     public void The_guide_can_be_skipped_and_is_not_shown_again()
     {
         var skip = HudChild("Com_Guide").GetChild("Btn_Skip");
