@@ -26,7 +26,7 @@ local LANGUAGES = { zh_cn = true, en = true }
 local UPGRADE_KINDS = { "damage", "bullets", "speed", "crit" }
 local STATS = { "shots", "hits", "kills", "headShots", "coinsEarned", "battlesWon", "battlesNoRefill", "stagesWon",
   "oneBulletStages" }
-
+Progress.UPGRADE_KINDS = UPGRADE_KINDS
 
 local function firstWeapon()
   local weapons = Game and Game.data.weapons or {}
@@ -52,9 +52,9 @@ local loaded = false
 local function isCount(v) return math.type(v) == "integer" and v >= 0 end
 local function isBool(v) return type(v) == "boolean" end
 
--- A map's entries checked one by one: the good ones, and whether any was dropped. nil when it is no map at all.
+-- A map's entries checked one by one: the good ones, and whether any was dropped. nil (damaged) when it is no map.
 local function entries(v, check)
-  if type(v) ~= "table" or v[1] ~= nil then return nil end
+  if type(v) ~= "table" or v[1] ~= nil then return nil, true end
   local kept, dropped = {}, false
   for k, n in pairs(v) do
     if type(k) == "string" and check(n) then kept[k] = n else dropped = true end
@@ -102,7 +102,7 @@ local READERS = {
     if type(v) ~= "table" then return nil, true end
     local stages, badStages = entries(v.stages or {}, isCount)
     local battles, badBattles = entries(v.battles or {}, isCount)
-    return { stages = stages or {}, battles = battles or {} }, badStages or badBattles or stages == nil or battles == nil
+    return { stages = stages or {}, battles = battles or {} }, badStages or badBattles
   end,
   stats = function(v)
     if type(v) ~= "table" then return nil, true end
@@ -122,8 +122,6 @@ local function fromFirstFormat(data, saved)
   for _, weapon in ipairs(Game and Game.data.weapons or {}) do data.owned[#data.owned + 1] = weapon.id end
   if saved.guideDone == nil then data.guideDone = next(data.stars) ~= nil end
 end
-
-Progress.UPGRADE_KINDS = UPGRADE_KINDS
 
 local function owns(list, weaponId)
   for _, id in ipairs(list) do

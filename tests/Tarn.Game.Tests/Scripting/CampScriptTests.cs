@@ -88,6 +88,7 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     [InlineData("""{ "coins": "many", "language": "en" }""", true, 60L, "en")]
     [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 5L, "zh_cn")]
     [InlineData("""{ "coins": 5, "language": "fr" }""", true, 5L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "stars": 3 }""", true, 5L, "zh_cn")]
     public void A_save_loads_as_it_was_written_and_a_damaged_field_gives_its_default(string saved, bool damaged, long coins, string language)
     {
         Launch(saved);
