@@ -49,9 +49,9 @@ function Shop.Equipped(weapon, at)
   local item = {}
   for k, v in pairs(weapon) do item[k] = v end
   item.damage = math.floor(weapon.damage * (1 + amount(weapon, "damage", level("damage"))) + 0.5)
-  item.bullets = weapon.bullets + math.tointeger(amount(weapon, "bullets", level("bullets")))
+  item.bullets = weapon.bullets + math.floor(amount(weapon, "bullets", level("bullets")))
   item.speedRatio = weapon.speedRatio * (1 + amount(weapon, "speed", level("speed")))
-  item.maxCritPer = weapon.maxCritPer + math.tointeger(amount(weapon, "crit", level("crit")))
+  item.maxCritPer = weapon.maxCritPer + math.floor(amount(weapon, "crit", level("crit")))
   return item
 end
 
@@ -110,7 +110,9 @@ end
 
 local panel, window
 
-local function putPanel(weapon, onChange)
+-- Shows the weapon's levels, or its lock and price, in the attached panel; onChange() runs after a purchase, for the
+-- camp to show its coins and weapon again.
+function Shop.ShowWeapon(weapon, onChange)
   if not panel or panel.IsDisposed then return end
   local owned = Shop.Owns(weapon)
   panel:GetController("Ctrl_Owned").SelectedIndex = owned and 0 or 1
@@ -134,17 +136,12 @@ local function putPanel(weapon, onChange)
 end
 
 -- Puts the weapon panel's shop part (levels, lock and price, the buy or upgrade button) into the camp view, over
--- its weapon panel at (x, y). onChange() runs after a purchase, for the camp to show its coins and weapon again.
+-- its weapon panel at (x, y).
 function Shop.AttachPanel(view, x, y)
   panel = UiPackage.CreateObject(PACKAGE, "Com_WeaponShop")
   panel:SetXY(x, y)
   view:AddChild(panel)
   return panel
-end
-
--- Shows the weapon's levels and lock in the attached panel.
-function Shop.ShowWeapon(weapon, onChange)
-  putPanel(weapon, onChange)
 end
 
 local function putWindow(v, weapon, onChange)
