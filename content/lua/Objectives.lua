@@ -16,20 +16,16 @@ local CHIP_POS = { 40, 160 }
 
 Objectives.MET = MET
 
--- The objective's state on the tally; won tells that every target is down (then an open objective is met).
+-- Whether each kind of objective has failed on the tally so far (the static data's loader keeps only these kinds).
+local FAILS = {
+  headshot = function(objective, tally, won) return tally.bodyKills > 0 or (won and tally.kills == 0) end,
+  time = function(objective, tally) return tally.seconds > objective.value end,
+  onebullet = function(objective, tally) return tally.shots > tally.targets end,
+}
+
+-- The objective's state on the tally; won tells that every target is down (then an objective not failed is met).
 function Objectives.State(objective, tally, won)
-  local kind = objective.kind
-  if kind == "headshot" then
-    if tally.bodyKills > 0 then return FAILED end
-  elseif kind == "time" then
-    if tally.seconds > objective.value then return FAILED end
-  elseif kind == "onebullet" then
-    if tally.shots > tally.targets then return FAILED end
-  else
-    TarnCore.LogUtil.LogWarning("unknown objective kind " .. tostring(kind) .. " of stage " .. tostring(objective.stage))
-    return FAILED
-  end
-  if kind == "headshot" and won and tally.kills == 0 then return FAILED end
+  if FAILS[objective.kind](objective, tally, won) then return FAILED end
   return won and MET or OPEN
 end
 

@@ -64,6 +64,9 @@ local function attach(rows, owners, ownerKey, listKey, what)
   for _, owner in pairs(owners) do table.sort(owner[listKey], byOrder) end
 end
 
+-- The kinds of stage objective the battle knows how to judge.
+local OBJECTIVE_KINDS = { headshot = true, time = true, onebullet = true }
+
 local NO_PROGRESSION = { prices = {}, upgrades = {}, refills = {}, settings = {}, achievements = {} }
 
 -- The loaded progression tables; empty ones before the launch read them, or where a content folder runs the battle
@@ -93,7 +96,9 @@ function StaticData.LoadProgression(texts, stageById)
   for _, row in ipairs(StaticData.ReadTable("setting", PROGRESSION)) do settings[row.key] = row.value end
   for _, row in ipairs(StaticData.ReadTable("objective", PROGRESSION)) do
     local stage = stageById[row.stage]
-    if stage then
+    if not OBJECTIVE_KINDS[row.kind] then
+      TarnCore.LogUtil.LogWarning("objective " .. row.id .. " has an unknown kind '" .. row.kind .. "'")
+    elseif stage then
       stage.objective = row
     else
       TarnCore.LogUtil.LogWarning("objective " .. row.id .. " names a missing stage " .. row.stage)
