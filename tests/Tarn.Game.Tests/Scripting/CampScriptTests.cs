@@ -229,6 +229,27 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Null(Find("Txt_Battles"));
     }
 
+    [Fact]
+    public void An_objective_of_an_unknown_kind_or_stage_is_left_out_with_one_warning_each()
+    {
+        Launch();
+        Assert.Equal(new object[] { "headshot", true }, Run("""
+            local S = require "StaticData"
+            local real = S.ReadTable
+            S.ReadTable = function(name, db)
+              if name ~= "objective" then return real(name, db) end
+              return { { id = 1, stage = 1, kind = "headshot", value = 0 }, { id = 2, stage = 2, kind = "sprint", value = 5 },
+                       { id = 3, stage = 99, kind = "time", value = 5 } }
+            end
+            local stages = { [1] = {}, [2] = {} }
+            S.LoadProgression({}, stages)
+            S.ReadTable = real
+            return stages[1].objective.kind, stages[2].objective == nil
+            """));
+        Assert.Single(_host.Log.Lines, l => l.Message == "objective 2 has an unknown kind 'sprint'");
+        Assert.Single(_host.Log.Lines, l => l.Message == "objective 3 names a missing stage 99");
+    }
+
     private void TapChild(UiComponent parent, string name)
     {
         var o = parent.GetChild(name);
