@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using TarnCore;
@@ -56,16 +55,7 @@ public sealed class BattleEndToEndTests : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-battle-").FullName;
     private readonly EngineHost _host;
 
-    public BattleEndToEndTests()
-    {
-        var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), content).Run(force: true);
-        _host = new GameComposition
-        {
-            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
-        }.CreateHost();
-        _host.World.Log.PinnedOn = true;
-    }
+    public BattleEndToEndTests() => _host = GameScreen.ShippedGameHost(_root);
 
     public void Dispose()
     {

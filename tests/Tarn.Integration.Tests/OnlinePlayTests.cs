@@ -277,6 +277,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void The_camp_s_records_show_the_online_board_of_the_server()
+    {
+        StartOnline();
+        EnterCamp();
+        GameScreen.TapOn(_host, "Btn_Records");
+        Assert.Equal("第 1 场战斗\n暂无成绩", GameScreen.Text("Txt_Online"));
+
+        // A table that arrives while the window is open is shown at once.
+        Report(1, 120, 2, 3);
+        Assert.True(RunUntilAnswered(() => GameScreen.Text("Txt_Online") == "第 1 场战斗\n1.  Player   220   ★★★"), GameScreen.Text("Txt_Online"));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -10,7 +10,10 @@ local Stage = require "Stage"
 local BATTLE_SCENE = 1         -- the scene's index in scenes/SceneList.json
 
 local steps = {
-  function() TarnCore.ExUIPackage.LoadPackage("Common") end,
+  function()
+    TarnCore.ExUIPackage.LoadPackage("Common")
+    TarnCore.ExUIPackage.LoadPackage("Progression")
+  end,
   function() Lang.LoadTips() end,
 }
 
