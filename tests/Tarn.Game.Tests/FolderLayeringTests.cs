@@ -32,14 +32,14 @@ public sealed class FolderLayeringTests
             new[] { "battle", "battle/targets" },
             Array.Empty<string>()),
 
-        // Still one room: objects live in scenes and run in the player loop with their coroutines; physics, drawing,
-        // assets and the object trees read and build those objects and are driven by that loop. The world and its
-        // options sit at the root, above every folder.
+        // Still one room: objects run in the player loop with their coroutines, and the loop draws; drawing reads the
+        // objects and their assets, and shadows ray-cast the physics, which the loop steps. The world and its options
+        // sit at the root, above every folder.
         ["Tarn.Engine"] = new(typeof(Tarn.Engine.EngineWorld).Assembly,
             new[]
             {
                 "Math", "Logging", "Time", "Collections", "Timers", "Input", "Application", "Json", "Objects", "Coroutines", "Loop",
-                "Scenes", "Physics", "Rendering", "Assets", "Serialization", "Animation", "Audio", "Particles", "Bridge", "Hosting",
+                "Physics", "Assets", "Rendering", "Serialization", "Scenes", "Animation", "Audio", "Particles", "Bridge", "Hosting",
             },
             new[]
             {
@@ -51,21 +51,21 @@ public sealed class FolderLayeringTests
                 ("Input", ""),
                 ("Application", "Logging Time"),
                 ("Json", "Application"),
-                ("Objects", "Time Application Coroutines Loop Physics Scenes Serialization"),
+                ("Objects", "Time Application Coroutines Loop"),
                 ("Coroutines", "Logging Time Objects"),
-                ("Loop", "Time Collections Input Timers Coroutines Objects Rendering Scenes"),
-                ("Scenes", "Logging Math Loop Objects Rendering Serialization"),
-                ("Physics", "Collections Loop Objects"),
-                ("Rendering", "Logging Time Application Collections Math Assets Objects Physics Serialization"),
-                ("Assets", "Logging Json Loop Objects Serialization"),
-                ("Serialization", "Application Math Assets Objects Rendering Scenes"),
-                ("Animation", "Logging Application Assets Loop Objects Serialization"),
-                ("Audio", "Time Assets Loop Objects Serialization"),
-                ("Particles", "Math Loop Objects"),
+                ("Loop", "Time Collections Timers Input Objects Coroutines Rendering"),
+                ("Physics", "Collections Objects Loop"),
+                ("Assets", "Logging Json Objects Loop"),
+                ("Rendering", "Math Logging Time Collections Application Json Objects Physics Assets"),
+                ("Serialization", "Math Application Json Objects Assets Rendering"),
+                ("Scenes", "Logging Json Objects Loop Rendering Serialization"),
+                ("Animation", "Logging Application Json Objects Loop Assets"),
+                ("Audio", "Time Json Objects Loop Assets"),
+                ("Particles", "Math Objects Loop"),
                 ("Bridge", "Logging Application"),
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
-            new[] { "Assets", "Coroutines", "Loop", "Objects", "Physics", "Rendering", "Scenes", "Serialization" },
+            new[] { "Assets", "Coroutines", "Loop", "Objects", "Physics", "Rendering" },
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
         // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
