@@ -32,9 +32,8 @@ public sealed class FolderLayeringTests
             new[] { "battle", "battle/targets" },
             Array.Empty<string>()),
 
-        // Still one room: objects run in the player loop with their coroutines, and the loop draws; drawing reads the
-        // objects and their assets, and shadows ray-cast the physics, which the loop steps. The world and its options
-        // sit at the root, above every folder.
+        // Still one room: behaviours run in the player loop with their coroutines, and they enter and leave both
+        // themselves. The world and its options sit at the root, above every folder.
         ["Tarn.Engine"] = new(typeof(Tarn.Engine.EngineWorld).Assembly,
             new[]
             {
@@ -53,10 +52,10 @@ public sealed class FolderLayeringTests
                 ("Json", "Application"),
                 ("Objects", "Time Application Coroutines Loop"),
                 ("Coroutines", "Logging Time Objects"),
-                ("Loop", "Time Collections Timers Input Objects Coroutines Rendering"),
+                ("Loop", "Time Collections Timers Input Objects Coroutines"),
                 ("Physics", "Collections Objects Loop"),
                 ("Assets", "Logging Json Objects Loop"),
-                ("Rendering", "Math Logging Time Collections Application Json Objects Physics Assets"),
+                ("Rendering", "Math Logging Time Collections Application Json Objects Loop Physics Assets"),
                 ("Serialization", "Math Application Json Objects Assets Rendering"),
                 ("Scenes", "Logging Json Objects Loop Rendering Serialization"),
                 ("Animation", "Logging Application Json Objects Loop Assets"),
@@ -65,7 +64,7 @@ public sealed class FolderLayeringTests
                 ("Bridge", "Logging Application"),
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
-            new[] { "Assets", "Coroutines", "Loop", "Objects", "Physics", "Rendering" },
+            new[] { "Coroutines", "Loop", "Objects" },
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
         // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
