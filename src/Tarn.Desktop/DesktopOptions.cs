@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>--size was given: it wins over the window's remembered size.</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>A bot plays the camp's battles through simulated touches, then the game quits.</summary>
@@ -61,7 +64,7 @@ public sealed class DesktopOptions
           --log               keep the engine logger on and write it to stdout
           --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
           --at-frame N        the frame the screenshot is taken after
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default: as the window was last closed, else 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
           --autoplay          a bot plays the whole game (login, the camp's battles, results) with touches, then quits
           --watch             take in new builds of the content folder while running (./tarn run --watch builds them)
@@ -102,6 +105,7 @@ public sealed class DesktopOptions
                     {
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                     }
                     else error ??= "--size is WIDTHxHEIGHT, for example 540x960";
                     break;

@@ -21,6 +21,8 @@ public sealed class AutoplayBot : IInputProvider
     private const float MaxDragPerFrame = 80f;
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
+    // The share of the seen distance corrected each frame: the camera follows within a few frames.
+    private const float CorrectionShare = 0.3f;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
     private const double Patience = 2.2;
     private const double MaxHoldTime = 12.0;
@@ -210,10 +212,14 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         _target = _tracker.Target(slot);
+        // The crosshair as seen. A drag moves the scenery under it only as the camera follows, so each frame the hand
+        // corrects by a share of what it sees, at its own sensitivity, and the view closes in without overshooting.
+        if (BotEyes.Crosshair() is { } seen) _aimVec = seen;
         var delta = point - _aimVec;
         var length = delta.Length();
-        if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
-        Drag(frame, delta);
+        var step = delta * CorrectionShare;
+        if (step.Length() > MaxDragPerFrame) step *= MaxDragPerFrame / step.Length();
+        Drag(frame, step / TarnGame.AimFeel.GetInstance().SceneryScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
         var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
@@ -274,7 +280,6 @@ public sealed class AutoplayBot : IInputProvider
 
     private void Drag(InputFrame frame, Vector2 delta)
     {
-        _aimVec += delta;
         _fingerAt += delta;
         frame.AddTouch(new Touch(Finger, _fingerAt, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
     }
