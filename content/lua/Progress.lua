@@ -52,6 +52,9 @@ Progress.data = defaults()
 -- what was wrong, in words.
 Progress.damaged = false
 Progress.reason = nil
+-- What the player is told of it: the fields that went back to their defaults (nil when the whole save did) and
+-- where the damaged copy lies (nil when none could be kept).
+Progress.damage = nil
 -- Until the save was read, the data are only the defaults and must not be written over it.
 local loaded = false
 
@@ -164,14 +167,15 @@ local function read(saved)
   data.version = Progress.VERSION
   if #data.owned == 0 then data.owned = { firstWeapon() } end
   if not owns(data.owned, data.weapon) then data.weapon = data.owned[1] end
-  return data, damaged, reason
+  return data, damaged, reason, damaged and bad or nil
 end
 
 -- A damaged save is kept beside itself before the next save writes over it; the player learns why and where.
-local function keepDamaged(reason)
+local function keepDamaged(reason, fields)
   local ok, kept = pcall(TarnCore.ResourceLoad.KeepDamaged, Progress.FILE)
   local where = ok and kept and ("; a copy is kept as " .. kept) or ""
   Progress.reason = reason .. where
+  Progress.damage = { fields = fields, copy = ok and kept or nil }
   TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. Progress.reason)
 end
 
@@ -186,16 +190,16 @@ end
 -- Reads the save; a missing one (the first run) gives the defaults quietly.
 function Progress.Load()
   local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, Progress.FILE)
-  local data, damaged, reason
+  local data, damaged, reason, fields
   if ok and saved == nil then
     data, damaged = defaults(), false
   elseif ok then
-    data, damaged, reason = read(saved)
+    data, damaged, reason, fields = read(saved)
   else
     damaged, reason = true, "it cannot be read (" .. tostring(saved) .. "), so every field is back to its default"
   end
   Progress.damaged = damaged
-  if damaged then keepDamaged(reason or "it is not a record of fields, so every field is back to its default") end
+  if damaged then keepDamaged(reason or "it is not a record of fields, so every field is back to its default", fields) end
   Progress.data = data or defaults()
   loaded = true
   return Progress.data
