@@ -19,7 +19,7 @@ public static class LuaReader<T>
         if (typeof(T) == typeof(long)) return (T)(object)LuaToClr.ReadInt64(s, L, i);
         if (typeof(T) == typeof(bool)) return (T)(object)LuaToClr.ReadBoolean(s, L, i);
         if (typeof(T) == typeof(string)) return (T)(object)LuaToClr.ReadString(s, L, i);
-        if (typeof(T).IsEnum && LuaToClr.TypeOf(L, i) == (int)KeraLua.LuaType.Number)
+        if (typeof(T).IsEnum && LuaToClr.TypeOf(L, i) == (int)LuaType.Number)
             return (T)Enum.ToObject(typeof(T), LuaToClr.ReadInt64(s, L, i));
         var value = LuaToClr.ReadAny(s, L, i);
         if (value is T t) return t;

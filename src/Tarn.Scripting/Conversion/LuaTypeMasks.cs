@@ -1,4 +1,3 @@
-using KeraLua;
 
 namespace Tarn.Scripting;
 
