@@ -1,15 +1,19 @@
+using System.Runtime.InteropServices;
 using KeraLua;
 using Tarn.Scripting;
 
 namespace Tarn.Bench;
 
 /// <summary>
-/// The three states the script benchmarks compare: ours, raw KeraLua calls, and NLua. Ours is created first,
-/// which binds every "lua54" import (KeraLua's, so NLua's too) to the system's Lua core.
+/// The three states the script benchmarks compare: ours, raw KeraLua calls, and NLua. KeraLua's "lua54"
+/// imports (so NLua's too) bind to the core our layer loads, so all three run on the system's Lua core.
 /// </summary>
 public sealed class LuaBenchStates : IDisposable
 {
     private readonly KeraLua.LuaFunction _rawAdd;
+
+    static LuaBenchStates() =>
+        NativeLibrary.SetDllImportResolver(typeof(Lua).Assembly, (name, _, _) => name == LuaLibrary.Name ? LuaLibrary.Handle : IntPtr.Zero);
 
     public LuaBenchStates(string script)
     {

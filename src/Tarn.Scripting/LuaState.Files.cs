@@ -42,7 +42,7 @@ public sealed partial class LuaState
         if (paths.Count == 0) return;
         LuaStack.PushGlobals(L);
         GetField(-1, "package");
-        if (LuaToClr.TypeOf(L, -1) == (int)KeraLua.LuaType.Table)
+        if (LuaToClr.TypeOf(L, -1) == (int)LuaType.Table)
         {
             GetField(-1, "path");
             var current = LuaToClr.ReadString(this, L, -1);

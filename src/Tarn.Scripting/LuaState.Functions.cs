@@ -22,7 +22,7 @@ public sealed partial class LuaState
             ReportCallError(top);
             return null;
         }
-        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Function)
+        if (LuaToClr.TypeOf(L, -1) != (int)LuaType.Function)
         {
             LuaStack.SetTop(L, top);
             if (logMissing) LogWarning(MissingFunctionMessage(name));
@@ -47,7 +47,7 @@ public sealed partial class LuaState
         LuaStack.PushGlobals(L);
         LuaStack.PushRef(L, key.Reference);
         LuaStack.Get(L, -2);
-        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Function)
+        if (LuaToClr.TypeOf(L, -1) != (int)LuaType.Function)
         {
             LuaStack.SetTop(L, top);
             return;

@@ -25,7 +25,7 @@ public sealed partial class LuaState
         }
         BoundPatternFunctions();
         // The whole socket library, kept for a developer setting; nil when it was never opened.
-        if (LuaToClr.TypeOf(L, -1) == (int)KeraLua.LuaType.Nil) LuaStack.Pop(L, 1);
+        if (LuaToClr.TypeOf(L, -1) == (int)LuaType.Nil) LuaStack.Pop(L, 1);
         else _socketCoreRef = Ref();
     }
 

@@ -51,7 +51,7 @@ public sealed partial class LuaState
     {
         LuaStack.PushGlobals(L);
         GetField(-1, name);
-        if (LuaToClr.TypeOf(L, -1) != (int)KeraLua.LuaType.Table)
+        if (LuaToClr.TypeOf(L, -1) != (int)LuaType.Table)
         {
             LuaStack.Pop(L, 1);
             ClrToLua.PushNewTable(L, 0, 4);

@@ -176,7 +176,8 @@ internal sealed class ApiDescriptionWriter
         {
             j.BeginObject();
             j.Property("name", p.Name);
-            j.Property("type", TypeName(p.Type));
+            // A byte[] argument takes a string's bytes as well as a table of them.
+            j.Property("type", p.Type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } ? "string|integer[]" : TypeName(p.Type));
             var optional = p.RefKind != RefKind.Out && (p.IsOptional || p.HasExplicitDefaultValue);
             j.Property("optional", optional);
             if (optional)

@@ -28,6 +28,7 @@ internal static class LuaConversions
         if (NullableOf(type) is { } inner) return Generic(ToClr + "ReadNullable", inner) + args;
         if (IsPlainStruct(type)) return Generic(ToClr + "ReadStruct", type) + args;
         if (type.TypeKind == TypeKind.Delegate) return Generic(ToClr + "ReadDelegate", type) + args;
+        if (type is IArrayTypeSymbol { IsSZArray: true, ElementType.SpecialType: SpecialType.System_Byte }) return ToClr + "ReadBytes" + args;
         if (type is IArrayTypeSymbol { IsSZArray: true } array) return Generic(ToClr + "ReadArray", array.ElementType) + args;
         if (type is INamedTypeSymbol named && Definition(named) == "System.Collections.Generic.List<T>")
             return Generic(ToClr + "ReadList", named.TypeArguments.ToArray()) + args;

@@ -695,7 +695,7 @@ function TarnCore.ResourceLoad.MakePath() end
 ---@param doneCall fun()
 function TarnCore.ResourceLoad.PreloadResource(nameList, bAllInAB, name, doneCall) end
 
----@param data integer[]
+---@param data string|integer[]
 ---@param path string
 function TarnCore.ResourceLoad.SaveFile(data, path) end
 

@@ -196,7 +196,7 @@ internal sealed unsafe class LuaClassRegistry
         lua_pushglobaltable(L);
         if (module == null) return;
         _state.GetField(-1, module);
-        if (lua_type(L, -1) != (int)KeraLua.LuaType.Table)
+        if (lua_type(L, -1) != (int)LuaType.Table)
         {
             lua_pop(L, 1);
             lua_createtable(L, 0, 8);

@@ -1,4 +1,3 @@
-using KeraLua;
 using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;

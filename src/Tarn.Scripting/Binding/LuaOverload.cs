@@ -39,7 +39,7 @@ internal sealed class LuaOverload
             if ((_masks[i] & LuaTypeMasks.MaskOf(type)) == 0) return false;
             if (_integers[i] && !LuaToClr.IsInteger(L, i + 1)) return false;
             var cls = _classes[i];
-            if (cls != null && type == (int)KeraLua.LuaType.UserData)
+            if (cls != null && type == (int)LuaType.UserData)
             {
                 var obj = state.Objects.Get(L, i + 1);
                 if (obj != null && !cls.IsInstanceOfType(obj)) return false;

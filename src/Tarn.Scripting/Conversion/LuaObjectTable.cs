@@ -42,7 +42,7 @@ internal sealed unsafe class LuaObjectTable
         if (_ids.TryGetValue(obj, out var id))
         {
             LuaStack.PushRef(L, _cacheRef);
-            if (LuaStack.GetAt(L, -1, id) == (int)KeraLua.LuaType.UserData)
+            if (LuaStack.GetAt(L, -1, id) == (int)LuaType.UserData)
             {
                 LuaStack.Remove(L, -2);
                 return;

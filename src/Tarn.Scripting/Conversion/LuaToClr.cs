@@ -1,4 +1,3 @@
-using KeraLua;
 using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
@@ -195,6 +194,15 @@ public static unsafe class LuaToClr
         throw Expected(L, i, "function");
     }
 
+    /// <summary>A string's bytes as they are, or a table of whole numbers in 0..255; nil is null.</summary>
+    public static byte[] ReadBytes(LuaState s, IntPtr L, int i)
+    {
+        if (lua_type(L, i) != (int)LuaType.String) return ReadArray<byte>(s, L, i);
+        nuint len;
+        var p = lua_tolstring(L, i, &len);
+        return new ReadOnlySpan<byte>((void*)p, (int)len).ToArray();
+    }
+
     public static T[] ReadArray<T>(LuaState s, IntPtr L, int i) =>
         s.Objects.Get(L, i) is T[] same ? same : ReadList<T>(s, L, i)?.ToArray();
 
@@ -210,7 +218,7 @@ public static unsafe class LuaToClr
         for (var k = 1; k <= n; k++)
         {
             lua_rawgeti(L, i, k);
-            result.Add(Element<T>(s, L, i));
+            result.Add(Element<T>(s, L, i, k));
         }
         return result;
     }
@@ -228,14 +236,14 @@ public static unsafe class LuaToClr
         {
             // A copy of the key is read: converting the key itself would break the traversal.
             lua_pushvalue(L, -2);
-            var key = Element<TKey>(s, L, i);
-            result[key] = Element<TValue>(s, L, i);
+            var key = Element<TKey>(s, L, i, 0);
+            result[key] = Element<TValue>(s, L, i, 0);
         }
         return result;
     }
 
-    /// <summary>Reads and pops the value on top; an error names the table's argument.</summary>
-    private static T Element<T>(LuaState s, IntPtr L, int tableIndex)
+    /// <summary>Reads and pops the value on top; an error names the table's argument and the element's position (0: none).</summary>
+    private static T Element<T>(LuaState s, IntPtr L, int tableIndex, int position)
     {
         try
         {
@@ -243,7 +251,7 @@ public static unsafe class LuaToClr
         }
         catch (LuaArgumentException e)
         {
-            throw new LuaArgumentException(tableIndex, "element: " + e.Message);
+            throw new LuaArgumentException(tableIndex, (position > 0 ? $"element {position}: " : "element: ") + e.Message);
         }
         finally
         {

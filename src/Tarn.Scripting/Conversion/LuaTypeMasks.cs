@@ -1,4 +1,3 @@
-using KeraLua;
 
 namespace Tarn.Scripting;
 
@@ -24,6 +23,7 @@ internal static class LuaTypeMasks
         if (Nullable.GetUnderlyingType(type) is { } inner) return Accepts(inner) | LuaTypeMask.Nil;
         if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return LuaTypeMask.Function | LuaTypeMask.Nil;
         if (type == typeof(LuaTable)) return LuaTypeMask.Table | LuaTypeMask.Nil;
+        if (type == typeof(byte[])) return LuaTypeMask.String | LuaTypeMask.Table | LuaTypeMask.UserData | LuaTypeMask.Nil;
         if (type.IsArray || IsGeneric(type, typeof(List<>)) || IsGeneric(type, typeof(Dictionary<,>)))
             return LuaTypeMask.Table | LuaTypeMask.UserData | LuaTypeMask.Nil;
         return type.IsValueType ? LuaTypeMask.UserData : LuaTypeMask.UserData | LuaTypeMask.Nil;

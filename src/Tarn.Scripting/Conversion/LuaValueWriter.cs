@@ -114,7 +114,7 @@ public ref struct LuaValueWriter
 
     /// <summary>Whether the writer's value <paramref name="i"/> (0 the lowest) is a table.</summary>
     private readonly bool IsTable(int i) =>
-        i < Kept ? (_tables & (1UL << i)) != 0 : LuaToClr.TypeOf(_l, i - _count) == (int)KeraLua.LuaType.Table;
+        i < Kept ? (_tables & (1UL << i)) != 0 : LuaToClr.TypeOf(_l, i - _count) == (int)LuaType.Table;
 
     /// <summary>Whether the writer's value <paramref name="i"/> may be a table key: not nil, not NaN.</summary>
     private readonly bool IsKey(int i)
@@ -122,7 +122,7 @@ public ref struct LuaValueWriter
         if (i < Kept) return (_notKeys & (1UL << i)) == 0;
         var index = i - _count;
         var type = LuaToClr.TypeOf(_l, index);
-        return type > 0 && !(type == (int)KeraLua.LuaType.Number && double.IsNaN(LuaToClr.ToNumber(_l, index)));
+        return type > 0 && !(type == (int)LuaType.Number && double.IsNaN(LuaToClr.ToNumber(_l, index)));
     }
 
     private readonly void Expect(int values)

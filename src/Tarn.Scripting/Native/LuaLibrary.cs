@@ -6,7 +6,7 @@ namespace Tarn.Scripting;
 
 /// <summary>
 /// Loads the system's Lua 5.4 core once per process, with its symbols global, so that the C modules
-/// dlopened later bind to this same core; KeraLua and this assembly both resolve "lua54" to it. Then loads
+/// dlopened later bind to this same core; this assembly resolves "lua54" to it. Then loads
 /// the layer's C helper (beside this assembly, linked against that core) and hands it the bindings' entry.
 /// </summary>
 internal static class LuaLibrary
@@ -44,7 +44,6 @@ internal static class LuaLibrary
                 if (!NativeLibrary.TryLoad(helperPath, out var helper))
                     throw new DllNotFoundException($"The scripting helper {HelperFile} could not be loaded from {helperPath}; build the solution, which builds it.");
                 s_helper = helper;
-                NativeLibrary.SetDllImportResolver(typeof(KeraLua.Lua).Assembly, Resolve);
                 NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
                 s_handle = handle;
                 LuaApi.BindHelper(helper);

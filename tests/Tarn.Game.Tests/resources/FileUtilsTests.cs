@@ -180,6 +180,16 @@ public sealed class FileUtilsTests : IDisposable
         Assert.Equal(allowed ? 0 : 3, box.Host.Log.Count("SaveFile refused, scripts write only into KV/save and KV/game : " + path));
     }
 
+    [Theory]
+    [InlineData("{ 72, 105 }")]
+    [InlineData("'Hi'")]
+    public void A_script_saves_a_file_from_a_table_of_bytes_or_a_string(string data)
+    {
+        var box = Boot(PackageForm.Directory);
+        InstanceManager.Lua.Lua.DoString($"TarnCore.ResourceLoad.SaveFile({data}, 'KV/save/x.bin')");
+        Assert.Equal("Hi"u8.ToArray(), File.ReadAllBytes(Path.Combine(box.DataDir, "KV", "save", "x.bin")));
+    }
+
     [Fact]
     public void ClearFolder_empties_a_directory_with_read_only_files_and_never_follows_links()
     {

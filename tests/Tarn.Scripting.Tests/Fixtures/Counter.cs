@@ -47,6 +47,8 @@ public sealed class Counter
 
     public int CountAll(List<string> items) => items.Count;
 
+    public string Hex(byte[] data) => Convert.ToHexString(data);
+
     public int Total(Dictionary<string, int> scores) => scores.Values.Sum();
 
     public int[] Range(int n) => Enumerable.Range(1, n).ToArray();
