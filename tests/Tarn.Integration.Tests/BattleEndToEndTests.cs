@@ -63,6 +63,9 @@ public sealed class BattleEndToEndTests : IDisposable
         Directory.Delete(_root, true);
     }
 
+    // The log's tail, to tell how a run that went astray ended.
+    private string LastLines(int count) => string.Join(" | ", _host.Log.Lines.TakeLast(count).Select(l => l.Message));
+
     /// <summary>Logs in and opens the first battle from the camp, the battle's events recorded.</summary>
     private void EnterFirstBattle()
     {
@@ -104,7 +107,7 @@ public sealed class BattleEndToEndTests : IDisposable
         (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = playersFeel;
         var bot = new AutoplayBot();
         _host.World.Input.Provider = bot;
-        Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Stage") == "第 3 / 3 关", 6000), "the bot did not reach stage 3");
+        Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Stage") == "第 3 / 3 关", 6000), "the bot did not reach stage 3: " + LastLines(20));
         _host.World.Input.Provider = _host.Input;
         (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
 
