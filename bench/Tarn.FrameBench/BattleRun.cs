@@ -30,7 +30,7 @@ internal sealed class BattleRun : IDisposable
     public AutoplayBot Bot { get; } = new();
 
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
-    public static bool InBattle => SceneManager.GetActiveScene().Name == "Battle";
+    public static bool InBattle => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);
 
     public void Dispose()
     {

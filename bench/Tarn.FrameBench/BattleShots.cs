@@ -35,7 +35,7 @@ internal sealed class BattleShots : IRaylibPass
 
     public void DrawOverlay(EngineWorld world, RaylibDevice device)
     {
-        if (SceneManager.GetActiveScene().Name != "Battle") return;
+        if (!SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal)) return;
         var root = UiRoot.Current;
         var stage = (AimFrameTags.FindVisible(root, "Txt_Stage") as UiTextField)?.Text;
         // The second stage has runners and barrels: more to see than the first.

@@ -3,6 +3,7 @@
 -- the static data and runs them in order: the win and loss dialogs, the walk to the next stage, refills, the coins
 -- that fly to the counter, the battle's result, and leaving for the camp with that result.
 local BattleStages = require "BattleStages"
+local Bystanders = require "Bystanders"
 local Lang = require "Lang"
 local Online = require "Online"
 local Screen = require "Screen"
@@ -13,7 +14,7 @@ local PACKAGE = "Battle"
 local MANAGER_OBJECT = "BattleManager"
 local BULLET_ICONS = 8
 local COIN_FLIGHT = 0.6
-local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK = 0, 1, 2
+local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK, DIALOG_FAIL = 0, 1, 2, 3
 
 -- HUD pieces that keep their distance from the right edge, the bottom edge, or the middle of the window.
 local RIGHT = { "Img_CoinBg", "Img_Coin", "Txt_Coin", "Img_HeadBg", "Img_HeadShot", "Txt_HeadShot" }
@@ -84,6 +85,7 @@ local function startStage(index)
   run.stageCoins = 0
   run.stageRelived = false
   run.coinById = BattleStages.CoinById(stage)
+  run.bystanders = Bystanders.Of(stage)
   run.data:SetBulletCount(run.bullets)
   showBullets(run.bullets)
   showStage()
@@ -151,6 +153,15 @@ local function onLose()
     { Lang.Get("refill"), refill }, { Lang.Get("give_up"), function() finish(false) end })
 end
 
+-- A bystander died: the stage stops and is lost. No refill helps, so the way out is back to the camp.
+local function onBystanderDown()
+  run.manager:StopBattle()
+  InstanceManager.Sound:Play2DEffect("Audio/lose")
+  run.earned = run.earned + run.stageCoins
+  run.stageCoins = 0
+  showDialog(DIALOG_FAIL, Lang.Get("defeat"), Lang.Get("bystander_down"), { Lang.Get("give_up"), function() finish(false) end })
+end
+
 local function onHeadShot(byHead)
   if not byHead then return end
   InstanceManager.Sound:Play2DEffect("Audio/headshot")
@@ -170,6 +181,7 @@ local function eventHandlers()
     [M.BattleHeadShotEventName] = onHeadShot,
     [M.BattleDestroyObjEventName] = function(staticId)
       run.stageCoins = run.stageCoins + (run.coinById[staticId] or 0)
+      if run.bystanders[staticId] then onBystanderDown() end
     end,
     [M.BattleResultEventName] = function(success) if success then onWin() else onLose() end end,
     [M.BattlePassLevelEventName] = function() startStage(run.stageIndex + 1) end,

@@ -10,7 +10,7 @@ namespace Tarn.Desktop.Autoplay;
 /// answers the result dialogs and message boxes. It prefers targets that stand still and their heads, leads moving
 /// ones by the bullet's flight, and leaves entering ones alone. It drives the game only through the touches it
 /// reports, so what it does a player can do. Back in the camp after each battle it logs that battle's tally; after
-/// the last it logs the game's and quits.
+/// the last it logs the game's and quits. Its skill sets its reaction, its hand and whether it takes refills.
 /// </summary>
 public sealed class AutoplayBot : IInputProvider
 {
@@ -18,7 +18,6 @@ public sealed class AutoplayBot : IInputProvider
     // A hand is not instant: pauses between actions and a top drag speed, in real seconds and pixels per frame.
     private const double ThinkTime = 0.5;
     private const double AfterShotTime = 0.6;
-    private const float MaxDragPerFrame = 80f;
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
@@ -39,9 +38,11 @@ public sealed class AutoplayBot : IInputProvider
     private const float RhythmMargin = 0.05f;
     // Frames the shot waits after the release before the bullet leaves (its 0.03 s hold), plus the frame the press takes.
     private const double ShotHoldSeconds = 0.03;
-    private const int ResultWin = 0, ResultLose = 1;
+    private const int ResultWin = 0, ResultLose = 1, ResultFail = 3;
 
-    private readonly AutoplayGame _game = new();
+    private readonly BotSkill _skill;
+    private readonly Random _random;
+    private readonly AutoplayGame _game;
     private readonly TargetTracker _tracker = new();
     private readonly ShotSolver _solver = new();
     private AutoplayTally _tally = new();
@@ -57,6 +58,23 @@ public sealed class AutoplayBot : IInputProvider
     private bool _quitting;
     private Transform _bullet;
     private Vector3 _bulletAt;
+    // The hand's lag this aim, the scope's drift from the mark (in standard deviations), and when the target was first seen and the release is due.
+    private double _reaction;
+    private Vector2 _drift;
+    private double _seenAt = -1;
+    private double _pressAfter;
+    private double _releaseAt = -1;
+
+    /// <param name="skill">How well it plays; the expert by default.</param>
+    /// <param name="battle">The one battle of the camp's list to play, or 0 for the whole game.</param>
+    /// <param name="runs">How many times that battle is played.</param>
+    /// <param name="seed">The seed of its reaction and aim noise.</param>
+    public AutoplayBot(BotSkill skill = null, int battle = 0, int runs = 1, int seed = 1)
+    {
+        _skill = skill ?? BotSkill.Expert;
+        _random = new Random(seed);
+        _game = new AutoplayGame(battle, runs);
+    }
 
     /// <summary>The closing line, once every battle was played.</summary>
     public string Summary => _game.Summary;
@@ -71,7 +89,7 @@ public sealed class AutoplayBot : IInputProvider
     {
         if (_quitting) return;
         var now = Time.UnscaledTime;
-        var inBattle = SceneManager.GetActiveScene().Name == "Battle";
+        var inBattle = BotEyes.InBattleScene;
         if (inBattle) Watch();
         else _tracker.Clear();
         if (_releaseTap)
@@ -88,6 +106,11 @@ public sealed class AutoplayBot : IInputProvider
         }
         if (now < _nextActAt) return;
         if (AnswerDialog(frame) || AnswerMessage(frame)) return;
+        if (inBattle)
+        {
+            StartAim(frame, now);
+            return;
+        }
         switch (SceneManager.GetActiveScene().Name)
         {
             case "Login":
@@ -95,9 +118,6 @@ public sealed class AutoplayBot : IInputProvider
                 break;
             case "Game":
                 PlayCamp(frame);
-                break;
-            case "Battle":
-                StartAim(frame, now);
                 break;
         }
     }
@@ -130,7 +150,10 @@ public sealed class AutoplayBot : IInputProvider
         return true;
     }
 
-    /// <summary>Reads a result dialog once, then taps its first button: next stage, refill, back to the camp, stay.</summary>
+    /// <summary>
+    /// Reads a result dialog once, then taps its first button: next stage, refill, back to the camp, stay. Without
+    /// refills, a lost stage is given up.
+    /// </summary>
     private bool AnswerDialog(InputFrame frame)
     {
         var dialog = BotEyes.FindVisible("Com_BattleResult");
@@ -141,14 +164,21 @@ public sealed class AutoplayBot : IInputProvider
         }
         if (_answeredDialog == dialog) return false;
         var kind = (dialog as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex ?? -1;
-        if (kind is ResultWin or ResultLose)
+        var button = "Btn_Ok";
+        if (kind is ResultWin or ResultLose or ResultFail)
         {
             var (stage, stages) = StageCounter();
             _tally.StageEnded(stage, stages, kind == ResultWin);
             _tally.HeadShots = Counter("Txt_HeadShot");
-            if (kind == ResultWin && stage == stages) _tally.BattleDone = true;
+            if (kind == ResultWin && stage == stages) _tally.BattleEnded(won: true);
+            if (kind == ResultFail) _tally.BattleEnded(won: false);
+            if (kind == ResultLose && !_skill.Refills)
+            {
+                button = "Btn_Cancel";
+                _tally.BattleEnded(won: false);
+            }
         }
-        if (!Tap(frame, "Btn_Ok")) return false;
+        if (!Tap(frame, button)) return false;
         _answeredDialog = dialog;
         return true;
     }
@@ -163,7 +193,7 @@ public sealed class AutoplayBot : IInputProvider
         if (_tally.BattleDone)
         {
             EngineDebug.Log(_tally.Summary);
-            _game.BattleEnded(won: true);
+            _game.BattleEnded(_tally.BattleWon);
             _tally = new AutoplayTally();
         }
         var next = _game.NextBattle();
@@ -174,8 +204,23 @@ public sealed class AutoplayBot : IInputProvider
     private void StartAim(InputFrame frame, double now)
     {
         if (BotEyes.FindVisible("Com_BattleResult") != null) return;
-        if (PickTarget(null, new Vector2(Screen.Width / 2, Screen.Height / 2)) < 0) return;
+        if (PickTarget(null, new Vector2(Screen.Width / 2, Screen.Height / 2)) < 0)
+        {
+            _seenAt = -1;
+            return;
+        }
+        // A human presses a reaction time after a target shows.
+        if (_seenAt < 0)
+        {
+            _seenAt = now;
+            _pressAfter = DrawReaction();
+        }
+        if (now - _seenAt < _pressAfter) return;
         if (BotEyes.TouchPanelPoint() is not { } press) return;
+        _seenAt = -1;
+        _reaction = DrawReaction();
+        _drift = Gaussian();
+        _releaseAt = -1;
         _fingerAt = press;
         // The scope starts at the middle of the view, as the aim does after every shot.
         _aimVec = new Vector2(Screen.Width / 2, Screen.Height / 2);
@@ -195,6 +240,13 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         var held = now - _aimStartedAt;
+        if (_releaseAt >= 0)
+        {
+            // Decided: the finger keeps still until the hand lets go.
+            Hold(frame);
+            if (now >= _releaseAt) EndAim(frame, now, fired: true);
+            return;
+        }
         var slot = PickTarget(_target, _aimVec);
         var rig = GameObject.Find(BotEyes.RigName);
         var muzzle = rig == null ? null : BotEyes.Muzzle(rig.Transform);
@@ -210,20 +262,38 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         _target = _tracker.Target(slot);
-        var delta = point - _aimVec;
+        var level = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status");
+        var delta = point + _drift * Noise(level) - _aimVec;
         var length = delta.Length();
-        if (length > MaxDragPerFrame) delta *= MaxDragPerFrame / length;
+        if (length > _skill.MaxDragPerFrame) delta *= _skill.MaxDragPerFrame / length;
         Drag(frame, delta);
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
-        var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
+        var zoomed = level == 2;
         // A standing head is taken while it stays, by the target's rhythm, until the bullet is there; a moving
         // target is led once it has been waited on long enough.
         var timely = _tracker.IsSteady(slot, TargetTracker.Head)
             ? _tracker.StaysStill(slot, Time.GameTime, frames * Time.DeltaTime + RhythmMargin)
             : held > Patience;
         var ready = zoomed && _settled >= SettledFrames && miss <= tolerance && timely;
-        if (ready || held > MaxHoldTime) EndAim(frame, now, fired: true);
+        if (held > MaxHoldTime) EndAim(frame, now, fired: true);
+        else if (ready && _reaction <= 0) EndAim(frame, now, fired: true);
+        else if (ready) _releaseAt = now + _reaction;
+    }
+
+    private double DrawReaction() =>
+        _skill.ReactionMin + (_skill.ReactionMax - _skill.ReactionMin) * _random.NextDouble();
+
+    /// <summary>The scope's drift at this aim level, pixels of this window.</summary>
+    private float Noise(int level) =>
+        _skill.AimNoise[Math.Clamp(level, 0, _skill.AimNoise.Count - 1)] * Screen.Height / BotSkill.NoiseViewHeight;
+
+    /// <summary>A point of the plane drawn from the standard normal distribution.</summary>
+    private Vector2 Gaussian()
+    {
+        var radius = Math.Sqrt(-2.0 * Math.Log(1.0 - _random.NextDouble()));
+        var angle = 2.0 * Math.PI * _random.NextDouble();
+        return new Vector2((float)(radius * Math.Cos(angle)), (float)(radius * Math.Sin(angle)));
     }
 
     /// <summary>
@@ -240,6 +310,7 @@ public sealed class AutoplayBot : IInputProvider
         {
             var t = _tracker.Target(slot);
             if (t == null || !_tracker.InView(slot) || BotEyes.IsEntering(t) || _tracker.Samples(slot) < 2) continue;
+            if (!_skill.SeesThroughCover && !BotEyes.InSight(camera, t)) continue;
             if (!BotEyes.TryScreenPoint(camera, _tracker.Position(slot, TargetTracker.Body), out var s)) continue;
             float score;
             if (_tracker.IsSteady(slot, TargetTracker.Head))
@@ -258,7 +329,9 @@ public sealed class AutoplayBot : IInputProvider
     /// <summary>Where to hold for the slot's target: its head while that stands still, else its body, led by the flight.</summary>
     private bool Plan(Camera camera, Vector3 muzzle, int slot, out Vector2 point, out float miss, out float tolerance, out float frames)
     {
-        var holdFrames = (float)Math.Ceiling(ShotHoldSeconds / Math.Max(Time.UnscaledDeltaTime, 1e-4)) + 1f;
+        // The bullet leaves after the shot's hold and the hand's own lag, which a player learns to allow for.
+        var frameTime = Math.Max(Time.UnscaledDeltaTime, 1e-4);
+        var holdFrames = (float)Math.Ceiling((ShotHoldSeconds + _reaction) / frameTime) + 1f;
         var target = _tracker.Target(slot);
         var headSteady = _tracker.IsSteady(slot, TargetTracker.Head);
         var part = headSteady ? TargetTracker.Head : TargetTracker.Body;
@@ -287,6 +360,7 @@ public sealed class AutoplayBot : IInputProvider
         if (fired) _tally.Shots++;
         _aiming = false;
         _target = null;
+        _releaseAt = -1;
         _nextActAt = now + AfterShotTime;
     }
 
