@@ -97,7 +97,10 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_HeadShot") == "1", 300), "the head shot did not count");
         var back = WaitForTarget("soldier_right");
         Fire(() => back.Find("Hit_Body").Position);
+        // The winning shot is seen again from behind the bullet, in the second before the result.
+        Assert.True(_host.RunUntil(() => BulletCameraShown, 120), "the winning shot was not followed");
         Assert.True(_host.RunUntil(() => ResultPage == 0, 300), "the stage was not won");
+        Assert.False(BulletCameraShown, "the bullet camera stayed over the result");
         // Each press, each release, each shot and each role hit is felt.
         Assert.True(_host.World.Vibrator.CallCount >= 2 * 4, $"{_host.World.Vibrator.CallCount} vibrations for two shots");
         Assert.Equal("1", GameScreen.Text("Txt_HeadShot"));
@@ -111,7 +114,7 @@ public sealed class BattleEndToEndTests : IDisposable
         _host.World.Input.Provider = _host.Input;
 
         // Stage 3 lost on purpose: the sky costs no bullet, the ground takes every one of them.
-        WaitForTarget("guard_tree");
+        WaitForTarget("sentry_left");
         var shotsBefore = Events().Count(e => e.StartsWith("ShotOnceEventName"));
         FireAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.99f));
         _host.RunFrames(10);
@@ -155,7 +158,44 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(Convert.ToInt64(InstanceManager.Lua.Lua.DoString("return E2E.updates")[0]) > 100, "the per-frame event did not come");
     }
 
+    [Fact]
+    public void A_bystander_shot_loses_the_stage_and_the_way_out_leads_back_to_the_camp()
+    {
+        // The forest's three battles won: the camp opens at the oil field, whose first stage has a worker in it.
+        var save = Path.Combine(_root, "data", "KV", "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "progress.json"), """{ "stars": { "1": 1, "2": 1, "3": 1 }, "weapon": 1 }""");
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
+        GameScreen.TapOn(_host, "Btn_Login");
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle4") != null), "the camp did not open at the oil field");
+        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
+        GameScreen.TapOn(_host, "Btn_Battle4");
+        Assert.True(_host.RunUntil(() => Scene == "BattleOilfield" && GameScreen.Find("Panel_Touch") != null, 600), "the oil field did not come up");
+
+        var worker = WaitForTarget("worker_idle");
+        Fire(() => worker.Find("Hit_Body").Position);
+        Assert.True(_host.RunUntil(() => ResultPage == 3, 300), "hitting the worker did not lose the stage");
+        Assert.Equal("你击中了平民，本关失败。", GameScreen.Text("Txt_Info"));
+        // No refill is offered: one button, back to the camp.
+        Assert.Equal("放弃", ((Tarn.UI.UiButton)GameScreen.Find("Btn_Ok")).Title);
+        var events = Events();
+        Assert.Contains("BattleDestroyObjEventName 1102", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("BattleResultEventName"));
+        // The stage stays stopped: no per-frame event, no result; the dialog is the only way on.
+        var updates = Updates();
+        _host.RunFrames(120);
+        Assert.Equal(updates, Updates());
+        Assert.DoesNotContain(Events(), e => e.StartsWith("BattleResultEventName"));
+        GameScreen.TapOn(_host, "Btn_Ok");
+        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle4") != null, 900), "giving up did not lead back to the camp");
+        Assert.Equal(1, GameScreen.Page("Btn_Battle5", "Ctrl_Lock"));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     private string Scene => SceneManager.GetActiveScene().Name;
+
+    private static bool BulletCameraShown => GameObject.Find(BulletCameraBehaviour.CameraName) is { ActiveInHierarchy: true };
 
     private static int ResultPage => GameScreen.Page("Com_BattleResult", "Ctrl_Kind");
 
@@ -166,6 +206,8 @@ public sealed class BattleEndToEndTests : IDisposable
         var text = (string)InstanceManager.Lua.Lua.DoString("return table.concat(E2E.events, '\\n')")[0];
         return text.Length == 0 ? new List<string>() : text.Split('\n').ToList();
     }
+
+    private static long Updates() => Convert.ToInt64(InstanceManager.Lua.Lua.DoString("return E2E.updates")[0]);
 
     private static int[] Results(List<string> events, bool won) =>
         events.Where(e => e.StartsWith($"BattleResultEventName {(won ? "true" : "false")} ")).Select(e => int.Parse(e.Split(' ')[2])).ToArray();

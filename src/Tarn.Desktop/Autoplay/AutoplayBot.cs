@@ -21,7 +21,7 @@ public sealed class AutoplayBot : IInputProvider
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
-    private const double Patience = 2.2;
+    private const double Patience = 4.5;
     private const double MaxHoldTime = 12.0;
     // How far the bullet's line may pass from the middle of a head or a body and still meet it.
     private const float HeadTolerance = 0.07f;
@@ -240,13 +240,6 @@ public sealed class AutoplayBot : IInputProvider
             return;
         }
         var held = now - _aimStartedAt;
-        if (_releaseAt >= 0)
-        {
-            // Decided: the finger keeps still until the hand lets go.
-            Hold(frame);
-            if (now >= _releaseAt) EndAim(frame, now, fired: true);
-            return;
-        }
         var slot = PickTarget(_target, _aimVec);
         var rig = GameObject.Find(BotEyes.RigName);
         var muzzle = rig == null ? null : BotEyes.Muzzle(rig.Transform);
@@ -258,12 +251,13 @@ public sealed class AutoplayBot : IInputProvider
             _target = slot < 0 ? null : _tracker.Target(slot);
             _settled = 0;
             Hold(frame);
-            if (held > MaxHoldTime) EndAim(frame, now, fired: true);
+            // A decided release comes all the same.
+            if (held > MaxHoldTime || (_releaseAt >= 0 && now >= _releaseAt)) EndAim(frame, now, fired: true);
             return;
         }
         _target = _tracker.Target(slot);
         var level = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status");
-        var delta = point + _drift * Noise(level) - _aimVec;
+        var delta = point - _aimVec;
         var length = delta.Length();
         if (length > _skill.MaxDragPerFrame) delta *= _skill.MaxDragPerFrame / length;
         Drag(frame, delta);
@@ -276,17 +270,27 @@ public sealed class AutoplayBot : IInputProvider
             ? _tracker.StaysStill(slot, Time.GameTime, frames * Time.DeltaTime + RhythmMargin)
             : held > Patience;
         var ready = zoomed && _settled >= SettledFrames && miss <= tolerance && timely;
-        if (held > MaxHoldTime) EndAim(frame, now, fired: true);
-        else if (ready && _reaction <= 0) EndAim(frame, now, fired: true);
-        else if (ready) _releaseAt = now + _reaction;
+        // Decided, the hand lets go a reaction time later and keeps the scope on the mark meanwhile.
+        if (ready && _releaseAt < 0) _releaseAt = now + _reaction;
+        if (held > MaxHoldTime || (_releaseAt >= 0 && now >= _releaseAt)) EndAim(frame, now, fired: true);
     }
 
     private double DrawReaction() =>
         _skill.ReactionMin + (_skill.ReactionMax - _skill.ReactionMin) * _random.NextDouble();
 
-    /// <summary>The scope's drift at this aim level, pixels of this window.</summary>
-    private float Noise(int level) =>
-        _skill.AimNoise[Math.Clamp(level, 0, _skill.AimNoise.Count - 1)] * Screen.Height / BotSkill.NoiseViewHeight;
+    /// <summary>
+    /// Where the unsteady hand holds instead of <paramref name="at"/>: off it across the view by the aim's drift, an
+    /// angle that shrinks with the aim level.
+    /// </summary>
+    private Vector3 Drifted(Camera camera, Vector3 at)
+    {
+        var level = Math.Clamp(BotEyes.ControllerPage("Com_Aim", "Ctrl_Status"), 0, _skill.AimNoise.Count - 1);
+        var degrees = _skill.AimNoise[level];
+        if (degrees <= 0f) return at;
+        var eye = camera.Transform;
+        var across = Vector3.Distance(eye.Position, at) * MathF.Tan(degrees * MathF.PI / 180f);
+        return at + (eye.Right * _drift.X + eye.Up * _drift.Y) * across;
+    }
 
     /// <summary>A point of the plane drawn from the standard normal distribution.</summary>
     private Vector2 Gaussian()
@@ -331,17 +335,18 @@ public sealed class AutoplayBot : IInputProvider
     {
         // The bullet leaves after the shot's hold and the hand's own lag, which a player learns to allow for.
         var frameTime = Math.Max(Time.UnscaledDeltaTime, 1e-4);
-        var holdFrames = (float)Math.Ceiling((ShotHoldSeconds + _reaction) / frameTime) + 1f;
+        var lag = _releaseAt >= 0 ? Math.Max(0.0, _releaseAt - Time.UnscaledTime) : _reaction;
+        var holdFrames = (float)Math.Ceiling((ShotHoldSeconds + lag) / frameTime) + 1f;
         var target = _tracker.Target(slot);
         var headSteady = _tracker.IsSteady(slot, TargetTracker.Head);
         var part = headSteady ? TargetTracker.Head : TargetTracker.Body;
         tolerance = headSteady ? HeadTolerance : BodyTolerance;
-        if (_solver.Solve(camera, muzzle, target, _tracker.Position(slot, part), _tracker.Velocity(slot, part), holdFrames, out point, out miss, out frames))
+        if (_solver.Solve(camera, muzzle, target, Drifted(camera, _tracker.Position(slot, part)), _tracker.Velocity(slot, part), holdFrames, out point, out miss, out frames))
             return true;
         if (part == TargetTracker.Body) return false;
         // The head is covered: the body may not be.
         tolerance = BodyTolerance;
-        return _solver.Solve(camera, muzzle, target, _tracker.Position(slot, TargetTracker.Body),
+        return _solver.Solve(camera, muzzle, target, Drifted(camera, _tracker.Position(slot, TargetTracker.Body)),
             _tracker.Velocity(slot, TargetTracker.Body), holdFrames, out point, out miss, out frames);
     }
 

@@ -8,9 +8,6 @@ namespace Tarn.Desktop.Autoplay;
 /// </summary>
 public sealed class BotSkill
 {
-    /// <summary>The view height the aim noise is given for; other windows scale it.</summary>
-    public const float NoiseViewHeight = 960f;
-
     private BotSkill(string name, double reactionMin, double reactionMax, float maxDragPerFrame, float[] aimNoise, bool refills, bool seesThroughCover)
     {
         Name = name;
@@ -32,7 +29,7 @@ public sealed class BotSkill
     /// <summary>The finger's top speed, pixels per frame.</summary>
     public float MaxDragPerFrame { get; }
 
-    /// <summary>One standard deviation of the scope's drift from where the bot means it, pixels of a 960-pixel-high view, by aim level 0, 1, 2.</summary>
+    /// <summary>One standard deviation of the scope's drift from where the bot means it, degrees of the view, by aim level 0, 1, 2.</summary>
     public IReadOnlyList<float> AimNoise { get; }
 
     /// <summary>After running out of bullets it takes the refill; otherwise it gives the battle up.</summary>
@@ -43,7 +40,7 @@ public sealed class BotSkill
 
     public static BotSkill Expert { get; } = new("expert", 0, 0, 80f, [0f, 0f, 0f], refills: true, seesThroughCover: true);
 
-    public static BotSkill Novice { get; } = new("novice", 0.25, 0.40, 20f, [16f, 10f, 6f], refills: false, seesThroughCover: false);
+    public static BotSkill Novice { get; } = new("novice", 0.25, 0.40, 20f, [0.5f, 0.35f, 0.22f], refills: false, seesThroughCover: false);
 
     /// <summary>The skill of that name ("expert", "novice"), or null.</summary>
     public static BotSkill Named(string name) => name switch

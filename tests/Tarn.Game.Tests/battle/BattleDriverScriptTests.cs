@@ -91,7 +91,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     {
         Assert.Equal(new[]
         {
-            "InitLuaInfo", "ClearWaveTargetData", "SetWaveTargetData 101 3", "SetWaveTargetData 102 4", "SetWaveTargetData 103 4",
+            "InitLuaInfo", "ClearWaveTargetData", "SetWaveTargetData 101 3", "SetWaveTargetData 102 3", "SetWaveTargetData 103 3",
             "StartBattle 101",
         }, Calls());
         var aim = Assert.IsType<UiComponent>(Run("return aimCom")[0]);
@@ -207,7 +207,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         for (var i = 0; i < headShots; i++) Fire("'BattleHeadShotEventName', true");
         for (var stage = 101; stage < 103; stage++)
         {
-            Fire("'BattleDestroyObjEventName', 1002, Vector3(1, 0, 8)");
+            Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
             Fire($"'BattleResultEventName', true, {stage}");
             Click("Btn_Ok");
             Fire("'BattlePassLevelEventName'");
@@ -216,14 +216,14 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Fire("'BattleDestroyObjEventName', 1001, Vector3(3, 0, 69)");
         Fire("'BattleResultEventName', true, 103");
 
-        // Stage 2 pays 15 for its raider, stage 3 10 for its soldier, and the battle 100.
+        // Every stage pays 10 for a soldier, and the battle 100.
         var dialog = Dialog();
-        Assert.Equal(("通关", "+125", "返回营地", stars), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"),
+        Assert.Equal(("通关", "+130", "返回营地", stars), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"),
             ((UiButton)dialog.GetChild("Btn_Ok")).Title, dialog.GetController("Ctrl_Star").SelectedIndex));
         Assert.Equal("100", Text(Hud(), "Txt_Coin"));
         Click("Btn_Ok");
         Assert.Contains("ClearBattle", Calls());
-        Assert.Equal(new object[] { 1L, true, (long)stars, 125L, (long)headShots }, Run("return left, result.won, result.stars, result.coins, result.headShots"));
+        Assert.Equal(new object[] { 1L, true, (long)stars, 130L, (long)headShots }, Run("return left, result.won, result.stars, result.coins, result.headShots"));
     }
 
     [Fact]
