@@ -43,7 +43,6 @@ public class DownloadBench
     {
         _root = Directory.CreateTempSubdirectory("tarn-download-bench-").FullName;
         // The download's analytics event goes to the services library; keep its files with the rest.
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         var files = new Dictionary<string, byte[]>();
         var entries = new JsonArray();
         var curl = new StringBuilder();
@@ -67,7 +66,7 @@ public class DownloadBench
         Directory.CreateDirectory(Path.Combine(content, "pkg"));
         File.WriteAllText(Path.Combine(content, "pkg", PathConst.APP_INFO_FILE_NAME), """{"appVersion":"1.0","assetTotalHash":"shipped"}""");
         File.WriteAllText(Path.Combine(content, "pkg", UpdateSignature.KeyFileName), key.PublicKeyPem);
-        _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content });
+        _world = new GameComposition { Engine = new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content } }.CreateWorld();
         _world.Log.Enabled = false;
         ResourceLoad.InitResourceLoad();
         _ = InstanceManager.Loom;

@@ -38,9 +38,8 @@ public class FileUtilsBench
             for (var i = 0; i < Names; i++) zip.CreateEntry($"res/ui/panel_{i}.ab");
 
         // The device service reports the expansion archive; the desktop stand-in takes it from its settings.
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         NativeEnvironment.Set("QELCORE_DEVICE_OBB_PATH", obb);
-        _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content });
+        _world = new GameComposition { Engine = new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = content } }.CreateWorld();
         _world.Log.Enabled = false;
         ResourceLoad.InitSearchPaths();
         _files = FileUtils.Instance;

@@ -35,8 +35,7 @@ public class LoadPrefabBench
             """);
         var streaming = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(src, streaming).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = streaming });
+        _world = new GameComposition { Engine = new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = streaming } }.CreateWorld();
         _world.Log.Enabled = false;
         ResourceLoad.InitResourceLoad();
     }

@@ -36,8 +36,7 @@ public class TargetsBench
         _root = Directory.CreateTempSubdirectory("tarn-targets-bench-").FullName;
         var streaming = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), streaming).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _world = new EngineWorld(new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = streaming });
+        _world = new GameComposition { Engine = new EngineOptions { PersistentDataPath = Path.Combine(_root, "data"), StreamingAssetsPath = streaming } }.CreateWorld();
         _world.Log.Enabled = false;
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         ResourceLoad.InitResourceLoad();

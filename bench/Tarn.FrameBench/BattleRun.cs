@@ -17,10 +17,8 @@ internal sealed class BattleRun : IDisposable
     {
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_data, "qelcore"));
-        World = new EngineWorld(new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data });
+        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data } }.CreateWorld();
         World.Log.Enabled = false;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, World.Vibrator));
         if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
         World.Input.Provider = Bot;
     }

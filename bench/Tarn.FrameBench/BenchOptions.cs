@@ -19,7 +19,7 @@ internal sealed class BenchOptions
     public bool Help { get; private set; }
 
     public static string Usage => """
-        usage: Tarn.FrameBench [frames|startup|all|battle|aim] [options]
+        usage: Tarn.FrameBench [frames|startup|all|battle|aim|reload] [options]
           frames    frame times of the stress scene in a window (no frame cap)
           startup   process start to the first drawn frame of the game executable
           all       both (default)
@@ -27,6 +27,8 @@ internal sealed class BenchOptions
                     bytes allocated per frame
           aim       the bot plays a battle in a window: frame times while it aims with every target of a stage
                     alive, the world's step against drawing and presenting
+          reload    --watch: from saving a script, a material, then a texture of the scene-script example to the
+                    game's rebuilt scene (headless; --runs N saves each, default 5)
         battle, aim:
           --content DIR     the built StreamingAssets (default: the Release build of the repository)
           --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result
@@ -39,7 +41,8 @@ internal sealed class BenchOptions
           --screenshot FILE the last frame as PNG
           --fonts DIR       folder with DejaVuSans.ttf and DroidSansFallbackFull.ttf (default: the repository's content)
         startup:
-          --game DLL        the game executable (Tarn.Desktop.dll; default: the Release build of the repository)
+          --game FILE       the game: Tarn.Desktop.dll on the JIT, or a native executable such as dist's tarn
+                            (default: the Release build of the repository)
           --runs N          timed runs (default 5), after one untimed run
         """;
 
@@ -50,7 +53,7 @@ internal sealed class BenchOptions
         for (var i = 0; i < args.Length && error == null; i++)
         {
             var name = args[i];
-            if (name is "frames" or "startup" or "all" or "battle" or "aim")
+            if (name is "frames" or "startup" or "all" or "battle" or "aim" or "reload")
             {
                 o.Mode = name;
                 continue;

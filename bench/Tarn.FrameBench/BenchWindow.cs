@@ -11,14 +11,8 @@ internal static class BenchWindow
     {
         using var window = WindowHost.Open(world, new WindowOptions { Width = width, Height = height, Title = title, Fast = true, Frames = frames });
         using var renderer = new RaylibRenderer(passes) { ScreenshotPath = screenshotPath, ScreenshotFrame = frames };
-        world.Rendering.UseBackend(renderer);
         using var audio = RaylibAudioBackend.Open();
-        if (audio != null)
-        {
-            AudioSettings.UseBackend(audio);
-            world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
-        }
-        world.Input.Provider = input ?? new RaylibInput();
+        world.UseDevices(renderer, audio, input ?? new RaylibInput());
         window.Run(CancellationToken.None);
     }
 }

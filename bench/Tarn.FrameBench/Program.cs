@@ -13,6 +13,11 @@ if (options.Help)
     Console.WriteLine(BenchOptions.Usage);
     return 0;
 }
+if (options.Mode == "reload")
+{
+    ReloadBench.Run(options);
+    return 0;
+}
 if (options.Mode == "battle")
 {
     BattleBench.Run(options);

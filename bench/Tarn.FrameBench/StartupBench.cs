@@ -48,8 +48,11 @@ internal static class StartupBench
     /// <summary>Runs the game for one frame; milliseconds from start to the screenshot's write and to the exit.</summary>
     private static (double firstFrame, double exit) Start(string game, string data, string shot)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { game, "--data-dir", data, "--frames", "1", "--screenshot", shot }) psi.ArgumentList.Add(a);
+        // An assembly runs on the JIT; anything else is a native executable (the published game) that runs itself.
+        var assembly = game.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (assembly) psi.ArgumentList.Add(game);
+        foreach (var a in new[] { "--data-dir", data, "--frames", "1", "--screenshot", shot }) psi.ArgumentList.Add(a);
         var started = DateTime.UtcNow;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(psi)!;

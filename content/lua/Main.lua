@@ -44,3 +44,11 @@ function OnApplicationQuit()
   local ok, err = Progress.Save()
   if ok then TarnCore.LogUtil.Log("progress saved") else TarnCore.LogUtil.Log("progress not saved: " .. tostring(err)) end
 end
+
+-- With ./tarn run --watch the game runs the changed scripts again and then calls this: the camp is built anew from
+-- the new scripts and packages (a battle goes on, and takes the change when the next one starts).
+function OnContentReload(changed)
+  if InstanceManager.Level:GetSceneName() ~= "Game" or Screen.IsLoading() then return end
+  UiRoot.Instance:RemoveChildren(true)
+  Camp.Show()
+end

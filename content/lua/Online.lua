@@ -1,15 +1,37 @@
 -- Optional online play. When gameconfig.json (or --game-server) names a game server as "host:port", the game
 -- connects through the socket client, enters the game under the player's name, reports every won battle and
--- keeps the best-score tables the server answers with; the camp shows them on a board. Without a server
--- nothing here runs and the game plays offline. The server's messages come through the event bus, which
--- Update drains once a frame.
+-- keeps the best-score tables the server answers with; the camp shows them on a board. The first enter gets an
+-- identity token from the server, kept in the data folder (readable by the player only) and sent on every later
+-- enter, so the name stays the player's; refusals are shown in words. Without a server nothing here runs and the
+-- game plays offline. The server's messages come through the event bus, which Update drains once a frame.
 local Online = {}
 
--- Event numbers and result code of the game server's protocol; results (above 5) wait in the client until
+-- Event numbers and result codes of the game server's protocol; results (above 5) wait in the client until
 -- the game is entered.
-local ENTER_GAME, BATTLE_RESULT = 1, 6
+local ENTER_GAME, HEALTH, BATTLE_RESULT = 1, 2, 6
+-- The server closes a connection silent for its idle time (60 s by default); a game in the camp speaks more often.
+local KEEPALIVE_SECONDS = 45
 local LOST = -1
-local OK = 1
+local OK, UNKNOWN_TOKEN = 1, 6
+-- What the player reads when the server refuses something, by result code (enter and battle result differ on 2).
+local REFUSED = {
+  [2] = "名字不可用 Name not allowed",
+  [3] = "尚未进入 Not entered yet",
+  [5] = "名字已被他人使用 Name taken by another player",
+  [6] = "身份未被认出 Identity not recognised",
+  [7] = "服务器不认识这一关 Battle unknown to the server",
+  [8] = "成绩超出本关所得 Score beyond what the battle yields",
+  [9] = "请求过于频繁 Too many requests",
+  [10] = "连接过多 Too many connections from here",
+  [11] = "服务器暂时无法保存 Server cannot save now",
+}
+local RESULT_REFUSED = "成绩无效 Result not valid"
+
+local function refusal(r)
+  return REFUSED[r] or ("服务器拒绝 Refused (" .. tostring(r) .. ")")
+end
+-- The identity tokens the game servers issued, by server address; readable by the player only, never logged.
+local TOKEN_FILE = "KV/save/online.json"
 local HEAD_SHOT_SCORE = 50
 local BOARD_ROWS = 10
 local PACKAGE = "Online"
@@ -22,6 +44,10 @@ local player = "Player"
 local tables = {}
 local board, boardBattle, packageLoaded
 local listener
+local tokens = {}
+local lastSent = 0
+-- The last refusal in words, shown with the status until the next enter succeeds.
+local notice
 
 local function log(text)
   TarnCore.LogUtil.Log("online: " .. text)
@@ -36,9 +62,44 @@ local function parseAddress(address)
 end
 
 local function statusText()
-  if state == "online" then return "在线 Online · " .. player end
-  if state == "connecting" then return "连接中… Connecting…" end
-  return "离线 Offline"
+  local text
+  if state == "online" then text = "在线 Online · " .. player
+  elseif state == "connecting" then text = "连接中… Connecting…"
+  else text = "离线 Offline" end
+  return notice and text .. " · " .. notice or text
+end
+
+local function serverKey()
+  return host .. ":" .. port
+end
+
+local function loadTokens()
+  local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, TOKEN_FILE)
+  tokens = {}
+  if ok and type(saved) == "table" and type(saved.tokens) == "table" then
+    for address, token in pairs(saved.tokens) do
+      if type(address) == "string" and type(token) == "string" then tokens[address] = token end
+    end
+  elseif not ok then
+    log("the saved identity " .. TOKEN_FILE .. " is damaged, entering as a new player")
+  end
+end
+
+local function saveToken(token)
+  tokens[serverKey()] = token
+  local ok, err = pcall(TarnCore.ResourceLoad.SavePrivateJson, { tokens = tokens }, TOKEN_FILE)
+  if not ok then log("the identity could not be saved: " .. tostring(err)) end
+end
+
+-- Enters under the player's name, with the token this server gave the player before when there is one.
+local function enter()
+  lastSent = Time.UnscaledTime
+  local token = tokens[serverKey()]
+  if token then
+    client:SendClientCall(ENTER_GAME, { "player", player, "token", token })
+  else
+    client:SendClientCall(ENTER_GAME, { "player", player })
+  end
 end
 
 local function refreshBoard()
@@ -87,17 +148,22 @@ function Online.Start()
     log("game server address '" .. address .. "' is not host:port, playing offline")
     return
   end
+  loadTokens()
   connect()
 end
 
 -- Once a frame: runs the socket client's events on the main thread.
 function Online.Update()
   TarnCore.Event.processOutEvents()
+  if state == "online" and Time.UnscaledTime - lastSent >= KEEPALIVE_SECONDS then
+    lastSent = Time.UnscaledTime
+    client:SendClientCall(HEALTH, nil)
+  end
 end
 
 function Online.OnConnectStatus(connected)
   if connected then
-    client:SendClientCall(ENTER_GAME, { "player", player })
+    enter()
   else
     state = "offline"
     log("game server " .. host .. ":" .. port .. " not reachable, playing offline")
@@ -106,25 +172,39 @@ function Online.OnConnectStatus(connected)
 end
 
 function Online.OnServerMessage(e, r, p)
-  if e == LOST then
+  if e == HEALTH then
+    return
+  elseif e == LOST then
     state = "offline"
     log("connection to the game server lost, playing offline")
   elseif e == ENTER_GAME and r == OK then
     state = "online"
+    notice = nil
     log("entered the game as " .. player)
     if type(p) == "table" then
+      if type(p.token) == "string" then saveToken(p.token) end
       for _, b in ipairs(p.boards or {}) do
         if type(b) == "table" and math.type(b.battle) == "integer" then storeTable(b.battle, b.scores) end
       end
     end
     -- Results reported while the connection was being made go out now.
     client:SendRequestToCache()
+  elseif e == ENTER_GAME and r == UNKNOWN_TOKEN and tokens[serverKey()] then
+    -- A server that lost its tables does not know the token any more: enter as a new player.
+    log("the game server does not know this player's identity, entering as a new player")
+    saveToken(nil)
+    enter()
   elseif e == ENTER_GAME then
     state = "offline"
+    notice = refusal(r)
     log("the game server refused to enter as " .. player .. " (result " .. tostring(r) .. "), playing offline")
   elseif e == BATTLE_RESULT and r == OK and type(p) == "table" and math.type(p.battle) == "integer" then
+    notice = nil
     log("battle " .. p.battle .. " reported, best " .. tostring(p.best) .. ", rank " .. tostring(p.rank))
     storeTable(p.battle, p.scores)
+  elseif e == BATTLE_RESULT then
+    notice = r == 2 and RESULT_REFUSED or refusal(r)
+    log("the game server refused a battle result (result " .. tostring(r) .. ")")
   else
     log("the game server answered event " .. tostring(e) .. " with result " .. tostring(r))
   end
@@ -135,9 +215,8 @@ end
 function Online.SetPlayer(name)
   if type(name) ~= "string" or name == "" or name == player then return end
   player = name
-  if state == "online" or state == "connecting" and client:IsConnecting() then
-    client:SendClientCall(ENTER_GAME, { "player", player })
-  end
+  -- A connection whose enter was refused (the name before the login was taken) is still up: enter under the new name.
+  if state ~= "off" and client:IsConnecting() then enter() end
 end
 
 function Online.IsOnline()
@@ -159,6 +238,7 @@ end
 function Online.ReportBattle(battle, coins, headShots, stars)
   if state == "off" then return end
   local score = math.tointeger(coins + HEAD_SHOT_SCORE * headShots) or 0
+  lastSent = Time.UnscaledTime
   client:SendClientCall(BATTLE_RESULT, { "battle", battle, "score", score, "stars", stars })
   -- A lost connection is tried again when there is something to report.
   if state == "offline" and not client:IsConnecting() then connect() end

@@ -58,6 +58,8 @@ public sealed class DesktopOptions
 
     /// <summary>The seed of the bot's unsteady hand and reaction.</summary>
     public int AutoplaySeed { get; private set; } = 1;
+    /// <summary>Take in the builds a watching content build copies into the content folder while the game runs.</summary>
+    public bool Watch { get; private set; }
 
     public static string Usage => """
         usage: Tarn.Desktop [options]
@@ -79,6 +81,7 @@ public sealed class DesktopOptions
           --battle N          with --autoplay: play only the camp's battle N (it must be open in the save)
           --runs N            with --battle: play it N times in a row (default 1)
           --seed N            with --autoplay: the seed of the bot's reaction and aim noise (default 1)
+          --watch             take in new builds of the content folder while running (./tarn run --watch builds them)
           --help              this text
         """;
 
@@ -102,6 +105,7 @@ public sealed class DesktopOptions
                 case "--battle": o.AutoplayBattle = Count(args, ref i, "--battle", ref error); break;
                 case "--runs": o.AutoplayRuns = Count(args, ref i, "--runs", ref error); break;
                 case "--seed": o.AutoplaySeed = Count(args, ref i, "--seed", ref error); break;
+                case "--watch": o.Watch = true; break;
                 case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
                 case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
                 case "--scene": o.Scene = Count(args, ref i, "--scene", ref error); break;

@@ -5,7 +5,6 @@ using Tarn.Engine;
 using Tarn.Engine.Raylib;
 using Tarn.UI.Raylib;
 using TarnCore;
-using TarnGame;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -18,21 +17,19 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-// Framework code every start meets cold runs on a worker meanwhile.
-GameBoot.PrepareEarly();
 if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
 {
     Console.Error.WriteLine($"Tarn.Desktop: {displayError}");
     return 1;
 }
-// The services library keeps its files beside the game's data.
-if (options.DataPath != null) NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(options.DataPath, "qelcore"));
-
-var world = new EngineWorld(new EngineOptions
+// The run's folders, update and server options and platform stand-ins; the devices follow below.
+var world = new GameComposition
 {
-    PersistentDataPath = options.DataPath,
-    StreamingAssetsPath = options.ContentPath,
-});
+    Engine = new EngineOptions { PersistentDataPath = options.DataPath, StreamingAssetsPath = options.ContentPath },
+    UpdateMode = options.UpdateMode,
+    UpdateUrl = options.UpdateUrl,
+    GameServer = options.GameServer,
+}.CreateWorld();
 
 var logFile = DesktopLog.Open(world.App.PersistentDataPath);
 if (logFile != null) world.Log.AddSink(logFile);
@@ -41,9 +38,6 @@ if (options.Log)
     world.Log.AddSink(new TextWriterLogSink(Console.Out));
     world.Log.PinnedOn = true;
 }
-
-// The game's vibration helper; on a desktop the world's stand-in motor answers it.
-JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
 
 using var cancel = new CancellationTokenSource();
 // Ctrl+C ends the loop, so the game quits as from its menu. The signal itself, not the console's key handling,
@@ -54,10 +48,6 @@ using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, e =>
     cancel.Cancel();
 });
 
-// Scene 0's GameMain reads the update settings with these on top.
-UpdateConfig.SetCommandLine(options.UpdateMode, options.UpdateUrl);
-UrlManager.SetCommandLineGameServer(options.GameServer);
-
 if (!GameBoot.Start(world, out var bootError))
 {
     Console.Error.WriteLine($"Tarn.Desktop: {bootError}");
@@ -66,6 +56,7 @@ if (!GameBoot.Start(world, out var bootError))
     return 1;
 }
 if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
+using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
 
 var bot = options.Autoplay
     ? new AutoplayBot(BotSkill.Named(options.AutoplaySkill), options.AutoplayBattle, options.AutoplayRuns, options.AutoplaySeed)
@@ -73,8 +64,7 @@ var bot = options.Autoplay
 // The one place the devices are chosen: drawing, sound and input.
 if (options.Headless)
 {
-    world.Rendering.UseBackend(new HeadlessRenderBackend());
-    if (bot != null) world.Input.Provider = bot;
+    world.UseDevices(new HeadlessRenderBackend(), audio: null, bot);
     new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
@@ -91,14 +81,8 @@ else
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.Frames,
     };
-    world.Rendering.UseBackend(renderer);
     using var audio = RaylibAudioBackend.Open();
-    if (audio != null)
-    {
-        AudioSettings.UseBackend(audio);
-        world.Loop.AddSystem(PlayerLoopStage.PostUpdate, audio);
-    }
-    world.Input.Provider = bot != null ? bot : new RaylibInput();
+    world.UseDevices(renderer, audio, bot != null ? bot : new RaylibInput());
     window.Run(cancel.Token);
 }
 

@@ -69,6 +69,14 @@ public sealed partial class EngineWorld : IDisposable
     /// <summary>The bundles open in this world.</summary>
     internal AssetBundleRegistry Bundles { get; }
 
+    /// <summary>
+    /// Told of each asset of one bundle that an asset of another bundle names, as the reference is resolved: the
+    /// bundles a bundle really needs, for whoever packs them.
+    /// </summary>
+    public event Action<AssetBundle, AssetBundle> BundleReferenceResolved;
+
+    internal void OnBundleReference(AssetBundle from, AssetBundle to) => BundleReferenceResolved?.Invoke(from, to);
+
     /// <summary>The host classes the Java bridge answers in this world.</summary>
     internal JavaClassRegistry JavaClasses { get; }
 

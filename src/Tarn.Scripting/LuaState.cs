@@ -77,6 +77,15 @@ public sealed unsafe partial class LuaState : IDisposable
         return Run(data, "@" + name);
     }
 
+    /// <summary>Compiles a script without running it: null when it loads, else the error with its line.</summary>
+    public string CheckSyntax(byte[] data, string chunkName)
+    {
+        ThrowIfDisposed();
+        if (!Load(data, "@" + chunkName, out var error)) return error;
+        LuaStack.Pop(L, 1);
+        return null;
+    }
+
     /// <summary>A full garbage collection cycle.</summary>
     public void Collect()
     {

@@ -73,13 +73,18 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_source_naming_an_asset_of_another_bundle_depends_on_that_bundle()
+    public void A_bundle_depends_on_the_bundles_its_assets_take_assets_from_and_on_no_other()
     {
-        Write("assets/Common/Shared.txt", "shared");
-        Write("assets/Battle/Uses.json", """{"ref":"assets/runresource/assetbundle/common/shared.txt"}""");
+        Write("assets/Materials/Wood.mat.json", """{ "color": [0.6, 0.4, 0.2, 1] }""");
+        Write("assets/Battle/Crate.prefab.json", """{ "name": "Crate", "components": [ { "type": "MeshRenderer", "fields": { "Material": "assets/runresource/assetbundle/materials/wood.mat" } } ] }""");
+        // A text only mentions a path: nothing is resolved through it when it loads.
+        Write("assets/Config/Notes.json", """{ "see": "assets/runresource/assetbundle/materials/wood.mat" }""");
         new ContentBuild(_src, _out).Run();
-        var battle = Index()["allAssetBundles"]!.AsArray().Single(b => (string)b!["bundleName"]! == "res/assetbundle_battle.bundle")!;
-        Assert.Equal(new[] { "res/assetbundle_common.bundle" }, battle["depends"]!.AsArray().Select(d => (string)d!));
+
+        var depends = Index()["allAssetBundles"]!.AsArray().ToDictionary(b => (string)b!["bundleName"]!, b => b!["depends"]!.AsArray().Select(d => (string)d!).ToArray());
+        Assert.Equal(new[] { "res/assetbundle_materials.bundle" }, depends["res/assetbundle_battle.bundle"]);
+        Assert.Empty(depends["res/assetbundle_config.bundle"]);
+        Assert.Empty(depends["res/assetbundle_materials.bundle"]);
     }
 
     [Theory]
@@ -87,11 +92,42 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("assets/Battle/Unknown.xyz", "?", "not an asset type")]
     [InlineData("data/bad.sql", "CREATE TABLE (", "SQL error")]
     [InlineData("bundles.json", "{\"Battle\":\"no spaces allowed\"}", "bundle group")]
+    [InlineData("lua/net/bad.proto", "syntax = \"proto3\"; message M { int32 x = 1 }", "protoc: net/bad.proto:1:")]
     public void Bad_sources_fail_with_the_file_and_the_reason(string rel, string text, string reason)
     {
         Write(rel, text);
         var e = Assert.Throws<BuildError>(() => new ContentBuild(_src, _out).Run());
         Assert.EndsWith(rel.Replace('/', Path.DirectorySeparatorChar), e.File);
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void Protobuf_schemas_among_the_scripts_ship_as_descriptor_sets_that_pb_loads()
+    {
+        Write("lua/Main.lua", "function Main() end");
+        Write("lua/net/common.proto", "syntax = \"proto3\"; package net; message Point { float x = 1; float y = 2; }");
+        Write("lua/net/game.proto", """
+            syntax = "proto3";
+            package net;
+            import "net/common.proto";
+            import "google/protobuf/timestamp.proto";
+            message Shot { Point at = 1; bool head = 2; google.protobuf.Timestamp when = 3; }
+            """);
+
+        Assert.True(new ContentBuild(_src, _out).Run());
+
+        var lua = Path.Combine(_out, "pkg", "Lua");
+        Assert.False(File.Exists(Path.Combine(lua, "net", "game.proto")));
+        var scripts = Index()["allLuaAsset"]!.AsArray().Select(f => (string)f!["bundleName"]!).ToList();
+        Assert.Equal(new[] { "Lua/Main.lua", "Lua/net/common.pb", "Lua/net/game.pb" }, scripts.Order());
+        using var state = new Tarn.Scripting.LuaState { FileReader = new Tarn.Scripting.LuaDirectoryReader(lua).Read };
+        state.OpenNativeModules(Tarn.Scripting.LuaNativeModules.Libraries.Where(m => m.Bundled));
+        var r = state.DoString("""
+            local pb = require 'pb'
+            assert(pb.loadfile('net/game.pb'))
+            local shot = pb.decode('net.Shot', pb.encode('net.Shot', { at = { x = 1.5 }, head = true, when = { seconds = 7 } }))
+            return shot.at.x, shot.when.seconds
+            """);
+        Assert.Equal(new object[] { 1.5, 7L }, r);
     }
 }

@@ -29,12 +29,7 @@ public sealed class FolderLayeringTests
 
     private static readonly Lazy<FolderGraph> s_game = new(() => FolderGraph.Read(SourceRoot(), s_folders, typeof(LuaManager).Assembly));
 
-    private static string SourceRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tarn.sln"), "src", "Tarn.Game");
-    }
+    private static string SourceRoot() => Path.Combine(RepositoryFolder.Root, "src", "Tarn.Game");
 
     [Fact]
     public void No_folders_reach_each_other_but_the_battle_and_its_targets()

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Tarn.GameServer.Tests;
@@ -6,17 +5,7 @@ namespace Tarn.GameServer.Tests;
 /// <summary>The server on 127.0.0.1 with real sockets: what one client sends never reaches another or stops the server.</summary>
 public sealed class GameServerTests : IAsyncLifetime
 {
-    private readonly ConcurrentQueue<string> _log = new();
-    private GameServer _server;
-
-    private GameServer Start(ServerOptions options = null)
-    {
-        options ??= new ServerOptions();
-        options.Port = 0;
-        _server = new GameServer(options, _log.Enqueue);
-        _server.Start();
-        return _server;
-    }
+    private TestServer _server;
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -25,42 +14,40 @@ public sealed class GameServerTests : IAsyncLifetime
         if (_server != null) await _server.DisposeAsync();
     }
 
-    private WireClient Enter(string player)
-    {
-        var client = new WireClient(_server.Port);
-        Assert.Equal(ResultCode.Ok, (int)client.Ask("{\"e\":1,\"c\":1,\"p\":{\"player\":\"" + player + "\"}}")["r"]!);
-        return client;
-    }
+    private async Task<TestServer> Start(Action<ServerOptions> configure = null) => _server = await TestServer.StartAsync(configure);
 
     [Fact]
-    public void Two_players_share_the_tables_and_a_large_answer_comes_compressed()
+    public async Task Players_share_the_boards_and_a_large_answer_comes_compressed()
     {
-        Start();
-        using (var ann = Enter("Ann"))
+        await Start();
+        using (var ann = _server.Enter("Ann"))
         {
-            var answer = ann.Ask("""{"e":6,"c":2,"p":{"battle":1,"score":420,"stars":3}}""");
+            var answer = ann.Result(1, 42, 3);
             Assert.Equal(0, ann.LastFlag);
             Assert.Equal(1, (int)answer["p"]!["rank"]!);
         }
         for (var i = 0; i < 8; i++)
         {
-            using var other = Enter("Player" + i);
-            other.Ask("{\"e\":6,\"c\":2,\"p\":{\"battle\":1,\"score\":" + (i * 100) + ",\"stars\":1}}");
+            using var other = _server.Enter("Player" + i);
+            other.Result(1, i * 10, 1);
         }
 
         using var bo = new WireClient(_server.Port);
-        var enter = bo.Ask("""{"e":1,"c":1,"p":{"player":"Bo"}}""");
+        var enter = bo.Enter("Bo");
         Assert.NotEqual(0, bo.LastFlag);
         var scores = enter["p"]!["boards"]![0]!["scores"]!.AsArray();
         Assert.Equal(9, scores.Count);
         Assert.Equal("Player7", (string)scores[0]!["player"]!);
         Assert.Equal("Ann", (string)scores[3]!["player"]!);
+        // The token is the player's secret: no log line holds it.
+        Assert.DoesNotContain(_server.Log, l => l.Contains(bo.Token));
+        Assert.Contains(_server.Log, l => l.Contains("event=connection.closed") && l.Contains("player=Ann"));
     }
 
     public static TheoryData<string, byte[]> Garbage() => new()
     {
         { "not JSON", WireClient.Frame(Encoding.UTF8.GetBytes("hello")) },
-        { "integer \"e\"", WireClient.Frame(Encoding.UTF8.GetBytes("{\"r\":1}")) },
+        { "integer \\\"e\\\"", WireClient.Frame(Encoding.UTF8.GetBytes("{\"r\":1}")) },
         { "not GZIP", WireClient.Frame(Encoding.UTF8.GetBytes("{\"e\":1}"), flag: 1) },
         // Only the header of a 1 GiB frame: the server closes without waiting for the body.
         { "over the limit", WireClient.Frame(Array.Empty<byte>(), length: 1 << 30) },
@@ -69,10 +56,10 @@ public sealed class GameServerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Garbage))]
-    public void Garbage_closes_that_connection_with_a_log_line_and_the_server_goes_on(string reason, byte[] bytes)
+    public async Task Garbage_closes_that_connection_with_a_log_line_and_the_server_goes_on(string reason, byte[] bytes)
     {
-        Start();
-        using var good = Enter("Ann");
+        await Start();
+        using var good = _server.Enter("Ann");
         using (var bad = new WireClient(_server.Port))
         {
             bad.SendRaw(bytes);
@@ -80,63 +67,99 @@ public sealed class GameServerTests : IAsyncLifetime
             if (bytes.Length < 6) bad.Dispose();
             else Assert.True(bad.ClosedByServer());
         }
-        Assert.True(SpinWait.SpinUntil(() => _log.Any(l => l.Contains("closed (") && l.Contains(reason)), 10_000), string.Join("\n", _log));
-        Assert.Equal(ResultCode.Ok, (int)good.Ask("""{"e":6,"c":2,"p":{"battle":1,"score":5,"stars":1}}""")["r"]!);
-        using var next = Enter("Bo");
+        Assert.True(SpinWait.SpinUntil(() => _server.Log.Any(l => l.Contains("event=connection.closed") && l.Contains(reason)), 10_000),
+            string.Join("\n", _server.Log));
+        Assert.Equal(ResultCode.Ok, (int)good.Result(1, 5, 1)["r"]!);
+        using var next = _server.Enter("Bo");
     }
 
     [Fact]
-    public void An_unknown_message_is_answered_and_the_connection_stays()
+    public async Task An_unknown_message_is_answered_and_the_connection_stays()
     {
-        Start();
+        await Start();
         using var client = new WireClient(_server.Port);
         var answer = client.Ask("""{"e":42,"c":1,"p":{"x":1}}""");
-        Assert.Equal(42, (int)answer["e"]!);
-        Assert.Equal(ResultCode.UnknownEvent, (int)answer["r"]!);
-        Assert.Equal(ResultCode.NotInGame, (int)client.Ask("""{"e":6,"c":2,"p":{"battle":1,"score":5,"stars":1}}""")["r"]!);
+        Assert.Equal((42, ResultCode.UnknownEvent), ((int)answer["e"]!, (int)answer["r"]!));
+        Assert.Equal(ResultCode.NotInGame, (int)client.Result(1, 5, 1)["r"]!);
+        Assert.True(SpinWait.SpinUntil(() => _server.Logged("event=request.refused conn=1 e=6 r=3 reason=\"not in the game\""), 10_000));
     }
 
     [Fact]
-    public void Connections_over_the_bound_are_refused_until_one_closes()
+    public async Task Connections_over_the_bound_are_told_so_and_refused_until_one_closes()
     {
-        Start(new ServerOptions { MaxConnections = 1 });
-        var first = Enter("Ann");
-        using (var second = new WireClient(_server.Port)) Assert.True(second.ClosedByServer());
-        Assert.Contains(_log, l => l.Contains("1 connections are open"));
+        await Start(o => o.MaxConnections = 1);
+        var first = _server.Enter("Ann");
+        using (var second = new WireClient(_server.Port))
+        {
+            Assert.Equal(ResultCode.TooManyConnections, (int)second.Receive()["r"]!);
+            Assert.True(second.ClosedByServer());
+        }
+        Assert.True(SpinWait.SpinUntil(() => _server.Logged("reason=\"1 connections are open\""), 10_000));
         first.Dispose();
-        Assert.True(SpinWait.SpinUntil(() => _log.Count(l => l.Contains("closed (")) == 1, 10_000));
-        using var third = Enter("Bo");
+        Assert.True(SpinWait.SpinUntil(() => _server.Log.Count(l => l.Contains("event=connection.closed")) == 1, 10_000));
+        using var third = _server.Enter("Bo");
     }
 
     [Fact]
     public async Task A_silent_connection_is_closed_after_the_idle_time()
     {
-        Start(new ServerOptions { IdleTimeout = TimeSpan.FromMilliseconds(1) });
+        await Start(o => o.IdleTimeout = TimeSpan.FromMilliseconds(1));
         using var client = new WireClient(_server.Port);
         Assert.True(client.ClosedByServer());
-        await _server.DisposeAsync();
-        _server = null;
-        Assert.Contains(_log, l => l.Contains("closed (idle"));
+        Assert.True(SpinWait.SpinUntil(() => _server.Logged("reason=\"idle for 0 s\""), 10_000));
     }
 
     [Fact]
-    public async Task The_tables_survive_a_restart_in_the_scores_file()
+    public async Task The_boards_and_the_names_owners_survive_a_restart_in_scores_db()
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("tarn-scores-").FullName, "scores.json");
-        try
+        await Start();
+        string token;
+        using (var ann = _server.Enter("Ann"))
         {
-            Start(new ServerOptions { ScoresPath = path });
-            using (var ann = Enter("Ann")) ann.Ask("""{"e":6,"c":2,"p":{"battle":2,"score":77,"stars":2}}""");
-            await _server.DisposeAsync();
+            ann.Result(2, 77, 2);
+            token = ann.Token;
+        }
+        var dir = _server.DataDir;
+        await _server.Server.DisposeAsync();
+        Assert.True(File.Exists(Path.Combine(dir, SqliteScoreStore.FileName)));
 
-            Start(new ServerOptions { ScoresPath = path });
-            var saved = Assert.Single(_server.Board.Table(2));
-            Assert.Equal(new ScoreEntry("Ann", 77, 2, 1), saved);
-            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(path)!, true);
-        }
+        _server = await TestServer.StartAsync(dataDir: dir);
+        using var again = new WireClient(_server.Port);
+        var enter = again.Enter("Ann", token);
+        Assert.Equal("""[{"battle":2,"best":77,"rank":1,"scores":[{"player":"Ann","score":77,"stars":2}]}]""", enter["p"]!["boards"]!.ToJsonString());
+        using var other = new WireClient(_server.Port);
+        Assert.Equal(ResultCode.NameTaken, (int)other.Enter("Ann")["r"]!);
+    }
+
+    [Fact]
+    public async Task The_health_probe_asks_a_running_server_and_names_a_dead_one()
+    {
+        await Start();
+        var (healthy, text) = await HealthProbe.AskAsync("127.0.0.1:" + _server.Port, TimeSpan.FromSeconds(10));
+        Assert.True(healthy, text);
+        Assert.Contains("\"store\":\"sqlite\"", text);
+
+        var port = _server.Port;
+        await _server.DisposeAsync();
+        _server = null;
+        (healthy, text) = await HealthProbe.AskAsync("127.0.0.1:" + port, TimeSpan.FromSeconds(10));
+        Assert.False(healthy);
+        Assert.NotEmpty(text);
+    }
+
+    [Theory]
+    [InlineData("{\"battles\":[{\"battle\":1,\"scores\":[")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"tables\":[]}")]
+    public async Task An_unreadable_score_file_is_one_warning_and_the_server_starts_with_its_own_tables(string text)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tarn-import-").FullName, "scores.json");
+        File.WriteAllText(file, text);
+        await Start(o => o.ScoresPath = file);
+        Assert.Single(_server.Log, l => l.Contains("level=warn event=import.unreadable"));
+        using var ann = _server.Enter("Ann");
+        Assert.Equal(1, (int)ann.Result(1, 10, 1)["p"]!["rank"]!);
+        Assert.Equal(text, File.ReadAllText(file));
+        Directory.Delete(Path.GetDirectoryName(file)!, true);
     }
 }

@@ -13,7 +13,29 @@ public sealed class WireClient : IDisposable
 {
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 10000 };
 
-    public WireClient(int port) => _socket.Connect(IPAddress.Loopback, port);
+    /// <summary>Connects to the server's port, from <paramref name="from"/> (another address of 127.0.0.0/8) when given.</summary>
+    public WireClient(int port, IPAddress from = null)
+    {
+        if (from != null) _socket.Bind(new IPEndPoint(from, 0));
+        _socket.Connect(IPAddress.Loopback, port);
+    }
+
+    /// <summary>The token the server issued on this connection's enter, or the one it entered with.</summary>
+    public string Token { get; private set; }
+
+    /// <summary>Enters the game and keeps the token the answer issues.</summary>
+    public JsonObject Enter(string player, string token = null)
+    {
+        var p = new JsonObject { ["player"] = player };
+        if (token != null) p["token"] = token;
+        var answer = Ask(new JsonObject { ["e"] = 1, ["c"] = 1, ["p"] = p }.ToJsonString());
+        if ((int)answer["r"]! == 1) Token = (string)answer["p"]!["token"] ?? token;
+        return answer;
+    }
+
+    /// <summary>Sends a battle result and answers the server's answer.</summary>
+    public JsonObject Result(int battle, int score, int stars) =>
+        Ask("{\"e\":6,\"c\":2,\"p\":{\"battle\":" + battle + ",\"score\":" + score + ",\"stars\":" + stars + "}}");
 
     /// <summary>The flag byte of the last frame received.</summary>
     public byte LastFlag { get; private set; }

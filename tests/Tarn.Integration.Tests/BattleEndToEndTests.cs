@@ -60,16 +60,11 @@ public sealed class BattleEndToEndTests : IDisposable
     {
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _host = new EngineHost(new EngineOptions
+        _host = new GameComposition
         {
-            RethrowExceptions = true,
-            StreamingAssetsPath = content,
-            PersistentDataPath = Path.Combine(_root, "data"),
-        });
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
+        }.CreateHost();
         _host.World.Log.PinnedOn = true;
-        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
     }
 
     public void Dispose()

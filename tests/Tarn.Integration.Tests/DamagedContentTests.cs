@@ -47,11 +47,9 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
 
     private void Start()
     {
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "20");
-        UpdateConfig.SetCommandLine(false, null);
-        _host = new EngineHost(new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = _data });
+        _host = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = _data }, UpdateMode = false }.CreateHost();
         _host.World.Log.PinnedOn = true;
         Assert.True(GameBoot.Start(_host.World, out var error), error);
     }

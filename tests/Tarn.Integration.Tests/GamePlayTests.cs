@@ -39,11 +39,12 @@ public sealed class GamePlayTests : IDisposable
     {
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", login);
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "20");
-        UpdateConfig.SetCommandLine(false, null);
-        var host = new EngineHost(new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = data });
+        var host = new GameComposition
+        {
+            Engine = new EngineOptions { StreamingAssetsPath = _content, PersistentDataPath = data },
+            UpdateMode = false,
+        }.CreateHost();
         host.World.Log.PinnedOn = true;
-        // The desktop's stand-in motor answers the vibration helper, as in the game's own start.
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
         Assert.True(GameBoot.Start(host.World, out var error), error);
         return host;
     }

@@ -14,13 +14,10 @@ public sealed class GameStartTests : IDisposable
     {
         var content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
-        _host = new EngineHost(new EngineOptions
+        _host = new GameComposition
         {
-            RethrowExceptions = true,
-            StreamingAssetsPath = content,
-            PersistentDataPath = Path.Combine(_root, "data"),
-        });
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
+        }.CreateHost();
         // Start-up switches the game's logger off; the test reads the whole log, as --log does.
         _host.World.Log.PinnedOn = true;
     }

@@ -24,7 +24,6 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     {
         _content = Path.Combine(_root, "StreamingAssets");
         new ContentBuild(Path.Combine(RepositoryRoot(), "content"), _content).Run(force: true);
-        NativeEnvironment.Set("QELCORE_DATA_DIR", Path.Combine(_root, "qelcore"));
         // The desktop account logs in under the name the game enters the server with before the login.
         NativeEnvironment.Set("QELCORE_ACCOUNT_NAME", "Player");
     }
@@ -40,10 +39,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
     private int StartServer()
     {
-        _server = new GameServer.GameServer(new ServerOptions { Port = 0 }, _serverLog.Enqueue);
-        _server.Start();
+        _server = new GameServer.GameServer(new ServerOptions { Port = 0, DataDir = Path.Combine(_root, "server") }, _serverLog.Enqueue);
+        _server.StartAsync().GetAwaiter().GetResult();
         return _server.Port;
     }
+
+    /// <summary>A result another player entered with a token of their own.</summary>
+    private void Seed(int battle, string player, int score, int stars)
+    {
+        var name = PlayerName.Parse(player);
+        Assert.True(_server.Store.ClaimAsync(name, IdentityToken.Issue().Hash, default).GetAwaiter().GetResult());
+        _server.Store.SubmitAsync(battle, name, score, stars, 10, default).GetAwaiter().GetResult();
+    }
+
+    private IReadOnlyList<BoardRow> Board(int battle) => _server.Store.BoardAsync(battle, null, 10, default).GetAwaiter().GetResult().Top;
 
     /// <summary>Names the game server in the built gameconfig.json, as a player would edit it.</summary>
     private void ConfigureGameServer(string address)
@@ -54,17 +63,24 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         File.WriteAllText(path, config.ToJsonString());
     }
 
-    private void StartGame()
+    private void StartGame(string data = "data")
     {
-        _host = new EngineHost(new EngineOptions
+        _host?.Dispose();
+        _host = new GameComposition
         {
-            RethrowExceptions = true,
-            StreamingAssetsPath = _content,
-            PersistentDataPath = Path.Combine(_root, "data"),
-        });
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = _content, PersistentDataPath = Path.Combine(_root, data) },
+        }.CreateHost();
         _host.World.Log.PinnedOn = true;
         Assert.True(GameBoot.Start(_host.World, out var error), error);
         Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
+    }
+
+    /// <summary>A server, the game configured for it, started, and entered under the name before the login.</summary>
+    private void StartOnline()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
     }
 
     private bool Logged(string line) => _host.Log.Lines.Any(l => l.Message == line);
@@ -104,7 +120,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     public void The_game_enters_the_server_reports_a_won_battle_and_the_camp_shows_the_table_it_answers()
     {
         var port = StartServer();
-        _server.Board.Submit(1, "Bo", 250, 2, out _);
+        Seed(1, "Bo", 250, 2);
         ConfigureGameServer("127.0.0.1:" + port);
         StartGame();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
@@ -118,7 +134,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows")?.StartsWith("1.  Player   400   ★★★", StringComparison.Ordinal) == true),
             "the board did not show the server's answer: " + BoardText("Txt_Rows"));
         Assert.Equal("1.  Player   400   ★★★\n2.  Bo   250   ★★", BoardText("Txt_Rows"));
-        Assert.Equal(new ScoreEntry("Player", 400, 3, 2), _server.Board.Table(1)[0]);
+        Assert.Equal(new BoardRow("Player", 400, 3), Board(1)[0]);
         Assert.True(Logged("online: battle 1 reported, best 400, rank 1"));
 
         // The camp built again (back from a battle) shows the table it already has.
@@ -131,7 +147,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('狙击手')");
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as 狙击手")));
         Report(1, 200, 1, 1);
-        Assert.True(RunUntilAnswered(() => _server.Board.Table(1).Count == 3));
+        Assert.True(RunUntilAnswered(() => Board(1).Count == 3));
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
             BoardText("Txt_Rows"));
         Assert.Equal("在线 Online · 狙击手", BoardText("Txt_Status"));
@@ -141,9 +157,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     [Fact]
     public async Task A_lost_server_leaves_the_camp_playable_and_marked_offline()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        StartOnline();
         EnterCamp();
 
         await _server.DisposeAsync();
@@ -156,16 +170,76 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_name_the_server_refuses_leaves_the_game_offline()
+    public void A_name_the_server_refuses_leaves_the_game_offline_saying_why()
     {
-        ConfigureGameServer("127.0.0.1:" + StartServer());
-        StartGame();
-        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
-        var name = new string('x', ResultRules.MaxPlayerLength + 1);
+        StartOnline();
+        EnterCamp();
+        var name = new string('x', PlayerName.MaxLength + 1);
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
+        _host.RunFrames(1);
+        Assert.Equal("离线 Offline · 名字不可用 Name not allowed", BoardText("Txt_Status"));
+        GameScreen.TapOn(_host, "Btn_Battle1");
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_servers_token_is_kept_for_the_player_alone_and_another_game_cannot_take_the_name()
+    {
+        var port = StartServer();
+        ConfigureGameServer("127.0.0.1:" + port);
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        var file = Path.Combine(_root, "data", "KV", "save", "online.json");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(file), 5000), "the token was not saved");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        var token = (string)JsonNode.Parse(File.ReadAllText(file))!["tokens"]!["127.0.0.1:" + port]!;
+        Assert.Equal(IdentityToken.TextLength, token.Length);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains(token));
+        Assert.DoesNotContain(_serverLog, l => l.Contains(token));
+
+        // Another game (another data folder) under the same name is refused, and the player reads why.
+        StartGame("other");
+        Assert.True(RunUntilAnswered(() => Logged("online: the game server refused to enter as Player (result 5), playing offline")));
         EnterCamp();
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线 Offline · 名字已被他人使用 Name taken by another player", BoardText("Txt_Status"));
+        // The connection is still up: the account's own name, after the login, enters.
+        InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('Other')");
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Other")));
+        _host.RunFrames(1);
+        Assert.Equal("在线 Online · Other", BoardText("Txt_Status"));
+
+        // The first game enters again with its token, and a result it reports counts for its name.
+        StartGame();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
+        Report(1, 100, 1, 2);
+        Assert.True(RunUntilAnswered(() => Board(1).Count == 1));
+        Assert.Equal(new BoardRow("Player", 150, 2), Board(1)[0]);
+    }
+
+    [Fact]
+    public void A_game_waiting_in_the_camp_speaks_before_the_servers_idle_time()
+    {
+        StartOnline();
+        _host.RunSeconds(100);
+        _host.Dispose();
+        _host = null;
+        // The enter and two health requests, 45 s apart on the game's clock.
+        Assert.True(SpinWait.SpinUntil(() => _serverLog.Any(l => l.Contains("event=connection.closed") && l.Contains("requests=3 refused=0")), 10_000),
+            string.Join("\n", _serverLog));
+    }
+
+    [Fact]
+    public void A_result_the_server_refuses_is_shown_in_words_and_the_game_stays_online()
+    {
+        StartOnline();
+        EnterCamp();
+        Report(1, 100_000, 0, 3);
+        Assert.True(RunUntilAnswered(() => Logged("online: the game server refused a battle result (result 8)")));
+        _host.RunFrames(1);
+        Assert.Equal("在线 Online · Player · 成绩超出本关所得 Score beyond what the battle yields", BoardText("Txt_Status"));
+        Assert.Empty(Board(1));
     }
 
     [Fact]

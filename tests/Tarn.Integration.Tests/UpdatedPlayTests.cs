@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http;
 using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
@@ -47,12 +46,11 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
         build.Publish(PublishDir);
 
         _server = await LoopbackHttpServer.StartAsync();
-        _server.Handler = Serve;
+        _server.Handler = ctx => StaticFiles.Serve(PublishDir, ctx);
     }
 
     public async Task DisposeAsync()
     {
-        UpdateConfig.SetCommandLine(null, null);
         GameConst.UpdateMode = false;
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         if (_server != null) await _server.DisposeAsync();
@@ -65,11 +63,15 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
     {
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "20");
-        UpdateConfig.SetCommandLine(true, _server.BaseUrl + "/");
+        using var host = new GameComposition
+        {
+            Engine = new EngineOptions { StreamingAssetsPath = Content, PersistentDataPath = DataDir },
+            UpdateMode = true,
+            UpdateUrl = _server.BaseUrl + "/",
+        }.CreateHost();
         // One virtual millisecond per frame while the real network works keeps the request watchdog near real time.
-        using var host = new EngineHost(new EngineOptions { StreamingAssetsPath = Content, PersistentDataPath = DataDir }) { FrameDelta = 0.001 };
+        host.FrameDelta = 0.001;
         host.World.Log.PinnedOn = true;
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
         var bot = new AutoplayBot();
         host.World.Input.Provider = bot;
         Assert.True(GameBoot.Start(host.World, out var error), error);
@@ -95,17 +97,4 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
     }
 
     private static bool Logged(EngineHost host, string line) => host.Log.Lines.Any(l => l.Message == line);
-
-    private async Task Serve(HttpContext ctx)
-    {
-        var path = Path.GetFullPath(Path.Combine(PublishDir, Uri.UnescapeDataString(ctx.Request.Path.Value!.TrimStart('/'))));
-        if (!path.StartsWith(PublishDir + "/", StringComparison.Ordinal) || !File.Exists(path))
-        {
-            ctx.Response.StatusCode = 404;
-            return;
-        }
-        var bytes = await File.ReadAllBytesAsync(path);
-        ctx.Response.ContentLength = bytes.Length;
-        await ctx.Response.Body.WriteAsync(bytes);
-    }
 }

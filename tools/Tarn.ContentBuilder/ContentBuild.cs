@@ -9,7 +9,7 @@ namespace Tarn.ContentBuilder;
 /// <summary>
 /// Builds a content folder into a StreamingAssets folder: gameconfig.json, and pkg/ with the bundles
 /// under "res/", scripts under "Lua/", configuration under "Config/", the static data under
-/// "Release/db/", the bundle index and the application record, and the public update key when a signing key
+/// "Release/db/", the scripts' protobuf schemas as descriptor sets, the bundle index and the application record, and the public update key when a signing key
 /// is given (without one the build accepts no update). Optionally also a signed publish folder.
 /// </summary>
 public sealed class ContentBuild
@@ -18,13 +18,16 @@ public sealed class ContentBuild
     private readonly string _out;
     private readonly Action<string> _log;
     private readonly SigningKey _key;
+    private readonly BuildCache _cache;
 
-    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null, SigningKey signingKey = null)
+    /// <summary><paramref name="cache"/> carries what earlier builds made from unchanged sources (a watching build's).</summary>
+    public ContentBuild(string sourceDir, string outputDir, Action<string> log = null, SigningKey signingKey = null, BuildCache cache = null)
     {
         _src = Path.GetFullPath(sourceDir);
         _out = Path.GetFullPath(outputDir);
         _log = log ?? (_ => { });
         _key = signingKey;
+        _cache = cache ?? new BuildCache();
     }
 
     public string PackageDir => Path.Combine(_out, ContentLayout.PackageDir);
@@ -45,10 +48,11 @@ public sealed class ContentBuild
 
         Directory.CreateDirectory(PackageDir);
         var written = new HashSet<string>(StringComparer.Ordinal);
-        var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile))).Run(written);
-        var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written);
+        var bundles = new BundleStep(tree, PackageDir, BundlePlan.Load(tree.FindFile(ContentLayout.BundlesFile)), _cache).Run(written);
+        var lua = CopyTree(tree, ContentLayout.LuaDir, ContentLayout.LuaPrefix, written, ProtoStep.IsSchema);
+        lua.AddRange(new ProtoStep(tree, PackageDir).Run(written));
         var config = CopyTree(tree, ContentLayout.ConfigDir, ContentLayout.ConfigPrefix, written);
-        new UiPackageStep(tree, PackageDir).Run(written, bundles, config);
+        new UiPackageStep(tree, PackageDir, _cache).Run(written, bundles, config);
         var data = new StaticDataStep(tree, PackageDir).Run(written);
 
         var index = IndexWriter.AssetIndex(bundles, lua, config, data);
@@ -59,9 +63,10 @@ public sealed class ContentBuild
         CopyGameConfig(tree);
         var scenes = CopyScenes(tree);
         RemoveStale(written);
+        SceneCheck.Run(_out, scenes);
 
         File.WriteAllText(stampFile, stamp);
-        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files, {scenes} scenes into {_out}");
+        _log($"built {bundles.Count} bundles, {lua.Count} scripts, {config.Count} configuration files, {data.Count} data files, {scenes.Count} scenes into {_out}");
         return true;
     }
 
@@ -90,16 +95,28 @@ public sealed class ContentBuild
         return number;
     }
 
-    private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written)
+    private List<BuiltFile> CopyTree(SourceTree tree, string dir, string prefix, HashSet<string> written, Func<string, bool> builtElsewhere = null)
     {
         var files = new List<BuiltFile>();
-        foreach (var (rel, file) in tree.Files(dir, recursive: true))
+        // A script the game could not load is refused here, with the line Lua names.
+        Tarn.Scripting.LuaState syntax = null;
+        try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
-            var name = prefix + rel;
-            WriteIfChanged(Path.Combine(PackageDir, name), bytes, written);
-            files.Add(new BuiltFile(name, Sha256(bytes), bytes.Length, Array.Empty<(string, string)>(), Array.Empty<string>()));
+            foreach (var (rel, file) in tree.Files(dir, recursive: true))
+            {
+                if (builtElsewhere?.Invoke(rel) == true) continue;
+                var bytes = File.ReadAllBytes(file);
+                var name = prefix + rel;
+                if (rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(file, bytes);
+                if (rel.EndsWith(".lua", StringComparison.OrdinalIgnoreCase) && (syntax ??= new Tarn.Scripting.LuaState()).CheckSyntax(bytes, name) is { } error)
+                    throw new BuildError(file, error);
+                WriteIfChanged(Path.Combine(PackageDir, name), bytes, written);
+                files.Add(new BuiltFile(name, Sha256(bytes), bytes.Length, Array.Empty<(string, string)>(), Array.Empty<string>()));
+            }
+        }
+        finally
+        {
+            syntax?.Dispose();
         }
         return files;
     }
@@ -127,10 +144,11 @@ public sealed class ContentBuild
         WriteIfChanged(Path.Combine(_out, ContentLayout.GameConfigFile), bytes, null);
     }
 
-    /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/".</summary>
-    private int CopyScenes(SourceTree tree)
+    /// <summary>Copies the scenes named by the scene list, each checked to be JSON, into "Scenes/"; gives each name with its source.</summary>
+    private List<(string name, string file)> CopyScenes(SourceTree tree)
     {
-        if (!tree.HasFolder(ContentLayout.ScenesDir)) return 0;
+        var scenes = new List<(string name, string file)>();
+        if (!tree.HasFolder(ContentLayout.ScenesDir)) return scenes;
         var listFile = tree.FindFile(ContentLayout.ScenesDir + "/" + ContentLayout.SceneListFile)
                        ?? throw new BuildError(Path.Combine(_src, ContentLayout.ScenesDir, ContentLayout.SceneListFile), "the scene list is missing");
         var listBytes = File.ReadAllBytes(listFile);
@@ -154,10 +172,11 @@ public sealed class ContentBuild
             var bytes = File.ReadAllBytes(file);
             CheckJson(file, bytes);
             WriteIfChanged(Path.Combine(outDir, name + ".json"), bytes, written);
+            scenes.Add((name, file));
         }
         foreach (var stale in Directory.EnumerateFiles(outDir))
             if (!written.Contains(Path.GetFullPath(stale))) File.Delete(stale);
-        return names.Length;
+        return scenes;
     }
 
     private void RemoveStale(HashSet<string> written)

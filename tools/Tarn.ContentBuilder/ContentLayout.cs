@@ -32,5 +32,5 @@ public static class ContentLayout
     public const string DataPrefix = "Release/db/";
     public const string AppInfoFile = "appinfo.json";
     public const string AssetInfoFile = "assetinfo.json";
-    public const string StampFile = ".content-stamp";
+    public const string StampFile = TarnCore.ContentReloader.StampFile;
 }

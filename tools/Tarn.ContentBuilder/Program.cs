@@ -1,8 +1,9 @@
 using Tarn.ContentBuilder;
 
-const string Usage = "usage: content --src DIR --out DIR [--publish DIR] [--key FILE] [--force]";
+const string Usage = "usage: content --src DIR --out DIR [--publish DIR] [--key FILE] [--force] [--watch]";
 string src = null, output = null, publish = null, keyFile = null;
 var force = false;
+var watch = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -12,6 +13,7 @@ for (var i = 0; i < args.Length; i++)
         case "--publish" when i + 1 < args.Length: publish = args[++i]; break;
         case "--key" when i + 1 < args.Length: keyFile = args[++i]; break;
         case "--force": force = true; break;
+        case "--watch": watch = true; break;
         default:
             Console.Error.WriteLine($"content: unknown or incomplete option '{args[i]}'");
             Console.Error.WriteLine(Usage);
@@ -27,6 +29,23 @@ if (src == null || output == null)
 try
 {
     using var key = ResolveKey();
+    if (key != null) Console.WriteLine($"update key: this build embeds the public half of {key.Path} (fingerprint {key.Fingerprint})");
+    if (watch)
+    {
+        using var stop = new CancellationTokenSource();
+        // Ctrl+C, or the end of ./tarn run --watch, stops it; the staging folder goes with it.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var watcher = new ContentWatch(src, output, key, Console.WriteLine);
+        watcher.Run(stop.Token);
+        return 0;
+
+        void Stop(System.Runtime.InteropServices.PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        }
+    }
     var build = new ContentBuild(src, output, Console.WriteLine, key);
     build.Run(force);
     if (publish != null) build.Publish(publish);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -24,11 +25,13 @@ public sealed class UiPackageStep
 
     private readonly SourceTree _tree;
     private readonly string _packageDir;
+    private readonly BuildCache _cache;
 
-    public UiPackageStep(SourceTree tree, string packageDir)
+    public UiPackageStep(SourceTree tree, string packageDir, BuildCache cache)
     {
         _tree = tree;
         _packageDir = packageDir;
+        _cache = cache;
     }
 
     private sealed record Atlas(string File, byte[] Png, int Width, int Height);
@@ -51,7 +54,7 @@ public sealed class UiPackageStep
         if (!_tree.HasFolder(ContentLayout.UiDir)) return;
         foreach (var (_, stray) in _tree.Files(ContentLayout.UiDir, recursive: false))
             throw new BuildError(stray, "content/ui holds only package folders");
-        var packages = _tree.Folders(ContentLayout.UiDir).Select(f => Read(f.name, f.dir)).ToList();
+        var packages = _tree.Folders(ContentLayout.UiDir).Select(f => Read(f.name, f.dir, _cache)).ToList();
         CheckUnique(packages);
         foreach (var p in packages) p.Relations = Relations(p, packages);
         var takenNames = bundles.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
@@ -60,7 +63,7 @@ public sealed class UiPackageStep
         config.Add(WritePackageList(packages, written, config));
     }
 
-    private static Package Read(string publishName, string folder)
+    private static Package Read(string publishName, string folder, BuildCache cache)
     {
         if (publishName.Length == 0 || publishName.Any(c => !(char.IsAsciiLetterOrDigit(c) || c == '_')))
             throw new BuildError(folder, "a package folder is named by its publish name: letters, digits or '_'");
@@ -77,7 +80,7 @@ public sealed class UiPackageStep
             throw new BuildError(p.DescriptionPath, e.Message);
         }
         var used = new HashSet<string>(StringComparer.Ordinal) { DescriptionFile, RelationsFile };
-        foreach (var atlas in p.Description.Atlases) p.Atlases.Add(ReadAtlas(p, atlas.File, used));
+        foreach (var atlas in p.Description.Atlases) p.Atlases.Add(ReadAtlas(p, atlas.File, used, cache));
         CheckImages(p);
         p.NamedRelations = ReadNamedRelations(Path.Combine(folder, RelationsFile));
         foreach (var file in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
@@ -86,7 +89,7 @@ public sealed class UiPackageStep
         return p;
     }
 
-    private static Atlas ReadAtlas(Package p, string file, HashSet<string> used)
+    private static Atlas ReadAtlas(Package p, string file, HashSet<string> used, BuildCache cache)
     {
         if (file.IndexOfAny(new[] { '/', '\\' }) >= 0 || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new BuildError(p.DescriptionPath, $"atlas file '{file}' must be a PNG file name without folders");
@@ -102,8 +105,13 @@ public sealed class UiPackageStep
         if (hasRecipe)
         {
             used.Add(Path.GetFileName(recipe));
-            var (w, h, rgba) = AtlasPainter.Render(recipe, File.ReadAllBytes(recipe));
-            return new Atlas(file, PngWriter.Encode(w, h, rgba), w, h);
+            var painted = cache.GetOrMake(recipe, BuildCache.FactsOf(recipe), () =>
+            {
+                var (w, h, rgba) = AtlasPainter.Render(recipe, File.ReadAllBytes(recipe));
+                return PngWriter.Encode(w, h, rgba);
+            });
+            // The size stands in the PNG's header chunk, which the writer puts first.
+            return new Atlas(file, painted, BinaryPrimitives.ReadInt32BigEndian(painted.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(painted.AsSpan(20)));
         }
         if (!hasPng) throw new BuildError(p.DescriptionPath, $"atlas '{file}' has neither {file} nor {stem + AtlasRecipeEnding}");
         used.Add(file);

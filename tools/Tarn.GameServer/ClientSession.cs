@@ -2,50 +2,72 @@ using System.Net.Sockets;
 
 namespace Tarn.GameServer;
 
-/// <summary>One client connection: reads frames one by one and writes each answer before reading the next.</summary>
+/// <summary>
+/// One client connection: reads frames one by one and writes each answer before reading the next, so a client that
+/// does not read its answers holds one answer in the server at most, and is closed when it stays so past the write
+/// time-out. A stop lets the request under way finish (its write reaches the database) and then closes.
+/// </summary>
 internal sealed class ClientSession
 {
+    // A fixed send buffer: the system would grow it to megabytes for a client that does not read, on every connection.
+    private const int SendBufferBytes = 64 * 1024;
+
     private readonly int _id;
     private readonly TcpClient _client;
     private readonly GameProtocol _protocol;
-    private readonly TimeSpan _idleTimeout;
-    private readonly Action<string> _log;
+    private readonly ServerOptions _options;
+    private readonly ServerLog _log;
+    private int _requests, _refused, _throttled;
 
-    public ClientSession(int id, TcpClient client, GameProtocol protocol, TimeSpan idleTimeout, Action<string> log)
+    public ClientSession(int id, TcpClient client, GameProtocol protocol, ServerOptions options, ServerLog log)
     {
         _id = id;
         _client = client;
         _protocol = protocol;
-        _idleTimeout = idleTimeout;
+        _options = options;
         _log = log;
     }
 
     public async Task RunAsync(CancellationToken stop)
     {
-        var peer = _client.Client.RemoteEndPoint;
-        _log($"#{_id} connected from {peer}");
+        var peer = _client.Client.RemoteEndPoint?.ToString();
+        _log.Info("connection.opened", ("conn", _id), ("peer", peer));
         var reason = "closed by the client";
         try
         {
             _client.NoDelay = true;
+            _client.SendBufferSize = SendBufferBytes;
             var stream = _client.GetStream();
             while (true)
             {
-                using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop);
-                idle.CancelAfter(_idleTimeout);
                 byte[] body;
-                try
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(stop))
                 {
-                    body = await WireFrame.ReadBodyAsync(stream, idle.Token);
-                }
-                catch (OperationCanceledException) when (!stop.IsCancellationRequested)
-                {
-                    reason = $"idle for {_idleTimeout.TotalSeconds:0} s";
-                    break;
+                    idle.CancelAfter(_options.IdleTimeout);
+                    try
+                    {
+                        body = await WireFrame.ReadBodyAsync(stream, idle.Token);
+                    }
+                    catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+                    {
+                        reason = $"idle for {_options.IdleTimeout.TotalSeconds:0} s";
+                        break;
+                    }
                 }
                 if (body == null) break;
-                var answer = _protocol.Answer(body);
-                await stream.WriteAsync(WireFrame.Encode(answer), stop);
+                _requests++;
+                var answer = await _protocol.AnswerAsync(body, stop);
+                Refused(answer);
+                using var write = new CancellationTokenSource(_options.WriteTimeout);
+                try
+                {
+                    await stream.WriteAsync(WireFrame.Encode(answer), write.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    reason = $"not reading its answers for {_options.WriteTimeout.TotalSeconds:0} s";
+                    break;
+                }
             }
         }
         catch (FrameException e)
@@ -56,15 +78,29 @@ internal sealed class ClientSession
         {
             reason = "server stopping";
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
-            // The connection's edge: whatever a client provokes ends its own connection only.
             reason = e.Message;
         }
         finally
         {
             _client.Dispose();
         }
-        _log($"#{_id} closed ({reason})");
+        _log.Info("connection.closed", ("conn", _id), ("peer", peer), ("player", _protocol.Player?.Display ?? "-"), ("requests", _requests),
+            ("refused", _refused), ("reason", reason));
+    }
+
+    // Each refusal is a log line, except a flood's: too many requests is logged once a connection and counted.
+    private void Refused(System.Text.Json.Nodes.JsonObject answer)
+    {
+        var r = (int)answer["r"]!;
+        if (r == ResultCode.Ok) return;
+        _refused++;
+        if (r == ResultCode.TooManyRequests && _throttled++ > 0) return;
+        var e = (int)answer["e"]!;
+        if (r == ResultCode.StoreUnavailable)
+            _log.Warn("request.refused", ("conn", _id), ("e", e), ("r", r), ("reason", ResultCode.Reason(r)), ("error", _protocol.StoreFailure));
+        else
+            _log.Info("request.refused", ("conn", _id), ("e", e), ("r", r), ("reason", ResultCode.Reason(r)));
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarn.GameServer;
 
 var options = ServerOptions.Parse(args, out var error);
@@ -12,6 +13,12 @@ if (options.Help)
     Console.WriteLine(ServerOptions.Usage);
     return 0;
 }
+if (options.Probe != null)
+{
+    var (healthy, text) = await HealthProbe.AskAsync(options.Probe, TimeSpan.FromSeconds(5));
+    Console.WriteLine(text);
+    return healthy ? 0 : 1;
+}
 
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
@@ -19,23 +26,32 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     stop.TrySetResult();
 };
-// A service manager's SIGTERM closes the connections as Ctrl+C does.
-using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+// A service manager's SIGTERM stops the server as Ctrl+C does: writes under way finish before it exits.
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 {
     context.Cancel = true;
     stop.TrySetResult();
 });
 
-await using var server = new GameServer(options, Console.WriteLine);
-try
+var log = new ServerLog(Console.WriteLine);
+await using (var server = new GameServer(options, Console.WriteLine))
 {
-    server.Start();
+    try
+    {
+        await server.StartAsync();
+    }
+    catch (StoreException e)
+    {
+        Console.Error.WriteLine($"Tarn.GameServer: {e.Message}");
+        return 1;
+    }
+    catch (System.Net.Sockets.SocketException e)
+    {
+        Console.Error.WriteLine($"Tarn.GameServer: cannot listen on {options.Address}:{options.Port}: {e.Message}");
+        return 1;
+    }
+    await stop.Task;
+    log.Info("server.stopping");
 }
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine($"Tarn.GameServer: cannot listen on {options.Address}:{options.Port}: {e.Message}");
-    return 1;
-}
-await stop.Task;
-Console.WriteLine("game server stopped");
+log.Info("server.stopped");
 return 0;

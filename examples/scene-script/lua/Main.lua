@@ -45,3 +45,9 @@ end
 function OnApplicationQuit()
   TarnCore.LogUtil.Log("scene-script: " .. turns .. " turns in all")
 end
+
+-- With ./tarn run --watch the game runs a changed script again and then calls this: the scene is loaded anew, so
+-- the new script finds its objects again (a changed material or mesh is in it too).
+function OnContentReload(changed)
+  LaunchOk()
+end

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -17,6 +18,7 @@ internal static class AnimationEventReceivers
     public static Action<Behaviour, AnimationEvent> Find(Type type, string function) =>
         s_cache.GetOrAdd((type, function), static key => Compile(key.Item1, key.Item2));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
     private static Action<Behaviour, AnimationEvent> Compile(Type type, string function)
     {
         var method = FindMethod(type, function, typeof(AnimationEvent)) ?? FindMethod(type, function, typeof(string)) ?? FindMethod(type, function, null);
@@ -33,6 +35,7 @@ internal static class AnimationEventReceivers
         return Expression.Lambda<Action<Behaviour, AnimationEvent>>(call, target, e).Compile();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
     private static MethodInfo FindMethod(Type type, string name, Type parameter)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

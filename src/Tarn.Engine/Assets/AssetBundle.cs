@@ -143,10 +143,14 @@ public sealed partial class AssetBundle
     internal static object FindLoadedAsset(string assetPath, Type type, AssetBundle preferred)
     {
         if (preferred != null && preferred.Contains(assetPath)) return preferred.LoadAsset(assetPath, type);
-        var open = EngineWorld.Current?.Bundles.Open;
-        if (open == null) return null;
-        foreach (var b in open)
-            if (b != preferred && b.Contains(assetPath)) return b.LoadAsset(assetPath, type);
+        var world = EngineWorld.Current;
+        if (world == null) return null;
+        foreach (var b in world.Bundles.Open)
+        {
+            if (b == preferred || !b.Contains(assetPath)) continue;
+            if (preferred != null) world.OnBundleReference(preferred, b);
+            return b.LoadAsset(assetPath, type);
+        }
         return null;
     }
 

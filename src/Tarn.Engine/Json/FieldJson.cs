@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tarn.Engine;
 
 /// <summary>
@@ -15,6 +16,7 @@ public static class FieldJson
     /// <summary>Parses <paramref name="json"/>; throws <see cref="System.Text.Json.JsonException"/> on malformed text.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     public static object FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

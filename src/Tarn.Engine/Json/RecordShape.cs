@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -132,6 +133,7 @@ internal sealed class RecordShape
         return new(type, kind ?? (signed ? RecordKind.Signed : RecordKind.Unsigned), style, min: min, max: max);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
     private static RecordMember[] MembersOf(Type type, RecordJsonStyle style)
     {
         var members = new List<RecordMember>();
@@ -143,6 +145,7 @@ internal sealed class RecordShape
     }
 
     /// <summary>A new, empty value of an object, list or dictionary shape.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = NativeBuild.KeptWhole)]
     public object Create()
     {
         try
@@ -156,6 +159,7 @@ internal sealed class RecordShape
     }
 
     /// <summary>The enum value a name stands for: its name in the key case, or its name in any letter case.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = NativeBuild.KeptWhole)]
     public bool TryEnumValue(string name, out object value)
     {
         if (_enumNames == null)
@@ -172,6 +176,7 @@ internal sealed class RecordShape
     }
 
     /// <summary>The name an enum value is written as, or null for a value without a name of its own.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = NativeBuild.KeptWhole)]
     public string EnumKey(ulong bits)
     {
         if (_enumKeys == null)

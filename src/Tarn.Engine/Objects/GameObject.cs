@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Tarn.Engine;
 
 /// <summary>A scene object: a name, a layer, an active flag, a transform and its components.</summary>
@@ -68,6 +69,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachNew(new T(), lifecycle: true);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tarn.Engine;
@@ -59,6 +60,7 @@ internal static class ObjectCloner
         foreach (var b in behaviours) world.Loop.OnAttached(b);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]
     private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<EngineObject, EngineObject> map)
     {
         var copy = new GameObject(source.Name, scene) { Layer = source.Layer, Tag = source.Tag };
@@ -93,6 +95,8 @@ internal static class ObjectCloner
             m.SetValue(target, CopyValue(m.GetValue(source), map, 0));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]
     private static object CopyValue(object value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tarn.Engine;
@@ -25,6 +26,7 @@ public sealed class ComponentTypeRegistry
     }
 
     /// <summary>Registers every concrete component type of <paramref name="assembly"/>; registering twice is harmless.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
     public void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -71,6 +73,7 @@ public sealed class ComponentTypeRegistry
         _nameOf[type] = type.Name;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
     private static Type FindLoaded(string fullName)
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -81,6 +84,7 @@ public sealed class ComponentTypeRegistry
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
     private static bool IsComponentType(Type type) =>
         typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition && type != typeof(Transform)
         && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 
@@ -106,6 +107,7 @@ internal sealed class MemberValueReader
         return array;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     private IList ReadList(JsonElement e, Type listType, Type element, string field)
     {
         _json.RequireArray(e, field);
@@ -115,6 +117,7 @@ internal sealed class MemberValueReader
         return list;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     private IDictionary ReadDictionary(JsonElement e, Type mapType, SerializedType info, string field)
     {
         _json.RequireObject(e, field);
@@ -148,6 +151,7 @@ internal sealed class MemberValueReader
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     private object ReadRecord(JsonElement e, Type type, string field)
     {
         var record = Activator.CreateInstance(type);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Tarn.Engine;
@@ -143,6 +144,7 @@ internal sealed class ObjectTreeBuild : IDisposable
         foreach (var c in components.EnumerateArray()) AddComponent(node, c, $"{node.Path}.components[{i++}]");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]
     private void AddComponent(Node node, JsonElement e, string field)
     {
         _json.RequireObject(e, field);

@@ -51,6 +51,17 @@ public sealed class ObjectTreeReader
         return build.Roots.ToArray();
     }
 
+    /// <summary>
+    /// Builds a scene file's objects, every reference resolved, and destroys them unwoken: what a load would refuse
+    /// throws <see cref="AssetFormatException"/> here, and nothing of the scene runs.
+    /// </summary>
+    public void CheckScene(string json, string assetName)
+    {
+        using var build = BeginScene(json, assetName);
+        build.RunToEnd();
+        build.Abort();
+    }
+
     internal ObjectTreeBuild BeginScene(string json, string assetName) => new(this, json, assetName, isScene: true);
 
     /// <summary>Puts built roots into <paramref name="scene"/>, then runs the lifecycle of the whole set.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tarn.Engine;
@@ -44,6 +45,7 @@ internal sealed class SerializedMember
     /// <summary>Members of <paramref name="type"/>, base types first, each in declaration order.</summary>
     public static SerializedMember[] Of(Type type) => s_byType.GetOrAdd(type, Collect);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
     private static SerializedMember[] Collect(Type type)
     {
         var chain = new List<Type>();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tarn.Engine;
@@ -50,6 +51,7 @@ internal sealed class SerializedType
     // A map's value may itself be one array or list (groups of things per key), but not a map.
     private static bool IsMapValue(Type v) => Of(v).Kind is not (SerializedKind.Unsupported or SerializedKind.Dictionary);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
     private static SerializedKind ScalarKind(Type t)
     {
         if (t == typeof(string)) return SerializedKind.String;

@@ -17,6 +17,7 @@ public static class BattleLuaClasses
             nameof(BattleDataManager.SetWeaponData), nameof(BattleDataManager.GetWeaponItem), nameof(BattleDataManager.SubOneBullet)),
         LuaClass.InModule<BattleWeaponItem>(GameLuaClasses.Module),
         LuaClass.InModule<TargetItem>(GameLuaClasses.Module),
+        LuaClass.InModule<ShowType>(GameLuaClasses.Module),
         // Scripts build a stage's target list with New, Add, Count and get_Item/set_Item (0-based).
         LuaClass.InModule<List<TargetItem>>(GameLuaClasses.Module, "New", nameof(List<TargetItem>.Add), nameof(List<TargetItem>.Count), "Item"),
         // What GetAllObjectsInMap hands back.
@@ -39,6 +40,7 @@ public static class BattleLuaClasses
         LuaClass.InModule(typeof(GameObjectUtil), GameLuaClasses.Module),
         LuaClass.Global<AnimatorExBehaviour>(
             nameof(AnimatorExBehaviour.Play), nameof(AnimatorExBehaviour.GetCurrentAniName),
-            nameof(AnimatorExBehaviour.AddTriggerCall), nameof(AnimatorExBehaviour.RemoveTriggerCall)),
+            nameof(AnimatorExBehaviour.AddTriggerCall), nameof(AnimatorExBehaviour.RemoveTriggerCall),
+            nameof(AnimatorExBehaviour.OnTriggerAnimationEvent)),
     };
 }

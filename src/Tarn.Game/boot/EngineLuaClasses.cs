@@ -23,5 +23,7 @@ public static class EngineLuaClasses
         LuaClass.Global<RuntimePlatform>(),
         LuaClass.Global(typeof(Input), "TouchCount", "GetKey", "GetKeyDown", "GetKeyUp"),
         LuaClass.Global<KeyCode>(),
+        // What an animator's event carries; scripts make one to forward an event by hand.
+        LuaClass.Global<AnimationEvent>("New", "Time", "FunctionName", "StringParameter"),
     };
 }

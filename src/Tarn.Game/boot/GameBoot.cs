@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text.Json;
 using Tarn.Scripting;
 using Tarn.Engine;
 using Tarn.UI;
@@ -16,14 +14,13 @@ public static class GameBoot
     public const string SceneListFile = "SceneList.json";
 
     private static int s_prepared;
-    private static int s_preparedEarly;
 
     /// <summary>False, with the reason, when the content has no scenes to start from.</summary>
     public static bool Start(EngineWorld world, out string error)
     {
         error = null;
         MakeState(world);
-        PrepareInBackground(world);
+        PrepareInBackground();
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly);
         if (!OpenScenes(world, out var source, out var listText, out var listFile, out error)) return false;
         SceneBuildList buildList;
@@ -60,49 +57,11 @@ public static class GameBoot
         _ = PlayerSwitches.Current;
     }
 
-    /// <summary>
-    /// Starts, before the world is made, the game's script state made and bound on a worker (the script manager takes
-    /// it), the scan for the game's component types on another (the main thread's registration of them only waits for
-    /// it), and a third that runs the framework code every start-up meets cold (the JSON document reader, zip
-    /// archives, the static-data database library), so that the main thread finds it loaded and compiled.
-    /// </summary>
-    public static void PrepareEarly()
-    {
-        if (Interlocked.Exchange(ref s_preparedEarly, 1) != 0) return;
-        LuaManager.PrepareStateInBackground();
-        StartPreparing("PrepareTypes", () => ComponentTypeRegistry.Default.RegisterAssembly(typeof(GameBoot).Assembly));
-        StartPreparing("PrepareFormats", () =>
-        {
-            // In the order the main thread needs them.
-            using (JsonDocument.Parse("""[{"a": 1.5, "b": "c"}, true, null]""")) { }
-            ReadSmallArchive();
-            SQLite.WarmUp();
-        });
-    }
-
-    private static void ReadSmallArchive()
-    {
-        using var bytes = new MemoryStream();
-        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
-        using (var entry = zip.CreateEntry("a").Open())
-            entry.Write("warm"u8);
-        bytes.Position = 0;
-        using var read = new ZipArchive(bytes, ZipArchiveMode.Read);
-        using var s = read.Entries[0].Open();
-        s.ReadExactly(new byte[4]);
-    }
-
-    /// <summary>
-    /// Runs, on threads of their own, the start-up work that does not touch the world while the main thread loads
-    /// scene 0: the services library's check, and the wrappers the last start-up's scripts called, which every
-    /// state shares.
-    /// </summary>
-    private static void PrepareInBackground(EngineWorld world)
+    /// <summary>Runs the services library's check on a thread of its own while the main thread loads scene 0.</summary>
+    private static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
-        var bindings = ScriptBindingsCache.PathIn(world.App.PersistentDataPath);
-        StartPreparing("PrepareBindings", () => ScriptBindingsCache.WarmUp(bindings));
     }
 
     private static void StartPreparing(string name, Action prepare) =>

@@ -16,19 +16,11 @@ public static class LuaBinder
         nameof(InstanceManager.Game), nameof(InstanceManager.Debug), nameof(InstanceManager.Recycle),
         nameof(InstanceManager.Url), nameof(InstanceManager.Level), nameof(InstanceManager.Sound));
 
-    public static void Bind(LuaState lua)
-    {
-        lua.Register(EngineLuaClasses.All);
-        lua.Register(Registry);
-        lua.Register(CoreLuaClasses.All);
-        lua.Register(AudioLuaClasses.All);
-        lua.Register(NetLuaClasses.All);
-        lua.Register(UiLuaClasses.All);
-        lua.Register(ServiceLuaClasses.All);
-        lua.Register(ResourceLuaClasses.All);
-        lua.Register(UpdateLuaClasses.All);
-        lua.Register(GameLuaClasses.All);
-        lua.Register(BattleLuaClasses.All);
-        lua.Register(CameraLuaClasses.All);
-    }
+    /// <summary>What scripts see, in the order it is bound: engine classes first, the battle's last.</summary>
+    public static IEnumerable<LuaClass> Classes =>
+        EngineLuaClasses.All.Append(Registry).Concat(CoreLuaClasses.All).Concat(AudioLuaClasses.All).Concat(NetLuaClasses.All)
+            .Concat(UiLuaClasses.All).Concat(ServiceLuaClasses.All).Concat(ResourceLuaClasses.All).Concat(UpdateLuaClasses.All)
+            .Concat(GameLuaClasses.All).Concat(BattleLuaClasses.All).Concat(CameraLuaClasses.All);
+
+    public static void Bind(LuaState lua) => lua.Register(Classes);
 }

@@ -22,21 +22,6 @@ public sealed class LuaManager : BaseManager
     /// <summary>Gives a new state the classes scripts see and the reader of script files; set by the composition, which knows every folder.</summary>
     internal static Action<LuaState> StateSetup { get; set; }
 
-    private static Task<LuaState> s_prepared;
-
-    /// <summary>
-    /// Makes and binds the next manager's state on a worker while the start-up goes on (a state belongs to no thread;
-    /// it is handed over whole, before any script runs).
-    /// </summary>
-    public static void PrepareStateInBackground()
-    {
-        var made = new Task<LuaState>(MakeState, TaskCreationOptions.LongRunning);
-        if (Interlocked.CompareExchange(ref s_prepared, made, null) == null) made.Start();
-    }
-
-    /// <summary>Whether this manager's state was the one made ahead.</summary>
-    internal bool MadeAhead { get; private set; }
-
     private static LuaState MakeState()
     {
         var state = new LuaState();
@@ -44,27 +29,9 @@ public sealed class LuaManager : BaseManager
         return state;
     }
 
-    /// <summary>The state made ahead, once; null when none was, or making it failed (the manager makes its own).</summary>
-    private static LuaState TakePreparedState()
-    {
-        var made = Interlocked.Exchange(ref s_prepared, null);
-        if (made == null) return null;
-        try
-        {
-            return made.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            LogUtil.LogWarning("the script state made ahead failed, making it again: " + e.Message);
-            return null;
-        }
-    }
-
     protected override void Awake()
     {
-        lua = TakePreparedState();
-        MadeAhead = lua != null;
-        lua ??= MakeState();
+        lua = MakeState();
         OpenLibs();
         lua.OpenCoroutines(this);
         lua.SearchPaths.Add(LuaConst.luaDir);

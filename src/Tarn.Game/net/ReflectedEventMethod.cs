@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -19,6 +21,7 @@ internal sealed class ReflectedEventMethod : IEventMethod
     }
 
     /// <summary>The public method named <paramref name="funcname"/> on the object's type, or null.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
     public static ReflectedEventMethod Find(object obj, string funcname)
     {
         if (string.IsNullOrEmpty(funcname)) return null;

@@ -11,9 +11,6 @@ namespace TarnCore;
 /// </summary>
 public sealed class UrlManager : BaseManager
 {
-    // The executable's --game-server, kept until start-up reads the configuration.
-    private static string s_commandLineGameServer;
-
     private ServerConfig m_serverConfig = new();
     private readonly Dictionary<string, string> m_serverUrlDic = new();
 
@@ -69,10 +66,7 @@ public sealed class UrlManager : BaseManager
     public string GetSource() => m_serverConfig.source;
 
     /// <summary>The game server's "host:port" (the command line's over the file's), or the empty string to play offline.</summary>
-    public string GetGameServer() => s_commandLineGameServer ?? m_serverConfig.gameServer ?? "";
-
-    /// <summary>The executable's override of the configured game server; null keeps the file's.</summary>
-    public static void SetCommandLineGameServer(string address) => s_commandLineGameServer = address;
+    public string GetGameServer() => CommandLineOptions.Current.GameServer ?? m_serverConfig.gameServer ?? "";
 
     public string GetUpdateUrl(bool bSecondUrl) => GetServerData(bSecondUrl ? "updateUrl2" : "updateUrl");
 

@@ -133,6 +133,17 @@ public sealed class AssetBundleInfo
         CheckWaitPreloadList();
     }
 
+    /// <summary>
+    /// Takes the bundle's file again after it changed on disk, keeping every hold: what was loaded from the old file
+    /// goes with it, and later loads read the new one.
+    /// </summary>
+    public void Reopen()
+    {
+        CancelAsyncAndLoadAB();
+        m_assetBundle?.Unload(true);
+        m_assetBundle = OpenNow(m_abPath);
+    }
+
     public void CheckWaitPreloadList()
     {
         foreach (var name in m_waitPreloadList) Preload<object>(name);

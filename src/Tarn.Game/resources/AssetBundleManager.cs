@@ -218,6 +218,31 @@ public static partial class AssetBundleManager
         return AssetBundleInfo.OpenNow(path);
     }
 
+    /// <summary>
+    /// Reads the index again and reopens the open bundles among <paramref name="changed"/>, and those that depend on
+    /// them (a material of an unchanged bundle holds the texture of a changed one); gives those it reopened.
+    /// </summary>
+    internal static List<string> ReopenChanged(IReadOnlyCollection<string> changed)
+    {
+        ReloadIndex();
+        var affected = new HashSet<string>(changed, StringComparer.Ordinal);
+        var entries = Index.m_assetInfoDic.Values;
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            foreach (var entry in entries)
+                if (!affected.Contains(entry.bundleName) && entry.depends.Exists(affected.Contains)) grew |= affected.Add(entry.bundleName);
+        }
+        var reopened = new List<string>();
+        foreach (var (name, info) in S.m_loadDic)
+        {
+            if (!affected.Contains(name)) continue;
+            info.Reopen();
+            reopened.Add(name);
+        }
+        return reopened;
+    }
+
     public static void AddDontUnloadBundleName(string abName) => S.m_dontUnloadDic.Add(abName);
 
     public static void ResetAll()

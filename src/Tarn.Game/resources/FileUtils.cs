@@ -48,6 +48,12 @@ public sealed class FileUtils
         if (path == null) return "";
         var name = path.Replace('\\', '/');
         if (_fullPathCache.TryGetValue(name, out var cached)) return cached;
+        // The search directories are checked by prefix, so ".." would reach files beside and above them.
+        if (WritablePath.HasParentSegment(name))
+        {
+            LogUtil.LogWarning($"read refused, the name leaves its folder : {path}");
+            return "";
+        }
         if (Path.IsPathRooted(name) || PathUtil.IndexOfDir(name, _builtinContentPath) >= 0)
             return IsFileInSearchPath(name) ? Remember(name, name) : "";
         foreach (var dir in _searchPathArray)

@@ -158,11 +158,16 @@ public static partial class ResourceLoad
     /// file or the new one: a script table as the object or array it holds (<see cref="ScriptJson"/>), anything else as the
     /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the data folder, throws and writes nothing.
     /// </summary>
-    public static void SaveJson(object obj, string path)
-    {
-        var text = LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj);
-        SafeFileWriter.Write(DataFile(path, "SaveFile"), Encoding.UTF8.GetBytes(text));
-    }
+    public static void SaveJson(object obj, string path) => SafeFileWriter.Write(DataFile(path, "SaveFile"), JsonText(obj));
+
+    private static byte[] JsonText(object obj) =>
+        Encoding.UTF8.GetBytes(LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj));
+
+    /// <summary>
+    /// As <see cref="SaveJson"/>, for what only the player may read (the game server's identity token): the file is
+    /// readable and writable by its owner alone.
+    /// </summary>
+    public static void SavePrivateJson(object obj, string path) => SafeFileWriter.Write(DataFile(path, "SaveFile"), JsonText(obj), ownerOnly: true);
 
     /// <summary>
     /// A JSON file of the data folder as scripts take it (objects and arrays as tables), or null when there is no such
@@ -183,12 +188,16 @@ public static partial class ResourceLoad
     /// A name that leaves the persistent data folder (".." segments, another root) is refused with a log line and an
     /// <see cref="UnauthorizedAccessException"/>, so no caller mistakes the refusal for a write.
     /// </summary>
-    public static void SaveFile(byte[] data, string path)
+    public static void SaveFile(byte[] data, string path) => SaveFile(data, path, ownerOnly: false);
+
+    internal static void SaveFile(byte[] data, string path, bool ownerOnly)
     {
         path = DataFile(path, "SaveFile");
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var file = new FileStream(path, options);
         file.Write(data);
         file.Flush(flushToDisk: true);
     }

@@ -4,24 +4,6 @@ namespace TarnCore;
 
 public sealed partial class SQLite
 {
-    /// <summary>
-    /// Opens, queries and closes an in-memory database (any thread): the library's first use is slow, and the
-    /// start-up's first real use is on the main thread.
-    /// </summary>
-    public static void WarmUp()
-    {
-        if (raw.sqlite3_open_v2(":memory:", out var db, SQLITE_OPEN_READWRITE, null) != SQLITE_OK)
-        {
-            db.Dispose();
-            return;
-        }
-        using (db)
-        {
-            if (raw.sqlite3_prepare_v2(db, "PRAGMA quick_check", out var stmt) != SQLITE_OK) return;
-            using (stmt) raw.sqlite3_step(stmt);
-        }
-    }
-
     /// <summary>The connection's last error text, for the log.</summary>
     public string LastError() => m_sqlite == null ? "not open" : raw.sqlite3_errmsg(m_sqlite).utf8_to_string();
 

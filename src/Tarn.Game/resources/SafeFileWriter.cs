@@ -7,12 +7,14 @@ namespace TarnCore;
 /// </summary>
 public static class SafeFileWriter
 {
-    public static void Write(string target, byte[] data)
+    /// <summary>Replaces <paramref name="target"/>; an <paramref name="ownerOnly"/> file is readable and writable by its owner alone.</summary>
+    public static void Write(string target, byte[] data, bool ownerOnly = false)
     {
         var temp = target + NewGuidText();
         try
         {
-            ResourceLoad.SaveFile(data, temp);
+            // The new file is made with its mode, so a secret is never readable by others, not even for a moment.
+            ResourceLoad.SaveFile(data, temp, ownerOnly);
             File.Move(temp, target, overwrite: true);
         }
         finally

@@ -32,10 +32,14 @@ internal static class WritablePath
         return null;
     }
 
-    private static bool HasParentSegment(string path)
+    /// <summary>Whether a '/'-separated name has a ".." segment anywhere.</summary>
+    internal static bool HasParentSegment(string path)
     {
-        foreach (var segment in path.Split('/'))
-            if (segment == "..") return true;
+        for (var at = path.IndexOf("..", StringComparison.Ordinal); at >= 0; at = path.IndexOf("..", at + 1, StringComparison.Ordinal))
+        {
+            var end = at + 2;
+            if ((at == 0 || path[at - 1] == '/') && (end == path.Length || path[end] == '/')) return true;
+        }
         return false;
     }
 }

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -30,6 +32,8 @@ internal static class QelcoreLibrary
     }
 
     /// <summary>Every function imported from the library, read from the bridges' import declarations.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
     internal static IEnumerable<string> ImportedFunctions(Assembly assembly) =>
         from type in assembly.GetTypes()
         from method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)

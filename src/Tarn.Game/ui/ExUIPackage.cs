@@ -155,7 +155,32 @@ public static class ExUIPackage
         }
         item.refCount = 1;
         S.m_loadersById.Add(pkgId);
-        var bundle = AssetBundleManager.GetUiAssetBundle(string.Format(UiBundleStandardName, item.publishName).ToLowerInvariant());
+        Open(item);
+    }
+
+    /// <summary>
+    /// Takes the added packages whose bundles changed on disk again: the toolkit drops the old description and
+    /// atlases, and views made from then on use the new ones. Gives the names of those it reopened.
+    /// </summary>
+    internal static List<string> ReopenChanged(IReadOnlyCollection<string> changedBundles)
+    {
+        var reopened = new List<string>();
+        foreach (var id in S.m_loadersById)
+        {
+            var item = S.m_datasById[id];
+            if (!changedBundles.Contains(BundleName(item))) continue;
+            UiPackage.RemovePackage(id);
+            Open(item);
+            reopened.Add(item.pkgName);
+        }
+        return reopened;
+    }
+
+    private static string BundleName(ExPackageDataItem item) => string.Format(UiBundleStandardName, item.publishName).ToLowerInvariant();
+
+    private static void Open(ExPackageDataItem item)
+    {
+        var bundle = AssetBundleManager.GetUiAssetBundle(BundleName(item));
         if (bundle == null)
         {
             LogUtil.LogError("ab包：" + item.publishName + "不存在，请检查！");

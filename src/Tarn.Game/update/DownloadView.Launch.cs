@@ -54,7 +54,6 @@ public sealed partial class DownloadView
             ShowLaunchError(lua.Lua.LastError);
             yield break;
         }
-        ScriptBindingsCache.Save(ScriptBindingsCache.PathIn(Application.PersistentDataPath));
     }
 
     /// <summary>A script stopped the launch: the player sees which and where, and can try again.</summary>

@@ -133,6 +133,7 @@ public sealed partial class ResDownloader
         }
         else
         {
+            LogUtil.Log($"update check: up to date with publish {remote.publishNumber} of {baseUrl}");
             _checkHandler?.Invoke(UpdateMode.None, null);
         }
     }

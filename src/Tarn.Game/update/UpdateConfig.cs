@@ -16,19 +16,12 @@ public sealed class UpdateConfig
     public string updateUrl = "";
     public string updateUrl2 = "";
 
-    // What the command line says, kept until start-up has the address registry to give it to.
-    private static bool? s_commandLineMode;
-    private static string s_commandLineUrl;
-
-    /// <summary>The executable's overrides, applied when start-up reads the settings.</summary>
-    public static void SetCommandLine(bool? mode, string url)
+    /// <summary>Start-up: the packaged settings with the world's command-line overrides, handed to the address registry.</summary>
+    public static void ApplyAtStart(UrlManager urls)
     {
-        s_commandLineMode = mode;
-        s_commandLineUrl = url;
+        var options = CommandLineOptions.Current;
+        Load().Override(options.UpdateMode, options.UpdateUrl).Apply(urls);
     }
-
-    /// <summary>Start-up: the packaged settings with the command line's overrides, handed to the address registry.</summary>
-    public static void ApplyAtStart(UrlManager urls) => Load().Override(s_commandLineMode, s_commandLineUrl).Apply(urls);
 
     /// <summary>The packaged settings; the defaults (off, no server) when the file is missing or unreadable.</summary>
     public static UpdateConfig Load()

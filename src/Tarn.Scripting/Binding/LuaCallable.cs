@@ -3,9 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace Tarn.Scripting;
 
-/// <summary>Reads its arguments from the Lua stack, does its work, pushes its results and returns their count.</summary>
-internal delegate int LuaInvoker(LuaState state, IntPtr L);
-
 /// <summary>
 /// Something Lua can call: the target of one C closure of the layer's C helper, which carries the callable's
 /// number. Every closure enters through <see cref="Enter"/>, which never lets an exception cross the native

@@ -1,4 +1,3 @@
-using System.Reflection;
 using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
@@ -15,8 +14,8 @@ internal sealed unsafe class LuaClassRegistry
     private readonly Dictionary<Type, int> _metatables = new();
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
-    private readonly Dictionary<(MemberInfo, bool), int> _accessors = new();
-    private LuaCallable _gc, _eq, _tostring, _newIndex;
+    private readonly Dictionary<(LuaBoundMember, bool), int> _accessors = new();
+    private LuaCallable _gc, _eq, _tostring, _newIndex, _length, _element;
     private Type _lastType;
     private int _lastMetatable;
 
@@ -95,9 +94,9 @@ internal sealed unsafe class LuaClassRegistry
     private int BuildMetatable(Type type)
     {
         var L = _state.L;
-        var methods = new Dictionary<string, (LuaClass, List<MethodBase>)>();
-        var getters = new Dictionary<string, (LuaClass, MemberInfo)>();
-        var setters = new Dictionary<string, (LuaClass, MemberInfo)>();
+        var methods = new Dictionary<string, (LuaClass, List<LuaBoundMember>)>();
+        var getters = new Dictionary<string, (LuaClass, LuaBoundMember)>();
+        var setters = new Dictionary<string, (LuaClass, LuaBoundMember)>();
         string name = null;
         // Nearest type first: a derived class's member hides the base's of the same name.
         for (var t = type; t != null; t = t.BaseType)
@@ -127,24 +126,32 @@ internal sealed unsafe class LuaClassRegistry
         PushShared("__eq", () => _eq ??= new LuaCallable(_state, "__eq", Equal));
         PushShared("__tostring", () => _tostring ??= new LuaCallable(_state, "__tostring", Describe));
         _state.CallInternal(6, 1);
+        if (LuaLists.IsList(type))
+        {
+            _state.PushInternal("list_meta");
+            lua_insert(L, -2);
+            PushShared("__len", () => _length ??= LuaLists.Length(_state));
+            PushShared("list.__index", () => _element ??= LuaLists.Element(_state));
+            _state.CallInternal(3, 1);
+        }
         return _state.Ref();
     }
 
-    private void PushMethods(LuaClass spec, string name, List<MethodBase> group) =>
+    private void PushMethods(LuaClass spec, string name, List<LuaBoundMember> group) =>
         PushShared(group, () => new LuaMethodGroup(_state, $"{spec.Name}.{name}", group.Select(m => new LuaOverload(m)).ToList()));
 
-    private static Dictionary<string, (LuaClass, MemberInfo)> Of(LuaClass spec, Dictionary<string, MemberInfo> members) =>
+    private static Dictionary<string, (LuaClass, LuaBoundMember)> Of(LuaClass spec, Dictionary<string, LuaBoundMember> members) =>
         members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
 
     /// <summary>Pops the methods table and pushes the __index function over it and the getters.</summary>
-    private void PushIndex(Dictionary<string, (LuaClass, MemberInfo)> getters)
+    private void PushIndex(Dictionary<string, (LuaClass, LuaBoundMember)> getters)
     {
         PushAccessorTable(getters, setter: false);
         lua_pushcclosure(_state.L, IndexFunction, 2);
     }
 
     /// <summary>The __newindex over the setters; any other key goes to the fallback, which tells read-only from missing.</summary>
-    private void PushNewIndex(string name, Dictionary<string, (LuaClass, MemberInfo)> setters, Dictionary<string, (LuaClass, MemberInfo)> getters)
+    private void PushNewIndex(string name, Dictionary<string, (LuaClass, LuaBoundMember)> setters, Dictionary<string, (LuaClass, LuaBoundMember)> getters)
     {
         var L = _state.L;
         PushAccessorTable(setters, setter: true);
@@ -155,7 +162,7 @@ internal sealed unsafe class LuaClassRegistry
     }
 
     /// <summary>A table from member name to the number of its getter (or setter).</summary>
-    private void PushAccessorTable(Dictionary<string, (LuaClass, MemberInfo)> accessors, bool setter)
+    private void PushAccessorTable(Dictionary<string, (LuaClass, LuaBoundMember)> accessors, bool setter)
     {
         var L = _state.L;
         lua_createtable(L, 0, accessors.Count);

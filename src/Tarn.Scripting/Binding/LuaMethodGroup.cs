@@ -14,13 +14,13 @@ internal sealed class LuaMethodGroup : LuaCallable
     }
 
     // A single method is called straight through its wrapper.
-    protected override LuaInvoker Resolve() => _overloads.Length == 1 ? _overloads[0].Compile() : Choose;
+    protected override LuaInvoker Resolve() => _overloads.Length == 1 ? _overloads[0].Invoker : Choose;
 
     private int Choose(LuaState state, IntPtr L)
     {
         var count = LuaStack.Top(L);
         foreach (var o in _overloads)
-            if (o.Matches(State, L, count)) return o.Invoke(State, L);
+            if (o.Matches(State, L, count)) return o.Invoker(State, L);
         var types = new string[count];
         for (var i = 0; i < count; i++) types[i] = LuaToClr.TypeName(L, i + 1);
         throw new LuaScriptException($"no overload of '{Name}' takes ({string.Join(", ", types)})");

@@ -6,7 +6,7 @@ using static Tarn.Scripting.LuaApi;
 namespace Tarn.Scripting;
 
 /// <summary>Pushes CLR values onto the Lua stack. Numbers, booleans and strings push without allocating.</summary>
-internal static unsafe class ClrToLua
+public static unsafe class ClrToLua
 {
     private const int StackStringChars = 256;
 
@@ -118,6 +118,13 @@ internal static unsafe class ClrToLua
     public static void PushEnum<T>(LuaState s, IntPtr L, T v) where T : struct, Enum => s.Objects.Push(L, LuaEnumValues<T>.Box(v));
 
     public static void PushValueType<T>(LuaState s, IntPtr L, T v) where T : unmanaged => LuaValueType<T>.Push(s, L, v);
+
+    /// <summary>A plain struct: a value-type table when <typeparamref name="T"/> is registered as one, else a bound object.</summary>
+    public static void PushStruct<T>(LuaState s, IntPtr L, T v) where T : unmanaged
+    {
+        if (LuaValueTypes.Of<T>.IsRegistered) LuaValueType<T>.Push(s, L, v);
+        else s.Objects.Push(L, v);
+    }
 
     public static void PushNullable<T>(LuaState s, IntPtr L, T? v) where T : struct
     {

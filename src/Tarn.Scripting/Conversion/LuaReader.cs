@@ -1,8 +1,29 @@
 namespace Tarn.Scripting;
 
-/// <summary>The reader of <typeparamref name="T"/>, chosen once.</summary>
-internal static class LuaReader<T>
+/// <summary>
+/// The reader of <typeparamref name="T"/>: the generated one when a bound member needs it (elements of lists,
+/// results of delegates), else one that reads numbers, strings and booleans straight and anything else as it is.
+/// </summary>
+public static class LuaReader<T>
 {
-    public static readonly Func<LuaState, IntPtr, int, T> Read =
-        LuaConverters.Reader(typeof(T)).CreateDelegate<Func<LuaState, IntPtr, int, T>>();
+    internal static Func<LuaState, IntPtr, int, T> Read { get; private set; } = Plain;
+
+    /// <summary>Set by generated bindings, before any state reads a <typeparamref name="T"/>.</summary>
+    public static void Use(Func<LuaState, IntPtr, int, T> read) => Read = read ?? throw new ArgumentNullException(nameof(read));
+
+    private static T Plain(LuaState s, IntPtr L, int i)
+    {
+        if (typeof(T) == typeof(double)) return (T)(object)LuaToClr.ReadDouble(s, L, i);
+        if (typeof(T) == typeof(float)) return (T)(object)LuaToClr.ReadSingle(s, L, i);
+        if (typeof(T) == typeof(int)) return (T)(object)LuaToClr.ReadInt32(s, L, i);
+        if (typeof(T) == typeof(long)) return (T)(object)LuaToClr.ReadInt64(s, L, i);
+        if (typeof(T) == typeof(bool)) return (T)(object)LuaToClr.ReadBoolean(s, L, i);
+        if (typeof(T) == typeof(string)) return (T)(object)LuaToClr.ReadString(s, L, i);
+        if (typeof(T).IsEnum && LuaToClr.TypeOf(L, i) == (int)KeraLua.LuaType.Number)
+            return (T)Enum.ToObject(typeof(T), LuaToClr.ReadInt64(s, L, i));
+        var value = LuaToClr.ReadAny(s, L, i);
+        if (value is T t) return t;
+        if (value == null && default(T) == null) return default;
+        throw LuaToClr.Expected(L, i, typeof(T).Name);
+    }
 }

@@ -4,7 +4,7 @@ using static Tarn.Scripting.LuaApi;
 namespace Tarn.Scripting;
 
 /// <summary>Reads Lua values as CLR values. A value of the wrong kind throws <see cref="LuaArgumentException"/>.</summary>
-internal static unsafe class LuaToClr
+public static unsafe class LuaToClr
 {
     private static readonly string[] s_typeNames =
         { "no value", "nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread" };
@@ -37,7 +37,7 @@ internal static unsafe class LuaToClr
     /// <summary>The block of a full userdata, the pointer of a light one, null for anything else.</summary>
     public static IntPtr ToPointer(IntPtr L, int i) => lua_touserdata(L, i);
 
-    public static LuaArgumentException Expected(IntPtr L, int i, string what) =>
+    internal static LuaArgumentException Expected(IntPtr L, int i, string what) =>
         new(i, $"{what} expected, got {TypeName(L, i)}");
 
     // ----- numbers and booleans -----
@@ -114,8 +114,8 @@ internal static unsafe class LuaToClr
     /// <summary>The object a method is called on, of any type; the compiled wrapper checks its type.</summary>
     public static object ReadSelfObject(LuaState s, IntPtr L, int i) => s.Objects.Get(L, i);
 
-    public static LuaArgumentException SelfExpected(IntPtr L, int i, Type type) =>
-        new(i, $"{type.Name} expected as self (call with ':'), got {TypeName(L, i)}");
+    public static Exception SelfExpected(IntPtr L, int i, Type type) =>
+        new LuaArgumentException(i, $"{type.Name} expected as self (call with ':'), got {TypeName(L, i)}");
 
     /// <summary>A bound object of type <typeparamref name="T"/>; nil is null.</summary>
     public static T ReadObject<T>(LuaState s, IntPtr L, int i)
@@ -126,14 +126,27 @@ internal static unsafe class LuaToClr
         throw Expected(L, i, typeof(T).Name);
     }
 
+    /// <summary>An enumeration value from its number, its value object, or its name as a string ("LeftJump").</summary>
     public static T ReadEnum<T>(LuaState s, IntPtr L, int i) where T : struct, Enum
     {
-        if (lua_type(L, i) == (int)LuaType.Number) return LuaEnumValues<T>.FromInt64(ReadInt64(s, L, i));
+        var type = lua_type(L, i);
+        if (type == (int)LuaType.Number) return LuaEnumValues<T>.FromInt64(ReadInt64(s, L, i));
+        if (type == (int)LuaType.String)
+        {
+            var name = ReadString(s, L, i);
+            if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] != '-' && Enum.TryParse<T>(name, ignoreCase: false, out var named) && Enum.IsDefined(named))
+                return named;
+            throw new LuaArgumentException(i, $"\"{name}\" is not a {typeof(T).Name} (one of {string.Join(", ", Enum.GetNames<T>())})");
+        }
         if (s.Objects.Get(L, i) is T t) return t;
         throw Expected(L, i, typeof(T).Name);
     }
 
     public static T ReadValueType<T>(LuaState s, IntPtr L, int i) where T : unmanaged => LuaValueType<T>.Read(s, L, i);
+
+    /// <summary>A plain struct: a value-type table when <typeparamref name="T"/> is registered as one, else a bound object.</summary>
+    public static T ReadStruct<T>(LuaState s, IntPtr L, int i) where T : unmanaged =>
+        LuaValueTypes.Of<T>.IsRegistered ? LuaValueType<T>.Read(s, L, i) : ReadObject<T>(s, L, i);
 
     public static T? ReadNullable<T>(LuaState s, IntPtr L, int i) where T : struct =>
         lua_type(L, i) is (int)LuaType.Nil or (int)LuaType.None ? null : Read<T>(s, L, i);

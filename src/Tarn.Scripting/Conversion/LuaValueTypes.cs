@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -26,7 +27,8 @@ public static class LuaValueTypes
     }
 
     /// <summary>Binds <typeparamref name="T"/> (its fields are floats, in this order) to the Lua class <paramref name="luaClass"/>.</summary>
-    public static void Register<T>(string luaClass, params string[] fields) where T : unmanaged
+    public static void Register<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>(
+        string luaClass, params string[] fields) where T : unmanaged
     {
         ArgumentException.ThrowIfNullOrEmpty(luaClass);
         var floats = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
@@ -42,6 +44,12 @@ public static class LuaValueTypes
     }
 
     internal static bool IsRegistered(Type type) => s_types.ContainsKey(type);
+
+    /// <summary>Whether <typeparamref name="T"/> is registered, asked once: wrappers test it on every call.</summary>
+    internal static class Of<T>
+    {
+        public static readonly bool IsRegistered = LuaValueTypes.IsRegistered(typeof(T));
+    }
 
     internal static IEnumerable<ILuaValueType> All => s_types.Values;
 

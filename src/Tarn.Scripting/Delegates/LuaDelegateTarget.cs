@@ -1,7 +1,7 @@
 namespace Tarn.Scripting;
 
 /// <summary>What a delegate made from a Lua function calls: push the arguments, protected call, read the result.</summary>
-internal sealed class LuaDelegateTarget
+public sealed class LuaDelegateTarget
 {
     public LuaDelegateTarget(LuaFunction function) => Function = function;
 

@@ -59,6 +59,18 @@ function M.instance_meta(name, index, newindex, gc, eq, tostr)
   return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr }
 end
 
+-- A list's objects also answer # and integer keys from 1, so ipairs and numeric for loops walk them.
+function M.list_meta(meta, len, element)
+  local index = meta.__index
+  meta.__len = len
+  meta.__index = function(self, k)
+    if type(k) == "number" then return element(self, k) end
+    if type(index) == "function" then return index(self, k) end
+    return index[k]
+  end
+  return meta
+end
+
 -- The class table holds static methods and constants as plain fields; static properties go
 -- through the same index and newindex functions as instances.
 function M.class_table(name, t, index, newindex)

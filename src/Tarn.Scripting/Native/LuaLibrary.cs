@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -22,15 +23,21 @@ internal static class LuaLibrary
     private static IntPtr s_handle;
     private static IntPtr s_helper;
 
-    /// <summary>The core's handle; loads it and the helper and installs the resolvers on first use.</summary>
+    /// <summary>
+    /// The core's handle; loads it and the helper and installs the resolvers on first use. A core beside the
+    /// executable (the self-contained package carries one) comes before the system's.
+    /// </summary>
     public static IntPtr Handle
     {
+        // The assembly's location is empty in a native build, where the helper is found beside the executable first.
+        [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only a fallback for hosts that run from another folder.")]
         get
         {
             lock (s_lock)
             {
                 if (s_handle != IntPtr.Zero) return s_handle;
-                var handle = Dl.Open(SystemFile, RtldNow | RtldGlobal);
+                var own = Path.Combine(AppContext.BaseDirectory, SystemFile);
+                var handle = Dl.Open(File.Exists(own) ? own : SystemFile, RtldNow | RtldGlobal);
                 if (handle == IntPtr.Zero)
                     throw new DllNotFoundException($"The Lua core {SystemFile} could not be loaded ({Dl.LastError()}); install the Debian package liblua5.4-0.");
                 var helperPath = Path.Combine(AppContext.BaseDirectory, HelperFile);
@@ -44,6 +51,16 @@ internal static class LuaLibrary
                 LuaApi.BindHelper(helper);
                 return handle;
             }
+        }
+    }
+
+    /// <summary>The layer's C helper, loaded with the core; it also holds the layer's own C modules.</summary>
+    internal static IntPtr Helper
+    {
+        get
+        {
+            _ = Handle;
+            return s_helper;
         }
     }
 

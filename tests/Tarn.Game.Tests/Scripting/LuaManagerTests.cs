@@ -24,8 +24,11 @@ public class LuaManagerTests
     internal static void AssertOpenedAndBound(ScriptHostFixture f)
     {
         var lua = InstanceManager.Lua.Lua;
-        Assert.Equal(new[] { "lpeg", "bit", "socket.core", "cjson", "cjson.safe" }, lua.OpenedModules);
-        Assert.Equal(1, f.Host.Log.Count("Lua module pb skipped"));
+        Assert.Equal(new[] { "pb", "sproto.core", "protobuf.c", "lpeg", "bit", "socket.core", "cjson", "cjson.safe" }, lua.OpenedModules);
+        Assert.Equal(0, f.Host.Log.Count("skipped"));
+        Assert.Equal(new object[] { "0A 00", "Ann", "function" }, lua.DoString(@"
+            local sp = require('sproto').parse('.P { name 0 : string }')
+            return require('pb').tohex('\10\0'), sp:decode('P', sp:encode('P', { name = 'Ann' })).name, type(require('protobuf').register)"));
         Assert.Equal(new object[] { null, "table", "table", "table" },
             lua.DoString("return Main, type(package.loaded['cjson.safe']), type(TarnCore.LogUtil), type(InstanceManager)"));
         Assert.Null(InstanceManager.Lua.Loop);
@@ -104,29 +107,5 @@ public class LuaManagerTests
         var order = holder.Components.OfType<BaseManager>().Select(m => m.GetType().Name).ToArray();
         Assert.Equal(new[] { "Runloop", "LoomManager", "LuaManager", "DebugManager", "UrlManager" }, order);
         Assert.Equal(new object[] { null }, InstanceManager.Lua.Lua.DoString("return started"));
-    }
-}
-
-// Alone, so that no other test's manager takes the state made ahead.
-[CollectionDefinition(nameof(LuaManagerMadeAheadTests), DisableParallelization = true)]
-public sealed class LuaManagerMadeAheadCollection;
-
-[Collection(nameof(LuaManagerMadeAheadTests))]
-public sealed class LuaManagerMadeAheadTests
-{
-    [Fact]
-    public void A_state_made_ahead_on_a_worker_is_taken_once_and_set_up_as_one_made_in_place()
-    {
-        LuaManager.PrepareStateInBackground();
-        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
-        {
-            Assert.True(InstanceManager.Lua.MadeAhead);
-            LuaManagerTests.AssertOpenedAndBound(f);
-        }
-        using (var f = new ScriptHostFixture(("Main.lua", "function Main() end")))
-        {
-            Assert.False(InstanceManager.Lua.MadeAhead);
-            LuaManagerTests.AssertOpenedAndBound(f);
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.UI;
+using TarnCore;
 using TarnGame;
 
 namespace Tarn.Game.Tests.battle;
@@ -36,7 +37,7 @@ public sealed class AimRig : IDisposable
     public AimRig()
     {
         Host = new EngineHost();
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, Host.World.Vibrator));
+        new GameComposition().Attach(Host.World);
 
         Camera = new GameObject("Main Camera").AddComponent<Camera>();
         Camera.Transform.Position = new Vector3(0, 3, -16);

@@ -86,7 +86,7 @@ public sealed class BattleLuaClassesTests : IDisposable
             ex:AddTriggerCall(listen)
             ex:AddTriggerCall(listen)
             TarnGame.GameObjectUtil.SetAllLayer(ex.Transform, 12)
-            return ex:Play('attack', function() done = done + 1 end), ex.OnTriggerAnimationEvent == nil
+            return ex:Play('attack', function() done = done + 1 end), type(ex.OnTriggerAnimationEvent) == 'function'
             """);
         Assert.Equal(new object[] { true, true }, results);
         Assert.Equal(12, child.GameObject.Layer);

@@ -64,7 +64,7 @@ public sealed class BattleScene : IDisposable
         foreach (var (path, text) in files) _content.File(path, text);
         Host = _content.Boot();
         ResourceLoad.InitResourceLoad();
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, Host.World.Vibrator));
+        new GameComposition().Attach(Host.World);
 
         UiPackage.AddPackage(Package, new AimRig.AtlasSource());
         View = (UiComponent)UiPackage.CreateObject("BattleTest", "BattleView");

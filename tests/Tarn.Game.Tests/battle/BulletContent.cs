@@ -40,7 +40,7 @@ public sealed class BulletContent : IDisposable
             StreamingAssetsPath = _content.StreamingAssets,
         });
         ResourceLoad.InitResourceLoad();
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, host.World.Vibrator));
+        new GameComposition().Attach(host.World);
         return host;
     }
 

@@ -43,7 +43,7 @@ public sealed class CameraScriptTests : IDisposable
     [Fact]
     public void Scripts_switch_vibration_and_vibrate_under_the_game_module()
     {
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _fixture.Host.World.Vibrator));
+        new GameComposition().Attach(_fixture.Host.World);
 
         var results = Run("""
             local v = TarnGame.VibratetUtil

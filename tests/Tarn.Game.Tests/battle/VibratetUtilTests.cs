@@ -1,4 +1,5 @@
 using Tarn.Engine;
+using TarnCore;
 using TarnGame;
 
 namespace Tarn.Game.Tests.battle;
@@ -15,7 +16,7 @@ public sealed class VibratetUtilTests : IDisposable
     [InlineData(0, 0)]
     public void Only_a_non_zero_switch_calls_the_java_helper_with_the_20_ms_pattern_once(int off, int calls)
     {
-        JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, _host.World.Vibrator));
+        new GameComposition().Attach(_host.World);
         VibratetUtil.SetVibrateOff(off);
 
         VibratetUtil.Vibratet();

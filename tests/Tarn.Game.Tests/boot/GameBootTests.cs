@@ -27,7 +27,7 @@ public sealed class GameBootTests : IDisposable
     [Fact]
     public void Binding_the_game_classes_on_two_threads_at_once_gives_two_states_that_both_work()
     {
-        // Start-up binds a throwaway state on a worker while the game's own state is bound on the main thread.
+        // A state may be made and bound on any thread; the generated bindings are shared by all of them.
         var states = new Tarn.Scripting.LuaState[4];
         Parallel.For(0, states.Length, i =>
         {

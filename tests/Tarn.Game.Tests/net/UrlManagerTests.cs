@@ -14,7 +14,6 @@ public sealed class UrlManagerTests : IDisposable
 
     public void Dispose()
     {
-        UrlManager.SetCommandLineGameServer(null);
         _host.Dispose();
         Directory.Delete(_content, true);
     }
@@ -80,7 +79,7 @@ public sealed class UrlManagerTests : IDisposable
     public void The_game_server_comes_from_the_command_line_over_the_file_and_is_empty_without_either(string file, string commandLine, string expected)
     {
         if (file != null) File.WriteAllText(Path.Combine(_content, "gameconfig.json"), file);
-        UrlManager.SetCommandLineGameServer(commandLine);
+        CommandLineOptions.Current.GameServer = commandLine;
         Assert.Equal(expected, Init().GetGameServer());
     }
 

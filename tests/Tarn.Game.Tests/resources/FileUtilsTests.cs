@@ -74,6 +74,25 @@ public sealed class FileUtilsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("Lua/../../secret.txt")]
+    [InlineData("Lua\\..\\..\\secret.txt")]
+    [InlineData("{update}/../secret.txt")]
+    public void Names_with_parent_segments_resolve_nowhere_even_where_the_file_exists(string name)
+    {
+        var box = Boot(PackageForm.Directory);
+        File.WriteAllText(Path.Combine(box.UpdateDir, "..", "secret.txt"), "kept apart");
+        name = name.Replace("{update}", box.UpdateDir);
+
+        Assert.Equal("", FileUtils.Instance.FullPathForFilename(name));
+        Assert.Null(FileUtils.Instance.GetDataFromFile(name));
+        Assert.True(box.Logged("read refused, the name leaves its folder : " + name));
+        // A name that only looks alike still resolves.
+        box.Update("..a.txt", "dots");
+        Assert.Equal("dots", Read("..a.txt"));
+    }
+
+    [Theory]
     [InlineData(PackageForm.Directory)]
     [InlineData(PackageForm.Archive)]
     public void Copy_takes_packaged_or_stored_files_into_the_data_folder(PackageForm form)

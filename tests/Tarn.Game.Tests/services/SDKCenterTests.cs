@@ -27,7 +27,7 @@ public sealed class SDKCenterTests : IDisposable
     [Fact]
     public void The_built_library_has_every_imported_function()
     {
-        var header = File.ReadAllText(Path.Combine(RepositoryRoot(), "native", "qelcore", "qelcore.h"));
+        var header = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "native", "qelcore", "qelcore.h"));
 
         Assert.Null(QelcoreLibrary.Problem);
         var imported = QelcoreLibrary.ImportedFunctions(typeof(SDKCenter).Assembly).ToArray();
@@ -44,12 +44,5 @@ public sealed class SDKCenterTests : IDisposable
         _ = SDKCenter.GetInstance();
 
         Assert.DoesNotContain(Qelcore.LogSince(mark), line => line.Contains(": callback "));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("Tarn.sln");
     }
 }

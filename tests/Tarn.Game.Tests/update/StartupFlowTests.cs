@@ -251,7 +251,9 @@ public sealed class StartupFlowTests : IDisposable
         """, "launch_error:Main.lua:3: step two broke")]
     public void A_script_that_fails_the_launch_stops_it_with_the_script_and_line_and_a_retry(string main, string shown)
     {
-        Build(main);
+        Build("function Main() end");
+        // Put in past the builder, which refuses a script that does not compile: as a damaged install would hold it.
+        File.WriteAllText(Path.Combine(_content.StreamingAssets, "pkg", "Lua", "Main.lua"), main);
         StartGame();
         Assert.True(_host.RunUntil(() => StartupScreen.Message != null, 100));
 

@@ -20,15 +20,9 @@ public sealed class UpdateConfigTests : IAsyncLifetime
         GameConst.UpdateMode = false;
 
         Assert.False(UpdateConfig.Load().updateMode);
-        UpdateConfig.SetCommandLine(mode: true, url: _site.BaseUrl);
-        try
-        {
-            UpdateConfig.ApplyAtStart(InstanceManager.Url);
-        }
-        finally
-        {
-            UpdateConfig.SetCommandLine(null, null);
-        }
+        CommandLineOptions.Current.UpdateMode = true;
+        CommandLineOptions.Current.UpdateUrl = _site.BaseUrl;
+        UpdateConfig.ApplyAtStart(InstanceManager.Url);
 
         Assert.True(GameConst.UpdateMode);
         Assert.Equal(_site.BaseUrl, InstanceManager.Url.GetUpdateUrl(false));

@@ -163,17 +163,8 @@ public sealed class UpdateSite : IAsyncDisposable
 
     private async Task Serve(HttpContext ctx)
     {
-        var name = Uri.UnescapeDataString(ctx.Request.Path.Value!.TrimStart('/'));
-        if (await Fault(ctx, name)) return;
-        var path = Path.GetFullPath(Path.Combine(PublishDir, name));
-        if (!path.StartsWith(PublishDir + "/", StringComparison.Ordinal) || !File.Exists(path))
-        {
-            ctx.Response.StatusCode = 404;
-            return;
-        }
-        var bytes = await File.ReadAllBytesAsync(path);
-        ctx.Response.ContentLength = bytes.Length;
-        await ctx.Response.Body.WriteAsync(bytes);
+        if (await Fault(ctx, Uri.UnescapeDataString(ctx.Request.Path.Value!.TrimStart('/')))) return;
+        await StaticFiles.Serve(PublishDir, ctx);
     }
 
     private UpdateSite Write(string root, string relativePath, string text)

@@ -24,10 +24,39 @@ public class ClassBindingTests
     [InlineData("return tostring(Test.Mood.Calm)", "Calm")]
     [InlineData("local c = Test.Counter.New(); c.Mood = Test.Mood.Angry; return c.Mood == Test.Mood.Angry", true)]
     [InlineData("local c = Test.Counter.New(); c.Mood = 5; return tostring(c.Mood)", "Angry")]
+    [InlineData("local c = Test.Counter.New(); c.Mood = 'Angry'; return c.Mood == Test.Mood.Angry", true)]
+    [InlineData("return Test.Counter.New():Mooded('Calm')", "Calm")]
     [InlineData("return typeof(Test.Counter) == typeof(Test.Counter)", true)]
     public void Members_are_visible_to_scripts(string chunk, object expected)
     {
         using var t = LuaBoundHost.Create();
+        Assert.Equal(expected, t.Eval(chunk));
+    }
+
+    [Theory]
+    [InlineData("local c = Test.Counter.New(); c.Mood = 'Furious'", "\"Furious\" is not a Mood (one of Calm, Angry)")]
+    [InlineData("local c = Test.Counter.New(); c.Mood = '5'", "\"5\" is not a Mood")]
+    [InlineData("local c = Test.Counter.New(); c.Mood = 'calm'", "\"calm\" is not a Mood")]
+    public void A_name_that_is_not_one_of_the_values_is_refused_with_the_values(string chunk, string error)
+    {
+        using var t = LuaBoundHost.Create();
+        var e = Assert.ThrowsAny<Exception>(() => t.Eval(chunk));
+        Assert.Contains(error, e.Message);
+    }
+
+    [Theory]
+    [InlineData("return #Test.Counter.New():Words(3)", 3L)]
+    [InlineData("return Test.Counter.New():Words(3)[1]", "w1")]
+    [InlineData("return Test.Counter.New():Words(3)[4]", null)]
+    [InlineData("return Test.Counter.New():Words(3)[0]", null)]
+    [InlineData("local s = '' for i, w in ipairs(Test.Counter.New():Words(3)) do s = s .. i .. w end return s", "1w12w23w3")]
+    [InlineData("return #Test.Counter.New():Words(0)", 0L)]
+    [InlineData("return Test.Counter.New():Words(3):get_Item(0)", "w1")]
+    [InlineData("return Test.Counter.New():Words(3).Count", 3L)]
+    public void A_list_walks_like_a_sequence_from_1_while_get_Item_counts_from_0(string chunk, object expected)
+    {
+        using var t = LuaBoundHost.Create();
+        t.Lua.Register(LuaClass.InModule<List<string>>("Test", "Count", "Item"));
         Assert.Equal(expected, t.Eval(chunk));
     }
 
@@ -36,36 +65,6 @@ public class ClassBindingTests
     {
         using var t = LuaBoundHost.Create();
         Assert.Equal("nil nil", t.Eval("local c = Test.Counter.New(); return tostring(c.Make) .. ' ' .. tostring(Test.Counter.Add)"));
-    }
-
-    [Fact]
-    public async Task The_wrapper_compiler_warms_up_on_a_worker_while_a_state_binds_and_calls()
-    {
-        var warmUp = Task.Run(() => LuaState.WarmUpBindings());
-        using var t = LuaBoundHost.Create();
-        Assert.Equal(8.0, t.Eval("local c = Test.Counter.New(); c.Value = 2; return c:Add(1, 5)"));
-        await warmUp;
-    }
-
-    [Fact]
-    public void The_members_compiled_are_listed_for_a_later_start_and_a_list_of_another_build_is_passed_over()
-    {
-        using var t = LuaBoundHost.Create();
-        Assert.Equal("hi a;hi a;x", t.Eval("local c = Test.Counter.New(); c.Label = 'x'; return c:Greet('a', 2) .. c.Label"));
-
-        var lines = LuaState.CompiledBindings();
-        var module = typeof(Counter).Module.ModuleVersionId.ToString("N");
-        var greet = typeof(Counter).GetMethod(nameof(Counter.Greet))!.MetadataToken.ToString("x8");
-        var label = typeof(Counter).GetField(nameof(Counter.Label))!.MetadataToken.ToString("x8");
-        Assert.Contains($"call {module} {greet}", lines);
-        Assert.Contains($"set {module} {label}", lines);
-        Assert.Contains($"get {module} {label}", lines);
-        Assert.Equal(lines.Count, LuaState.WarmUpBindings(lines));
-
-        Assert.Equal(0, LuaState.WarmUpBindings(new[]
-        {
-            $"call {Guid.NewGuid():N} {greet}", $"get {module} 7fffffff", $"get {module} {greet}", "call nonsense", "",
-        }));
     }
 
     [Fact]

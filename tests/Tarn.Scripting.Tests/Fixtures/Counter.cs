@@ -79,6 +79,10 @@ public sealed class Counter
 
     public Counter Self() => this;
 
+    public string Mooded(Mood mood) => mood.ToString();
+
+    public List<string> Words(int n) => Enumerable.Range(1, n).Select(i => "w" + i).ToList();
+
     public static Counter Make(int start) => new(start) { Label = "made" };
 
     public override string ToString() => $"Counter({Value})";

@@ -9,6 +9,7 @@ public static class NetLuaClasses
     {
         LuaClass.InModule<HttpData>(CoreLuaClasses.Module),
         LuaClass.InModule<HTTPRequest>(CoreLuaClasses.Module),
+        LuaClass.InModule<HTTPRequest.RequestStatus>(CoreLuaClasses.Module),
         LuaClass.InModule<HTTPResponse>(CoreLuaClasses.Module),
         LuaClass.Global<Error>(),
         LuaClass.InModule<UrlManager>(CoreLuaClasses.Module),
