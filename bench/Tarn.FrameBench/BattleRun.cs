@@ -25,7 +25,8 @@ internal sealed class BattleRun : IDisposable
 
     public EngineWorld World { get; }
 
-    public AutoplayBot Bot { get; } = new();
+    // The camp's first battle, once: the game then quits.
+    public AutoplayBot Bot { get; } = new(battle: 1);
 
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
     public static bool InBattle => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);

@@ -48,7 +48,7 @@ internal sealed class BattleShots : IRaylibPass
         _hpLast = hp;
         if (!_hitTaken && _hitAt >= 0 && Time.FrameCount - _hitAt >= AfterHitFrames) _hitTaken = Take("battle-hit.png");
 
-        if (!_slowTaken && later && Time.TimeScale < 0.4f) _slowTaken = Take("battle-bullet-time.png");
+        if (!_slowTaken && later && Time.TimeScale < 0.4f) _slowTaken = Take("battle-bullet-camera.png");
 
         var result = (AimFrameTags.FindVisible(root, "Com_BattleResult") as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex;
         _resultSeen = result == 0 && later ? _resultSeen + 1 : 0;

@@ -76,13 +76,7 @@ public sealed class BattleEndToEndTests : IDisposable
     [Fact]
     public void A_battle_is_played_through_touches_from_the_camp_back_to_the_camp()
     {
-        Assert.True(GameBoot.Start(_host.World, out var error), error);
-        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
-        GameScreen.TapOn(_host, "Btn_Login");
-        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
-        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
-        GameScreen.TapOn(_host, "Btn_Battle1");
-        Assert.True(_host.RunUntil(() => Scene == "Battle" && GameScreen.Find("Panel_Touch") != null, 600), "the battle view did not come up");
+        EnterBattle(1, "Battle");
         Assert.Equal("第 1 / 3 关", GameScreen.Text("Txt_Stage"));
         Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
 
@@ -160,13 +154,7 @@ public sealed class BattleEndToEndTests : IDisposable
         var save = Path.Combine(_root, "data", "KV", "save");
         Directory.CreateDirectory(save);
         File.WriteAllText(Path.Combine(save, "progress.json"), """{ "stars": { "1": 1, "2": 1, "3": 1 }, "weapon": 1 }""");
-        Assert.True(GameBoot.Start(_host.World, out var error), error);
-        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
-        GameScreen.TapOn(_host, "Btn_Login");
-        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle4") != null), "the camp did not open at the oil field");
-        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
-        GameScreen.TapOn(_host, "Btn_Battle4");
-        Assert.True(_host.RunUntil(() => Scene == "BattleOilfield" && GameScreen.Find("Panel_Touch") != null, 600), "the oil field did not come up");
+        EnterBattle(4, "BattleOilfield");
 
         var worker = WaitForTarget("worker_idle");
         Fire(() => worker.Find("Hit_Body").Position);
@@ -186,6 +174,19 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle4") != null, 900), "giving up did not lead back to the camp");
         Assert.Equal(1, GameScreen.Page("Btn_Battle5", "Ctrl_Lock"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>Starts the game, logs in, records the battle events and taps the camp's battle, which opens its scene.</summary>
+    private void EnterBattle(int battle, string scene)
+    {
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
+        GameScreen.TapOn(_host, "Btn_Login");
+        var button = "Btn_Battle" + battle;
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find(button) != null), $"logging in did not lead to the camp's {button}");
+        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
+        GameScreen.TapOn(_host, button);
+        Assert.True(_host.RunUntil(() => Scene == scene && GameScreen.Find("Panel_Touch") != null, 600), $"the battle view of {scene} did not come up");
     }
 
     private string Scene => SceneManager.GetActiveScene().Name;

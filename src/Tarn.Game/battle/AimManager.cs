@@ -53,6 +53,7 @@ public sealed partial class AimManager
 
     public AimTipsWrapper AimTips
     {
+        get => _aimTips;
         set => _aimTips = value;
     }
 

@@ -96,7 +96,7 @@ public partial class BattleManagerBehaviour
         if (_bulletCamera == null || weapon == null || _weaponTrans == null) return;
         // A role's chest, between its feet and its head; anything else a metre up.
         var aimAt = last.Find(BattleRoleBehaviour.HeadName) is { } head ? (head.Position + last.Position) / 2f : last.Position + Vector3.UnitY;
-        _bulletCamera.Play(_lastShotFrom, aimAt, _mainCamera, weapon.bulletPath);
+        _bulletCamera.Play(_lastShotFrom, aimAt, _mainCamera, weapon.bulletPath, _aimMgr.AimTips?.Component);
     }
 
     public void NotifySuccess(object param)

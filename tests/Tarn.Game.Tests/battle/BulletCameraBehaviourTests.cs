@@ -37,8 +37,8 @@ public sealed class BulletCameraBehaviourTests : IDisposable
         var line = Vector3.Normalize(s_target - s_muzzle);
         Assert.True(Vector3.Distance(camera.Transform.Position, s_muzzle) < 0.5f, $"starts at {camera.Transform.Position}");
         Assert.True(Vector3.Dot(camera.Transform.Forward, line) > 0.999f, "looks down the shot's line");
-        // Drawn after the battle camera, which keeps its own view.
-        Assert.True(camera.Depth > _battleCamera.Depth);
+        // The view is drawn from it while it flies; the battle camera keeps its own pose.
+        Assert.Same(camera, Camera.Main);
 
         _host.RunSeconds(BulletCameraBehaviour.FlightTime / 2 / timeScale);
         var halfway = camera.Transform.Position;
@@ -46,7 +46,7 @@ public sealed class BulletCameraBehaviourTests : IDisposable
         _host.RunSeconds(BulletCameraBehaviour.FlightTime / timeScale);
 
         var end = camera.Transform.Position;
-        Assert.InRange(Vector3.Distance(end, s_target), 1f, 2.5f);
+        Assert.InRange(Vector3.Distance(end, s_target), 1.5f, 3f);
         Assert.True(Vector3.Dot(s_target - end, line) > 0f, "it stops before the target, not past it");
         Assert.True(camera.FieldOfView < 25f, $"field {camera.FieldOfView}");
         Assert.Equal(60f, _battleCamera.FieldOfView);
@@ -67,6 +67,7 @@ public sealed class BulletCameraBehaviourTests : IDisposable
         Assert.True(_bulletCamera.IsPlaying);
         _bulletCamera.Stop();
         Assert.Null(Shown());
+        Assert.Same(_battleCamera, Camera.Main);
     }
 
     [Fact]
