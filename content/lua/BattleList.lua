@@ -25,7 +25,8 @@ end
 
 -- Fills the list of the camp view with a button per battle; onPick(battle) runs on a tap. Returns the list state.
 function BattleList.Build(view, battles, onPick)
-  local state = { view = view, battles = battles, pages = pages(battles), page = 1, items = {} }
+  local state = { view = view, battles = battles, pages = pages(battles), page = 1, items = {}, byId = {} }
+  for _, battle in ipairs(battles) do state.byId[battle.id] = battle end
   local list = view:GetChild("Com_List")
   for i, battle in ipairs(battles) do
     local item = UiPackage.CreateObject("Menu", "BattleItem")
@@ -72,7 +73,9 @@ function BattleList.Put(state, isOpen, stars)
     local item = state.items[i]
     item:GetChild("Txt_Name").Text = Lang.Get(battle.nameKey)
     item:GetChild("Txt_Info").Text = Lang.Get("battle_info", Lang.Get("difficulty_" .. battle.difficulty), #battle.stages)
-    item:GetChild("Txt_Lock").Text = Lang.Get("locked")
+    -- The lock says what opens it: the battle to win first.
+    local before = state.byId[battle.unlockAfter]
+    item:GetChild("Txt_Lock").Text = before and Lang.Get("locked_until", Lang.Get(before.nameKey)) or Lang.Get("locked")
     item:GetController("Ctrl_Lock").SelectedIndex = isOpen(battle) and 0 or 1
     item:GetController("Ctrl_Star").SelectedIndex = stars(battle)
   end
