@@ -13,6 +13,7 @@ internal static class BattleBench
     private const int MaxFrames = 60 * 60 * 10;
     // The battle scene's first second loads and spawns; steady play comes after it.
     private const int SettleFrames = 60;
+    private static readonly TimeSpan LoginWait = TimeSpan.FromSeconds(60);
 
     public static void Run(BenchOptions o)
     {
@@ -21,12 +22,16 @@ internal static class BattleBench
         var wall = Stopwatch.StartNew();
         var frames = 0;
         var toBattle = 0.0;
-        while (!run.World.App.QuitRequested && frames < MaxFrames)
+        // The login answers from the services library's thread in wall time: until it has, frames do not count.
+        var played = 0;
+        while (!run.World.App.QuitRequested && played < MaxFrames)
         {
+            if (BattleRun.LoggingIn && wall.Elapsed > LoginWait) throw new InvalidOperationException($"the bot did not get past the login in {LoginWait.TotalSeconds} s");
             var before = GC.GetAllocatedBytesForCurrentThread();
             run.World.Step(FrameSeconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
+            if (!BattleRun.LoggingIn) played++;
             if (!BattleRun.InBattle) continue;
             if (allocated.Count == 0) toBattle = wall.Elapsed.TotalSeconds;
             allocated.Add(bytes);

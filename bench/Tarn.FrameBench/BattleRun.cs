@@ -17,7 +17,7 @@ internal sealed class BattleRun : IDisposable
     {
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
-        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data } }.CreateWorld();
+        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = new HeadlessRenderBackend() }.CreateWorld();
         World.Log.Enabled = false;
         if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
         World.Input.Provider = Bot;
@@ -27,6 +27,9 @@ internal sealed class BattleRun : IDisposable
 
     // The camp's first battle, once: the game then quits.
     public AutoplayBot Bot { get; } = new(battle: 1);
+
+    /// <summary>Before the camp: the start-up and the login, which answers in wall time.</summary>
+    public static bool LoggingIn => SceneManager.GetActiveScene().Name is "Main" or "Login";
 
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
     public static bool InBattle => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);

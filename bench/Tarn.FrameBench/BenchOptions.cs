@@ -19,7 +19,7 @@ internal sealed class BenchOptions
     public bool Help { get; private set; }
 
     public static string Usage => """
-        usage: Tarn.FrameBench [frames|startup|all|battle|aim|reload] [options]
+        usage: Tarn.FrameBench [frames|startup|all|battle|aim|aimfeel|reload] [options]
           frames    frame times of the stress scene in a window (no frame cap)
           startup   process start to the first drawn frame of the game executable
           all       both (default)
@@ -27,9 +27,12 @@ internal sealed class BenchOptions
                     bytes allocated per frame
           aim       the bot plays a battle in a window: frame times while it aims with every target of a stage
                     alive, the world's step against drawing and presenting
+          aimfeel   headless: a scripted drag in a battle, by the bare aim rule and by the player's default feel:
+                    how long the crosshair takes to settle on the scenery after the drag stops, and how far past the
+                    aimed point it comes to rest
           reload    --watch: from saving a script, a material, then a texture of the scene-script example to the
                     game's rebuilt scene (headless; --runs N saves each, default 5)
-        battle, aim:
+        battle, aim, aimfeel:
           --content DIR     the built StreamingAssets (default: the Release build of the repository)
           --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result
         frames:
@@ -53,7 +56,7 @@ internal sealed class BenchOptions
         for (var i = 0; i < args.Length && error == null; i++)
         {
             var name = args[i];
-            if (name is "frames" or "startup" or "all" or "battle" or "aim" or "reload")
+            if (name is "frames" or "startup" or "all" or "battle" or "aim" or "aimfeel" or "reload")
             {
                 o.Mode = name;
                 continue;

@@ -23,6 +23,11 @@ if (options.Mode == "battle")
     BattleBench.Run(options);
     return 0;
 }
+if (options.Mode == "aimfeel")
+{
+    AimFeelBench.Run(options);
+    return 0;
+}
 if (!DisplayCheck.CanOpenWindow(out var displayError))
 {
     Console.Error.WriteLine($"Tarn.FrameBench: {displayError}");

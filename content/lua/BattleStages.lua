@@ -30,6 +30,15 @@ function BattleStages.TargetList(stage)
   return list
 end
 
+-- How many of the stage's objects must be brought down to win it.
+function BattleStages.TargetCount(stage)
+  local n = 0
+  for _, target in ipairs(stage.targets) do
+    if target.isTarget then n = n + 1 end
+  end
+  return n
+end
+
 -- The coins a destroyed object of the stage pays, by its static id.
 function BattleStages.CoinById(stage)
   local coins = {}

@@ -1,5 +1,6 @@
--- The camp (Game scene): the coins, the weapon in its 3D holder (swipe to turn it, arrows to change it), the
--- battles with their stars and locks, the settings and quitting. A battle starts behind the loading view, with its
+-- The camp (Game scene): the coins, the weapon in its 3D holder (swipe to turn it, arrows to change it) with its
+-- upgrade levels, or its lock and price until it is bought, the shop, the records, the battles with their stars and
+-- locks, the settings and quitting. A battle starts behind the loading view, with its
 -- bundles preloaded, and its result comes back here.
 local Battle = require "Battle"
 local BattleList = require "BattleList"
@@ -7,8 +8,10 @@ local BattleStages = require "BattleStages"
 local Lang = require "Lang"
 local Online = require "Online"
 local Progress = require "Progress"
+local Records = require "Records"
 local Screen = require "Screen"
 local Settings = require "Settings"
+local Shop = require "Shop"
 
 local Camp = {}
 
@@ -19,22 +22,38 @@ Camp.music = "Audio/menu"
 local BOARD_POS = Vector2(140, 230)
 -- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
 local HOLDER_ANGLES = Vector3(0, 90, 0)
+-- The shop's part lies over the weapon panel; the records button beside the battles' title.
+local SHOP_POS = Vector2(60, 200)
+local RECORDS_POS = Vector2(800, 993)
 
-local view, list
+-- The weapon in the holder: the chosen one, or one the player looks at before buying it.
+local view, list, shown
 
 local function weapons() return Game.data.weapons end
 
-local function chosenWeapon()
-  local list = weapons()
-  return list[Progress.data.weapon] or list[1]
+-- The chosen weapon's place in the list (the save keeps its id); the first when the list has it no more.
+local function chosenIndex()
+  for i, weapon in ipairs(weapons()) do
+    if weapon.id == Progress.data.weapon then return i end
+  end
+  return 1
 end
+
+local function chosenWeapon() return weapons()[chosenIndex()] end
 
 local function isOpen(battle)
   return battle.unlockAfter == 0 or Progress.IsWon(battle.unlockAfter)
 end
 
-local function showWeapon()
-  local weapon = chosenWeapon()
+local showWeapon
+
+local function refresh()
+  view:GetChild("Txt_Coins").Text = Lang.Get("coins", Progress.data.coins)
+  showWeapon()
+end
+
+showWeapon = function()
+  local weapon = weapons()[shown] or chosenWeapon()
   if not weapon then return end
   local holder = view:GetChild("Com_Holder")
   local s = weapon.holderScale
@@ -42,6 +61,11 @@ local function showWeapon()
   holder.CanRotation = true
   view:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
   view:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
+  Shop.ShowWeapon(weapon, refresh)
+  if Shop.Owns(weapon) and Progress.data.weapon ~= weapon.id then
+    Progress.data.weapon = weapon.id
+    Progress.Save()
+  end
 end
 
 local function put(v)
@@ -54,10 +78,12 @@ local function put(v)
   v:GetChild("Btn_Board").Title = Lang.Get("scores")
   v:GetChild("Btn_PrevWeapon").Title = "◀"
   v:GetChild("Btn_NextWeapon").Title = "▶"
-  local weapon = chosenWeapon()
+  v:GetChild("Btn_Records").Title = Lang.Get("records")
+  local weapon = weapons()[shown]
   if weapon then
     v:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
     v:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
+    Shop.ShowWeapon(weapon, refresh)
   end
   BattleList.Put(list, isOpen, function(battle) return Progress.Stars(battle.id) end)
 end
@@ -77,8 +103,7 @@ end
 local function changeWeapon(step)
   local n = #weapons()
   if n == 0 then return end
-  Progress.data.weapon = (Progress.data.weapon - 1 + step) % n + 1
-  Progress.Save()
+  shown = (shown - 1 + step) % n + 1
   showWeapon()
 end
 
@@ -95,6 +120,7 @@ end
 local function onBattleOver(battle, result)
   Game.lastBattle = battle.id
   Progress.AddResult(battle.id, result.won, result.stars, result.coins)
+  Records.AddBattle(battle, result)
   local ok, err = Progress.Save()
   Screen.LoadScene(TarnGame.SceneName.Game, Lang.Get("camp"), Lang.Get("loading_camp"), nil, function()
     InstanceManager.Sound:PlayBackground(Camp.music, 1)
@@ -104,8 +130,11 @@ local function onBattleOver(battle, result)
 end
 
 function Camp.StartBattle(battle)
-  local weapon = chosenWeapon()
+  local chosen = chosenWeapon()
+  local weapon = chosen and Shop.Equipped(chosen)
   Settings.Close()
+  Shop.Close()
+  Records.Close()
   local name = Lang.Get(battle.nameKey)
   -- Each map is a battle scene of its own, named by its build index.
   Screen.LoadScene(TarnGame.SceneName.IntToEnum(battle.scene), name, Lang.Get("loading_battle"),
@@ -127,6 +156,7 @@ end
 
 function Camp.Show()
   view = Screen.Show("CampView")
+  shown = chosenIndex()
   list = BattleList.Build(view, Game.data.battles, pick)
   list.page = BattleList.PageOf(list, firstShown())
   Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
@@ -139,8 +169,15 @@ function Camp.Show()
     board.Visible = false
     Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
   end
+  Shop.AttachPanel(view, SHOP_POS.x, SHOP_POS.y)
+  local records = UiPackage.CreateObject("Progression", "Btn_Plain")
+  records.Name = "Btn_Records"
+  records:SetXY(RECORDS_POS.x, RECORDS_POS.y)
+  view:AddChild(records)
+  Screen.OnClick(records, Records.Show)
   Screen.OnClick(view:GetChild("Btn_Settings"), Settings.Show)
-  Screen.OnClick(view:GetChild("Btn_Quit"), function() Application.Quit() end)
+  -- Quitting asks first, as the back key does.
+  Screen.OnClick(view:GetChild("Btn_Quit"), Screen.AskQuit)
   put(view)
   Lang.OnChange("screen", function() put(view) end)
   showWeapon()
@@ -149,6 +186,14 @@ end
 -- The back key in the camp: the message box, then the settings, then the quit question.
 function Camp.OnBack()
   if Screen.OnBack() then return end
+  if Shop.IsOpen() then
+    Shop.Close()
+    return
+  end
+  if Records.IsOpen() then
+    Records.Close()
+    return
+  end
   if Settings.IsOpen() then
     Settings.Close()
     return

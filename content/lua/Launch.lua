@@ -24,7 +24,10 @@ end
 
 Launch.steps = {
   function() needPackage("Common") end,
-  function() needPackage("Menu") end,
+  function()
+    needPackage("Menu")
+    needPackage("Progression")
+  end,
   function()
     Game.data = StaticData.Load()
     Lang.SetTexts(Game.data.texts)

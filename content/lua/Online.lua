@@ -4,6 +4,8 @@
 -- identity token from the server, kept in the data folder (readable by the player only) and sent on every later
 -- enter, so the name stays the player's; refusals are shown in words. Without a server nothing here runs and the
 -- game plays offline. The server's messages come through the event bus, which Update drains once a frame.
+local Lang = require "Lang"
+
 local Online = {}
 
 -- Event numbers and result codes of the game server's protocol; results (above 5) wait in the client until
@@ -13,22 +15,13 @@ local ENTER_GAME, HEALTH, BATTLE_RESULT = 1, 2, 6
 local KEEPALIVE_SECONDS = 45
 local LOST = -1
 local OK, UNKNOWN_TOKEN = 1, 6
--- What the player reads when the server refuses something, by result code (enter and battle result differ on 2).
-local REFUSED = {
-  [2] = "名字不可用 Name not allowed",
-  [3] = "尚未进入 Not entered yet",
-  [5] = "名字已被他人使用 Name taken by another player",
-  [6] = "身份未被认出 Identity not recognised",
-  [7] = "服务器不认识这一关 Battle unknown to the server",
-  [8] = "成绩超出本关所得 Score beyond what the battle yields",
-  [9] = "请求过于频繁 Too many requests",
-  [10] = "连接过多 Too many connections from here",
-  [11] = "服务器暂时无法保存 Server cannot save now",
-}
-local RESULT_REFUSED = "成绩无效 Result not valid"
+-- What the player reads when the server refuses something, by result code (enter and battle result differ on 2):
+-- the tip table's "online_refused_<code>", in the player's language.
+local REFUSED = { [2] = true, [3] = true, [5] = true, [6] = true, [7] = true, [8] = true, [9] = true, [10] = true, [11] = true }
 
 local function refusal(r)
-  return REFUSED[r] or ("服务器拒绝 Refused (" .. tostring(r) .. ")")
+  if REFUSED[r] then return Lang.Get("online_refused_" .. r) end
+  return Lang.Get("online_refused", tostring(r))
 end
 -- The identity tokens the game servers issued, by server address; readable by the player only, never logged.
 local TOKEN_FILE = "KV/save/online.json"
@@ -63,9 +56,9 @@ end
 
 local function statusText()
   local text
-  if state == "online" then text = "在线 Online · " .. player
-  elseif state == "connecting" then text = "连接中… Connecting…"
-  else text = "离线 Offline" end
+  if state == "online" then text = Lang.Get("board_online", player)
+  elseif state == "connecting" then text = Lang.Get("board_connecting")
+  else text = Lang.Get("board_offline") end
   return notice and text .. " · " .. notice or text
 end
 
@@ -106,13 +99,13 @@ local function refreshBoard()
   -- The board goes with the camp view that holds it.
   if board and board.IsDisposed then board = nil end
   if not board then return end
-  board:GetChild("Txt_Title").Text = "最佳成绩 Best scores · 第 " .. boardBattle .. " 关"
+  board:GetChild("Txt_Title").Text = Lang.Get("board_title", boardBattle)
   local lines = {}
   for i, row in ipairs(Online.GetBestScores(boardBattle)) do
     if i > BOARD_ROWS then break end
     lines[#lines + 1] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
   end
-  board:GetChild("Txt_Rows").Text = #lines > 0 and table.concat(lines, "\n") or "暂无成绩 No scores yet"
+  board:GetChild("Txt_Rows").Text = #lines > 0 and table.concat(lines, "\n") or Lang.Get("board_empty")
   board:GetChild("Txt_Status").Text = statusText()
 end
 
@@ -203,7 +196,7 @@ function Online.OnServerMessage(e, r, p)
     log("battle " .. p.battle .. " reported, best " .. tostring(p.best) .. ", rank " .. tostring(p.rank))
     storeTable(p.battle, p.scores)
   elseif e == BATTLE_RESULT then
-    notice = r == 2 and RESULT_REFUSED or refusal(r)
+    notice = r == 2 and Lang.Get("online_result_refused") or refusal(r)
     log("the game server refused a battle result (result " .. tostring(r) .. ")")
   else
     log("the game server answered event " .. tostring(e) .. " with result " .. tostring(r))
@@ -256,6 +249,8 @@ function Online.AttachBoard(view, battle)
   view:AddChild(board)
   boardBattle = battle or 1
   refreshBoard()
+  -- The board speaks the player's language, and switches with it.
+  Lang.OnChange("online", refreshBoard)
   return board
 end
 

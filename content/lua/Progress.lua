@@ -1,15 +1,50 @@
--- The player's progress and settings, kept as JSON in the data folder: coins, the best stars of every battle won
--- (a battle with stars is won, which opens the battles that wait for it), the chosen weapon, the switches for sound,
--- music and vibration, and the language. A save that cannot be read or holds the wrong kinds of values is replaced
--- by the defaults, and the player is told.
+-- The player's progress and settings, kept as JSON in the data folder. The save carries its format's number in
+-- "version" (2 now; a save without one is the first format, which knew coins, stars, weapon and the settings):
+--   version      2
+--   coins        whole coins, ≥ 0
+--   stars        battle id (text) → best stars 1…3 of a won battle (a battle with stars is won and opens the next)
+--   weapon       the chosen weapon's id, one of owned
+--   owned        list of the weapon ids bought (the first format could choose every weapon: it owns them all)
+--   upgrades     weapon id (text) → { damage =, bullets =, speed =, crit = } levels, ≥ 0
+--   guideDone    the guided first battle was finished or skipped (the first format's players who won a battle
+--                have played; they are not guided)
+--   best         { stages = stage id (text) → best score, battles = battle id (text) → best score }
+--   stats        totals: shots, hits, kills, headShots, coinsEarned, battlesWon, battlesNoRefill, stagesWon,
+--                oneBulletStages, each ≥ 0
+--   achievements achievement key → true, once reached
+--   sound, music, vibration (booleans), language ("zh_cn" or "en")
+--   soundVolume, musicVolume   master gains 0…1 over the volumes the game sets
+--   aimFollow, aimDrag         the aim's follow-rate multiplier and drag sensitivity, > 0
+-- Each field is read on its own: one that is missing takes its default, one of the wrong kind takes its default
+-- and marks the save damaged (the player is told once); an entry of a map or list that is wrong is dropped alone.
+local StaticData = require "StaticData"
+
 local Progress = {}
 
 Progress.FILE = "KV/save/progress.json"
+Progress.VERSION = 2
 
 local LANGUAGES = { zh_cn = true, en = true }
+local UPGRADE_KINDS = { "damage", "bullets", "speed", "crit" }
+local STATS = { "shots", "hits", "kills", "headShots", "coinsEarned", "battlesWon", "battlesNoRefill", "stagesWon",
+  "oneBulletStages" }
+Progress.UPGRADE_KINDS = UPGRADE_KINDS
+
+local function firstWeapon()
+  local weapons = Game and Game.data.weapons or {}
+  return weapons[1] and weapons[1].id or 1
+end
 
 local function defaults()
-  return { coins = 0, stars = {}, weapon = 1, sound = true, music = true, vibration = true, language = "zh_cn" }
+  local stats = {}
+  for _, key in ipairs(STATS) do stats[key] = 0 end
+  return {
+    version = Progress.VERSION, coins = StaticData.Progression().settings.start_coins or 0, stars = {}, weapon = firstWeapon(),
+    owned = { firstWeapon() }, upgrades = {}, guideDone = false, best = { stages = {}, battles = {} }, stats = stats,
+    achievements = {}, sound = true, music = true, vibration = true, language = "zh_cn",
+    soundVolume = 1, musicVolume = 1, aimFollow = TarnGame.AimFeel.DefaultFollowRate,
+    aimDrag = TarnGame.AimFeel.DefaultDragFactor,
+  }
 end
 
 Progress.data = defaults()
@@ -19,51 +54,131 @@ Progress.damaged = false
 local loaded = false
 
 local function isCount(v) return math.type(v) == "integer" and v >= 0 end
+local function isBool(v) return type(v) == "boolean" end
+local function isPositive(v) return type(v) == "number" and v > 0 and v < math.huge end
+local function isShare(v) return type(v) == "number" and v >= 0 and v <= 1 end
+local function field(check) return function(v) if check(v) then return v end return nil, true end end
 
--- Each field as the game writes it; false marks a field of the wrong kind.
-local CHECKS = {
-  coins = isCount,
-  weapon = function(v) return math.type(v) == "integer" and v >= 1 end,
-  sound = function(v) return type(v) == "boolean" end,
-  music = function(v) return type(v) == "boolean" end,
-  vibration = function(v) return type(v) == "boolean" end,
-  language = function(v) return LANGUAGES[v] == true end,
-  stars = function(v)
-    if type(v) ~= "table" then return false end
-    for k, n in pairs(v) do
-      if type(k) ~= "string" or not isCount(n) or n > 3 then return false end
+-- A map's entries checked one by one: the good ones, and whether any was dropped. nil (damaged) when it is no map.
+local function entries(v, check)
+  if type(v) ~= "table" or v[1] ~= nil then return nil, true end
+  local kept, dropped = {}, false
+  for k, n in pairs(v) do
+    if type(k) == "string" and check(n) then kept[k] = n else dropped = true end
+  end
+  return kept, dropped
+end
+
+local function isStars(n) return isCount(n) and n >= 1 and n <= 3 end
+
+local function levels(v)
+  if type(v) ~= "table" then return false end
+  for key in pairs(v) do
+    if not isCount(v[key]) then return false end
+  end
+  return true
+end
+
+-- Each field as the game writes it: the value to keep and whether anything was wrong; nil value means the default.
+local READERS = {
+  version = function(v) if isCount(v) then return v end return nil, true end,
+  coins = function(v) if isCount(v) then return v end return nil, true end,
+  weapon = function(v) if math.type(v) == "integer" and v >= 1 then return v end return nil, true end,
+  sound = function(v) if isBool(v) then return v end return nil, true end,
+  music = function(v) if isBool(v) then return v end return nil, true end,
+  vibration = function(v) if isBool(v) then return v end return nil, true end,
+  guideDone = function(v) if isBool(v) then return v end return nil, true end,
+  language = function(v) if LANGUAGES[v] then return v end return nil, true end,
+  soundVolume = field(isShare),
+  musicVolume = field(isShare),
+  aimFollow = field(isPositive),
+  aimDrag = field(isPositive),
+  stars = function(v) return entries(v, isStars) end,
+  upgrades = function(v) return entries(v, levels) end,
+  achievements = function(v) return entries(v, function(n) return n == true end) end,
+  owned = function(v)
+    if type(v) ~= "table" then return nil, true end
+    local list, dropped, seen = {}, false, {}
+    for _, id in ipairs(v) do
+      if math.type(id) == "integer" and id >= 1 and not seen[id] then
+        seen[id] = true
+        list[#list + 1] = id
+      else
+        dropped = true
+      end
     end
-    return true
+    return list, dropped
+  end,
+  best = function(v)
+    if type(v) ~= "table" then return nil, true end
+    local stages, badStages = entries(v.stages or {}, isCount)
+    local battles, badBattles = entries(v.battles or {}, isCount)
+    return { stages = stages or {}, battles = battles or {} }, badStages or badBattles
+  end,
+  stats = function(v)
+    if type(v) ~= "table" then return nil, true end
+    local stats, dropped = defaults().stats, false
+    for _, key in ipairs(STATS) do
+      if v[key] ~= nil then
+        if isCount(v[key]) then stats[key] = v[key] else dropped = true end
+      end
+    end
+    return stats, dropped
   end,
 }
 
--- The saved table checked field by field: the record, or nil when anything in it is not what the game writes.
-local function checked(saved)
-  if type(saved) ~= "table" or saved[1] ~= nil then return nil end
-  local data = defaults()
-  for key, value in pairs(saved) do
-    local check = CHECKS[key]
-    if check then
-      if not check(value) then return nil end
-      data[key] = value
+-- The first format's save: every weapon could be chosen, and a player who had won a battle needs no guide.
+local function fromFirstFormat(data, saved)
+  data.owned = {}
+  for _, weapon in ipairs(Game and Game.data.weapons or {}) do data.owned[#data.owned + 1] = weapon.id end
+  if saved.guideDone == nil then data.guideDone = next(data.stars) ~= nil end
+end
+
+local function owns(list, weaponId)
+  for _, id in ipairs(list) do
+    if id == weaponId then return true end
+  end
+  return false
+end
+
+function Progress.Owns(weaponId) return owns(Progress.data.owned, weaponId) end
+
+-- The saved table read field by field: the record, and whether any field was damaged. nil when it is no record.
+local function read(saved)
+  if type(saved) ~= "table" or saved[1] ~= nil then return nil, true end
+  local data, damaged = defaults(), false
+  for key, reader in pairs(READERS) do
+    if saved[key] ~= nil then
+      local value, bad = reader(saved[key])
+      if value ~= nil then data[key] = value end
+      damaged = damaged or bad == true
     end
   end
-  return data
+  if saved.version == nil then fromFirstFormat(data, saved) end
+  data.version = Progress.VERSION
+  if #data.owned == 0 then data.owned = { firstWeapon() } end
+  if not owns(data.owned, data.weapon) then data.weapon = data.owned[1] end
+  return data, damaged
 end
 
 -- Reads the save; a missing one (the first run) gives the defaults quietly.
 function Progress.Load()
   local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, Progress.FILE)
-  local data
-  if ok then data = saved == nil and defaults() or checked(saved) end
-  Progress.damaged = data == nil
-  if Progress.damaged then
-    TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. tostring(saved))
-    data = defaults()
+  local data, damaged
+  if ok and saved == nil then
+    data, damaged = defaults(), false
+  elseif ok then
+    data, damaged = read(saved)
+  else
+    damaged = true
   end
-  Progress.data = data
+  Progress.damaged = damaged
+  if damaged then
+    TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. tostring(saved))
+  end
+  Progress.data = data or defaults()
   loaded = true
-  return data
+  return Progress.data
 end
 
 -- Writes the save in one step; false and the reason when it could not be written, or when it was never read (a
@@ -95,9 +210,15 @@ function Progress.ApplySettings()
   local sound = InstanceManager.Sound
   sound.Is2dEffectMute = not data.sound
   sound.IsBackgroundMute = not data.music
+  sound.EffectVolume = data.soundVolume
+  sound.BackgroundVolume = data.musicVolume
   -- These two switches read 1 for on, whatever their names say.
   TarnGame.SoundUtil.SetSoundOff(data.sound and 1 or 0)
   TarnGame.VibratetUtil.SetVibrateOff(data.vibration and 1 or 0)
+  -- The feel keeps each value within its limits.
+  local feel = TarnGame.AimFeel.GetInstance()
+  feel.FollowRate = data.aimFollow
+  feel.DragFactor = data.aimDrag
 end
 
 return Progress

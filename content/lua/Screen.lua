@@ -11,15 +11,34 @@ local CLICK = "Audio/click"
 local current
 local message
 local loading
--- View → its layout function; weak keys, so a disposed view simply drops out.
-local layouts = setmetatable({}, { __mode = "k" })
+-- View → its layout function. A disposed view cannot be asked anything, so views leave through Screen.Dispose.
+local layouts = {}
+-- Views whose layout failed once: said once in the log, tried again at every resize.
+local failed = {}
 
 local function centre(view) view:Center() end
 
+-- Every tracked view is laid out again; one that fails does not stop the others.
 function Screen.Relayout()
-  for view, layout in pairs(layouts) do
-    if view.IsDisposed then layouts[view] = nil else layout(view) end
+  local views = {}
+  for view in pairs(layouts) do views[#views + 1] = view end
+  for _, view in ipairs(views) do
+    local layout = layouts[view]
+    local ok, err = true, nil
+    if layout then ok, err = pcall(layout, view) end
+    if not ok and not failed[view] then
+      failed[view] = true
+      TarnCore.LogUtil.LogError("a view could not be laid out for the new window size, the others were: " .. tostring(err))
+    end
   end
+end
+
+-- Stops laying a view out and disposes of it.
+function Screen.Dispose(view)
+  if not view then return end
+  layouts[view] = nil
+  failed[view] = nil
+  view:Dispose()
 end
 
 -- Lays a view out now and after every resize (centred unless a layout is given).
@@ -42,7 +61,7 @@ function Screen.OnClick(button, fn)
 end
 
 function Screen.Close()
-  if current then current:Dispose() end
+  Screen.Dispose(current)
   current = nil
   Lang.OnChange("screen", nil)
 end
@@ -67,11 +86,11 @@ function Screen.CloseMessage()
   local m = message
   message = nil
   m.window:Hide()
-  m.window:Dispose()
+  Screen.Dispose(m.window)
 end
 
 -- A modal message with one button (ok = { text, fn }) or two (cancel as well); a new one replaces the open one.
--- The back key answers it as the cancel button would, or as ok when there is only one.
+-- The back key answers it as the cancel button would, or as ok when there is only one; Enter as ok.
 function Screen.Message(title, info, ok, cancel)
   Screen.CloseMessage()
   local view = UiPackage.CreateObject(PACKAGE, "MessageBox")
@@ -92,6 +111,7 @@ function Screen.Message(title, info, ok, cancel)
   Screen.OnClick(view:GetChild("Btn_Ok"), answer(ok[2])).Title = ok[1]
   if cancel then Screen.OnClick(view:GetChild("Btn_Cancel"), answer(cancel[2])).Title = cancel[1] end
   m.answerBack = answer(m.back)
+  m.answerOk = answer(ok[2])
   message = m
   window:Show()
   Screen.Track(window)
@@ -99,6 +119,16 @@ function Screen.Message(title, info, ok, cancel)
 end
 
 function Screen.HasMessage() return message ~= nil end
+
+-- Enter on the menus: the message box takes its first button. True when something answered it.
+function Screen.OnEnter()
+  if loading then return true end
+  if message then
+    message.answerOk()
+    return true
+  end
+  return false
+end
 
 function Screen.AskQuit()
   Screen.Message(Lang.Get("quit_title"), Lang.Get("quit_ask"),
@@ -153,7 +183,7 @@ end
 function Screen.LoadScene(scene, title, tip, preload, ready, back)
   Screen.Close()
   Screen.CloseMessage()
-  if loading then loading:Dispose() end
+  Screen.Dispose(loading)
   local view = UiPackage.CreateObject(PACKAGE, "LoadingView")
   UiRoot.Instance:AddChild(view)
   Screen.Track(view, layoutLoading)
@@ -165,13 +195,13 @@ function Screen.LoadScene(scene, title, tip, preload, ready, back)
   local function done()
     if loading ~= view then return end
     loading = nil
-    view:Dispose()
+    Screen.Dispose(view)
     ready()
   end
   local function failed(reason)
     if loading ~= view then return end
     loading = nil
-    view:Dispose()
+    Screen.Dispose(view)
     local text = Screen.FailureText(title or Lang.Get("game_title"), reason)
     if back then
       back(text)

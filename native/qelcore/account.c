@@ -1,5 +1,7 @@
 /* The desktop account: a local player identity kept in account.txt, sessions per login. */
 #include <pthread.h>
+#include <pwd.h>
+#include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
 #include <unistd.h>
@@ -72,6 +74,22 @@ static char *clean_name(char *name)
     return name;
 }
 
+/* The desktop user's name ($USER, $LOGNAME, the password database); without one, "Player-" and the start of the
+   account id, so that nameless players still differ on a board. */
+static char *default_name(void)
+{
+    const char *user = getenv("USER");
+    if (user == NULL || user[0] == '\0') user = getenv("LOGNAME");
+    if (user == NULL || user[0] == '\0') {
+        struct passwd *entry = getpwuid(getuid());
+        if (entry != NULL) user = entry->pw_name;
+    }
+    if (user != NULL && user[0] != '\0') return qc_strdup(user);
+    char name[32];
+    snprintf(name, sizeof name, "Player-%.4s", account_id != NULL ? account_id : "0000");
+    return qc_strdup(name);
+}
+
 static void load_account_locked(void)
 {
     char *path = qc_data_file("account.txt");
@@ -91,8 +109,7 @@ static void load_account_locked(void)
     }
     free(wanted);
     if (account_name == NULL) {
-        const char *user = getenv("USER");
-        account_name = clean_name(qc_strdup(user != NULL && user[0] != '\0' ? user : "Player"));
+        account_name = clean_name(default_name());
         changed = 1;
     }
     if (changed) write_account_file(path);

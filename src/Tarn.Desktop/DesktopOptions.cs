@@ -42,6 +42,9 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>--size was given: it wins over the window's remembered size.</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>A bot plays the camp's battles through simulated touches, then the game quits.</summary>
@@ -74,7 +77,7 @@ public sealed class DesktopOptions
           --log               keep the engine logger on and write it to stdout
           --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
           --at-frame N        the frame the screenshot is taken after
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default: as the window was last closed, else 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
           --autoplay [expert|novice]  a bot plays the whole game (login, the camp's battles, results) with touches,
                               then quits; the novice reacts and aims as a new player does and takes no refills
@@ -125,6 +128,7 @@ public sealed class DesktopOptions
                     {
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                     }
                     else error ??= "--size is WIDTHxHEIGHT, for example 540x960";
                     break;

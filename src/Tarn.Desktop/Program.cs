@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tarn.Desktop;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
@@ -40,13 +39,9 @@ if (options.Log)
 }
 
 using var cancel = new CancellationTokenSource();
-// Ctrl+C ends the loop, so the game quits as from its menu. The signal itself, not the console's key handling,
-// which sets up the terminal first.
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, e =>
-{
-    e.Cancel = true;
-    cancel.Cancel();
-});
+// Ctrl+C, a termination and a hang-up end the loop, so the game quits as from its menu. The signals themselves,
+// not the console's key handling, which sets up the terminal first.
+using var signals = QuitSignals.Register(cancel);
 
 if (!GameBoot.Start(world, out var bootError))
 {
@@ -73,6 +68,8 @@ else
     {
         Width = options.Width,
         Height = options.Height,
+        SizeGiven = options.SizeGiven,
+        PlacementPath = Path.Combine(world.App.PersistentDataPath, WindowPlacement.FileName),
         Frames = options.Frames,
         Fast = options.Fast,
     });
@@ -82,7 +79,7 @@ else
         ScreenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.Frames,
     };
     using var audio = RaylibAudioBackend.Open();
-    world.UseDevices(renderer, audio, bot != null ? bot : new RaylibInput());
+    world.UseDevices(renderer, audio, bot != null ? bot : new RaylibInput { ToggleFullscreen = window.ToggleFullscreen });
     window.Run(cancel.Token);
 }
 

@@ -8,6 +8,7 @@ namespace Tarn.Engine.Raylib;
 /// Glyphs from atlases built at the pixel size asked for, holding only the glyphs texts have used so far;
 /// an atlas is rebuilt (at most once per frame each) when new glyphs appear. A text announces all its glyphs with
 /// <see cref="Require"/> before it is measured, so a new text needs one rebuild per atlas and never shows '?'.
+/// The atlas page is packed here, sized to the glyphs it holds, so it grows with them and never drops one.
 /// </summary>
 public sealed unsafe class GlyphCache : IDisposable
 {
@@ -21,8 +22,8 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         // Printable ASCII always: tiny glyph sets pack badly, and '?' stands in for glyphs over budget.
         public readonly SortedSet<int> Codepoints = new(Enumerable.Range(32, 95));
-        public readonly Dictionary<int, int> GlyphIndex = new();
-        public Font Font;
+        public readonly Dictionary<int, Glyph> Glyphs = new();
+        public Raylib_cs.Texture2D Texture;
         public bool Dirty = true;
         public int RebuiltFrame = -1;
     }
@@ -33,15 +34,15 @@ public sealed unsafe class GlyphCache : IDisposable
     public Glyph GetGlyph(FontFaces faces, int codepoint, float size)
     {
         var atlas = Prepare(faces, codepoint, size);
-        if (atlas.Font.GlyphCount == 0) return default;
-        if (!atlas.GlyphIndex.TryGetValue(codepoint, out var i)) i = atlas.GlyphIndex.GetValueOrDefault('?');
-        var info = atlas.Font.Glyphs[i];
-        var rec = atlas.Font.Recs[i];
-        var tex = atlas.Font.Texture;
-        var uv = new Vector4(rec.X / tex.Width, rec.Y / tex.Height, (rec.X + rec.Width) / tex.Width, (rec.Y + rec.Height) / tex.Height);
-        var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-        return new Glyph(tex.Id, uv, info.OffsetX, info.OffsetY, rec.Width, rec.Height, advance);
+        if (atlas.Glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
+        return atlas.Glyphs.GetValueOrDefault('?');
     }
+
+    /// <summary>The pixel size of the page that holds the glyphs of <paramref name="faces"/> at <paramref name="size"/>, or zero.</summary>
+    public (int width, int height) PageSize(FontFaces faces, int codepoint, float size) =>
+        _atlases.TryGetValue((faces, faces.UsesFallback(codepoint), Math.Max(4, (int)MathF.Round(size))), out var atlas)
+            ? (atlas.Texture.Width, atlas.Texture.Height)
+            : (0, 0);
 
     /// <summary>
     /// Adds every glyph of <paramref name="text"/> at <paramref name="size"/> pixels and rebuilds the atlases that changed
@@ -82,7 +83,7 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         var atlas = Add(faces, codepoint, size);
         // Each atlas rebuilds at most once a frame: a glyph that arrives later in that frame waits for the next.
-        if (atlas.Dirty && (atlas.Font.GlyphCount == 0 || atlas.RebuiltFrame != Time.FrameCount))
+        if (atlas.Dirty && (atlas.Glyphs.Count == 0 || atlas.RebuiltFrame != Time.FrameCount))
         {
             atlas.RebuiltFrame = Time.FrameCount;
             Rebuild(atlas, faces.UsesFallback(codepoint) ? faces.Fallback : faces.Primary, Math.Max(4, (int)MathF.Round(size)));
@@ -92,13 +93,43 @@ public sealed unsafe class GlyphCache : IDisposable
 
     private static void Rebuild(Atlas atlas, byte[] ttf, int size)
     {
-        if (atlas.Font.GlyphCount > 0) RL.UnloadFont(atlas.Font);
+        Unload(atlas);
         var cps = atlas.Codepoints.ToArray();
-        atlas.Font = RL.LoadFontFromMemory(".ttf", ttf, size, cps, cps.Length);
-        RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
-        atlas.GlyphIndex.Clear();
-        for (var i = 0; i < atlas.Font.GlyphCount; i++) atlas.GlyphIndex[atlas.Font.Glyphs[i].Value] = i;
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* codepoints = cps)
+            glyphs = RL.LoadFontData(data, ttf.Length, size, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            atlas.Dirty = false;
+            return;
+        }
+        try
+        {
+            var page = GlyphPage.Pack(glyphs, cps.Length);
+            atlas.Texture = page.Upload();
+            RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+            for (var i = 0; i < cps.Length; i++)
+            {
+                var info = glyphs[i];
+                var (x, y) = page.Places[i];
+                float w = info.Image.Width, h = info.Image.Height, tw = atlas.Texture.Width, th = atlas.Texture.Height;
+                var uv = new Vector4(x / tw, y / th, (x + w) / tw, (y + h) / th);
+                atlas.Glyphs[info.Value] = new Glyph(atlas.Texture.Id, uv, info.OffsetX, info.OffsetY, w, h, info.AdvanceX != 0 ? info.AdvanceX : w);
+            }
+        }
+        finally
+        {
+            RL.UnloadFontData(glyphs, cps.Length);
+        }
         atlas.Dirty = false;
+    }
+
+    private static void Unload(Atlas atlas)
+    {
+        if (atlas.Glyphs.Count > 0) RL.UnloadTexture(atlas.Texture);
+        atlas.Glyphs.Clear();
+        atlas.Texture = default;
     }
 
     /// <summary>Frees the glyph atlases of a font that is no longer used (its asset was unloaded).</summary>
@@ -106,14 +137,13 @@ public sealed unsafe class GlyphCache : IDisposable
     {
         foreach (var key in _atlases.Keys.Where(k => k.faces == faces).ToArray())
         {
-            if (_atlases.Remove(key, out var atlas) && atlas.Font.GlyphCount > 0) RL.UnloadFont(atlas.Font);
+            if (_atlases.Remove(key, out var atlas)) Unload(atlas);
         }
     }
 
     public void Dispose()
     {
-        foreach (var a in _atlases.Values)
-            if (a.Font.GlyphCount > 0) RL.UnloadFont(a.Font);
+        foreach (var a in _atlases.Values) Unload(a);
         _atlases.Clear();
     }
 }

@@ -6,7 +6,8 @@ namespace Tarn.Engine.Raylib;
 /// <summary>
 /// Sound through the audio device: one device sound per clip, one alias of it per voice. The device
 /// has no looping for sounds, so looping voices are restarted when they run out (a post-update system).
-/// The backend owns the device: <see cref="Open"/> opens it and disposing closes it.
+/// The backend owns the device: <see cref="Open"/> opens it and disposing closes it. A voice it no longer knows
+/// (released, or the device already closed at quit while sources still stop) is left alone.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem, IDisposable
 {
@@ -51,7 +52,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem
 
     public void Start(int voice, AudioClip clip, bool loop, float offsetSeconds)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         DropSound(v);
         // The device cannot start a sound part-way; a late start plays from the beginning.
         v.Sound = RL.LoadSoundAlias(BaseSound(clip));
@@ -65,7 +66,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem
 
     public void Stop(int voice)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         v.Sounding = false;
         v.Paused = false;
         if (v.HasSound) RL.StopSound(v.Sound);
@@ -73,37 +74,40 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPlayerLoopSystem
 
     public void Pause(int voice)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = true;
         if (v.HasSound) RL.PauseSound(v.Sound);
     }
 
     public void Resume(int voice)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = false;
         if (v.HasSound) RL.ResumeSound(v.Sound);
     }
 
-    public void SetLoop(int voice, bool loop) => _voices[voice].Loop = loop;
+    public void SetLoop(int voice, bool loop)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Loop = loop;
+    }
 
     public void SetVolume(int voice, float volume)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         v.Volume = Math.Clamp(volume, 0f, 1f);
         ApplyVolume(v);
     }
 
     public void SetMute(int voice, bool mute)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         v.Mute = mute;
         ApplyVolume(v);
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        var v = _voices[voice];
+        if (!_voices.TryGetValue(voice, out var v)) return;
         if (v.HasSound) RL.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch));
     }
 

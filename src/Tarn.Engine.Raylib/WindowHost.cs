@@ -7,8 +7,10 @@ namespace Tarn.Engine.Raylib;
 
 /// <summary>
 /// Owns the desktop window a world runs in: the window's clock drives the frames, closing the window quits,
-/// minimising pauses and restoring resumes. Escape never closes the window; it is the back key. What draws into
-/// it, sounds and reads the input is chosen by the caller, between <see cref="Open"/> and <see cref="Run"/>.
+/// minimising pauses and restoring resumes, and the input focus is told to the world as it comes and goes. Escape
+/// never closes the window; it is the back key. The window opens where it was last closed, at its size and in
+/// fullscreen if it was (a place off every monitor gives the default one). What draws into it, sounds and reads the
+/// input is chosen by the caller, between <see cref="Open"/> and <see cref="Run"/>.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -16,6 +18,10 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private int _appliedFps = int.MinValue;
     private bool _open;
+    // The windowed place, kept while not fullscreen, so that closing in fullscreen remembers where to come back.
+    private WindowPlacement _windowed;
+    private bool _minimised;
+    private bool _focused = true;
 
     private WindowHost(EngineWorld world, WindowOptions options)
     {
@@ -31,10 +37,50 @@ public sealed class WindowHost : IDisposable
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLogRouting.Install();
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var placement = options.SizeGiven ? null : WindowPlacement.Load(options.PlacementPath);
+        RL.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
-        return new WindowHost(world, options) { _open = true };
+        var host = new WindowHost(world, options) { _open = true };
+        if (placement != null) host.Restore(placement);
+        host.KeepWindowedPlace();
+        return host;
+    }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Between a window and the whole monitor, without changing the monitor's mode.</summary>
+    public void ToggleFullscreen()
+    {
+        KeepWindowedPlace();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    private void Restore(WindowPlacement placement)
+    {
+        if (placement.IsOnAnyMonitor(Monitors())) RL.SetWindowPosition(placement.X, placement.Y);
+        else EngineDebug.Log($"the window's last place ({placement.X}, {placement.Y}) is off every monitor; it opens at the default place");
+        if (placement.Fullscreen) ToggleFullscreen();
+    }
+
+    private static IEnumerable<(int, int, int, int)> Monitors()
+    {
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+    }
+
+    private void KeepWindowedPlace()
+    {
+        if (IsFullscreen) return;
+        var at = RL.GetWindowPosition();
+        _windowed ??= new WindowPlacement();
+        _windowed.X = (int)at.X;
+        _windowed.Y = (int)at.Y;
+        _windowed.Width = RL.GetScreenWidth();
+        _windowed.Height = RL.GetScreenHeight();
     }
 
     /// <summary>Steps the world until the window closes, the application quits, the frames ran out or the token fires.</summary>
@@ -45,24 +91,36 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frames = 0;
-        var minimised = false;
         while (!RL.WindowShouldClose() && !cancel.IsCancellationRequested && !_world.App.QuitRequested)
         {
-            ApplyFrameRate();
-            _world.App.ScreenWidth = RL.GetScreenWidth();
-            _world.App.ScreenHeight = RL.GetScreenHeight();
-            var isMin = RL.IsWindowMinimized();
-            if (isMin != minimised)
-            {
-                minimised = isMin;
-                _world.NotifyPause(isMin);
-            }
             var now = clock.Elapsed.TotalSeconds;
-            _world.Step(now - last);
+            Frame(now - last);
             last = now;
             frames++;
             if (_options.Frames > 0 && frames >= _options.Frames) break;
         }
+    }
+
+    /// <summary>One frame of <paramref name="realDeltaSeconds"/>: the window's size, minimising and focus go to the world, then it steps.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        ApplyFrameRate();
+        _world.App.ScreenWidth = RL.GetScreenWidth();
+        _world.App.ScreenHeight = RL.GetScreenHeight();
+        var isMin = RL.IsWindowMinimized();
+        if (isMin != _minimised)
+        {
+            _minimised = isMin;
+            _world.NotifyPause(isMin);
+        }
+        var hasFocus = RL.IsWindowFocused();
+        if (hasFocus != _focused)
+        {
+            _focused = hasFocus;
+            _world.NotifyFocus(hasFocus);
+        }
+        KeepWindowedPlace();
+        _world.Step(realDeltaSeconds);
     }
 
     private void ApplyFrameRate()
@@ -77,6 +135,11 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        if (_windowed != null)
+        {
+            _windowed.Fullscreen = IsFullscreen;
+            _windowed.Save(_options.PlacementPath);
+        }
         RL.CloseWindow();
     }
 }

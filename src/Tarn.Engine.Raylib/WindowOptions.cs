@@ -6,6 +6,12 @@ public sealed class WindowOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Tarn";
 
+    /// <summary>The size was asked for: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Where the window's placement is remembered between runs, or null to forget it.</summary>
+    public string PlacementPath { get; init; }
+
     /// <summary>No frame cap (for benchmarks).</summary>
     public bool Fast { get; init; }
 

@@ -120,6 +120,9 @@ public sealed partial class EngineWorld : IDisposable
 
     public void NotifyLowMemory() => App.RaiseLowMemory();
 
+    /// <summary>The window's input focus came or went; a change is told to the focus listeners once.</summary>
+    public void NotifyFocus(bool focused) => App.SetFocus(focused);
+
     /// <summary>Logs an exception from a callback; rethrows when the options ask for it (tests).</summary>
     public void ReportException(Exception e, string where)
     {

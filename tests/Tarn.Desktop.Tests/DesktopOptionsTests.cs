@@ -40,6 +40,9 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(_root, options.ContentPath);
         Assert.Equal(30, options.ScreenshotFrame);
+        // Without --size the window's remembered size is used; with it, the size asked for.
+        Assert.False(options.SizeGiven);
+        Assert.True(DesktopOptions.Parse(Args("--size 800x600"), out _).SizeGiven);
     }
 
     [Theory]

@@ -5,9 +5,11 @@ namespace Tarn.Desktop.Tests;
 /// <summary>Runs the real game executable and collects what it printed.</summary>
 public static class GameProcess
 {
-    public static (int exitCode, string stdout, string stderr) Run(IEnumerable<string> args, string display = null)
+    public static (int exitCode, string stdout, string stderr) Run(IEnumerable<string> args, string display = null, IReadOnlyDictionary<string, string> environment = null)
     {
-        using var process = Process.Start(StartInfo(args, display))!;
+        var psi = StartInfo(args, display);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        using var process = Process.Start(psi)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the game did not stop");

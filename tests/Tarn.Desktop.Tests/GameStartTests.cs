@@ -32,6 +32,22 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_user_name_in_the_environment_the_player_is_still_named_after_the_desktop_user()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            // Paced: the login answers in wall time.
+            ["--headless", "--content", Content, "--data-dir", Path.Combine(_root, "data"), "--autoplay", "--log", "--frames", "240"],
+            environment: new Dictionary<string, string> { ["USER"] = "", ["LOGNAME"] = "" });
+
+        Assert.True(exitCode == 0, stderr);
+        Assert.Contains("login ok", stdout);
+        var name = Assert.Single(File.ReadAllLines(Path.Combine(_root, "data", "qelcore", "account.txt")), l => l.StartsWith("name=", StringComparison.Ordinal))[5..];
+        Assert.Equal(Environment.UserName, name);
+    }
+
+    [Fact]
     public void An_autoplay_run_without_the_log_prints_the_bots_verdict_alone()
     {
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
@@ -43,17 +59,23 @@ public sealed class GameStartTests : IDisposable
         Assert.Matches(@"^autoplay: game finished, 12 of 12 battles won, \d+ coins$", line);
     }
 
-    [Fact]
-    public void Ctrl_c_quits_through_the_games_own_quit()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(15)]
+    [InlineData(1)]
+    public void Ctrl_c_termination_and_hang_up_quit_through_the_games_own_quit(int signal)
     {
         new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
-        using var game = GameProcess.Start(["--headless", "--content", Content, "--data-dir", Path.Combine(_root, "data"), "--log"]);
+        var data = Path.Combine(_root, "data");
+        using var game = GameProcess.Start(["--headless", "--content", Content, "--data-dir", data, "--log"]);
         game.WaitForLine("LaunchOk", TimeSpan.FromSeconds(60));
 
-        game.Interrupt();
+        game.Signal(signal);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game went on after Ctrl+C");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game went on after signal {signal}");
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("OnApplicationQuit", game.Stdout);
+        // The quit removes the update folder's temporary twin ("update" and a GUID).
+        Assert.DoesNotContain(Directory.GetDirectories(Path.Combine(data, "KV")), d => Path.GetFileName(d) is var name && name.StartsWith("update", StringComparison.Ordinal) && name != "update");
     }
 }

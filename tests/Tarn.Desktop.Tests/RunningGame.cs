@@ -38,7 +38,10 @@ public sealed class RunningGame : IDisposable
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Sends the game the signal Ctrl+C sends.</summary>
-    public void Interrupt() => Assert.Equal(0, kill(_process.Id, SigInt));
+    public void Interrupt() => Signal(SigInt);
+
+    /// <summary>Sends the game a signal by its number (2 interrupt, 15 termination, 1 hang-up).</summary>
+    public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
 
     private const int SigInt = 2;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarn.ContentBuilder;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using TarnCore;
@@ -56,16 +55,7 @@ public sealed class BattleEndToEndTests : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-battle-").FullName;
     private readonly EngineHost _host;
 
-    public BattleEndToEndTests()
-    {
-        var content = Path.Combine(_root, "StreamingAssets");
-        new ContentBuild(Path.Combine(GameScreen.RepositoryRoot(), "content"), content).Run(force: true);
-        _host = new GameComposition
-        {
-            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(_root, "data") },
-        }.CreateHost();
-        _host.World.Log.PinnedOn = true;
-    }
+    public BattleEndToEndTests() => _host = GameScreen.ShippedGameHost(_root);
 
     public void Dispose()
     {
@@ -73,10 +63,19 @@ public sealed class BattleEndToEndTests : IDisposable
         Directory.Delete(_root, true);
     }
 
+    /// <summary>Logs in and opens the first battle from the camp, the battle's events recorded.</summary>
+    private void EnterFirstBattle()
+    {
+        EnterBattle(1, "Battle");
+    }
+
     [Fact]
     public void A_battle_is_played_through_touches_from_the_camp_back_to_the_camp()
     {
-        EnterBattle(1, "Battle");
+        EnterFirstBattle();
+        // The hand below drags the aim point one to one: the bare rule, without the player's view-matched drag.
+        var feel = AimFeel.GetInstance();
+        (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
         Assert.Equal("第 1 / 3 关", GameScreen.Text("Txt_Stage"));
         Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
 
@@ -187,6 +186,49 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
         GameScreen.TapOn(_host, button);
         Assert.True(_host.RunUntil(() => Scene == scene && GameScreen.Find("Panel_Touch") != null, 600), $"the battle view of {scene} did not come up");
+    }
+
+    public void A_lost_focus_pauses_the_stage_behind_the_pause_panel_which_Enter_Escape_and_its_buttons_answer()
+    {
+        EnterFirstBattle();
+        _host.RunSeconds(1);
+
+        foreach (var answer in new[] { "Return", "Escape", "Btn_Resume" })
+        {
+            _host.World.NotifyFocus(false);
+            _host.RunFrames(2);
+            Assert.Equal("已暂停", GameScreen.Text("Txt_Title"));
+            Assert.Equal(0f, Time.TimeScale);
+            var paused = Time.GameTime;
+            // The focus coming back leaves the panel to the player.
+            _host.World.NotifyFocus(true);
+            _host.RunSeconds(1);
+            Assert.Equal(paused, Time.GameTime);
+
+            if (answer == "Btn_Resume") GameScreen.TapOn(_host, answer);
+            else _host.Input.Key(Enum.Parse<KeyCode>(answer));
+            _host.RunFrames(3);
+            Assert.Null(GameScreen.Find("Com_Pause"));
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.Null(GameScreen.Find("Com_BattleResult"));
+        }
+
+        // Enter takes a dialog's first button: on the leave question, staying.
+        _host.Input.Key(KeyCode.Escape);
+        _host.RunFrames(3);
+        Assert.Equal("已完成关卡的金币会保留，\n本关进度和本场星级将会丢失", GameScreen.Text("Txt_Info"));
+        _host.Input.Key(KeyCode.Return);
+        _host.RunFrames(3);
+        Assert.Null(GameScreen.Find("Com_BattleResult"));
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Leaving from the pause panel goes to the camp with the clock running.
+        _host.World.NotifyFocus(false);
+        _host.RunFrames(2);
+        GameScreen.TapOn(_host, "Btn_Leave");
+        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null, 600), "leaving did not lead to the camp");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     private string Scene => SceneManager.GetActiveScene().Name;

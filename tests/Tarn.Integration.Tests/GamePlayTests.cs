@@ -68,11 +68,11 @@ public sealed class GamePlayTests : IDisposable
         var bot = new AutoplayBot();
         host.World.Input.Provider = bot;
 
+        // Every frame: the bot may leave the camp's last visit within a few of them.
         var music = new List<string>();
-        var frame = 0;
         Assert.True(host.RunUntil(() =>
         {
-            if (++frame % 30 == 0) NoteMusic(music);
+            NoteMusic(music);
             return host.World.App.QuitRequested;
         }, 200_000), "the bot did not finish the game");
         host.World.NotifyQuit();
@@ -96,7 +96,48 @@ public sealed class GamePlayTests : IDisposable
         Assert.Equal(Enumerable.Range(1, Battles).Select(b => b.ToString()).Order(), stars.Select(p => p.Key).Order());
         Assert.All(stars, p => Assert.InRange((int)p.Value!, 1, 3));
         Assert.Contains("progress saved", lines);
+        // A new player's first battle is guided, and the bot goes through every step as a player would.
+        Assert.Equal(new[] { "guide: started", "guide: hold done", "guide: drag done", "guide: level2 done", "guide: release done", "guide: headshot done", "guide: finished" },
+            lines.Where(l => l.StartsWith("guide: ", StringComparison.Ordinal)));
+        Assert.True((bool)save["guideDone"]!);
+        Assert.Equal(2, (int)save["version"]!);
     }
+
+    [Fact]
+    public void A_save_of_the_first_format_plays_on_with_its_coins_stars_and_weapons_and_is_written_in_the_new_one()
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "KV", "save"));
+        File.WriteAllText(Path.Combine(data, "KV", "save", "progress.json"),
+            """{ "coins": 250, "stars": { "1": 2 }, "weapon": 2, "sound": true, "music": false, "vibration": true, "language": "zh_cn" }""");
+        using var host = Start(data);
+        var bot = new AutoplayBot();
+        host.World.Input.Provider = bot;
+
+        Assert.True(host.RunUntil(() => host.World.App.QuitRequested, 200_000), "the bot did not finish the game");
+        host.World.NotifyQuit();
+
+        var lines = host.Log.Lines.Select(l => l.Message).ToList();
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(lines, l => l.Contains("is damaged", StringComparison.Ordinal));
+        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
+        Assert.True(end.Success, bot.Summary);
+        // The player had won a battle: no guide. Every weapon the first format let them choose is theirs, and the
+        // chosen carbine stays chosen.
+        Assert.DoesNotContain("guide: started", lines);
+        var save = Save(data);
+        Assert.Equal(2, (int)save["version"]!);
+        Assert.Equal(new[] { 1, 2, 3 }, save["owned"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal(2, (int)save["weapon"]!);
+        Assert.False((bool)save["music"]!);
+        Assert.True((int)save["stars"]!["1"]! >= 2);
+        Assert.Equal(int.Parse(end.Groups[1].Value), (int)save["coins"]!);
+        Assert.Equal(250 + (int)save["stats"]!["coinsEarned"]! - RefillsPaid(lines), (int)save["coins"]!);
+    }
+
+    /// <summary>The coins refills took from the purse (the rest came from the battle's own), as the battle logs them.</summary>
+    private static int RefillsPaid(List<string> lines) =>
+        lines.Select(l => Regex.Match(l, @"^battle: refill for \d+ coins, (\d+) from the purse$")).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
 
     [Theory]
     [InlineData("fail", "登录失败：desktop login refused")]
@@ -119,7 +160,7 @@ public sealed class GamePlayTests : IDisposable
     [Theory]
     [InlineData("{ \"coins\": 120, \"sta")]
     [InlineData("{ \"coins\": -5 }")]
-    public void A_damaged_save_is_replaced_by_the_defaults_and_the_title_says_so(string saved)
+    public void A_damaged_save_gives_its_damaged_fields_their_defaults_and_the_title_says_so(string saved)
     {
         var data = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(data, "KV", "save"));
@@ -132,6 +173,7 @@ public sealed class GamePlayTests : IDisposable
         GameScreen.TapOn(host, "Btn_Ok");
         Assert.Null(GameScreen.Find("MessageBox"));
         host.World.NotifyQuit();
-        Assert.Equal(0, (int)Save(data)["coins"]!);
+        // The coins were damaged: a new player's purse.
+        Assert.Equal(60, (int)Save(data)["coins"]!);
     }
 }

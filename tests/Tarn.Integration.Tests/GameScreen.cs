@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tarn.ContentBuilder;
 using Tarn.Engine;
 using Tarn.UI;
+using TarnCore;
 
 namespace Tarn.Integration.Tests;
 
@@ -47,6 +49,19 @@ internal static class GameScreen
             Thread.Sleep(1);
         }
         return condition();
+    }
+
+    /// <summary>The shipped content built under <paramref name="root"/> and the game's headless host on it, its data folder there and the log kept.</summary>
+    public static EngineHost ShippedGameHost(string root)
+    {
+        var content = Path.Combine(root, "StreamingAssets");
+        new ContentBuild(Path.Combine(RepositoryRoot(), "content"), content).Run(force: true);
+        var host = new GameComposition
+        {
+            Engine = new EngineOptions { RethrowExceptions = true, StreamingAssetsPath = content, PersistentDataPath = Path.Combine(root, "data") },
+        }.CreateHost();
+        host.World.Log.PinnedOn = true;
+        return host;
     }
 
     public static string RepositoryRoot()

@@ -126,7 +126,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
 
         EnterCamp();
-        Assert.Equal("在线 Online · Player", BoardText("Txt_Status"));
+        Assert.Equal("在线 · Player", BoardText("Txt_Status"));
         Assert.Equal("1.  Bo   250   ★★", BoardText("Txt_Rows"));
 
         // The battle driver reports a won battle: coins plus 50 a head shot.
@@ -150,7 +150,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(RunUntilAnswered(() => Board(1).Count == 3));
         Assert.True(RunUntilAnswered(() => BoardText("Txt_Rows") == "1.  Player   400   ★★★\n2.  Bo   250   ★★\n3.  狙击手   250   ★"),
             BoardText("Txt_Rows"));
-        Assert.Equal("在线 Online · 狙击手", BoardText("Txt_Status"));
+        Assert.Equal("在线 · 狙击手", BoardText("Txt_Status"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -164,7 +164,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         _server = null;
         Assert.True(RunUntilAnswered(() => Logged("online: connection to the game server lost, playing offline")));
         _host.RunFrames(1);
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线", BoardText("Txt_Status"));
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
@@ -178,7 +178,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString($"require('Online').SetPlayer('{name}')");
         Assert.True(RunUntilAnswered(() => Logged($"online: the game server refused to enter as {name} (result 2), playing offline")));
         _host.RunFrames(1);
-        Assert.Equal("离线 Offline · 名字不可用 Name not allowed", BoardText("Txt_Status"));
+        Assert.Equal("离线 · 名字不可用", BoardText("Txt_Status"));
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
@@ -203,12 +203,12 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         StartGame("other");
         Assert.True(RunUntilAnswered(() => Logged("online: the game server refused to enter as Player (result 5), playing offline")));
         EnterCamp();
-        Assert.Equal("离线 Offline · 名字已被他人使用 Name taken by another player", BoardText("Txt_Status"));
+        Assert.Equal("离线 · 名字已被他人使用", BoardText("Txt_Status"));
         // The connection is still up: the account's own name, after the login, enters.
         InstanceManager.Lua.Lua.DoString("require('Online').SetPlayer('Other')");
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Other")));
         _host.RunFrames(1);
-        Assert.Equal("在线 Online · Other", BoardText("Txt_Status"));
+        Assert.Equal("在线 · Other", BoardText("Txt_Status"));
 
         // The first game enters again with its token, and a result it reports counts for its name.
         StartGame();
@@ -238,7 +238,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Report(1, 100_000, 0, 3);
         Assert.True(RunUntilAnswered(() => Logged("online: the game server refused a battle result (result 8)")));
         _host.RunFrames(1);
-        Assert.Equal("在线 Online · Player · 成绩超出本关所得 Score beyond what the battle yields", BoardText("Txt_Status"));
+        Assert.Equal("在线 · Player · 成绩超出本关所得", BoardText("Txt_Status"));
         Assert.Empty(Board(1));
     }
 
@@ -254,7 +254,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         var line = $"online: game server 127.0.0.1:{port} not reachable, playing offline";
         Assert.True(RunUntilAnswered(() => Logged(line)));
         EnterCamp();
-        Assert.Equal("离线 Offline", BoardText("Txt_Status"));
+        Assert.Equal("离线", BoardText("Txt_Status"));
         GameScreen.TapOn(_host, "Btn_Battle1");
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Name == "Battle", 600), "the battle did not start offline");
     }
@@ -274,6 +274,20 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.Null(GameScreen.Find("Com_ScoreBoard"));
         Report(1, 100, 0, 1);
         _host.RunFrames(3);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_camp_s_records_show_the_online_board_of_the_server()
+    {
+        StartOnline();
+        EnterCamp();
+        GameScreen.TapOn(_host, "Btn_Records");
+        Assert.Equal("第 1 场战斗\n暂无成绩", GameScreen.Text("Txt_Online"));
+
+        // A table that arrives while the window is open is shown at once.
+        Report(1, 120, 2, 3);
+        Assert.True(RunUntilAnswered(() => GameScreen.Text("Txt_Online") == "第 1 场战斗\n1.  Player   220   ★★★"), GameScreen.Text("Txt_Online"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -71,10 +71,10 @@ public sealed class SigningKey : IDisposable
         return new SigningKey(key, full);
     }
 
-    /// <summary>The base64 text of the signature of <paramref name="data"/>, as the game verifies it.</summary>
     /// <summary>The first 16 hex digits of the SHA-256 of the public key's DER form: what tells two keys apart in a log.</summary>
     public string Fingerprint => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(_key.ExportSubjectPublicKeyInfo()))[..16];
 
+    /// <summary>The base64 text of the signature of <paramref name="data"/>, as the game verifies it.</summary>
     public string Sign(byte[] data) => Convert.ToBase64String(_key.SignData(data, UpdateSignature.Hash, UpdateSignature.Format));
 
     public void Dispose() => _key.Dispose();

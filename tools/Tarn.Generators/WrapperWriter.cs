@@ -19,12 +19,14 @@ internal sealed class WrapperWriter
 
     private readonly StringBuilder _wrappers = new();
     private readonly StringBuilder _register = new();
-    private readonly Dictionary<ISymbol, string> _members = new(SymbolEqualityComparer.Default);
+    // By member and whether it is inherited where it is bound: a base type's own member is declared there.
+    private readonly Dictionary<(ISymbol, bool), string> _members = new(new MemberKeyComparer());
     private readonly HashSet<ITypeSymbol> _delegates = new(SymbolEqualityComparer.Default);
     private readonly List<ITypeSymbol> _delegateOrder = new();
     private readonly HashSet<ITypeSymbol> _elements = new(SymbolEqualityComparer.Default);
     private readonly List<ITypeSymbol> _elementOrder = new();
     private readonly Compilation _compilation;
+    private readonly Dictionary<(ISymbol, string), string> _wrapperNames = new(new WrapperKeyComparer());
     private int _wrapperCount;
 
     public WrapperWriter(Compilation compilation) => _compilation = compilation;
@@ -63,10 +65,10 @@ internal sealed class WrapperWriter
     /// <summary>The local holding a member's entry, declared once and shared by every type that binds it.</summary>
     private string Entry(BoundMember m)
     {
-        var symbol = m.Symbol;
-        if (_members.TryGetValue(symbol, out var local)) return local;
+        var key = (m.Symbol, m.Inherited);
+        if (_members.TryGetValue(key, out var local)) return local;
         local = "m" + _members.Count.ToString(CultureInfo.InvariantCulture);
-        _members[symbol] = local;
+        _members[key] = local;
         _register.Append("        var ").Append(local).Append(" = ").Append(Create(m)).AppendLine(";");
         return local;
     }
@@ -89,13 +91,15 @@ internal sealed class WrapperWriter
                 var results = (method.ReturnsVoid && m.Kind == BoundKind.Method ? 0 : 1) + method.Parameters.Count(p => p.RefKind != RefKind.None);
                 var types = "new global::System.Type[] { " + string.Join(", ", arguments) + " }";
                 var tail = ", " + types + ", " + optional + ", " + results + ")";
+                var call = Once(m.Method, "Call", () => WriteCall(m));
                 return m.Kind == BoundKind.Constructor
-                    ? Member + ".Constructor(" + WriteCall(m) + tail
+                    ? Member + ".Constructor(" + call + tail
                     : Member + ".Method(" + Literal(m.Name) + ", " + Literal(m.ListedAs) + ", " + Bool(m.IsStatic) + ", " + Bool(m.Inherited)
-                      + ", " + WriteCall(m) + tail;
+                      + ", " + call + tail;
             case BoundKind.Property:
                 return Member + ".Property(" + Literal(m.Name) + ", " + Bool(m.IsStatic) + ", " + Bool(m.Inherited) + ", "
-                       + (m.CanGet ? WriteGetter(m) : "null") + ", " + (m.CanSet ? WriteSetter(m) : "null") + ")";
+                       + (m.CanGet ? Once(m.Storage, "Get", () => WriteGetter(m)) : "null") + ", "
+                       + (m.CanSet ? Once(m.Storage, "Set", () => WriteSetter(m)) : "null") + ")";
             default:
                 return Member + ".Constant(" + Literal(m.Name) + ", " + Bool(m.Inherited) + ", " + ConstantValue((IFieldSymbol)m.Storage) + ")";
         }
@@ -200,6 +204,13 @@ internal sealed class WrapperWriter
             ? "        var self = global::Tarn.Scripting.LuaToClr.ReadObject<" + full + ">(s, L, 1);\n"
             : "        var self = global::Tarn.Scripting.LuaToClr.ReadSelfObject(s, L, 1) as " + full
               + " ?? throw global::Tarn.Scripting.LuaToClr.SelfExpected(L, 1, typeof(" + full + "));\n";
+    }
+
+    /// <summary>A member's wrapper of one kind, written the first time it is asked for.</summary>
+    private string Once(ISymbol symbol, string kind, System.Func<string> write)
+    {
+        if (!_wrapperNames.TryGetValue((symbol, kind), out var name)) _wrapperNames[(symbol, kind)] = name = write();
+        return name;
     }
 
     private string Wrapper(ISymbol symbol, string kind, string body)
@@ -317,4 +328,20 @@ internal sealed class WrapperWriter
     private static string Escape(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
     private static string Identifier(string name) => new(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
+    private sealed class MemberKeyComparer : IEqualityComparer<(ISymbol Symbol, bool Inherited)>
+    {
+        public bool Equals((ISymbol Symbol, bool Inherited) a, (ISymbol Symbol, bool Inherited) b) =>
+            a.Inherited == b.Inherited && SymbolEqualityComparer.Default.Equals(a.Symbol, b.Symbol);
+
+        public int GetHashCode((ISymbol Symbol, bool Inherited) key) => SymbolEqualityComparer.Default.GetHashCode(key.Symbol) * 2 + (key.Inherited ? 1 : 0);
+    }
+
+    private sealed class WrapperKeyComparer : IEqualityComparer<(ISymbol Symbol, string Kind)>
+    {
+        public bool Equals((ISymbol Symbol, string Kind) a, (ISymbol Symbol, string Kind) b) =>
+            a.Kind == b.Kind && SymbolEqualityComparer.Default.Equals(a.Symbol, b.Symbol);
+
+        public int GetHashCode((ISymbol Symbol, string Kind) key) => SymbolEqualityComparer.Default.GetHashCode(key.Symbol) ^ key.Kind.GetHashCode();
+    }
 }

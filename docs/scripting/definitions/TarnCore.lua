@@ -828,6 +828,8 @@ function TarnCore.SQLiteStaticReader:ReadByKey(tableName, keyName, keyValue) end
 function TarnCore.SQLiteStaticReader:ReadNextRow() end
 
 ---@class TarnCore.SoundManager : TarnCore.BaseManager
+---@field BackgroundVolume number
+---@field EffectVolume number
 ---@field Is2dEffectMute boolean
 ---@field IsBackgroundMute boolean
 TarnCore.SoundManager = {}

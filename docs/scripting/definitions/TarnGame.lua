@@ -4,6 +4,18 @@
 ---@class TarnGame
 TarnGame = {}
 
+---@class TarnGame.AimFeel
+---@field DefaultDragFactor number
+---@field DefaultFollowRate number
+---@field DragFactor number
+---@field FollowRate number
+---@field HoldsAimThroughZoom boolean
+---@field MatchesView boolean
+TarnGame.AimFeel = {}
+
+---@return TarnGame.AimFeel
+function TarnGame.AimFeel.GetInstance() end
+
 ---@class TarnGame.BattleDataManager
 TarnGame.BattleDataManager = {}
 
@@ -51,6 +63,7 @@ function TarnGame.BattleDataManager:SubOneBullet() end
 ---@field BattleTouchBegin string
 ---@field BattleUpdate string
 ---@field BulletCountEventName string
+---@field IsPaused boolean
 ---@field ShotOnceEventName string
 TarnGame.BattleManagerBehaviour = {}
 

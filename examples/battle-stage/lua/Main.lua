@@ -10,7 +10,10 @@ local Stage = require "Stage"
 local BATTLE_SCENE = 1         -- the scene's index in scenes/SceneList.json
 
 local steps = {
-  function() TarnCore.ExUIPackage.LoadPackage("Common") end,
+  function()
+    TarnCore.ExUIPackage.LoadPackage("Common")
+    TarnCore.ExUIPackage.LoadPackage("Progression")
+  end,
   function() Lang.LoadTips() end,
 }
 
@@ -53,4 +56,9 @@ end
 -- The back key asks before leaving the battle, as in the game.
 function OnBackEvent()
   Battle.OnBack()
+end
+
+-- A lost focus pauses the battle, as in the game.
+function OnApplicationFocus(focused)
+  Battle.OnFocus(focused)
 end

@@ -46,6 +46,11 @@ function OnApplicationQuit()
   TarnCore.LogUtil.Log("scene-script: " .. turns .. " turns in all")
 end
 
+-- The back key leaves the example.
+function OnBackEvent()
+  Application.Quit()
+end
+
 -- With ./tarn run --watch the game runs a changed script again and then calls this: the scene is loaded anew, so
 -- the new script finds its objects again (a changed material or mesh is in it too).
 function OnContentReload(changed)

@@ -31,3 +31,8 @@ end
 function OnApplicationQuit()
   TarnCore.LogUtil.Log("ui-button: " .. presses .. " presses in all")
 end
+
+-- The back key leaves the example.
+function OnBackEvent()
+  Application.Quit()
+end

@@ -20,6 +20,8 @@ public sealed class AutoplayBot : IInputProvider
     private const double AfterShotTime = 0.6;
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
+    // The share of the seen distance corrected each frame: the camera follows within a few frames.
+    private const float CorrectionShare = 0.3f;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
     private const double Patience = 4.5;
     private const double MaxHoldTime = 12.0;
@@ -174,7 +176,8 @@ public sealed class AutoplayBot : IInputProvider
             if (kind == ResultFail) _tally.BattleEnded(won: false);
             if (kind == ResultLose && !_skill.Refills)
             {
-                button = "Btn_Cancel";
+                // "Give up" beside the refill, or alone when the refill is out of reach.
+                if (BotEyes.FindVisible("Btn_Cancel") != null) button = "Btn_Cancel";
                 _tally.BattleEnded(won: false);
             }
         }
@@ -257,10 +260,14 @@ public sealed class AutoplayBot : IInputProvider
         }
         _target = _tracker.Target(slot);
         var level = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status");
+        // The crosshair as seen. A drag moves the scenery under it only as the camera follows, so each frame the hand
+        // corrects by a share of what it sees, at its own sensitivity, and the view closes in without overshooting.
+        if (BotEyes.Crosshair() is { } seen) _aimVec = seen;
         var delta = point - _aimVec;
         var length = delta.Length();
-        if (length > _skill.MaxDragPerFrame) delta *= _skill.MaxDragPerFrame / length;
-        Drag(frame, delta);
+        var step = delta * CorrectionShare;
+        if (step.Length() > _skill.MaxDragPerFrame) step *= _skill.MaxDragPerFrame / step.Length();
+        Drag(frame, step / TarnGame.AimFeel.GetInstance().SceneryScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
         var zoomed = level == 2;
@@ -352,7 +359,6 @@ public sealed class AutoplayBot : IInputProvider
 
     private void Drag(InputFrame frame, Vector2 delta)
     {
-        _aimVec += delta;
         _fingerAt += delta;
         frame.AddTouch(new Touch(Finger, _fingerAt, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
     }

@@ -9,7 +9,7 @@ namespace Tarn.Desktop.Autoplay;
 /// What the bot can see, as a player would: the buttons and dialogs on the screen, the targets in the view and
 /// where they appear, the rifle's muzzle. It reads the scene and the UI; it never calls a game or script operation.
 /// </summary>
-internal static class BotEyes
+public static class BotEyes
 {
     public const string RigName = "FixedPoint";
     private const string ManagerName = "BattleManager";
@@ -53,6 +53,15 @@ internal static class BotEyes
     }
 
     /// <summary>A point where a touch lands on the battle's touch panel and nothing above it, or null.</summary>
+    /// <summary>Where the scope's crosshair stands (screen pixels, bottom-left origin), or null when it is not shown.</summary>
+    public static Vector2? Crosshair()
+    {
+        var aim = FindVisible("Com_Aim");
+        if (aim?.Parent == null) return null;
+        var global = aim.Parent.LocalToGlobal(aim.Position);
+        return new Vector2(global.X, Screen.Height - global.Y);
+    }
+
     public static Vector2? TouchPanelPoint()
     {
         var root = UiRoot.Current;

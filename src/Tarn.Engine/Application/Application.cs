@@ -32,4 +32,13 @@ public static class Application
         add => State.LowMemory += value;
         remove => State.LowMemory -= value;
     }
+
+    public static bool IsFocused => State.IsFocused;
+
+    /// <summary>The window's input focus came (true) or went (false).</summary>
+    public static event Action<bool> FocusChanged
+    {
+        add => State.FocusChanged += value;
+        remove => State.FocusChanged -= value;
+    }
 }

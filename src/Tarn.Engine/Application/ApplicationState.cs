@@ -54,6 +54,19 @@ public sealed class ApplicationState
 
     internal void RaiseLowMemory() => LowMemory?.Invoke();
 
+    /// <summary>The window has the input focus (true until a host says otherwise).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>The input focus came (true) or went (false).</summary>
+    public event Action<bool> FocusChanged;
+
+    internal void SetFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     public void Quit()
     {
         QuitRequested = true;

@@ -7,7 +7,8 @@ namespace Tarn.Engine;
 /// order they happened and come out one a frame, so a click that starts and ends between two frames, or
 /// several of them, still reaches the game as Began then Ended. When the window loses the focus mid-press
 /// the finger is cancelled: the release would never reach us, and a finger left down would hold the game's
-/// touch handling forever.
+/// touch handling forever. A press can also be called off (<see cref="CallOff"/>): the finger is cancelled in
+/// its turn and the button, still held, begins nothing until it is released.
 /// </summary>
 public sealed class PointerTouches
 {
@@ -15,14 +16,25 @@ public sealed class PointerTouches
     public const int Backlog = 16;
 
     private readonly int _fingerId;
-    private readonly (bool down, Vector2 position)[] _changes = new (bool, Vector2)[Backlog];
+    private readonly (Change change, Vector2 position)[] _changes = new (Change, Vector2)[Backlog];
     private int _first;
     private int _count;
     // A press dropped for want of room takes its release with it, so the queue never holds a lone release.
     private bool _dropRelease;
     private bool _held;
     private bool _down;
+    // The finger as the queue leaves it: what a call-off would cancel.
+    private bool _queuedDown;
+    // Called off while held: the held button waits for its release.
+    private bool _calledOff;
     private Vector2 _last;
+
+    private enum Change : byte
+    {
+        Press,
+        Release,
+        CallOff,
+    }
 
     public PointerTouches(int fingerId = 0) => _fingerId = fingerId;
 
@@ -34,7 +46,7 @@ public sealed class PointerTouches
             _dropRelease = true;
             return;
         }
-        Enqueue(true, position);
+        Enqueue(Change.Press, position);
     }
 
     /// <summary>The button went up at <paramref name="position"/>.</summary>
@@ -49,9 +61,21 @@ public sealed class PointerTouches
         {
             // The newest queued change is this release's press: the click goes whole.
             _count--;
+            _queuedDown = _count > 0 ? _changes[(_first + _count - 1) % Backlog].change == Change.Press : _down;
             return;
         }
-        Enqueue(false, position);
+        Enqueue(Change.Release, position);
+    }
+
+    /// <summary>
+    /// Calls off the press that is down (or queued) without its release: the finger is cancelled in its turn.
+    /// False, and nothing queued, when no press is down.
+    /// </summary>
+    public bool CallOff()
+    {
+        if (!_queuedDown || _count == Backlog) return false;
+        Enqueue(Change.CallOff, _last);
+        return true;
     }
 
     /// <param name="position">Pointer position now, in screen pixels, bottom-left origin.</param>
@@ -62,14 +86,22 @@ public sealed class PointerTouches
         {
             if (_down) frame.AddTouch(new Touch(_fingerId, _last, Vector2.Zero, TouchPhase.Canceled));
             _down = false;
-            while (_count > 0) _held = Dequeue().down;
+            while (_count > 0) Hold(Dequeue().change);
             _last = position;
             return;
         }
         while (_count > 0)
         {
-            var (down, at) = Dequeue();
-            _held = down;
+            var (change, at) = Dequeue();
+            Hold(change);
+            if (change == Change.CallOff)
+            {
+                if (!_down) continue;
+                _down = false;
+                frame.AddTouch(new Touch(_fingerId, _last, Vector2.Zero, TouchPhase.Canceled));
+                return;
+            }
+            var down = change == Change.Press;
             if (down == _down) continue;
             _down = down;
             frame.AddTouch(down
@@ -79,7 +111,7 @@ public sealed class PointerTouches
             return;
         }
         // No change left: a button still held when the focus came back begins a new finger.
-        if (_held && !_down)
+        if (_held && !_down && !_calledOff)
         {
             _down = true;
             frame.AddTouch(new Touch(_fingerId, position, Vector2.Zero, TouchPhase.Began));
@@ -91,13 +123,25 @@ public sealed class PointerTouches
         _last = position;
     }
 
-    private void Enqueue(bool down, Vector2 position)
+    // The button as the change leaves it.
+    private void Hold(Change change)
     {
-        _changes[(_first + _count) % Backlog] = (down, position);
-        _count++;
+        if (change == Change.CallOff) _calledOff = true;
+        else
+        {
+            _held = change == Change.Press;
+            _calledOff = false;
+        }
     }
 
-    private (bool down, Vector2 position) Dequeue()
+    private void Enqueue(Change change, Vector2 position)
+    {
+        _changes[(_first + _count) % Backlog] = (change, position);
+        _count++;
+        _queuedDown = change == Change.Press;
+    }
+
+    private (Change change, Vector2 position) Dequeue()
     {
         var change = _changes[_first];
         _first = (_first + 1) % Backlog;

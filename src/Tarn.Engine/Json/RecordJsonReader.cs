@@ -112,7 +112,7 @@ internal static class RecordJsonReader
     {
         var items = new List<object>();
         ReadElements(ref reader, shape, items);
-        var array = Array.CreateInstance(shape.Element, items.Count);
+        var array = Array.CreateInstanceFromArrayType(shape.Type, items.Count);
         for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
         return array;
     }

@@ -134,6 +134,7 @@ internal sealed class RecordShape
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
     private static RecordMember[] MembersOf(Type type, RecordJsonStyle style)
     {
         var members = new List<RecordMember>();

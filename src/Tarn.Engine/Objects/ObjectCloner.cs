@@ -114,7 +114,7 @@ internal static class ObjectCloner
         if (type.IsValueType || depth > 16) return value;
         if (value is Array array)
         {
-            var copyArray = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copyArray = Array.CreateInstanceFromArrayType(type, array.Length);
             for (var i = 0; i < array.Length; i++) copyArray.SetValue(CopyValue(array.GetValue(i), map, depth + 1), i);
             return copyArray;
         }

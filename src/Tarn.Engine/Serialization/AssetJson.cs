@@ -134,7 +134,7 @@ internal sealed class AssetJson
         return n;
     }
 
-    /// <summary>A JSON array of exactly <paramref name="count"/> numbers (or between min and max).</summary>
+    /// <summary>A JSON array of <paramref name="minCount"/> to as many numbers as <paramref name="into"/> holds.</summary>
     public void Floats(JsonElement e, string field, Span<float> into, int minCount)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Fail(field, $"expected an array of {Counts(minCount, into.Length)} numbers, found {Describe(e)}");

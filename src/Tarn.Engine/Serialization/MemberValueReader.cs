@@ -62,7 +62,7 @@ internal sealed class MemberValueReader
             case SerializedKind.Vector4: { Span<float> v = stackalloc float[4]; _json.Floats(e, field, v, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
             case SerializedKind.Quaternion: return EulerMath.FromEuler(_json.Vector3(e, field));
             case SerializedKind.Color: { Span<float> v = stackalloc float[4]; v[3] = 1f; _json.Floats(e, field, v, 3); return new Color(v[0], v[1], v[2], v[3]); }
-            case SerializedKind.Array: return ReadArray(e, info.Element, field);
+            case SerializedKind.Array: return ReadArray(e, type, info.Element, field);
             case SerializedKind.List: return ReadList(e, type, info.Element, field);
             case SerializedKind.Dictionary: return ReadDictionary(e, type, info, field);
             case SerializedKind.ObjectReference: return ReadReference(e, type, field);
@@ -94,10 +94,11 @@ internal sealed class MemberValueReader
         throw _json.Fail(field, $"\"{name}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
     }
 
-    private Array ReadArray(JsonElement e, Type element, string field)
+    private Array ReadArray(JsonElement e, Type arrayType, Type element, string field)
     {
         _json.RequireArray(e, field);
-        var array = Array.CreateInstance(element, e.GetArrayLength());
+        // Made from the array type the field declares, which the native build has compiled.
+        var array = Array.CreateInstanceFromArrayType(arrayType, e.GetArrayLength());
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {

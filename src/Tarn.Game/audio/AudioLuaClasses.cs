@@ -11,7 +11,7 @@ public static class AudioLuaClasses
             nameof(SoundManager.Play2DEffect), nameof(SoundManager.Is2DEffectPlaying), nameof(SoundManager.GetAudioSource),
             nameof(SoundManager.Stop2DEffect), nameof(SoundManager.StopAll2DEffect), nameof(SoundManager.PlayBackground),
             nameof(SoundManager.StopBackground), nameof(SoundManager.Is2dEffectMute), nameof(SoundManager.IsBackgroundMute),
-            nameof(SoundManager.CheckIsOver)),
+            nameof(SoundManager.EffectVolume), nameof(SoundManager.BackgroundVolume), nameof(SoundManager.CheckIsOver)),
         LuaClass.InModule<RecycleManager>(CoreLuaClasses.Module, nameof(RecycleManager.RecycleGO), nameof(RecycleManager.RecycleTran)),
         LuaClass.InModule(typeof(SoundUtil), GameLuaClasses.Module),
     };

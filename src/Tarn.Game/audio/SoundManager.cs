@@ -4,7 +4,8 @@ namespace TarnCore;
 
 /// <summary>
 /// One looping background track and pooled 2D effects. Each effect play gets a new id; a finished
-/// effect's source goes back to the pool and its clip's hold is given back.
+/// effect's source goes back to the pool and its clip's hold is given back. The player's sound and music volumes
+/// are master gains over the volumes the plays ask for: music asked at 0.1 plays at 0.1 of the music volume.
 /// </summary>
 public sealed class SoundManager : BaseManager
 {
@@ -13,6 +14,11 @@ public sealed class SoundManager : BaseManager
     private readonly Dictionary<int, AudioSource> _playingAudioSourceDic = new();
     private readonly List<AudioSource> _allAudioSourceList = new();
     private readonly Dictionary<int, AudioClip> _clipCacheDic = new();
+    // The volume each playing effect asked for, before the master gain.
+    private readonly Dictionary<int, float> _askedVolumeDic = new();
+    private float _effectVolume = 1f;
+    private float _backgroundVolume = 1f;
+    private float _askedBackgroundVolume = 1f;
     private readonly List<int> _tmpList = new();
     private bool _backgroundMute;
     private AudioSource _backgroundAudioSource;
@@ -39,6 +45,30 @@ public sealed class SoundManager : BaseManager
         }
     }
 
+    /// <summary>The master gain of the effects, 0 to 1; it applies to the playing ones at once.</summary>
+    public float EffectVolume
+    {
+        get => _effectVolume;
+        set
+        {
+            _effectVolume = Gain(value);
+            foreach (var (id, source) in _playingAudioSourceDic) source.Volume = _askedVolumeDic.GetValueOrDefault(id, 1f) * _effectVolume;
+        }
+    }
+
+    /// <summary>The master gain of the music, 0 to 1; it applies to the playing track at once.</summary>
+    public float BackgroundVolume
+    {
+        get => _backgroundVolume;
+        set
+        {
+            _backgroundVolume = Gain(value);
+            if (_backgroundAudioSource != null) _backgroundAudioSource.Volume = _askedBackgroundVolume * _backgroundVolume;
+        }
+    }
+
+    private static float Gain(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+
     public int Play2DEffect(string resName) => Play2DEffect(resName, false, 0f, 1f);
 
     public int Play2DEffect(string resName, float delay) => Play2DEffect(resName, false, delay, 1f);
@@ -54,7 +84,8 @@ public sealed class SoundManager : BaseManager
         _clipCacheDic[id] = clip;
         source.Loop = isLoop;
         source.Mute = _2dEffectMute;
-        source.Volume = volume;
+        _askedVolumeDic[id] = volume;
+        source.Volume = volume * _effectVolume;
         if (delay > 0f) source.PlayDelayed(delay);
         else source.Play();
         return id;
@@ -67,6 +98,7 @@ public sealed class SoundManager : BaseManager
     public void Stop2DEffect(int id)
     {
         if (!_playingAudioSourceDic.Remove(id, out var source)) return;
+        _askedVolumeDic.Remove(id);
         source.Stop();
         if (_clipCacheDic.Remove(id, out var clip)) ResourceLoad.UnloadResource(clip);
     }
@@ -88,7 +120,8 @@ public sealed class SoundManager : BaseManager
         _backgroundAudioSource.Clip = _curBackgroundClip;
         _backgroundAudioSource.Loop = true;
         _backgroundAudioSource.Mute = _backgroundMute;
-        _backgroundAudioSource.Volume = volume;
+        _askedBackgroundVolume = volume;
+        _backgroundAudioSource.Volume = volume * _backgroundVolume;
         _backgroundAudioSource.Play();
     }
 

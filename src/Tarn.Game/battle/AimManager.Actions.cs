@@ -21,6 +21,7 @@ public sealed partial class AimManager
         UiTimers.Remove(_resetAimCamera);
         UiTimers.Remove(_resetAimWeapon);
         _isAiming = true;
+        _heldField = _camera.FieldOfView;
         _aimTips.StartAction(BattleConst.AimPerStatusTime);
         UpdateAiming(0f);
         _cameraBehaviour.PlayAction(new List<BattleCameraActionItem>
@@ -56,6 +57,8 @@ public sealed partial class AimManager
 
     private void ResetAimCamera(object param)
     {
+        // The indicator goes back with the camera, to the centre where the next press opens the scope.
+        PlaceAimTips();
         _cameraBehaviour.PlayAction(new List<BattleCameraActionItem>
         {
             FieldAction(BattleConst.AimStartField, BattleConst.AimResetTime),

@@ -34,6 +34,10 @@ public sealed partial class AimManager
     private Animator _weaponAnimator;
     private AimTipsWrapper _aimTips;
     private Vector2 _aimVec;
+    private AimFeel _feel;
+    // The field of view and view size the aim point was last held against.
+    private float _heldField;
+    private Vector2 _heldSize;
 
     public AimManager(ShootCallBack callBack, Camera camera)
     {
@@ -43,6 +47,14 @@ public sealed partial class AimManager
         _cameraBehaviour = camera.GameObject.GetOrAddComponent<BattleCameraBehaviour>();
         _resetAimCamera = ResetAimCamera;
         _resetAimWeapon = ResetAimWeapon;
+        _heldSize = ViewSize();
+    }
+
+    /// <summary>The player's aim feel, read at every step, so a change applies at once; the game's by default.</summary>
+    public AimFeel Feel
+    {
+        get => _feel ??= AimFeel.GetInstance();
+        set => _feel = value;
     }
 
     /// <summary>The current weapon model; its animator plays the shot and turns towards the aim.</summary>
@@ -61,6 +73,7 @@ public sealed partial class AimManager
     public void ResetAim()
     {
         _isAiming = false;
+        _heldSize = ViewSize();
         _aimVec = ScreenCentre();
         StopAllActions();
         ResetAimWeapon(null);
@@ -94,7 +107,7 @@ public sealed partial class AimManager
                 break;
             case TouchPhase.Moved:
                 if (!_curTouchVecDic.TryGetValue(fingerId, out var last)) return;
-                _aimVec += pointPosition - last;
+                _aimVec += (pointPosition - last) * Feel.DragScale(ViewSize(), _camera.FieldOfView, CalcuCameraAngles().X);
                 _curTouchVecDic[fingerId] = pointPosition;
                 break;
             case TouchPhase.Ended:
@@ -103,7 +116,8 @@ public sealed partial class AimManager
                 _curTouchVecDic.Remove(fingerId);
                 break;
             case TouchPhase.Canceled:
-                // The platform took the finger away (the window lost the focus): no shot, and the next press aims again.
+                // The platform took the finger away (the window lost the focus, or the player called the aim off):
+                // no shot, and the next press aims again.
                 if (_curTouchVecDic.Remove(fingerId)) OnAimCancel();
                 break;
         }
@@ -112,11 +126,15 @@ public sealed partial class AimManager
     /// <summary>Each physics step while aiming is allowed: indicator, camera turn and weapon follow the aim point.</summary>
     public void UpdateAiming(float dt)
     {
+        FollowViewSize();
         if (!_isAiming) return;
+        var feel = Feel;
+        if (feel.HoldsAimThroughZoom) HoldAimThroughZoom();
         PlaceAimTips();
         var target = EulerMath.FromEuler(CalcuCameraAngles());
         var trans = _camera.Transform;
-        trans.LocalRotation = Quaternion.Lerp(trans.LocalRotation, target, MathF.Min(1f, BattleConst.CamareSmoothFactor * dt));
+        var rate = BattleConst.CamareSmoothFactor * feel.FollowRate * dt;
+        trans.LocalRotation = Quaternion.Lerp(trans.LocalRotation, target, MathF.Min(1f, rate));
         UpdateShootRotation();
     }
 

@@ -64,7 +64,7 @@ public partial class BattleManagerBehaviour
         var gold = ResourceLoad.LoadPrefab(GoldPath);
         if (gold == null)
         {
-            LogUtil.LogWarning("can not load coin " + GoldPath);
+            LogUtil.LogWarning("the coin " + GoldPath + " could not be loaded");
             return;
         }
         gold.Transform.SetParent(Transform.Parent, false);

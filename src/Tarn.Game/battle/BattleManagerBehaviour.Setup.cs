@@ -52,6 +52,8 @@ public partial class BattleManagerBehaviour
         UiTimers.Remove(_shootHoldCall);
         UiTimers.Remove(_winResultCall);
         UiTimers.Remove(_bulletEmptyCall);
+        // A battle left while paused leaves the clock running.
+        if (_bPaused) Time.TimeScale = 1f;
         _battleEventCall?.Dispose();
         _battleEventCall = null;
         ExUIPackage.UnloadPackage(UiPackageName);
@@ -111,7 +113,7 @@ public partial class BattleManagerBehaviour
         var lead = ResourceLoad.LoadPrefab(LeadRolePath);
         if (lead == null)
         {
-            LogUtil.LogError("can not load the player's character " + LeadRolePath);
+            LogUtil.LogError("the player's character " + LeadRolePath + " could not be loaded");
             return;
         }
         _roleBehaviour = lead.GetOrAddComponent<BattleRoleBehaviour>();
@@ -130,18 +132,6 @@ public partial class BattleManagerBehaviour
     {
         _passLevelBehaviour.StopPassLevel();
         _bStartBattle = false;
-    }
-
-    public void PauseBattle()
-    {
-        foreach (var list in _allTargetDic.Values)
-            foreach (var target in list) target.GetComponent<BattleObjectBehaviour>()?.Pause();
-    }
-
-    public void ResumeBattle()
-    {
-        foreach (var list in _allTargetDic.Values)
-            foreach (var target in list) target.GetComponent<BattleObjectBehaviour>()?.Resume();
     }
 
     /// <summary>Walks the player 30 units on to the next stage; its end raises the walk event.</summary>

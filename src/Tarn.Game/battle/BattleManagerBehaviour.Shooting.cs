@@ -61,7 +61,7 @@ public partial class BattleManagerBehaviour
         var bulletObject = ResourceLoad.LoadPrefab(weapon.bulletPath);
         if (bulletObject == null)
         {
-            LogUtil.LogError("can not load bullet " + weapon.bulletPath);
+            LogUtil.LogError("the bullet " + weapon.bulletPath + " could not be loaded");
             return;
         }
         var muzzle = (_weaponTrans.Find(ShootPointName) ?? _weaponTrans).Position;

@@ -26,6 +26,8 @@ public partial class BattleManagerBehaviour
         if (_bStartBattle && _bCanAim) _aimMgr.UpdateAiming(Time.DeltaTime);
     }
 
+    protected override void LateUpdate() => _aimMgr?.FollowView();
+
     /// <summary>
     /// A touch that begins on a UI element other than the touch panel never reaches the aim manager, so the
     /// aim manager ignores its later moves and its end as well.

@@ -63,7 +63,7 @@ public partial class BattleManagerBehaviour
         var target = ResourceLoad.LoadPrefab(item.modelPath);
         if (target == null)
         {
-            LogUtil.LogError($"can not load target {item.modelPath} of stage {_curLevel}");
+            LogUtil.LogError($"the target {item.modelPath} of stage {_curLevel} could not be loaded");
             return;
         }
         var trans = target.Transform;

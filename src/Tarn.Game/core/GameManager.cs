@@ -3,11 +3,14 @@ using Tarn.Engine;
 namespace TarnCore;
 
 /// <summary>
-/// Forwards the application's lifecycle (back key, low memory, pause, quit) to the scripts and
+/// Forwards the application's lifecycle (back key, low memory, focus, pause, quit) to the scripts and
 /// pauses, resumes and closes the static-data databases. Created when the game launches.
 /// </summary>
 public sealed class GameManager : BaseManager
 {
+    /// <summary>The script function told when the window's input focus comes (true) or goes (false).</summary>
+    public const string FocusFunction = "OnApplicationFocus";
+
     private bool _subscribed;
 
     /// <summary>The static-data databases to pause, resume and close; set by the composition.</summary>
@@ -21,6 +24,7 @@ public sealed class GameManager : BaseManager
     protected override void Start()
     {
         Application.LowMemory += OnLowMemory;
+        Application.FocusChanged += OnFocus;
         _subscribed = true;
     }
 
@@ -30,6 +34,13 @@ public sealed class GameManager : BaseManager
     }
 
     private void OnLowMemory() => CallScript("OnLowMemoryWarning");
+
+    private static void OnFocus(bool focused)
+    {
+        if (!InstanceManager.Instance.ContainManager(InstanceManager.LuaName)) return;
+        using var function = InstanceManager.Lua.GetLuaFunction(FocusFunction);
+        function?.Call(focused);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -47,7 +58,11 @@ public sealed class GameManager : BaseManager
 
     protected override void OnDestroy()
     {
-        if (_subscribed) Application.LowMemory -= OnLowMemory;
+        if (_subscribed)
+        {
+            Application.LowMemory -= OnLowMemory;
+            Application.FocusChanged -= OnFocus;
+        }
         CloseScripts();
         CloseDatabases();
         LogUtil.Log("~GameManager was destroyed");

@@ -39,11 +39,11 @@ public sealed class AppInfo
         try
         {
             if (!string.IsNullOrWhiteSpace(text)) return FieldJson.FromJson<AppInfo>(text);
-            LogUtil.LogWarning($"appinfo is empty, ignored {source}");
+            LogUtil.LogWarning($"the app record from {source} is empty and is ignored");
         }
         catch (JsonException e)
         {
-            LogUtil.LogWarning($"appinfo can not be parsed, ignored {source} : {e.Message}");
+            LogUtil.LogWarning($"the app record from {source} cannot be read and is ignored: {e.Message}");
         }
         return null;
     }

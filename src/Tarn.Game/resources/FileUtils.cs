@@ -99,7 +99,7 @@ public sealed class FileUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            LogUtil.LogWarning($"read file failed {full} : {e.Message}");
+            LogUtil.LogWarning($"{full} could not be read: {e.Message}");
             return null;
         }
     }
@@ -135,7 +135,7 @@ public sealed class FileUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            LogUtil.LogWarning($"Copy failed {srcPath} : {e.Message}");
+            LogUtil.LogWarning($"{srcPath} could not be copied: {e.Message}");
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class FileUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogUtil.LogWarning($"ClearFolder failed {dirPath} : {e.Message}");
+            LogUtil.LogWarning($"the folder {dirPath} could not be cleared: {e.Message}");
         }
     }
 
@@ -180,7 +180,7 @@ public sealed class FileUtils
         if (!PathUtil.StartsWithDir(srcPath.Replace('\\', '/'), _persistentDataDir))
         {
             var packaged = ApkReader.Instance.GetInputStream(srcPath);
-            if (packaged == null) LogUtil.Log($"Source file not exists in package : {srcPath}");
+            if (packaged == null) LogUtil.Log($"{srcPath} is not in the package");
             return packaged;
         }
         if (File.Exists(srcPath)) return new FileStream(srcPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1);

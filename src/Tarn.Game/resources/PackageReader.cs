@@ -134,7 +134,7 @@ public abstract class PackageReader : IDisposable
         // Entry names become file names when the package is extracted: keep only names that stay inside.
         if (!IsSafeEntryName(entry.Name))
         {
-            LogUtil.LogWarning($"package entry skipped, unsafe name : {entry.Name}");
+            LogUtil.LogWarning($"package entry {entry.Name} skipped: its name leads outside the package");
             return;
         }
         m_nameIndex.TryAdd(entry.Name, entry.Index);

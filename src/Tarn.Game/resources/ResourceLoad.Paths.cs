@@ -67,7 +67,7 @@ public static partial class ResourceLoad
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                LogUtil.LogWarning($"move update directory failed {updateDir} : {e.Message}");
+                LogUtil.LogWarning($"the update folder {updateDir} could not be moved aside: {e.Message}");
             }
             // Names resolved into the old directory must resolve again.
             files.PurgeCachedEntries();
@@ -181,7 +181,7 @@ public static partial class ResourceLoad
 
     private static string DataFile(string path, string operation) =>
         WritablePath.Resolve(path ?? "", operation)
-        ?? throw new UnauthorizedAccessException(operation + " refused, destination outside the data directory");
+        ?? throw new UnauthorizedAccessException(operation + " refused: the destination lies outside the data folder");
 
     /// <summary>
     /// Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.

@@ -116,7 +116,7 @@ public sealed partial class SQLite
             raw.sqlite3_finalize(open);
         }
         var rc = raw.sqlite3_close(m_sqlite);
-        if (rc != SQLITE_OK) LogUtil.LogWarning($"SQLite close failed {rc} {m_pathOrName}");
+        if (rc != SQLITE_OK) LogUtil.LogWarning($"SQLite could not close {m_pathOrName} (code {rc})");
         m_sqlite = null;
     }
 

@@ -51,7 +51,7 @@ public sealed class SQLiteStaticReader
         if (m_curTableName == null || !Query("SELECT COUNT(*) FROM " + QuoteIdentifier(m_curTableName))) return 0;
         var rc = m_sqlite.Step();
         if (rc == SQLite.SQLITE_ROW) return m_sqlite.ColumnInt(0);
-        LogUtil.LogWarning($"SQLite step failed ({rc}) {m_sqlite.LastError()} : {m_curTableName} in {m_sqlite.PathOrName}");
+        LogUtil.LogWarning($"SQLite could not read on in {m_curTableName} of {m_sqlite.PathOrName} (code {rc}): {m_sqlite.LastError()}");
         return 0;
     }
 
@@ -146,7 +146,7 @@ public sealed class SQLiteStaticReader
         var rc = m_sqlite.Prepare(sql);
         if (rc != SQLite.SQLITE_OK)
         {
-            LogUtil.LogWarning($"SQLite prepare failed ({rc}) {m_sqlite.LastError()} : {sql} in {m_sqlite.PathOrName}");
+            LogUtil.LogWarning($"SQLite could not prepare {sql} on {m_sqlite.PathOrName} (code {rc}): {m_sqlite.LastError()}");
             m_sqlite.Finalized();
             return false;
         }

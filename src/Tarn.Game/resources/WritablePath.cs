@@ -28,7 +28,7 @@ internal static class WritablePath
             }
         }
         if (full != null && full.Length > root.Length && PathUtil.StartsWithDir(full, root)) return full;
-        LogUtil.LogWarning($"{operation} refused, destination outside the data directory : {dest}");
+        LogUtil.LogWarning($"{operation} refused: {dest} lies outside the data folder");
         return null;
     }
 

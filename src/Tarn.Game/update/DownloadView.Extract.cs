@@ -93,7 +93,7 @@ public sealed partial class DownloadView
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            LogUtil.LogWarning("read packaged file fail  message : " + e.Message);
+            LogUtil.LogWarning("a packaged file could not be read: " + e.Message);
             return null;
         }
     }

@@ -23,7 +23,7 @@ public sealed partial class ResDownloader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Every save then fails and is listed; the flow reports it.
-            LogUtil.LogWarning("make update path fail  message : " + e.Message);
+            LogUtil.LogWarning("the update folder could not be made: " + e.Message);
         }
         // Two workers of n/2 files, and a third for the odd one; one worker per file up to three.
         var perWorker = Math.Max(1, _updates.Count / 2);

@@ -29,8 +29,6 @@ internal static class LuaLibrary
     /// </summary>
     public static IntPtr Handle
     {
-        // The assembly's location is empty in a native build, where the helper is found beside the executable first.
-        [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only a fallback for hosts that run from another folder.")]
         get
         {
             lock (s_lock)
@@ -40,8 +38,9 @@ internal static class LuaLibrary
                 var handle = Dl.Open(File.Exists(own) ? own : SystemFile, RtldNow | RtldGlobal);
                 if (handle == IntPtr.Zero)
                     throw new DllNotFoundException($"The Lua core {SystemFile} could not be loaded ({Dl.LastError()}); install the Debian package liblua5.4-0.");
-                var helperPath = Path.Combine(AppContext.BaseDirectory, HelperFile);
-                if (!File.Exists(helperPath)) helperPath = Path.Combine(Path.GetDirectoryName(typeof(LuaLibrary).Assembly.Location) ?? "", HelperFile);
+                var folders = Folders();
+                var helperPath = Path.Combine(folders[0], HelperFile);
+                if (!File.Exists(helperPath)) helperPath = Path.Combine(folders[1], HelperFile);
                 if (!NativeLibrary.TryLoad(helperPath, out var helper))
                     throw new DllNotFoundException($"The scripting helper {HelperFile} could not be loaded from {helperPath}; build the solution, which builds it.");
                 s_helper = helper;
@@ -53,6 +52,12 @@ internal static class LuaLibrary
             }
         }
     }
+
+    /// <summary>Where the layer's native files are: beside the executable, else beside this assembly (a host that loads it from elsewhere).</summary>
+    // The assembly's location is empty in a native build, where everything is beside the executable.
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only a fallback for hosts that run from another folder.")]
+    private static string[] Folders() =>
+        new[] { AppContext.BaseDirectory, Path.GetDirectoryName(typeof(LuaLibrary).Assembly.Location) is { Length: > 0 } own ? own : AppContext.BaseDirectory };
 
     /// <summary>The layer's C helper, loaded with the core; it also holds the layer's own C modules.</summary>
     internal static IntPtr Helper

@@ -30,6 +30,10 @@ public sealed class UiContext : IDisposable
 
     internal readonly List<UiPackage> Packages = new();
 
+    // The screen's root and the tweens, made when first needed.
+    internal UiRoot Root;
+    internal TweenSystem Tweens;
+
     private UiContext()
     {
     }

@@ -10,8 +10,6 @@ namespace Tarn.UI;
 /// </summary>
 public sealed class UiRoot : UiComponent
 {
-    private static UiRoot s_instance;
-
     private readonly EngineWorld _world;
     private readonly UiRenderList _renderList = new();
     private readonly List<UiWorldPanel> _panels = new();
@@ -37,14 +35,13 @@ public sealed class UiRoot : UiComponent
     {
         get
         {
-            var world = EngineWorld.Current ?? throw new InvalidOperationException("No engine world is running: the UI needs one.");
-            if (s_instance == null || s_instance._world != world) s_instance = new UiRoot(world);
-            return s_instance;
+            var context = UiContext.Current;
+            return context.Root ??= new UiRoot(EngineWorld.Current);
         }
     }
 
     /// <summary>The running world's root when one was made, else null.</summary>
-    public static UiRoot Current => s_instance != null && s_instance._world == EngineWorld.Current ? s_instance : null;
+    public static UiRoot Current => EngineWorld.Current?.GetLayer<UiContext>()?.Root;
 
     internal UiInput Input { get; }
 

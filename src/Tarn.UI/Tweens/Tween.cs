@@ -6,9 +6,6 @@ namespace Tarn.UI;
 /// <summary>Makes and finds tweens of the running world.</summary>
 public static class Tween
 {
-    private static EngineWorld s_world;
-    private static TweenSystem s_system;
-
     public static Tweener To(float start, float end, float duration) =>
         Add(new Tweener(1, new TweenValue(start), new TweenValue(end), duration, Frame));
 
@@ -46,18 +43,18 @@ public static class Tween
     private static EngineWorld World =>
         EngineWorld.Current ?? throw new InvalidOperationException("No engine world is running: tweens need one.");
 
-    private static TweenSystem Running => EngineWorld.Current != null && EngineWorld.Current == s_world ? s_system : null;
+    private static TweenSystem Running => EngineWorld.Current?.GetLayer<UiContext>()?.Tweens;
 
     private static Tweener Add(Tweener tweener)
     {
         var world = World;
-        if (s_world != world)
+        var context = UiContext.Current;
+        if (context.Tweens == null)
         {
-            s_system = new TweenSystem();
-            world.Loop.AddSystem(PlayerLoopStage.Timers, s_system);
-            s_world = world;
+            context.Tweens = new TweenSystem();
+            world.Loop.AddSystem(PlayerLoopStage.Timers, context.Tweens);
         }
-        s_system.Add(tweener);
+        context.Tweens.Add(tweener);
         return tweener;
     }
 }

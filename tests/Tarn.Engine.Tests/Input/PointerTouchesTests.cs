@@ -10,7 +10,7 @@ public sealed class PointerTouchesTests
 
     /// <summary>
     /// Polls one frame per space-separated token. In a token: p a press and r a release before the poll,
-    /// m the pointer moved, ! the window without focus, - nothing. One letter a frame out: B began, M moved,
+    /// x the press called off, m the pointer moved, ! the window without focus, - nothing. One letter a frame out: B began, M moved,
     /// S stationary, E ended, C cancelled, . nothing.
     /// </summary>
     private static string Phases(string polls)
@@ -26,6 +26,7 @@ public sealed class PointerTouchesTests
             {
                 if (change == 'p') pointer.Press(position);
                 if (change == 'r') pointer.Release(position);
+                if (change == 'x') pointer.CallOff();
                 if (change == 'm') position += Step;
             }
             pointer.Poll(frame, position, focused: !poll.Contains('!'));
@@ -49,6 +50,13 @@ public sealed class PointerTouchesTests
     [InlineData("p! - r", ".BE")]
     [InlineData("! pr -", ".BE")]
     [InlineData("pr! - -", "...")]
+    // Called off: cancelled in its turn, the held button begins nothing, its release ends nothing.
+    [InlineData("p x - r -", "BC...")]
+    [InlineData("px - r", "BC.")]
+    [InlineData("p - xr p -", "BSCBS")]
+    [InlineData("x - p", "..B")]
+    [InlineData("pxr -", "BC")]
+    [InlineData("p x! - p", "BC.B")]
     public void Each_press_and_release_becomes_one_phase_a_frame_in_order_and_focus_loss_cancels_the_finger(string polls, string expected) =>
         Assert.Equal(expected, Phases(polls));
 

@@ -77,21 +77,186 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
     private JsonObject Saved() => JsonNode.Parse(File.ReadAllText(SaveFile))!.AsObject();
 
+    // A new player starts with the static data's purse of 60 coins.
     [Theory]
-    [InlineData(null, false, 0L, "zh_cn")]
+    [InlineData(null, false, 60L, "zh_cn")]
     [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "weapon": 2, "sound": false, "music": true, "vibration": false, "language": "en" }""", false, 250L, "en")]
-    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", true, 0L, "zh_cn")]
-    [InlineData("", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": "many" }""", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 0L, "zh_cn")]
-    [InlineData("""{ "coins": 5, "language": "fr" }""", true, 0L, "zh_cn")]
-    [InlineData("[1, 2]", true, 0L, "zh_cn")]
-    public void A_save_loads_as_it_was_written_and_a_damaged_one_gives_the_defaults(string saved, bool damaged, long coins, string language)
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", true, 60L, "zh_cn")]
+    [InlineData("", true, 60L, "zh_cn")]
+    [InlineData("[1, 2]", true, 60L, "zh_cn")]
+    // A field of the wrong kind falls back alone; the rest of the save stays.
+    [InlineData("""{ "coins": "many", "language": "en" }""", true, 60L, "en")]
+    [InlineData("""{ "coins": 5, "stars": { "1": 7 } }""", true, 5L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "language": "fr" }""", true, 5L, "zh_cn")]
+    [InlineData("""{ "coins": 5, "stars": 3 }""", true, 5L, "zh_cn")]
+    public void A_save_loads_as_it_was_written_and_a_damaged_field_gives_its_default(string saved, bool damaged, long coins, string language)
     {
         Launch(saved);
 
         Assert.Equal(new object[] { damaged, coins, language, language }, Run("return Progress.damaged, Progress.data.coins, Progress.data.language, require('Lang').Mark()"));
         if (damaged) Assert.True(_host.Log.Contains("is damaged, defaults are used"));
+    }
+
+    // The first format (no version) could choose every weapon; a player who won a battle has played and is not guided.
+    [Theory]
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "weapon": 2 }""", "1,2,3", 2L, true, false)]
+    [InlineData("""{ "coins": 40 }""", "1,2,3", 1L, false, false)]
+    [InlineData("""{ "version": 2, "coins": 40, "owned": [1], "weapon": 3 }""", "1", 1L, false, false)]
+    [InlineData("""{ "version": 2, "owned": [1, "x", 3], "weapon": 3, "guideDone": true }""", "1,3", 3L, true, true)]
+    public void A_save_of_either_format_keeps_the_weapons_the_player_could_choose(string saved, string owned, long weapon, bool guideDone, bool damaged)
+    {
+        Launch(saved);
+
+        Assert.Equal(new object[] { owned, weapon, guideDone, 2L, damaged },
+            Run("local d = Progress.data; return table.concat(d.owned, ','), d.weapon, d.guideDone, d.version, Progress.damaged"));
+        Run("Progress.Save()");
+        Assert.Equal(2, (int)Saved()["version"]!);
+        Assert.Equal(owned, string.Join(",", Saved()["owned"]!.AsArray().Select(n => (int)n!)));
+    }
+
+    [Fact]
+    public void A_bad_upgrade_entry_is_dropped_alone_and_the_others_stay()
+    {
+        Launch("""{ "version": 2, "owned": [1, 2], "upgrades": { "1": { "damage": 2, "crit": 1 }, "2": "high" } }""");
+
+        Assert.Equal(new object[] { true, 2L, 1L, null },
+            Run("local u = Progress.data.upgrades; return Progress.damaged, u['1'].damage, u['1'].crit, u['2']"));
+    }
+
+    // Levels of damage, bullets, bullet speed and the roll's top for the field rifle (100, 6, 2.0, 11500).
+    [Theory]
+    [InlineData(0, 0, 0, 0, 100.0, 6L, 2.0, 11500L)]
+    [InlineData(2, 3, 4, 4, 125.0, 9L, 3.04, 14500L)]
+    [InlineData(5, 1, 1, 1, 185.0, 7L, 2.2, 12100L)]
+    public void An_upgraded_weapon_follows_the_curves_of_the_static_data(int damage, int bullets, int speed, int crit, double hit, long perStage, double speedRatio, long maxCrit)
+    {
+        Launch();
+        var e = Run($"local e = require('Shop').Equipped(Game.data.weapons[1], {{ damage = {damage}, bullets = {bullets}, speed = {speed}, crit = {crit} }}); return e.damage, e.bullets, e.speedRatio, e.maxCritPer");
+
+        Assert.Equal(hit, Convert.ToDouble(e[0]), 3);
+        Assert.Equal(perStage, e[1]);
+        Assert.Equal(speedRatio, (double)e[2], 3);
+        Assert.Equal(maxCrit, e[3]);
+    }
+
+    [Fact]
+    public void The_camp_sells_a_weapon_not_owned_and_upgrades_an_owned_one_while_the_coins_last()
+    {
+        Launch("""{ "version": 2, "coins": 400, "owned": [1], "weapon": 1 }""");
+        Run("Camp.Show()");
+        int Owned() => ((UiComponent)Find("Com_WeaponShop")).GetController("Ctrl_Owned").SelectedIndex;
+        string Title(string name) => ((UiButton)Find(name)).Title;
+        Assert.Equal((0, "升级"), (Owned(), Title("Btn_Shop")));
+
+        // The carbine is shown with its lock and price, and is not chosen before it is bought.
+        Tap("Btn_NextWeapon");
+        Assert.Equal((1, "售价 300 金币", "购买 300"), (Owned(), Text("Txt_Price"), Title("Btn_Shop")));
+        Assert.Equal(1, (int)Saved()["weapon"]!);
+        Tap("Btn_Shop");
+        Assert.Equal((0, "金币 100", "升级"), (Owned(), Text("Txt_Coins"), Title("Btn_Shop")));
+        Assert.Equal((2, 100), ((int)Saved()["weapon"]!, (int)Saved()["coins"]!));
+
+        // The marksman rifle costs more than is left.
+        Tap("Btn_NextWeapon");
+        Tap("Btn_Shop");
+        Assert.Equal("金币不足，打赢战斗可以赚取金币。", Text("Txt_Info"));
+        Tap("Btn_Ok");
+        Assert.Equal(1, Owned());
+
+        // The carbine's upgrades cost 1.25 times the curve: 75 for its first damage level, 150 for the second.
+        Tap("Btn_PrevWeapon");
+        Tap("Btn_Shop");
+        var row = (UiComponent)Find("Com_Row1");
+        Assert.Equal(("伤害", "○○○○○  Lv 0/5", "每发 75  →  每发 84", "75 金币"),
+            (((UiTextField)row.GetChild("Txt_Name")).Text, ((UiTextField)row.GetChild("Txt_Level")).Text, ((UiTextField)row.GetChild("Txt_Value")).Text, ((UiButton)row.GetChild("Btn_Upgrade")).Title));
+        TapChild(row, "Btn_Upgrade");
+        Assert.Equal(("●○○○○  Lv 1/5", "150 金币", "金币 25"), (((UiTextField)row.GetChild("Txt_Level")).Text, ((UiButton)row.GetChild("Btn_Upgrade")).Title, Text("Txt_Coins")));
+        TapChild(row, "Btn_Upgrade");
+        Assert.Equal("金币不足，打赢战斗可以赚取金币。", Text("Txt_Info"));
+        Assert.Equal((25, 1), ((int)Saved()["coins"]!, (int)Saved()["upgrades"]!["2"]!["damage"]!));
+    }
+
+    // Weights of the static data: 100 a destroyed object, 150 a head shot, 600 for every bullet a hit, 20 a second
+    // under the par of 30.
+    [Theory]
+    [InlineData(2, 1, 2, 10.0, 1350L)]
+    [InlineData(2, 0, 4, 30.0, 500L)]
+    [InlineData(1, 1, 1, 45.5, 850L)]
+    [InlineData(0, 0, 0, 5.0, 500L)]
+    public void A_stage_scores_its_targets_head_shots_accuracy_and_time(int destroyed, int headShots, int shots, double seconds, long score)
+    {
+        Launch();
+        Assert.Equal(score, Run($$"""
+            local t = require("StageTally").New(2, function() return false end)
+            t.destroyed, t.headShots, t.shots, t.seconds = {{destroyed}}, {{headShots}}, {{shots}}, {{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
+            return require("Records").StageScore(t)
+            """)[0]);
+    }
+
+    [Fact]
+    public void Stages_and_battles_keep_their_best_scores_and_each_milestone_is_shown_once_when_reached()
+    {
+        Launch("""{ "version": 2, "stars": { "1": 2 }, "stats": { "kills": 30, "headShots": 24, "shots": 40, "hits": 30, "oneBulletStages": 4 } }""");
+        const string stage = """
+            local t = require("StageTally").New(2, function() return false end)
+            t.destroyed, t.kills, t.headShots, t.shots = 2, 2, 1, 2
+            return require("Records").AddStage(Game.data.battles[1].stages[1], t, true, ...)
+            """;
+        Assert.Equal(true, Run("return (function(...) " + stage + " end)(900)")[0]);
+        int Toasts() => UiRoot.Instance.Children.Count(c => c.PackageItem?.Name == "Com_Toast" && !c.IsDisposed);
+        Assert.Equal(2, Toasts());
+        Assert.Equal("神射手：爆头 25 次", ((UiTextField)((UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "Com_Toast")).GetChild("Txt_Info")).Text);
+        Assert.Equal(false, Run("return (function(...) " + stage + " end)(800)")[0]);
+        Assert.Equal(2, Toasts());
+        Run("require('Records').AddBattle(Game.data.battles[1], { won = true, relived = false, coins = 120, score = 3000 })");
+        Assert.Equal(4, Toasts());
+        Run("Progress.Save()");
+        var saved = Saved();
+        Assert.Equal((900, 3000, 120, 26), ((int)saved["best"]!["stages"]!["1"]!, (int)saved["best"]!["battles"]!["1"]!, (int)saved["stats"]!["coinsEarned"]!, (int)saved["stats"]!["headShots"]!));
+        Assert.Equal(new[] { "achievement_firstwin", "achievement_headshot_25", "achievement_norefill_1", "achievement_onebullet_5" },
+            saved["achievements"]!.AsObject().Select(p => p.Key).Order());
+
+        // The toasts go by themselves; the records show what was kept.
+        _host.RunSeconds(4);
+        Assert.Equal(0, Toasts());
+        Run("Camp.Show()");
+        Tap("Btn_Records");
+        Assert.Equal("林边    ★★☆    最高分 3000   (900 / 0 / 0)\n油桶场    ☆☆☆    未通关\n林线    ☆☆☆    未通关", Text("Txt_Battles"));
+        Assert.Equal("爆头率 76%  ·  命中率 77%\n击杀 34  ·  爆头 26  ·  子弹 44\n累计金币 120  ·  胜利 1 场", Text("Txt_Totals"));
+        Assert.StartsWith("✓ 初战告捷：赢下第一场战斗\n✓ 神射手：爆头 25 次\n○ 死神之眼：爆头 500 次  (26/500)", Text("Txt_Achievements"));
+        Assert.Equal("未连接游戏服务器", Text("Txt_Online"));
+        Tap("Btn_Close");
+        Assert.Null(Find("Txt_Battles"));
+    }
+
+    [Fact]
+    public void An_objective_of_an_unknown_kind_or_stage_is_left_out_with_one_warning_each()
+    {
+        Launch();
+        Assert.Equal(new object[] { "headshot", true }, Run("""
+            local S = require "StaticData"
+            local real = S.ReadTable
+            S.ReadTable = function(name, db)
+              if name ~= "objective" then return real(name, db) end
+              return { { id = 1, stage = 1, kind = "headshot", value = 0 }, { id = 2, stage = 2, kind = "sprint", value = 5 },
+                       { id = 3, stage = 99, kind = "time", value = 5 } }
+            end
+            local stages = { [1] = {}, [2] = {} }
+            S.LoadProgression({}, stages)
+            S.ReadTable = real
+            return stages[1].objective.kind, stages[2].objective == nil
+            """));
+        Assert.Single(_host.Log.Lines, l => l.Message == "objective 2 has an unknown kind 'sprint'");
+        Assert.Single(_host.Log.Lines, l => l.Message == "objective 3 names a missing stage 99");
+    }
+
+    private void TapChild(UiComponent parent, string name)
+    {
+        var o = parent.GetChild(name);
+        var global = o.LocalToGlobal(o.Size / 2);
+        var p = new Vector2(global.X, _host.World.App.ScreenHeight - global.Y);
+        _host.Input.Touch(0, p, TouchPhase.Began).Touch(0, p, TouchPhase.Ended);
+        _host.RunFrames(3);
     }
 
     [Theory]
@@ -127,10 +292,10 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Run("Progress.AddResult(1, true, 2, 130); Progress.AddResult(1, true, 1, 20); Progress.AddResult(2, false, 3, 15); Progress.Save()");
 
         var saved = Saved();
-        Assert.Equal(165, (int)saved["coins"]!);
+        Assert.Equal(60 + 165, (int)saved["coins"]!);
         Assert.Equal("""{"1":2}""", saved["stars"]!.ToJsonString());
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!));
-        Assert.Equal(new object[] { false, 165L, 2L, false }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins, Progress.Stars(1), Progress.IsWon(2)"));
+        Assert.Equal(new object[] { false, 225L, 2L, false }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins, Progress.Stars(1), Progress.IsWon(2)"));
     }
 
     [Fact]
@@ -197,13 +362,16 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
 
         var camp = (UiComponent)UiRoot.Instance.Children.First(c => c.PackageItem?.Name == "CampView");
         string CampText(string name) => ((UiTextField)camp.GetChild(name)).Text;
-        Assert.Equal(("Settings", "Sound", "English"), (Text("Txt_Title"), Text("Txt_Sound"), ((UiButton)Find("Btn_LangEn")).Title));
+        Assert.Equal(("Settings", "Sound 100%", "Drag sensitivity 1.00", "English"), (Text("Txt_Title"), Text("Txt_Sound"), Text("Txt_AimDrag"), ((UiButton)Find("Btn_LangEn")).Title));
         // The chosen language is the one selected; tapping it again keeps it chosen.
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Tap("Btn_LangEn");
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Battles · Forest (1/4)"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
         Assert.Equal("Forest Edge", ((UiTextField)((UiComponent)((UiComponent)camp.GetChild("Com_List")).GetChild("Btn_Battle1")).GetChild("Txt_Name")).Text);
+        var shop = (UiComponent)camp.GetChild("Com_WeaponShop");
+        Assert.Equal(("Records", "Upgrade"), (((UiButton)camp.GetChild("Btn_Records")).Title, ((UiButton)shop.GetChild("Btn_Shop")).Title));
+        Assert.StartsWith("Damage ", ((UiTextField)shop.GetChild("Txt_Levels")).Text);
         Assert.Equal(("zhanyouxi_en", LanguageType.En), (UiConfig.DefaultFont, ResourceLoad.CurLang));
         Assert.NotNull(UiFontManager.GetFont("H LT 57"));
         Assert.Equal("en", (string)Saved()["language"]!);

@@ -85,4 +85,23 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal("rain", music.Clip.Name);
         Assert.Equal(0.1f, music.Volume);
     }
+
+    [Fact]
+    public void The_players_volumes_are_master_gains_over_what_the_plays_ask_for()
+    {
+        _sound.PlayBackground("Audio/bgm", 0.1f);
+        var effect = _sound.Play2DEffect("Audio/shot", true, 0f, 0.5f);
+        var music = _sound.GameObject.GetComponents<AudioSource>().Single(s => s.Loop && s.Clip?.Name == "bgm");
+
+        _sound.BackgroundVolume = 0.5f;
+        _sound.EffectVolume = 0.4f;
+
+        Assert.Equal(0.05f, music.Volume, 5);
+        Assert.Equal(0.2f, _sound.GetAudioSource(effect).Volume, 5);
+        Assert.Equal(0.4f, _sound.GetAudioSource(_sound.Play2DEffect("Audio/shot")).Volume, 5);
+        _sound.BackgroundVolume = 2f;
+        Assert.Equal(0.1f, music.Volume, 5);
+        _sound.PlayBackground("Audio/rain", 0.3f);
+        Assert.Equal(0.3f, music.Volume, 5);
+    }
 }

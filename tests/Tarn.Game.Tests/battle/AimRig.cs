@@ -34,7 +34,8 @@ public sealed class AimRig : IDisposable
     }
     """;
 
-    public AimRig()
+    /// <param name="feel">The aim's feel; the bare rule by default.</param>
+    public AimRig(AimFeel feel = null)
     {
         Host = new EngineHost();
         new GameComposition().Attach(Host.World);
@@ -61,7 +62,7 @@ public sealed class AimRig : IDisposable
             State("idle"), State(AimManager.AimStartState), State(AimManager.ShotState), State(AimManager.WeaponResetState),
         }, "idle");
 
-        Aim = new AimManager((aimVec, aimLv) => Shots.Add((aimVec, aimLv)), Camera) { AimTips = AimTips, WeaponTrans = Weapon.Transform };
+        Aim = new AimManager((aimVec, aimLv) => Shots.Add((aimVec, aimLv)), Camera) { AimTips = AimTips, WeaponTrans = Weapon.Transform, Feel = feel ?? AimFeel.Unscaled() };
         Aim.ResetAim();
         new GameObject("Driver").AddComponent<AimDriver>().Aim = Aim;
     }

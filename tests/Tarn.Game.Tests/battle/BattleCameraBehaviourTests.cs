@@ -149,7 +149,8 @@ public sealed class BattleCameraBehaviourTests : IDisposable
         _host.RunSeconds(0.2);
         var off = _camera.Transform.Position - stood;
         Assert.True(off.Length() > 0f && MathF.Abs(off.X) <= 0.5f && MathF.Abs(off.Y) <= 0.5f && MathF.Abs(off.Z) <= 0.5f, off.ToString());
-        Assert.Equal(off.X, shake.lastOffset.X, 4);
+        // A tolerance, not rounding: a random offset near a rounding edge would fail by 1e-7.
+        Assert.Equal(off.X, shake.lastOffset.X, 1e-4f);
 
         if (stop) _player.StopAction(false);
         else _host.RunSeconds(1.0);

@@ -42,6 +42,8 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             Game = { data = StaticData.Load() }
             Lang.SetTexts(Game.data.texts)
             Lang.LoadTips()
+            -- The launch loads the package of the objectives and the guide once for the whole game.
+            TarnCore.ExUIPackage.LoadPackage("Progression")
             Battle = require "Battle"
             Battle.FindManager = function() return manager end
             Battle.Enter(Game.data.battles[1], Game.data.weapons[1], function(r) left, result = left + 1, r end)
@@ -126,8 +128,8 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
             Assert.Equal(new[] { "ReliveBattle" }, Calls());
             Assert.Equal((6, "×6"), (BattleDataManager.GetInstance().GetBulletCount(), Text(Hud(), "Txt_Bullet")));
         }
-        if (headShot) Fire("'BattleHeadShotEventName', true");
-        Fire("'BattleHeadShotEventName', false");
+        // The first stage asks for every kill by a head shot.
+        Fire(headShot ? "'BattleHeadShotEventName', true" : "'BattleHeadShotEventName', false");
         Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
         Fire("'BattleDestroyObjEventName', 3001, Vector3(2, 0, 6)");
         Fire("'BattleResultEventName', true, 101");
@@ -242,5 +244,164 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.True(coin.IsDisposed);
         Assert.Equal("15", Text(Hud(), "Txt_Coin"));
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>Wins the running stage with a head shot and walks on to the next.</summary>
+    private void WinAndWalkOn(int layout)
+    {
+        Fire("'BattleHeadShotEventName', true");
+        Fire($"'BattleResultEventName', true, {layout}");
+        Click("Btn_Ok");
+        Fire("'BattlePassLevelEventName'");
+    }
+
+    /// <summary>The per-frame event for that many seconds of game time at the host's frame time.</summary>
+    private static void PlaySeconds(double seconds) => Run($"for _ = 1, math.ceil({seconds} / Time.DeltaTime) do fire('BattleUpdate') end");
+
+    private static UiComponent HudChild(string item) => (UiComponent)Hud().Children.LastOrDefault(c => c.PackageItem?.Name == item && !c.IsDisposed);
+
+    // Stage 1 asks for every kill by a head shot, stage 2 for 40 seconds at most, stage 3 (two targets) for one
+    // bullet each. The third star is the objective's; the second, no refill.
+    [Theory]
+    [InlineData(1, "'BattleHeadShotEventName', true", 3)]
+    [InlineData(1, "'BattleHeadShotEventName', false", 2)]
+    [InlineData(2, "'BattleUpdate'", 3, 39.0)]
+    [InlineData(2, "'BattleUpdate'", 2, 41.0)]
+    [InlineData(3, "'ShotOnceEventName', 1", 3, 0.0, 2)]
+    [InlineData(3, "'ShotOnceEventName', 1", 2, 0.0, 3)]
+    public void A_stage_s_objective_shown_before_it_earns_the_third_star_when_met(int stage, string evt, int stars, double seconds = 0, int times = 1)
+    {
+        for (var layout = 101; layout < 100 + stage; layout++) WinAndWalkOn(layout);
+        var banner = HudChild("Com_ObjectiveBanner");
+        var goal = new[] { "全部爆头击杀", "40 秒内完成", "一个目标一发子弹" }[stage - 1];
+        Assert.Equal(("本关目标", goal), (Text(banner, "Txt_Title"), Text(banner, "Txt_Info")));
+
+        if (seconds > 0) PlaySeconds(seconds);
+        else for (var i = 0; i < times; i++) Fire(evt);
+        Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
+        Fire($"'BattleResultEventName', true, {100 + stage}");
+
+        Assert.Equal(stars, Dialog().GetController("Ctrl_Star").SelectedIndex);
+        var chip = HudChild("Com_ObjectiveChip");
+        Assert.Equal(stars == 3 ? 1 : 2, chip.GetController("Ctrl_State").SelectedIndex);
+        Assert.StartsWith(stars == 3 ? "✓ " : "✗ ", Text(chip, "Txt_Goal"));
+    }
+
+    [Fact]
+    public void The_time_limit_s_clock_stands_still_while_the_battle_is_paused()
+    {
+        WinAndWalkOn(101);
+        Run("Battle.OnBack()");
+        Assert.Equal(new[] { "PauseBattle" }, Calls().Where(c => c.EndsWith("Battle")));
+        PlaySeconds(60);
+        Run("Battle.OnBack()");
+        PlaySeconds(30);
+        Assert.Equal("40 秒内完成  ·  10 s", Text(HudChild("Com_ObjectiveChip"), "Txt_Goal"));
+        Fire("'BattleResultEventName', true, 102");
+        Assert.Equal(3, Dialog().GetController("Ctrl_Star").SelectedIndex);
+    }
+
+    [Fact]
+    public void The_guide_waits_for_each_step_to_be_done_and_is_remembered_once_finished()
+    {
+        var card = HudChild("Com_Guide");
+        string Step() => Text(card, "Txt_Info");
+        Assert.Equal(("教学 1 / 5", "按住屏幕，打开瞄准镜"), (Text(card, "Txt_Step"), Step()));
+        Assert.True(BattleDataManager.GetInstance().GetIsInGuide());
+        // Firing before the finger was ever down teaches nothing.
+        Fire("'ShotOnceEventName', 1");
+        Assert.Equal("按住屏幕，打开瞄准镜", Step());
+        Fire("'BattleTouchBegin'");
+        Assert.Equal("按住不放，拖动准星对准敌人", Step());
+        // Over a stage's result the card steps aside, and it is back when the battle runs again.
+        Fire("'BattleResultEventName', false, 101");
+        Assert.False(card.Visible);
+        Click("Btn_Ok");
+        Fire("'BattleUpdate'");
+        Assert.True(card.Visible);
+
+        var aim = (UiComponent)Hud().GetChild("Com_Aim");
+        var from = aim.Position;
+        aim.GetController("Ctrl_Status").SelectedIndex = 1;
+        Fire("'BattleUpdate'");
+        aim.Position = from + new Vector2(30, 0);
+        Fire("'BattleUpdate'");
+        Assert.Equal("按住不放，拖动准星对准敌人", Step());
+        aim.Position = from + new Vector2(70, 20);
+        Fire("'BattleUpdate'");
+        Assert.Equal("继续按住，等第二圈填满：瞄得更准", Step());
+        aim.GetController("Ctrl_Status").SelectedIndex = 2;
+        Fire("'BattleUpdate'");
+        Assert.Equal("松开手指开火", Step());
+        Fire("'ShotOnceEventName', 1");
+        Assert.Equal("瞄准头部，一枪爆头", Step());
+        Fire("'BattleHeadShotEventName', false");
+        Assert.Equal("瞄准头部，一枪爆头", Step());
+        Fire("'BattleHeadShotEventName', true");
+
+        Assert.Equal(("教学完成！祝你好运", false), (Step(), card.GetChild("Btn_Skip").Visible));
+        Assert.Equal(new object[] { true, false }, Run("return require('Progress').data.guideDone, TarnGame.BattleDataManager.GetInstance():GetIsInGuide()"));
+        _host.RunSeconds(3.5);
+        Assert.True(card.IsDisposed);
+    }
+
+    [Fact]
+    public void A_battle_left_before_the_guide_ends_leaves_it_behind_for_good()
+    {
+        Fire("'BattleTouchBegin'");
+        Run("Battle.OnBack()");
+        Click("Btn_Cancel");
+
+        Assert.True(_host.Log.Contains("guide: left"));
+        Assert.False(_host.Log.Contains("guide: finished"));
+        Assert.Equal(new object[] { true, false }, Run("return require('Progress').data.guideDone, TarnGame.BattleDataManager.GetInstance():GetIsInGuide()"));
+    }
+
+    [Fact]
+    public void The_guide_can_be_skipped_and_is_not_shown_again()
+    {
+        var skip = HudChild("Com_Guide").GetChild("Btn_Skip");
+        var centre = skip.LocalToGlobal(skip.Size / 2);
+        var p = new Vector2(centre.X, _host.World.App.ScreenHeight - centre.Y);
+        _host.Input.Touch(0, p, TouchPhase.Began).Touch(0, p, TouchPhase.Ended);
+        _host.RunFrames(3);
+
+        Assert.Null(HudChild("Com_Guide"));
+        Assert.True(_host.Log.Contains("guide: skipped"));
+        Assert.Equal(new object[] { true, false }, Run("return require('Progress').data.guideDone, TarnGame.BattleDataManager.GetInstance():GetIsInGuide()"));
+        Run("Battle.OnBack()");
+        Click("Btn_Cancel");
+        Run("Battle.Enter(Game.data.battles[1], Game.data.weapons[1], function() end)");
+        Assert.Null(HudChild("Com_Guide"));
+    }
+
+    // A refill costs 30 coins, then 60, then 100: paid from the battle's coins first (a soldier of the first stage
+    // pays 10), then from the purse; without enough, the lost stage can only be given up.
+    [Theory]
+    [InlineData(60, 0, 1, 30)]
+    [InlineData(90, 0, 2, 0)]
+    [InlineData(20, 0, 0, 20)]
+    [InlineData(20, 1, 1, 0)]
+    public void Refills_cost_coins_and_without_them_the_lost_stage_is_given_up(int purse, int soldiersDown, int refills, int purseLeft)
+    {
+        Run($"require('Progress').data.coins = {purse}");
+        for (var i = 0; i < soldiersDown; i++) Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
+        Calls();
+        for (var i = 0; i < refills; i++)
+        {
+            Fire("'BattleResultEventName', false, 101");
+            Assert.True(Dialog().GetChild("Btn_Cancel").Visible);
+            Assert.Equal("补充子弹", ((UiButton)Dialog().GetChild("Btn_Ok")).Title);
+            Click("Btn_Ok");
+        }
+        Assert.Equal(Enumerable.Repeat("ReliveBattle", refills), Calls());
+        Assert.Equal((long)purseLeft, Run("return require('Progress').data.coins")[0]);
+
+        Fire("'BattleResultEventName', false, 101");
+        Assert.False(Dialog().GetChild("Btn_Cancel").Visible);
+        Assert.Equal("放弃", ((UiButton)Dialog().GetChild("Btn_Ok")).Title);
+        Assert.Contains("金币不够了", Text(Dialog(), "Txt_Info"));
+        Click("Btn_Ok");
+        Assert.Equal(new object[] { false, false, 0L }, Run("return Battle.IsRunning(), result.won, result.coins"));
     }
 }

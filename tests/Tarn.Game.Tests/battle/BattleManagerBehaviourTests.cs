@@ -146,7 +146,7 @@ public sealed class BattleManagerBehaviourTests : IDisposable
         Manager.OnDestroyEvent(a);
         _scene.Host.RunSeconds(1.1);
         Assert.Equal(new[] { "BattleDestroyObjEventName 11 (0.00,0.00,0.00)", "BattleResultEventName true 6" }, _scene.Events());
-        Assert.True(_scene.Host.Log.Contains("can not load coin Battle/Effect/Gold"));
+        Assert.True(_scene.Host.Log.Contains("the coin Battle/Effect/Gold could not be loaded"));
     }
 
     [Theory]

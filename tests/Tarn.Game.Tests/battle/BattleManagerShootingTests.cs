@@ -97,7 +97,7 @@ public sealed class BattleManagerShootingTests : IDisposable
 
     [Theory]
     [InlineData(false, "no weapon to shoot with")]
-    [InlineData(true, "can not load bullet Battle/Bullet/Missing")]
+    [InlineData(true, "the bullet Battle/Bullet/Missing could not be loaded")]
     public void A_shot_without_a_weapon_or_its_bullet_template_is_dropped_with_an_error(bool equipped, string error)
     {
         StartStage(5);
@@ -223,6 +223,45 @@ public sealed class BattleManagerShootingTests : IDisposable
         _scene.Host.RunSeconds(0.1);
 
         Assert.Equal("BattleResultEventName true 1", Events()[^1]);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_paused_battle_stops_game_time_and_the_resume_brings_it_back()
+    {
+        StartStage(5);
+        var gameStart = Time.GameTime;
+
+        Manager.PauseBattle();
+        Manager.PauseBattle();
+        _scene.Host.RunSeconds(2);
+
+        Assert.True(Manager.IsPaused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(gameStart, Time.GameTime);
+        Manager.ResumeBattle();
+        Assert.False(Manager.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        _scene.Host.RunSeconds(0.5);
+        Assert.InRange(Time.GameTime - gameStart, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_pause_in_a_win_s_slow_motion_holds_it_and_the_resume_returns_to_full_speed()
+    {
+        _scene.Host.FrameDelta = 1.0 / 64.0;
+        var crate = StartStage(5);
+        Manager.OnDestroyEvent(crate);
+        _scene.Host.RunFrames(16);
+        var slowed = Time.TimeScale;
+
+        Manager.PauseBattle();
+        _scene.Host.RunFrames(64);
+        Assert.Equal(0f, Time.TimeScale);
+        Manager.ResumeBattle();
+        Assert.Equal(slowed, Time.TimeScale);
+        _scene.Host.RunFrames(20);
+
         Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -174,7 +174,7 @@ public sealed class BattleManagerWavesTests : IDisposable
         var crate = Assert.Single(Manager._destroyTargetList);
         Assert.Same(idle, crate.GetComponent<BattleTargetConfig>().targetItem);
         Assert.Null(crate.GetComponent<BattleAIBehaviour>());
-        Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "can not load target Battle/Target/Missing of stage 5");
+        Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "the target Battle/Target/Missing of stage 5 could not be loaded");
     }
 
     [Fact]

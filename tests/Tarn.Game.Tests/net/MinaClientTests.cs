@@ -252,7 +252,7 @@ public sealed class MinaClientTests : IDisposable
         Assert.True(_host.Log.Contains("Connection was closed by the server:>"));
     }
 
-    /// <summary>A message {"e":5,"r":1,"p":…} holding <paramref name="values"/> JSON values in all, or nested <paramref name="levels"/> deep.</summary>
+    /// <summary>A message {"e":5,"r":1,"p":…} holding, by <paramref name="shape"/>, <paramref name="n"/> JSON values in all ("values") or nested <paramref name="n"/> deep ("levels").</summary>
     private static string CostlyMessage(string shape, int n) => shape == "values"
         ? "{\"e\":5,\"r\":1,\"p\":[" + string.Join(",", Enumerable.Repeat("0", n - 4)) + "]}"
         : "{\"e\":5,\"r\":1,\"p\":" + new string('[', n - 1) + new string(']', n - 1) + "}";

@@ -69,7 +69,7 @@ public sealed class AppInfoTests : IDisposable
 
         Assert.True(File.Exists(marker));
         Assert.False(_box.Logged("删除更新目录"));
-        Assert.Equal(packaged != null, _box.Logged("appinfo can not be parsed, ignored package"));
+        Assert.Equal(packaged != null, _box.Logged("the app record from package cannot be read and is ignored"));
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class AppInfoTests : IDisposable
 
         Assert.Equal((10, LanguageType.Zh_cn, "1.0"), (info.curLevel, info.curLanguage, info.appVersion));
         Assert.Same(info, ResourceLoad.GetLocalAppInfo());
-        Assert.Equal(stored != null, _box.Host.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.StartsWith("appinfo ")));
+        Assert.Equal(stored != null, _box.Host.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.StartsWith("the app record from ")));
     }
 
     [Fact]

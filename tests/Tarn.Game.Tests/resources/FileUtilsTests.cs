@@ -111,10 +111,10 @@ public sealed class FileUtilsTests : IDisposable
     [InlineData(null, "x", "Source path or destination path can not null when copy")]
     [InlineData("{data}/same", "{data}/same", "Source path and destination path can not same when copy : {data}/same")]
     [InlineData("{data}/none.txt", "out.txt", "Source file not exists persistentDataPath : {data}/none.txt")]
-    [InlineData("{content}/pkg/none.txt", "out.txt", "Source file not exists in package : {content}/pkg/none.txt")]
-    [InlineData("{content}/pkg/c.txt", "../out.txt", "Copy refused, destination outside the data directory : ../out.txt")]
-    [InlineData("{content}/pkg/c.txt", "{root}/out.txt", "Copy refused, destination outside the data directory : {root}/out.txt")]
-    [InlineData("{content}/pkg/c.txt", "{data}/KV/../../out.txt", "Copy refused, destination outside the data directory : {data}/KV/../../out.txt")]
+    [InlineData("{content}/pkg/none.txt", "out.txt", "{content}/pkg/none.txt is not in the package")]
+    [InlineData("{content}/pkg/c.txt", "../out.txt", "Copy refused: ../out.txt lies outside the data folder")]
+    [InlineData("{content}/pkg/c.txt", "{root}/out.txt", "Copy refused: {root}/out.txt lies outside the data folder")]
+    [InlineData("{content}/pkg/c.txt", "{data}/KV/../../out.txt", "Copy refused: {data}/KV/../../out.txt lies outside the data folder")]
     public void Copy_refusals_are_log_lines_and_write_nothing(string src, string dest, string line)
     {
         var box = Boot(PackageForm.Directory);
@@ -142,7 +142,7 @@ public sealed class FileUtilsTests : IDisposable
         var results = InstanceManager.Lua.Lua.DoString($"return pcall(TarnCore.ResourceLoad.SaveJson, {{}}, '{path}')");
         Assert.Equal(false, results[0]);
 
-        Assert.Equal(2, box.Host.Log.Count("SaveFile refused, destination outside the data directory : " + path));
+        Assert.Equal(2, box.Host.Log.Count("SaveFile refused: " + path + " lies outside the data folder"));
         Assert.False(File.Exists(Path.Combine(box.Root, "out.txt")));
         Assert.Empty(Directory.EnumerateFiles(box.DataDir, "out.txt", SearchOption.AllDirectories));
 

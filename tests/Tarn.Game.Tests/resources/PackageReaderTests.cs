@@ -88,7 +88,7 @@ public sealed class PackageReaderTests : IDisposable
 
         Assert.False(ApkReader.Instance.CopyFile("pkg/Config/a.json", dest));
 
-        Assert.True(box.Logged("CopyFile refused, destination outside the data directory : " + dest));
+        Assert.True(box.Logged("CopyFile refused: " + dest + " lies outside the data folder"));
         Assert.False(File.Exists(Path.Combine(box.Root, "escaped.json")));
         Assert.False(Directory.Exists(box.DataDir + "2"));
     }
@@ -110,8 +110,8 @@ public sealed class PackageReaderTests : IDisposable
 
         Assert.True(ApkReader.Instance.Contains("pkg/ok.txt"));
         Assert.False(ApkReader.Instance.Contains("pkg/../../evil.txt"));
-        Assert.True(box.Logged("package entry skipped, unsafe name : assets/pkg/../../evil.txt"));
-        Assert.True(box.Logged("package entry skipped, unsafe name : /assets/abs.txt"));
+        Assert.True(box.Logged("package entry assets/pkg/../../evil.txt skipped: its name leads outside the package"));
+        Assert.True(box.Logged("package entry /assets/abs.txt skipped: its name leads outside the package"));
     }
 
     [Fact]

@@ -233,7 +233,7 @@ public sealed class StartupFlowTests : IDisposable
         var reader = SQLiteStaticReader.Create(torn);
         Assert.True(reader.OpenTable("t"));
         Assert.Equal(0, reader.GetTableRowCount());
-        Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("SQLite ", StringComparison.Ordinal) && l.Message.Contains("failed"));
+        Assert.Contains(_host.Log.Lines, l => l.Message.StartsWith("SQLite could not ", StringComparison.Ordinal));
         Assert.NotNull(SQLite.CheckFile(torn));
         Assert.Null(SQLite.CheckFile(Packaged(0)));
         reader.Close();

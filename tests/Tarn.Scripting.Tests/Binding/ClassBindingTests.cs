@@ -61,6 +61,28 @@ public class ClassBindingTests
     }
 
     [Fact]
+    public void A_base_class_bound_with_all_it_declares_keeps_a_member_a_derived_class_listed_first()
+    {
+        using var t = new LuaTestHost();
+        t.Lua.Register(LuaClass.Global<DerivedThing>(nameof(BaseThing.Level)));
+        t.Lua.Register(LuaClass.Global<BaseThing>());
+        Assert.Equal(3L, t.Eval("return BaseThing.New().Level"));
+    }
+
+    [Fact]
+    public void A_listed_name_the_type_lacks_and_a_type_without_a_generated_binding_are_refused_naming_them()
+    {
+        using var t = new LuaTestHost();
+        var missing = Assert.Throws<ArgumentException>(() => t.Lua.Register(LuaClass.Global<Counter>("Add", "Nope")));
+        Assert.Equal("Counter has no public member that scripts can use named Nope.", missing.Message);
+
+        // Named only at run time, so no binding of it was generated.
+        var type = typeof(System.Text.StringBuilder);
+        var unbound = Assert.Throws<InvalidOperationException>(() => t.Lua.Register(LuaClass.Global(type)));
+        Assert.StartsWith("StringBuilder has no generated binding", unbound.Message);
+    }
+
+    [Fact]
     public void Static_members_are_on_the_class_and_instance_members_on_objects()
     {
         using var t = LuaBoundHost.Create();

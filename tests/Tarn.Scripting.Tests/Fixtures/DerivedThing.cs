@@ -1,0 +1,5 @@
+namespace Tarn.Scripting.Tests.Fixtures;
+
+public sealed class DerivedThing : BaseThing
+{
+}
