@@ -188,6 +188,7 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(_host.RunUntil(() => Scene == scene && GameScreen.Find("Panel_Touch") != null, 600), $"the battle view of {scene} did not come up");
     }
 
+    [Fact]
     public void A_lost_focus_pauses_the_stage_behind_the_pause_panel_which_Enter_Escape_and_its_buttons_answer()
     {
         EnterFirstBattle();
