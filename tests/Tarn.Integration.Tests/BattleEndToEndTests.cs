@@ -154,6 +154,9 @@ public sealed class BattleEndToEndTests : IDisposable
         Directory.CreateDirectory(save);
         File.WriteAllText(Path.Combine(save, "progress.json"), """{ "stars": { "1": 1, "2": 1, "3": 1 }, "weapon": 1 }""");
         EnterBattle(4, "BattleOilfield");
+        // The hand below drags the aim point one to one, as in the battle above.
+        var feel = AimFeel.GetInstance();
+        (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
 
         var worker = WaitForTarget("worker_idle");
         Fire(() => worker.Find("Hit_Body").Position);

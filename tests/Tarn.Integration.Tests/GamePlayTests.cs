@@ -120,7 +120,7 @@ public sealed class GamePlayTests : IDisposable
         var lines = host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(lines, l => l.Contains("is damaged", StringComparison.Ordinal));
-        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
+        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 12 of 12 battles won, (\d+) coins$");
         Assert.True(end.Success, bot.Summary);
         // The player had won a battle: no guide. Every weapon the first format let them choose is theirs, and the
         // chosen carbine stays chosen.
