@@ -220,7 +220,7 @@ local function onLose()
   run.stageCoins = 0
   local price = refillPrice()
   local giveUp = { Lang.Get("give_up"), function() finish(false) end }
-  if run.earned + Progress.data.coins >= price then
+  if Progress.data.coins >= price - run.earned then
     showDialog(DIALOG_LOSE, Lang.Get("defeat"), Lang.Get("out_of_bullets") .. "\n" .. Lang.Get("refill_cost", price),
       { Lang.Get("refill"), refill }, giveUp)
   else

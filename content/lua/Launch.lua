@@ -50,6 +50,13 @@ local toCamp
 
 -- The Login scene replaces the current one; its music starts once it is in place. A notice, when given, is shown
 -- over the title: why the way to the camp failed.
+-- The damaged save in the player's language: what went back to its defaults, and where the copy lies.
+local function damagedSaveText(damage)
+  local text = damage.fields and Lang.Get("save_damaged_fields", table.concat(damage.fields, ", ")) or Lang.Get("save_damaged")
+  if damage.copy then text = text .. "\n" .. Lang.Get("save_copy_kept", damage.copy) end
+  return text
+end
+
 local function toLogin(notice)
   Screen.LoadScene(TarnGame.SceneName.Login, nil, Lang.Get("enter_game"), nil, function()
     InstanceManager.Sound:PlayBackground(Camp.music, 1)
@@ -58,7 +65,7 @@ local function toLogin(notice)
       Screen.Message(Lang.Get("tips"), notice, { Lang.Get("sure"), nil })
     elseif Progress.damaged then
       Progress.damaged = false
-      Screen.Message(Lang.Get("tips"), Lang.Get("save_damaged"), { Lang.Get("sure"), nil })
+      Screen.Message(Lang.Get("tips"), damagedSaveText(Progress.damage or {}), { Lang.Get("sure"), nil })
     end
     TarnCore.LogUtil.Log("menu ready")
   end)

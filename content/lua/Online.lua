@@ -27,6 +27,8 @@ end
 local TOKEN_FILE = "KV/save/online.json"
 local HEAD_SHOT_SCORE = 50
 local BOARD_ROWS = 10
+-- The protocol's ranges: battles 1–9999, scores 0–100 000 000, names of 1–24 characters.
+local MAX_BATTLE, MAX_SCORE, MAX_NAME = 9999, 100000000, 24
 local PACKAGE = "Online"
 local BOARD_POS = { 140, 560 }
 
@@ -109,13 +111,31 @@ local function refreshBoard()
   board:GetChild("Txt_Status").Text = statusText()
 end
 
-local function storeTable(battle, scores)
-  local rows = {}
-  for _, s in ipairs(scores or {}) do
-    if type(s) == "table" and type(s.player) == "string" and math.type(s.score) == "integer" then
-      rows[#rows + 1] = { player = s.player, score = s.score, stars = math.type(s.stars) == "integer" and s.stars or 0 }
-    end
+local function inRange(v, low, high) return math.type(v) == "integer" and v >= low and v <= high end
+
+-- A row as the protocol allows it (a name of 1–24 characters, a score up to 100 000 000, 0–3 stars), else nil:
+-- whatever the server sends, the board shows no more than it could.
+local function row(s)
+  if type(s) ~= "table" or type(s.player) ~= "string" then return nil end
+  local length = utf8.len(s.player)
+  local stars = s.stars == nil and 0 or s.stars
+  if not (length and length >= 1 and length <= MAX_NAME and inRange(s.score, 0, MAX_SCORE) and inRange(stars, 0, 3)) then
+    return nil
   end
+  return { player = s.player, score = s.score, stars = stars }
+end
+
+local function storeTable(battle, scores)
+  if not inRange(battle, 1, MAX_BATTLE) or (scores ~= nil and type(scores) ~= "table") then
+    log("the game server sent a table out of range, ignored: battle " .. tostring(battle))
+    return
+  end
+  local rows, skipped = {}, 0
+  for _, s in ipairs(scores or {}) do
+    local r = #rows < BOARD_ROWS and row(s)
+    if r then rows[#rows + 1] = r else skipped = skipped + 1 end
+  end
+  if skipped > 0 then log("battle " .. battle .. ": " .. skipped .. " rows of the server's table skipped (out of range or past the top " .. BOARD_ROWS .. ")") end
   tables[battle] = rows
   if listener then listener(battle) end
 end
@@ -177,7 +197,7 @@ function Online.OnServerMessage(e, r, p)
     if type(p) == "table" then
       if type(p.token) == "string" then saveToken(p.token) end
       for _, b in ipairs(p.boards or {}) do
-        if type(b) == "table" and math.type(b.battle) == "integer" then storeTable(b.battle, b.scores) end
+        if type(b) == "table" then storeTable(b.battle, b.scores) end
       end
     end
     -- Results reported while the connection was being made go out now.

@@ -48,8 +48,13 @@ local function defaults()
 end
 
 Progress.data = defaults()
--- Set when the last load found a damaged save; the camp shows the message once and clears it.
+-- Set when the last load found a damaged save; the camp shows the message once and clears it. The reason says
+-- what was wrong, in words.
 Progress.damaged = false
+Progress.reason = nil
+-- What the player is told of it: the fields that went back to their defaults (nil when the whole save did) and
+-- where the damaged copy lies (nil when none could be kept).
+Progress.damage = nil
 -- Until the save was read, the data are only the defaults and must not be written over it.
 local loaded = false
 
@@ -143,39 +148,58 @@ end
 
 function Progress.Owns(weaponId) return owns(Progress.data.owned, weaponId) end
 
--- The saved table read field by field: the record, and whether any field was damaged. nil when it is no record.
+-- The saved table read field by field: the record, and whether any field was damaged, with the reason in words.
+-- nil when it is no record.
 local function read(saved)
-  if type(saved) ~= "table" or saved[1] ~= nil then return nil, true end
-  local data, damaged = defaults(), false
+  if type(saved) ~= "table" or saved[1] ~= nil then return nil, true, "the save is not a record of fields" end
+  local data, bad = defaults(), {}
   for key, reader in pairs(READERS) do
     if saved[key] ~= nil then
-      local value, bad = reader(saved[key])
+      local value, wrong = reader(saved[key])
       if value ~= nil then data[key] = value end
-      damaged = damaged or bad == true
+      if wrong == true then bad[#bad + 1] = key end
     end
   end
+  table.sort(bad)
+  local damaged = #bad > 0
+  local reason = damaged and ("these fields held values the game never writes and are back to their defaults: " .. table.concat(bad, ", ")) or nil
   if saved.version == nil then fromFirstFormat(data, saved) end
   data.version = Progress.VERSION
   if #data.owned == 0 then data.owned = { firstWeapon() } end
   if not owns(data.owned, data.weapon) then data.weapon = data.owned[1] end
-  return data, damaged
+  return data, damaged, reason, damaged and bad or nil
+end
+
+-- A damaged save is kept beside itself before the next save writes over it; the player learns why and where.
+local function keepDamaged(reason, fields)
+  local ok, kept = pcall(TarnCore.ResourceLoad.KeepDamaged, Progress.FILE)
+  local where = ok and kept and ("; a copy is kept as " .. kept) or ""
+  Progress.reason = reason .. where
+  Progress.damage = { fields = fields, copy = ok and kept or nil }
+  TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. Progress.reason)
+end
+
+-- Adds a gain to a count, stopping at the largest whole number instead of wrapping round to a negative one.
+function Progress.AddCount(count, gain)
+  gain = math.tointeger(gain) or 0
+  if gain <= 0 then return count end
+  if count > math.maxinteger - gain then return math.maxinteger end
+  return count + gain
 end
 
 -- Reads the save; a missing one (the first run) gives the defaults quietly.
 function Progress.Load()
   local ok, saved = pcall(TarnCore.ResourceLoad.LoadJson, Progress.FILE)
-  local data, damaged
+  local data, damaged, reason, fields
   if ok and saved == nil then
     data, damaged = defaults(), false
   elseif ok then
-    data, damaged = read(saved)
+    data, damaged, reason, fields = read(saved)
   else
-    damaged = true
+    damaged, reason = true, "it cannot be read (" .. tostring(saved) .. "), so every field is back to its default"
   end
   Progress.damaged = damaged
-  if damaged then
-    TarnCore.LogUtil.LogWarning("the saved game " .. Progress.FILE .. " is damaged, defaults are used: " .. tostring(saved))
-  end
+  if damaged then keepDamaged(reason or "it is not a record of fields, so every field is back to its default", fields) end
   Progress.data = data or defaults()
   loaded = true
   return Progress.data
@@ -197,7 +221,7 @@ function Progress.IsWon(battleId) return Progress.Stars(battleId) > 0 end
 -- A battle's result: its coins always count, and a win keeps the best stars.
 function Progress.AddResult(battleId, won, stars, coins)
   local data = Progress.data
-  data.coins = data.coins + math.max(0, coins)
+  data.coins = Progress.AddCount(data.coins, coins)
   if won then
     local key = tostring(battleId)
     data.stars[key] = math.max(data.stars[key] or 0, math.min(3, math.max(1, stars)))

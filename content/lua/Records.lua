@@ -34,7 +34,7 @@ end
 
 local function add(stat, n)
   local stats = Progress.data.stats
-  stats[stat] = (stats[stat] or 0) + n
+  stats[stat] = Progress.AddCount(stats[stat] or 0, n)
 end
 
 -- A stage played to its end (won, or left): its counts join the totals and a won one keeps its best score. True

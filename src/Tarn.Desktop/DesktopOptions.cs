@@ -29,6 +29,12 @@ public sealed class DesktopOptions
     /// <summary>The game server as "host:port" from the command line, or null to keep the configured one.</summary>
     public string GameServer { get; private set; }
 
+    /// <summary>A developer setting: scripts get the whole socket library, reaching loopback and <see cref="ScriptNetworkHosts"/>.</summary>
+    public bool ScriptNetwork { get; private set; }
+
+    /// <summary>Hosts besides loopback that scripts may reach with <see cref="ScriptNetwork"/>.</summary>
+    public List<string> ScriptNetworkHosts { get; } = new();
+
     /// <summary>A scene index to show right after start-up instead of the launch flow (for looking at scenes), or -1.</summary>
     public int Scene { get; private set; } = -1;
 
@@ -74,6 +80,8 @@ public sealed class DesktopOptions
           --update-mode on|off  check the update server at start-up (default: as configured)
           --update-url URL    an update server: the folder of its published files, or its "appinfo.json"
           --game-server HOST:PORT  play online against this game server (default: as configured, none)
+          --script-network    (development) scripts get the whole socket library, loopback only
+          --script-network-host HOST  (development) also let scripts reach HOST; implies --script-network
           --log               keep the engine logger on and write it to stdout
           --screenshot FILE   save the window's picture as PNG (after --at-frame N, else at the last frame)
           --at-frame N        the frame the screenshot is taken after
@@ -117,6 +125,12 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = FullPath(args, ref i, "--screenshot", ref error); break;
                 case "--update-url": o.UpdateUrl = Value(args, ref i, "--update-url", ref error); break;
                 case "--game-server": o.GameServer = Value(args, ref i, "--game-server", ref error); break;
+                case "--script-network": o.ScriptNetwork = true; break;
+                case "--script-network-host":
+                    var host = Value(args, ref i, "--script-network-host", ref error);
+                    if (host != null) o.ScriptNetworkHosts.Add(host);
+                    o.ScriptNetwork = true;
+                    break;
                 case "--update-mode":
                     var mode = Value(args, ref i, "--update-mode", ref error);
                     if (mode is "on" or "off") o.UpdateMode = mode == "on";
@@ -145,6 +159,7 @@ public sealed class DesktopOptions
         if (!Autoplay && (AutoplayBattle > 0 || AutoplayRuns != 1)) return "--battle and --runs need --autoplay";
         if (AutoplayRuns == 0) return "--runs needs 1 or more";
         if (DataPath != null && File.Exists(DataPath)) return $"--data-dir {DataPath} is a file, not a folder";
+        if (DataPath != null && DataFolderCheck.Problem(DataPath) is { } dataProblem) return dataProblem;
         if (ContentPath != null && !Directory.Exists(ContentPath) && !File.Exists(ContentPath))
             return $"--content {ContentPath} does not exist";
         if (ScreenshotPath == null) return ScreenshotFrame > 0 ? "--at-frame needs --screenshot" : null;

@@ -28,6 +28,8 @@ var world = new GameComposition
     UpdateMode = options.UpdateMode,
     UpdateUrl = options.UpdateUrl,
     GameServer = options.GameServer,
+    ScriptNetwork = options.ScriptNetwork,
+    ScriptNetworkHosts = options.ScriptNetworkHosts,
 }.CreateWorld();
 
 var logFile = DesktopLog.Open(world.App.PersistentDataPath);
@@ -42,6 +44,9 @@ using var cancel = new CancellationTokenSource();
 // Ctrl+C, a termination and a hang-up end the loop, so the game quits as from its menu. The signals themselves,
 // not the console's key handling, which sets up the terminal first.
 using var signals = QuitSignals.Register(cancel);
+
+// A main thread that makes no frame for 10 s is reported and ended, rather than left hanging with its window.
+using var freeze = FreezeWatch.Start(world, FreezeGuard.DefaultLimit, Environment.Exit);
 
 if (!GameBoot.Start(world, out var bootError))
 {

@@ -110,7 +110,14 @@ public sealed partial class EngineWorld : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
-    public void Step(double realDeltaSeconds) => Loop.RunFrame(realDeltaSeconds);
+    public void Step(double realDeltaSeconds)
+    {
+        Freeze?.Beat();
+        Loop.RunFrame(realDeltaSeconds);
+    }
+
+    /// <summary>The watcher of the main thread, when the host runs one; told of every frame.</summary>
+    public FreezeGuard Freeze { get; set; }
 
     /// <summary>Application pause (true) or resume (false): tells every live behaviour.</summary>
     public void NotifyPause(bool paused) => Loop.BroadcastPause(paused);

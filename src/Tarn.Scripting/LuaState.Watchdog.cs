@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tarn.Engine;
 using static Tarn.Scripting.LuaApi;
 
 namespace Tarn.Scripting;
@@ -15,9 +16,9 @@ public sealed unsafe partial class LuaState
     /// <summary>How long one call from the engine into the scripts may run by default.</summary>
     public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
 
-    // A few milliseconds of script between two looks at the clock: nothing next to a frame, and a stuck call
-    // is stopped close to its limit.
-    private const int WatchInstructions = 1_000_000;
+    // Some microseconds of script between two looks at the clock: the look costs well under one per cent,
+    // and a loop of costly C calls is still seen within a few of them.
+    private const int WatchInstructions = 10_000;
 
     private TimeSpan _callTimeLimit;
     private long _callTimeLimitMs;
@@ -28,6 +29,12 @@ public sealed unsafe partial class LuaState
     private int _watchFunctionRef;
     private string _watchMessage;
     private int _describeRef;
+    // The freeze guard of the running world, told what runs; where in the scripts once a call has run a while.
+    private FreezeGuard _freeze;
+    private bool _watchLocated;
+
+    // A call running longer than this gets its script location into the freeze guard's breadcrumb.
+    private const long LocateAfterMs = 1000;
 
     /// <summary>
     /// How long one call from the engine into the scripts may run before it is stopped;
@@ -83,6 +90,9 @@ public sealed unsafe partial class LuaState
         _watchName = name;
         _watchFunctionRef = functionRef;
         _watchMessage = null;
+        _watchLocated = false;
+        _freeze = EngineWorld.Current?.Freeze;
+        if (_freeze != null) _freeze.Breadcrumb = name ?? "a Lua function";
         // The coarse clock: a third of the cost of a precise one, and milliseconds are plenty for a limit of seconds.
         _watchStart = Environment.TickCount64;
         LuaStack.SetHook(L, &WatchHook, MaskCount, WatchInstructions);
@@ -93,6 +103,7 @@ public sealed unsafe partial class LuaState
         if (--_watchDepth > 0 || !_watchArmed) return;
         LuaStack.SetHook(L, null, 0, 0);
         _watchName = null;
+        if (_freeze != null) _freeze.Breadcrumb = null;
         // A stop is raised at the next instruction; a script that caught it and returned at once never got there,
         // and its caller sees no error to log.
         if (status == Ok && _watchMessage != null) LogError(_watchMessage);
@@ -116,13 +127,39 @@ public sealed unsafe partial class LuaState
     private void OnWatchHook(IntPtr thread)
     {
         // Coroutines made under a watched call keep its hook; between calls it has nothing to do.
-        if (_watchDepth == 0 || !_watchArmed || Environment.TickCount64 - _watchStart <= _callTimeLimitMs) return;
+        if (_watchDepth == 0 || !_watchArmed) return;
+        var elapsed = Environment.TickCount64 - _watchStart;
+        if (!_watchLocated && elapsed > LocateAfterMs && _freeze != null) Locate(thread);
+        if (elapsed <= _callTimeLimitMs) return;
         // From now on every instruction of this thread raises, so a script that catches the error cannot keep
         // the call alive; such a thread can only end, so it never runs at this pace in a later call.
+        RaiseSoon(thread, StopWatchedCall(thread), 2);
+    }
+
+    /// <summary>Puts the running call's name and script stack into the freeze guard's breadcrumb.</summary>
+    private void Locate(IntPtr thread)
+    {
+        _watchLocated = true;
+        var top = LuaStack.Top(thread);
+        LuaStack.PushRef(thread, _tracebackRef);
+        ClrToLua.PushString(thread, "running " + (_watchName ?? DescribeFunction(thread, _watchFunctionRef)));
+        if (LuaStack.Call(thread, 1, 1, 0) == Ok) _freeze.Breadcrumb = LuaToClr.ReadString(this, thread, -1);
+        LuaStack.SetTop(thread, top);
+    }
+
+    /// <summary>Milliseconds the running watched call has left; -1 when none is watched, 0 once it is over its limit.</summary>
+    private long WatchTimeLeftMs()
+    {
+        if (_watchDepth == 0 || !_watchArmed) return -1;
+        return Math.Max(0, _callTimeLimitMs - (Environment.TickCount64 - _watchStart));
+    }
+
+    /// <summary>Marks the running watched call as stopped, as the hook does, and returns the error to raise.</summary>
+    private string StopWatchedCall(IntPtr thread)
+    {
         LuaStack.SetHook(thread, &WatchHook, MaskCount, 1);
-        _watchMessage ??= string.Format(CultureInfo.InvariantCulture, "{0} was stopped: it ran longer than {1} s",
+        return _watchMessage ??= string.Format(CultureInfo.InvariantCulture, "{0} was stopped: it ran longer than {1} s",
             _watchName ?? DescribeFunction(thread, _watchFunctionRef), _callTimeLimit.TotalSeconds);
-        RaiseSoon(thread, _watchMessage, 2);
     }
 
     /// <summary>"function at file:line" for a function known only by its reference.</summary>

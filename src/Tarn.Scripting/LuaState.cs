@@ -12,7 +12,6 @@ namespace Tarn.Scripting;
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
-    private readonly KeraLua.Lua _lua;
     private readonly GCHandle _self;
     private readonly List<LuaCallable> _callables = new();
     private readonly ConcurrentQueue<int> _releasedRefs = new();
@@ -27,8 +26,10 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaState()
     {
         _ = LuaLibrary.Handle;
-        _lua = new KeraLua.Lua(openLibs: true);
-        L = _lua.Handle;
+        L = tarnlua_newstate((nuint)DefaultHeapLimit);
+        if (L == IntPtr.Zero) throw new OutOfMemoryException("a Lua state could not be made");
+        _heapLimit = DefaultHeapLimit;
+        luaL_openlibs(L);
         _self = GCHandle.Alloc(this, GCHandleType.Weak);
         Cookie = GCHandle.ToIntPtr(_self);
         Objects = new LuaObjectTable(this);
@@ -91,11 +92,11 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         DrainReleased();
-        _lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
+        lua_gc(L, GcCollect);
     }
 
     /// <summary>Kilobytes in use by the state.</summary>
-    public int MemoryKb => _lua.GarbageCollector(KeraLua.LuaGC.Count, 0);
+    public int MemoryKb => (int)(tarnlua_heap_used(L) / 1024);
 
     private object[] Run(byte[] data, string chunkName)
     {
@@ -140,7 +141,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Logs the error of a failed pcall whose message handler sat at <paramref name="top"/>+1 and restores the stack.</summary>
     internal void ReportCallError(int top)
     {
-        var message = LuaToClr.ReadErrorMessage(this, L, -1);
+        var message = DescribeMemoryError(LuaToClr.ReadErrorMessage(this, L, -1));
         LuaStack.SetTop(L, top);
         LastError = message;
         _errorThrottle.Report(message);
@@ -262,7 +263,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        _lua.Dispose();
+        tarnlua_close(L);
         foreach (var c in _callables) c.ReleaseNumber();
         _callables.Clear();
         Objects.Clear();

@@ -31,6 +31,29 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(reason.Replace("{root}", _root), error);
     }
 
+    [Theory]
+    [InlineData("/", "--data-dir / is a system folder; name a folder of its own for the game's data")]
+    [InlineData("/usr", "--data-dir /usr is a system folder; name a folder of its own for the game's data")]
+    [InlineData("/etc/", "--data-dir /etc is a system folder; name a folder of its own for the game's data")]
+    [InlineData("/tmp", "--data-dir /tmp is a system folder; name a folder of its own for the game's data")]
+    [InlineData("/proc/self", "--data-dir /proc/self is a system folder; name a folder of its own for the game's data")]
+    [InlineData("{root}/afile/data", "--data-dir {root}/afile/data is not writable: ")]
+    public void A_data_folder_that_is_a_system_folder_or_not_writable_is_refused(string folder, string reason)
+    {
+        File.WriteAllText(Path.Combine(_root, "afile"), "");
+        Assert.Null(DesktopOptions.Parse(["--data-dir", folder.Replace("{root}", _root)], out var error));
+        Assert.StartsWith(reason.Replace("{root}", _root), error);
+    }
+
+    [Fact]
+    public void A_new_data_folder_is_made_and_left_empty_by_the_check()
+    {
+        var folder = Path.Combine(_root, "new", "data");
+        Assert.NotNull(DesktopOptions.Parse(["--data-dir", folder], out var error));
+        Assert.Null(error);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+    }
+
     [Fact]
     public void Paths_are_resolved_against_the_current_folder_and_a_sound_set_parses()
     {

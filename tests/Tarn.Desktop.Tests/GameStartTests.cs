@@ -78,4 +78,33 @@ public sealed class GameStartTests : IDisposable
         // The quit removes the update folder's temporary twin ("update" and a GUID).
         Assert.DoesNotContain(Directory.GetDirectories(Path.Combine(data, "KV")), d => Path.GetFileName(d) is var name && name.StartsWith("update", StringComparison.Ordinal) && name != "update");
     }
+
+    [Fact]
+    public void A_main_thread_stuck_where_the_watchdog_cannot_reach_is_reported_ended_and_told_at_the_next_start()
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+        var main = Path.Combine(Content, "pkg", "Lua", "Main.lua");
+        var shipped = File.ReadAllText(main);
+        // Hooks are off inside a finalizer, so the call's watchdog never sees this loop.
+        File.WriteAllText(main, shipped + "\nlocal shippedMain = Main\nfunction Main() shippedMain() setmetatable({}, { __gc = function() while true do end end }) collectgarbage() end\n");
+        var data = Path.Combine(_root, "data");
+
+        var (exitCode, stdout, stderr) = Run("--log");
+
+        Assert.Equal(3, exitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Tarn: the game stopped responding: no frame for 1\d\.\d s, running Main$", line);
+        Assert.Contains("the game stopped responding: no frame for", stdout);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        var report = File.ReadAllLines(Path.Combine(data, "qelcore", "crash-reports.jsonl")).Last();
+        Assert.Contains("\"name\":\"freeze\"", report);
+        Assert.Contains("\"callStack\":\"Main\"", report);
+
+        File.WriteAllText(main, shipped);
+        (exitCode, stdout, stderr) = Run("--frames", "30", "--log");
+        Assert.True(exitCode == 0, stderr);
+        Assert.Contains("the last run stopped responding and was ended, running Main", stdout);
+        // The start-up waits for the player to close the message.
+        Assert.DoesNotContain("LaunchOk", stdout);
+    }
 }

@@ -1,51 +1,117 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using TarnCore;
 
 namespace Tarn.Game.Tests;
 
-/// <summary>The folders of the game's sources use each other one way only, along a written table.</summary>
+/// <summary>The folders of each layer's sources use each other one way only, along a written table.</summary>
 public sealed class FolderLayeringTests
 {
-    private static readonly string[] s_folders =
-        { "core", "battle", "battle/targets", "resources", "ui", "audio", "net", "update", "services", "boot" };
+    /// <summary>A layer's folders, which may use which (lowest first), the one room of folders that still reach each other, and its files above every folder.</summary>
+    private sealed record Layer(Assembly Built, string[] Folders, (string From, string To)[] Allowed, string[] Room, string[] AtRoot);
 
-    // Which folder may use which, lowest first; the README's layout section says the same in words.
-    private static readonly (string From, string To)[] s_allowed =
+    private static readonly Dictionary<string, Layer> s_layers = new()
     {
-        ("core", ""),
-        ("resources", "core"),
-        ("net", "core resources"),
-        ("services", "core net"),
-        ("ui", "core resources"),
-        ("audio", "core resources ui"),
-        ("update", "core resources net services ui"),
-        ("battle/targets", "core resources audio battle"),
-        ("battle", "core resources ui audio battle/targets"),
-        ("boot", "core resources net services ui audio update battle"),
+        // The README's layout section says the same in words. Still one room in two folders: the manager spawns the
+        // targets, and the targets report back to it and read the battle's records.
+        ["Tarn.Game"] = new(typeof(LuaManager).Assembly,
+            new[] { "core", "battle", "battle/targets", "resources", "ui", "audio", "net", "update", "services", "boot" },
+            new[]
+            {
+                ("core", ""),
+                ("resources", "core"),
+                ("net", "core resources"),
+                ("services", "core net"),
+                ("ui", "core resources"),
+                ("audio", "core resources ui"),
+                ("update", "core resources net services ui"),
+                ("battle/targets", "core resources audio battle"),
+                ("battle", "core resources ui audio battle/targets"),
+                ("boot", "core resources net services ui audio update battle"),
+            },
+            new[] { "battle", "battle/targets" },
+            Array.Empty<string>()),
+
+        // Still one room: behaviours run in the player loop with their coroutines, and they enter and leave both
+        // themselves. The world and its options sit at the root, above every folder.
+        ["Tarn.Engine"] = new(typeof(Tarn.Engine.EngineWorld).Assembly,
+            new[]
+            {
+                "Math", "Logging", "Time", "Collections", "Timers", "Input", "Application", "Json", "Objects", "Coroutines", "Loop",
+                "Physics", "Assets", "Rendering", "Serialization", "Scenes", "Animation", "Audio", "Particles", "Bridge", "Hosting",
+            },
+            new[]
+            {
+                ("Math", ""),
+                ("Logging", ""),
+                ("Time", ""),
+                ("Collections", ""),
+                ("Timers", ""),
+                ("Input", ""),
+                ("Application", "Logging Time"),
+                ("Json", "Application"),
+                ("Objects", "Time Application Coroutines Loop"),
+                ("Coroutines", "Logging Time Objects"),
+                ("Loop", "Time Collections Timers Input Objects Coroutines"),
+                ("Physics", "Collections Objects Loop"),
+                ("Assets", "Logging Json Objects Loop"),
+                ("Rendering", "Math Logging Time Collections Application Json Objects Loop Physics Assets"),
+                ("Serialization", "Math Application Json Objects Assets Rendering"),
+                ("Scenes", "Logging Json Objects Loop Rendering Serialization"),
+                ("Animation", "Logging Application Json Objects Loop Assets"),
+                ("Audio", "Time Json Objects Loop Assets"),
+                ("Particles", "Math Objects Loop"),
+                ("Bridge", "Logging Application"),
+                ("Hosting", "Logging Input Loop Rendering Audio"),
+            },
+            new[] { "Coroutines", "Loop", "Objects" },
+            new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
+
+        // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
+        // and each of those works on the core's objects and reads the package descriptions.
+        ["Tarn.UI"] = new(typeof(Tarn.UI.UiRoot).Assembly,
+            new[] { "Textures", "Timers", "Core", "Events", "Fonts", "Tweens", "Packages", "Controllers", "Render", "SceneObjects" },
+            new[]
+            {
+                ("Textures", ""),
+                ("Timers", ""),
+                ("Core", "Textures Controllers Events Fonts Packages Render SceneObjects Tweens"),
+                ("Events", "Core"),
+                ("Fonts", "Core"),
+                ("Tweens", "Core"),
+                ("Packages", "Textures Core Tweens"),
+                ("Controllers", "Core Events Packages Tweens"),
+                ("Render", "Textures Core SceneObjects"),
+                ("SceneObjects", "Core Packages"),
+            },
+            new[] { "Controllers", "Core", "Events", "Fonts", "Packages", "Render", "SceneObjects", "Tweens" },
+            Array.Empty<string>()),
     };
 
-    // Still one room in two folders: the manager spawns the targets, and the targets report back to it and read
-    // the battle's records. Any other cycle fails.
-    private static readonly string[] s_battleRoom = { "battle", "battle/targets" };
+    private static readonly ConcurrentDictionary<string, FolderGraph> s_graphs = new();
 
-    private static readonly Lazy<FolderGraph> s_game = new(() => FolderGraph.Read(SourceRoot(), s_folders, typeof(LuaManager).Assembly));
+    public static TheoryData<string> Layers => new(s_layers.Keys);
 
-    private static string SourceRoot() => Path.Combine(RepositoryFolder.Root, "src", "Tarn.Game");
+    private static FolderGraph Graph(string layer) => s_graphs.GetOrAdd(layer, name =>
+        FolderGraph.Read(Path.Combine(RepositoryFolder.Root, "src", name), s_layers[name].Folders, s_layers[name].Built));
 
-    [Fact]
-    public void No_folders_reach_each_other_but_the_battle_and_its_targets()
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void No_folders_reach_each_other_but_the_written_room(string layer)
     {
-        var graph = s_game.Value;
-        var groups = graph.CycleGroups().Where(g => !g.SequenceEqual(s_battleRoom)).ToList();
+        var graph = Graph(layer);
+        var groups = graph.CycleGroups().Where(g => !g.SequenceEqual(s_layers[layer].Room)).ToList();
         Assert.True(groups.Count == 0, "folders in cycles: " + string.Join("; ", groups.Select(g => string.Join(" ", g)))
             + "\n" + Describe(graph, graph.Arrows.Where(a => groups.Any(g => g.Contains(a.From) && g.Contains(a.To)))));
     }
 
-    [Fact]
-    public void The_arrows_between_folders_are_exactly_the_written_table()
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void The_arrows_between_folders_are_exactly_the_written_table(string layer)
     {
-        var graph = s_game.Value;
+        var graph = Graph(layer);
         var allowed = new SortedSet<(string, string)>();
-        foreach (var (from, targets) in s_allowed)
+        foreach (var (from, targets) in s_layers[layer].Allowed)
             foreach (var to in targets.Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 allowed.Add((from, to));
         var unexpected = graph.Arrows.Where(a => !allowed.Contains(a)).ToList();
@@ -58,11 +124,12 @@ public sealed class FolderLayeringTests
     private static string Describe(FolderGraph graph, IEnumerable<(string From, string To)> arrows) =>
         string.Join("\n", arrows.Select(a => $"  {a.From} -> {a.To}  ({graph.FirstUse(a)})"));
 
-    [Fact]
-    public void Every_source_file_lies_in_a_folder_and_every_name_in_it_binds()
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Every_source_file_lies_in_a_folder_and_every_name_in_it_binds(string layer)
     {
-        var graph = s_game.Value;
-        Assert.Empty(graph.Unplaced);
+        var graph = Graph(layer);
+        Assert.Equal(s_layers[layer].AtRoot, graph.Unplaced);
         Assert.Empty(graph.Unbound);
         Assert.NotEmpty(graph.Arrows);
     }

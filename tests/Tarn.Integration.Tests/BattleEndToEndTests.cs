@@ -75,6 +75,7 @@ public sealed class BattleEndToEndTests : IDisposable
         EnterFirstBattle();
         // The hand below drags the aim point one to one: the bare rule, without the player's view-matched drag.
         var feel = AimFeel.GetInstance();
+        var playersFeel = (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom);
         (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
         Assert.Equal("第 1 / 3 关", GameScreen.Text("Txt_Stage"));
         Assert.Equal("×6", GameScreen.Text("Txt_Bullet"));
@@ -96,10 +97,13 @@ public sealed class BattleEndToEndTests : IDisposable
         GameScreen.TapOn(_host, "Btn_Ok");
 
         // Stage 2 for the bot; the hand takes over as stage 3 begins, before the bot sees its targets.
+        // The bot aims as a player does, with the player's feel; the hand's bare rule comes back after it.
+        (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = playersFeel;
         var bot = new AutoplayBot();
         _host.World.Input.Provider = bot;
         Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_Stage") == "第 3 / 3 关", 6000), "the bot did not reach stage 3");
         _host.World.Input.Provider = _host.Input;
+        (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
 
         // Stage 3 lost on purpose: the sky costs no bullet, the ground takes every one of them.
         WaitForTarget("sentry_left");

@@ -158,9 +158,9 @@ public sealed class GamePlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"coins\": 120, \"sta")]
-    [InlineData("{ \"coins\": -5 }")]
-    public void A_damaged_save_gives_its_damaged_fields_their_defaults_and_the_title_says_so(string saved)
+    [InlineData("{ \"coins\": 120, \"sta", "存档已损坏，进度和设置已恢复为默认值。\n")]
+    [InlineData("{ \"coins\": -5 }", "存档部分损坏：coins 已恢复为默认值，其余进度保留。\n")]
+    public void A_damaged_save_gives_its_damaged_fields_their_defaults_and_the_title_says_so(string saved, string first)
     {
         var data = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(data, "KV", "save"));
@@ -169,7 +169,9 @@ public sealed class GamePlayTests : IDisposable
 
         Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "menu ready"), 3000), "the title was not reached");
         var box = Assert.IsAssignableFrom<Tarn.UI.UiComponent>(GameScreen.Find("MessageBox"));
-        Assert.Equal("存档已损坏，进度和设置已恢复为默认值。", ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text);
+        var told = ((Tarn.UI.UiTextField)box.GetChild("Txt_Info")).Text;
+        Assert.Equal(first + "损坏的存档已备份为 KV/save/progress.json.damaged。", told);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(data, "KV", "save", "progress.json.damaged")));
         GameScreen.TapOn(host, "Btn_Ok");
         Assert.Null(GameScreen.Find("MessageBox"));
         host.World.NotifyQuit();

@@ -450,9 +450,12 @@ function TarnCore.HTTPResponse:GetResponseText() end
 function TarnCore.HTTPResponse.New() end
 
 ---@class TarnCore.HttpData
+---@field DefaultMaxResponseBytes integer
 ---@field IsPost boolean
 ---@field body string
 ---@field contentType string
+---@field deadline integer
+---@field maxResponseBytes integer
 ---@field method string
 ---@field retryCount integer
 ---@field timeout integer
@@ -617,6 +620,7 @@ function TarnCore.RequestStatus:ToInt() end
 
 ---@class TarnCore.ResourceLoad
 ---@field CurLang TarnCore.LanguageType
+---@field DamagedSuffix string
 TarnCore.ResourceLoad = {}
 
 ---@param abName string
@@ -652,6 +656,10 @@ function TarnCore.ResourceLoad.GetUpdateResPath() end
 function TarnCore.ResourceLoad.InitResourceLoad() end
 
 function TarnCore.ResourceLoad.InitSearchPaths() end
+
+---@param path string
+---@return string
+function TarnCore.ResourceLoad.KeepDamaged(path) end
 
 ---@param resName string
 ---@param ext string
@@ -884,6 +892,11 @@ function TarnCore.UrlManager:GetGameUrl() end
 
 ---@return boolean
 function TarnCore.UrlManager:GetIsShowUpdateView() end
+
+---@param hosts string[]
+---@return boolean
+---@return string[]
+function TarnCore.UrlManager:GetScriptNetwork(hosts) end
 
 ---@param key string
 ---@return string

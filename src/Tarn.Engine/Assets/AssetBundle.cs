@@ -17,11 +17,17 @@ public sealed partial class AssetBundle
     private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly object _zipLock = new();
     private readonly Func<Stream> _open;
+    // The bundle file's real size, against which its entries' claimed sizes are checked.
+    private readonly long _archiveLength;
 
-    private AssetBundle(string path, Func<Stream> open, ZipArchive zip, AssetBundleManifest manifest)
+    // A manifest lists assets by path: a few kilobytes; a claim of more is a damaged or hostile file.
+    private const long MaxManifestBytes = 16L * 1024 * 1024;
+
+    private AssetBundle(string path, Func<Stream> open, ZipArchive zip, AssetBundleManifest manifest, long archiveLength)
     {
         FilePath = path;
         _open = open;
+        _archiveLength = archiveLength;
         _zip = zip;
         Name = manifest.name;
         foreach (var item in manifest.assets)
@@ -175,6 +181,12 @@ public sealed partial class AssetBundle
             EngineDebug.LogError($"Bundle '{Name}': asset '{item.path}' ({item.kind}) is faulty: {e.Message}");
             return null;
         }
+        catch (Exception e) when (ctx.ReadFailed && e is IOException or InvalidDataException)
+        {
+            // A bundle cut short or damaged inside: its directory opened, an entry's bytes do not come out.
+            EngineDebug.LogError($"Bundle '{Name}' is damaged: asset '{item.path}' cannot be read: {e.Message}");
+            return null;
+        }
         if (asset is Asset a)
         {
             a.Bundle = this;
@@ -190,10 +202,7 @@ public sealed partial class AssetBundle
         lock (_zipLock)
         {
             var entry = _zip.GetEntry(entryName) ?? throw new InvalidDataException($"Bundle '{Name}' has no entry '{entryName}'.");
-            using var s = entry.Open();
-            var bytes = new byte[entry.Length];
-            s.ReadExactly(bytes);
-            return bytes;
+            return ZipEntryLimits.ReadAll(entry, entryName, _archiveLength);
         }
     }
 
@@ -205,10 +214,7 @@ public sealed partial class AssetBundle
     {
         using var zip = new ZipArchive(_open(), ZipArchiveMode.Read, leaveOpen: false);
         var entry = zip.GetEntry(entryName) ?? throw new InvalidDataException($"Bundle '{Name}' has no entry '{entryName}'.");
-        using var s = entry.Open();
-        var bytes = new byte[entry.Length];
-        s.ReadExactly(bytes);
-        return bytes;
+        return ZipEntryLimits.ReadAll(entry, entryName, _archiveLength);
     }
 
     internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
@@ -228,10 +234,8 @@ public sealed partial class AssetBundle
                 error = $"Not a bundle (no manifest): {path}";
                 return null;
             }
-            AssetBundleManifest manifest;
-            using (var ms = manifestEntry.Open())
-            using (var reader = new StreamReader(ms))
-                manifest = FieldJson.FromJson<AssetBundleManifest>(reader.ReadToEnd());
+            var manifest = FieldJson.FromJson<AssetBundleManifest>(
+                TextAsset.DecodeUtf8(ZipEntryLimits.ReadAll(manifestEntry, AssetBundleManifest.EntryName, stream.Length, MaxManifestBytes)));
             foreach (var item in manifest.assets)
             {
                 if (zip.GetEntry(item.entry) == null)
@@ -241,7 +245,7 @@ public sealed partial class AssetBundle
                     return null;
                 }
             }
-            return new AssetBundle(path, open, zip, manifest);
+            return new AssetBundle(path, open, zip, manifest, stream.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or NotSupportedException)
         {

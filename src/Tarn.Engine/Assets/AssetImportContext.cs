@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Tarn.Engine;
 
 /// <summary>What an importer gets: the asset's bytes, its path, and a way to reach the assets it refers to.</summary>
@@ -72,4 +74,15 @@ public sealed class AssetImportContext
 
     /// <summary>An asset referred to by path, from this bundle or any open bundle; null when none holds it.</summary>
     public T Resolve<T>(string assetPath) where T : class => AssetBundle.FindLoadedAsset(assetPath, typeof(T), Bundle) as T;
+
+    /// <summary>Resolves the assets this one names, preferring its own bundle.</summary>
+    internal IAssetResolver Resolver => new BundleAssetResolver(Bundle);
+
+    /// <summary>Reads the asset as a JSON document; errors name its path.</summary>
+    internal T ReadJson<T>(Func<AssetJson, JsonElement, T> read)
+    {
+        var json = new AssetJson(Path);
+        using var doc = json.Parse(Text);
+        return read(json, doc.RootElement);
+    }
 }

@@ -3,8 +3,8 @@ using System.Collections.Concurrent;
 namespace Tarn.Engine;
 
 /// <summary>
-/// Turns a bundle entry's bytes into an asset object, by kind. Each facility registers its own kinds
-/// (textures and meshes, audio, animation, templates, UI packages).
+/// Turns a bundle entry's bytes into an asset object, by kind. The kinds this folder defines are here; each
+/// facility registers its own beside its types (textures and meshes, audio, animation, templates, UI packages).
 /// </summary>
 public static class AssetImporters
 {
@@ -13,7 +13,8 @@ public static class AssetImporters
     static AssetImporters()
     {
         Register(AssetKind.Text, ctx => new TextAsset(ctx.Bytes));
-        BuiltInImporters.RegisterAll();
+        Register(AssetKind.Scene, ctx => new SceneAsset(ctx.Text));
+        Register(AssetKind.Font, FontImporter.Import);
     }
 
     public static void Register(string kind, Func<AssetImportContext, object> importer)

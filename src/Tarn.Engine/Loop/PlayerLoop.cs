@@ -55,6 +55,9 @@ public sealed partial class PlayerLoop
         return null;
     }
 
+    /// <summary>The drawing device the loop hands the world each frame; null draws nothing.</summary>
+    internal IRenderBackend Drawer { get; set; }
+
     internal void RunFrame(double realDeltaSeconds)
     {
         var time = _world.Time;
@@ -140,7 +143,7 @@ public sealed partial class PlayerLoop
 
     private void Render()
     {
-        var backend = _world.Rendering.Backend;
+        var backend = Drawer;
         if (backend == null) return;
         try
         {

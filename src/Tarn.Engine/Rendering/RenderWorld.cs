@@ -15,7 +15,10 @@ public sealed class RenderWorld
     private Material _defaultMaterial;
     private int _layersDrawnApart;
 
-    internal RenderWorld() { }
+    // The loop draws each frame: the device chosen here is handed to it.
+    private readonly PlayerLoop _loop;
+
+    internal RenderWorld(PlayerLoop loop) => _loop = loop;
 
     public static readonly Color DefaultAmbientLight = new(0.2f, 0.2f, 0.2f);
 
@@ -26,7 +29,7 @@ public sealed class RenderWorld
     public SkySettings Sky { get; set; } = SkySettings.Default;
 
     /// <summary>Draws the world each frame; null (nothing drawn) until <see cref="UseBackend"/> chose one.</summary>
-    public IRenderBackend Backend { get; private set; }
+    public IRenderBackend Backend => _loop.Drawer;
 
     /// <summary>Chooses the device; allowed once per world.</summary>
     public void UseBackend(IRenderBackend backend)
@@ -34,7 +37,7 @@ public sealed class RenderWorld
         ArgumentNullException.ThrowIfNull(backend);
         if (Backend != null && Backend != backend)
             throw new InvalidOperationException("The render backend is chosen once per world.");
-        Backend = backend;
+        _loop.Drawer = backend;
     }
 
     /// <summary>Layers that cameras leave out whatever their culling mask: a pass of their own draws them.</summary>

@@ -21,18 +21,32 @@ public partial class BattleManagerBehaviour
 
         var layout = ReadLayout(levelId);
         if (layout?.targetList == null) return;
+        var file = string.Format(LayoutFileFormat, levelId);
         var count = Math.Min(targetItems.Count, layout.targetList.Count);
         for (var i = 0; i < count; i++)
         {
             var placed = layout.targetList[i];
             var item = targetItems[i];
             if (placed == null || item == null) continue;
+            // A place no shot reaches leaves the stage unwinnable: the scripts' placement stands instead.
+            if ((BattleDataLimits.Point("position", placed.position) ?? BattleDataLimits.Point("angles", placed.angles)) is { } bad)
+            {
+                LayoutWarning(file, i, bad + ", the entry is skipped");
+                continue;
+            }
             item.position = placed.position;
             item.angles = placed.angles;
-            item.showType = placed.showType;
-            item.delayTime = placed.delayTime;
+            item.showType = Enum.IsDefined(placed.showType) ? placed.showType : ShowType.Show;
+            if (item.showType != placed.showType) LayoutWarning(file, i, $"\"showType\" {(int)placed.showType} is not a known entrance, {ShowType.Show} is used");
+            // -1: no delay of its own.
+            var delayProblem = placed.delayTime == -1f ? null : BattleDataLimits.Time("delayTime", placed.delayTime);
+            item.delayTime = delayProblem == null ? placed.delayTime : -1f;
+            if (delayProblem != null) LayoutWarning(file, i, delayProblem + ", no delay is used");
         }
     }
+
+    private static void LayoutWarning(string file, int entry, string problem) =>
+        LogUtil.LogWarning($"stage layout {file}: targetList[{entry}]: {problem}");
 
     public void ClearWaveTargetData()
     {
@@ -76,8 +90,9 @@ public partial class BattleManagerBehaviour
         var behaviour = AttachBehaviour(target, item);
         if (!string.IsNullOrEmpty(item.aiFile))
         {
-            var ai = FileUtils.Instance.GetDataFromFile(string.Format(AIFileFormat, item.aiFile));
-            if (ai != null) behaviour.ToConfigAI(TextAsset.DecodeUtf8(ai), true);
+            var aiFile = string.Format(AIFileFormat, item.aiFile);
+            var ai = FileUtils.Instance.GetDataFromFile(aiFile);
+            if (ai != null) behaviour.ToConfigAI(TextAsset.DecodeUtf8(ai), true, aiFile);
         }
 
         var born = target.GetOrAddComponent<BattleBornBehaviour>();

@@ -21,6 +21,11 @@ public sealed class GameComposition
     /// <summary>The game server's HOST:PORT over the shipped setting, or null.</summary>
     public string GameServer { get; init; }
 
+    /// <summary>The developer setting that gives scripts the socket library's sockets, and the hosts they may reach.</summary>
+    public bool ScriptNetwork { get; init; }
+
+    public IReadOnlyList<string> ScriptNetworkHosts { get; init; } = [];
+
     public IRenderBackend Rendering { get; init; }
 
     public IAudioBackend Audio { get; init; }
@@ -60,6 +65,8 @@ public sealed class GameComposition
         options.UpdateMode = UpdateMode;
         options.UpdateUrl = UpdateUrl;
         options.GameServer = GameServer;
+        options.ScriptNetwork = ScriptNetwork;
+        options.ScriptNetworkHosts = ScriptNetworkHosts;
         // The game's vibration helper; on a desktop the world's stand-in motor answers it.
         JavaBridge.Register(VibratorJavaClass.Define(VibratetUtil.JavaClassName, world.Vibrator));
     }

@@ -49,8 +49,17 @@ public sealed class GameMain : Behaviour
     private static void InitServices()
     {
         InstanceManager.Url.OnInitUrl();
+        OpenScriptNetwork();
         UpdateConfig.ApplyAtStart(InstanceManager.Url);
         TipCenter.Instance.InitTips();
+    }
+
+    /// <summary>The developer setting that gives scripts the socket library's sockets, before any script runs.</summary>
+    private static void OpenScriptNetwork()
+    {
+        if (!InstanceManager.Url.GetScriptNetwork(out var hosts)) return;
+        if (InstanceManager.Lua.Lua.AllowNetwork(hosts))
+            LogUtil.LogWarning("scripts reach the network (a developer setting): loopback" + string.Concat(hosts.Select(h => ", " + h)));
     }
 
     /// <summary>Attaches the start-up flow, which checks for updates and launches the game.</summary>

@@ -17,6 +17,12 @@ public sealed class CommandLineOptions
     /// <summary>The game server's "host:port" over the file's "gameServer"; null keeps the file's.</summary>
     public string GameServer { get; set; }
 
+    /// <summary>A developer setting: scripts get the whole socket library (loopback and <see cref="ScriptNetworkHosts"/>).</summary>
+    public bool ScriptNetwork { get; set; }
+
+    /// <summary>Hosts besides loopback scripts may reach; listing one turns <see cref="ScriptNetwork"/> on.</summary>
+    public IReadOnlyList<string> ScriptNetworkHosts { get; set; } = [];
+
     /// <summary>The running world's options.</summary>
     public static CommandLineOptions Current => GameContext.Current.Get(() => new CommandLineOptions());
 

@@ -7,11 +7,12 @@ public sealed partial class HTTPRequest
 {
     // One transport for the process: connections are pooled across requests and retries. Server
     // certificates are checked against the system trust store and host name; there is no switch to skip that.
-    private static readonly HttpClient s_transport = new(new SocketsHttpHandler
+    private static readonly HttpClient s_transport = new(new RedirectHandler(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-    })
+    }))
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };

@@ -41,6 +41,8 @@ public sealed partial class HTTPRequest
     private readonly TimerHandler _downloadEvent;
     private LoomManager _loom;
     private TimerService _timers;
+    // When the request's overall deadline passes (Environment.TickCount64); 0 without one.
+    private long _deadlineAt;
 
     public HTTPRequest() : this(null, null) { }
 
@@ -82,6 +84,7 @@ public sealed partial class HTTPRequest
     {
         _loom = InstanceManager.Loom;
         _timers = EngineWorld.Current.Timers;
+        if (_deadlineAt == 0 && m_httpData is { deadline: > 0 }) _deadlineAt = Environment.TickCount64 + m_httpData.deadline;
         var attempt = new Attempt();
         Interlocked.Exchange(ref m_attempt, attempt)?.Dispose();
         try
@@ -91,7 +94,7 @@ public sealed partial class HTTPRequest
             var method = m_httpData.IsPost ? HttpMethod.Post : new HttpMethod(m_httpData.method);
             // The query goes out byte for byte as encoded: every byte escaped, letters and digits included.
             attempt.m_request = new HttpRequestMessage(method, new Uri(url, s_asWritten));
-            attempt.ArmTransportTimeOut(m_httpData.timeout);
+            attempt.ArmTransportTimeOut(StepTimeOut());
             _loom.RunAsync(() => OnSendRequest(attempt));
             _timers.Remove(_writeTimeOut);
             _timers.Add(m_httpData.timeout / 1000, 1, _writeTimeOut);
@@ -163,6 +166,11 @@ public sealed partial class HTTPRequest
                 OnWebException(attempt, new HttpRequestException("StatusCode : " + ReasonWithoutSpaces(response), null, response.StatusCode));
                 return;
             }
+            if (response.Content.Headers.ContentLength > m_httpData.maxResponseBytes)
+            {
+                OnParseResult(attempt, TooLargeError());
+                return;
+            }
             attempt.m_responseStream = response.Content.ReadAsStream(attempt.Token);
             attempt.StartReceiving();
             ReadBody(attempt);
@@ -192,7 +200,7 @@ public sealed partial class HTTPRequest
     {
         while (true)
         {
-            attempt.ArmTransportTimeOut(m_httpData.timeout);
+            attempt.ArmTransportTimeOut(StepTimeOut());
             var read = attempt.m_responseStream.ReadAsync(m_byteBuffer, 0, ReadSize, attempt.Token);
             if (!read.IsCompleted)
             {
@@ -212,9 +220,25 @@ public sealed partial class HTTPRequest
             OnParseResult(attempt, null);
             return false;
         }
+        if (attempt.ReceivedCount + n > m_httpData.maxResponseBytes)
+        {
+            OnParseResult(attempt, TooLargeError());
+            return false;
+        }
         attempt.Append(m_byteBuffer, n);
         return true;
     }
+
+    private string TooLargeError() => "error: the reply is larger than " + m_httpData.maxResponseBytes + " bytes";
+
+    /// <summary>The transport's time-out for the next step: the request's own, cut to what is left of its deadline.</summary>
+    private int StepTimeOut()
+    {
+        if (_deadlineAt == 0) return m_httpData.timeout;
+        return (int)Math.Clamp(_deadlineAt - Environment.TickCount64, 0, m_httpData.timeout);
+    }
+
+    private bool DeadlinePassed => _deadlineAt != 0 && Environment.TickCount64 >= _deadlineAt;
 
     public void OnWebException(Exception exception) => OnWebException(Volatile.Read(ref m_attempt), exception);
 
@@ -263,7 +287,7 @@ public sealed partial class HTTPRequest
     {
         _timers.Remove(_writeTimeOut);
         _timers.Remove(_downloadEvent);
-        if (!string.IsNullOrEmpty(response.Error) && m_httpData != null && m_httpData.CheckRetryUrl())
+        if (!string.IsNullOrEmpty(response.Error) && m_httpData != null && !DeadlinePassed && m_httpData.CheckRetryUrl())
         {
             Clear();
             Start();

@@ -9,7 +9,17 @@ namespace TarnCore;
 /// </summary>
 public sealed class HttpData
 {
+    /// <summary>The longest a reply body may be; the most any script or record needs, far below what hurts the machine.</summary>
+    public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
+
     public int timeout = 5000;
+    /// <summary>A reply body longer than this (by its declared length, or as it arrives) fails the attempt unread.</summary>
+    public long maxResponseBytes = DefaultMaxResponseBytes;
+    /// <summary>
+    /// Milliseconds the whole request may take, its retries included; 0 for none. The per-step <see cref="timeout"/>
+    /// starts again with every read, so a reply trickled in byte by byte is ended only by this.
+    /// </summary>
+    public int deadline;
     public string contentType = "application/json;charset=UTF-8";
     private int m_maxRetryCount = 2;
     private string m_method;

@@ -62,7 +62,7 @@ public partial class MinaClient
             var length = reader.ReadUInt32();
             reader.ReadByte();
             var compressed = reader.ReadByte() != 0;
-            if (length > MaxFrameLength) throw new InvalidDataException("frame of " + length + " bytes is over the limit");
+            if (length > MaxFrameLength) throw new InvalidDataException("frame of " + length + " bytes is over the limit of " + MaxFrameLength + " bytes");
             if (RemainingBytes() < length)
             {
                 memStream.Position -= HeaderLength;
@@ -100,7 +100,7 @@ public partial class MinaClient
         int n;
         while ((n = gzip.Read(_inflateChunk, 0, _inflateChunk.Length)) > 0)
         {
-            if (_inflated.Length + n > MaxFrameLength) throw new InvalidDataException("decompressed frame is over the limit");
+            if (_inflated.Length + n > MaxFrameLength) throw new InvalidDataException("decompressed frame is over the limit of " + MaxFrameLength + " bytes");
             _inflated.Write(_inflateChunk, 0, n);
         }
         return new ReadOnlySpan<byte>(_inflated.GetBuffer(), 0, (int)_inflated.Length);

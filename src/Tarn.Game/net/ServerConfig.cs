@@ -9,4 +9,8 @@ public sealed class ServerConfig
     public string gameKey = "208_306_4_2";
     /// <summary>The game server as "host:port"; empty: the game plays offline.</summary>
     public string gameServer = "";
+    /// <summary>A developer setting: scripts get the whole socket library, reaching loopback and <see cref="scriptNetworkHosts"/>.</summary>
+    public bool scriptNetwork;
+    /// <summary>Hosts besides loopback that scripts may reach when <see cref="scriptNetwork"/> is on.</summary>
+    public string[] scriptNetworkHosts = [];
 }

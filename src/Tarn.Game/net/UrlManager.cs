@@ -68,6 +68,17 @@ public sealed class UrlManager : BaseManager
     /// <summary>The game server's "host:port" (the command line's over the file's), or the empty string to play offline.</summary>
     public string GetGameServer() => CommandLineOptions.Current.GameServer ?? m_serverConfig.gameServer ?? "";
 
+    /// <summary>
+    /// Whether scripts get the whole socket library (a developer setting, off as shipped), and the hosts besides
+    /// loopback they may then reach.
+    /// </summary>
+    public bool GetScriptNetwork(out string[] hosts)
+    {
+        var options = CommandLineOptions.Current;
+        hosts = [.. m_serverConfig.scriptNetworkHosts ?? [], .. options.ScriptNetworkHosts];
+        return options.ScriptNetwork || options.ScriptNetworkHosts.Count > 0 || m_serverConfig.scriptNetwork;
+    }
+
     public string GetUpdateUrl(bool bSecondUrl) => GetServerData(bSecondUrl ? "updateUrl2" : "updateUrl");
 
     public string GetForceUpdateUrl() => GetServerData("force_update_url");

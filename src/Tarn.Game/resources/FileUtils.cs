@@ -19,7 +19,13 @@ public sealed class FileUtils
     {
         _persistentDataDir = PathUtil.PersistentDataDir;
         _builtinContentPath = PathUtil.BuiltinContentPath;
+        _updateDir = ResourceLoad.GetUpdateResPath();
+        _updateCheck = new UpdateFileCheck(_updateDir);
     }
+
+    // Files found in the update folder are used only as the applied index lists them.
+    private readonly string _updateDir;
+    private readonly UpdateFileCheck _updateCheck;
 
     /// <summary>The running game's resolver.</summary>
     public static FileUtils Instance => GameContext.Current.Get(s_make);
@@ -59,7 +65,9 @@ public sealed class FileUtils
         foreach (var dir in _searchPathArray)
         {
             var candidate = Path.Combine(dir, name);
-            if (IsFileInSearchPath(candidate)) return Remember(name, candidate);
+            if (!IsFileInSearchPath(candidate)) continue;
+            if (dir == _updateDir && !_updateCheck.Trusts(name, candidate)) continue;
+            return Remember(name, candidate);
         }
         return "";
     }
@@ -105,7 +113,11 @@ public sealed class FileUtils
     }
 
     /// <summary>Forgets every resolved name, so that names resolve again against replaced files.</summary>
-    public void PurgeCachedEntries() => _fullPathCache.Clear();
+    public void PurgeCachedEntries()
+    {
+        _fullPathCache.Clear();
+        _updateCheck.Forget();
+    }
 
     /// <summary>
     /// Copies one file (from the data folder, or else from the package) into the persistent data folder;

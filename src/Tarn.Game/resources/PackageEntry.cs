@@ -22,4 +22,11 @@ public abstract class PackageEntry
 
     /// <summary>A readable stream of the uncompressed content; the caller closes it.</summary>
     public abstract Stream Open();
+
+    /// <summary>
+    /// Null when the size the entry claims can be believed and is at most <paramref name="limit"/>, else why not:
+    /// a damaged or hostile archive may claim any size, and the claim decides how much is allocated or written.
+    /// </summary>
+    public virtual string SizeProblem(long limit) =>
+        Length > limit ? $"package entry {Name} claims {Length} bytes, over the limit of {limit}" : null;
 }

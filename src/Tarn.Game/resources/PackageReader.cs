@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using Tarn.Engine;
 
 namespace TarnCore;
 
@@ -52,11 +53,18 @@ public abstract class PackageReader : IDisposable
     /// <summary>A stream of the entry's uncompressed content, or null; the caller closes it.</summary>
     public Stream GetInputStream(string pathOrName) => GetEntry(pathOrName)?.Open();
 
-    /// <summary>The whole uncompressed entry, or null when there is none (a directory entry gives an empty array).</summary>
+    /// <summary>The largest entry read or copied out.</summary>
+    public const long MaxEntryBytes = ZipEntryLimits.MaxEntryBytes;
+
+    /// <summary>
+    /// The whole uncompressed entry, or null when there is none (a directory entry gives an empty array). An entry
+    /// whose claimed size is over <see cref="MaxEntryBytes"/> or cannot be true throws <see cref="InvalidDataException"/>.
+    /// </summary>
     public byte[] ReadAll(string pathOrName)
     {
         var entry = GetEntry(pathOrName);
         if (entry == null) return null;
+        CheckSize(entry);
         var data = new byte[entry.Length];
         using var stream = entry.Open();
         stream.ReadExactly(data);
@@ -65,7 +73,8 @@ public abstract class PackageReader : IDisposable
 
     /// <summary>
     /// Writes one entry to a file inside the persistent data folder (a relative destination is taken relative
-    /// to it; any other destination is refused). False for a missing or directory entry or a refused destination.
+    /// to it; any other destination is refused). False for a missing or directory entry or a refused destination;
+    /// an entry whose claimed size cannot be believed throws <see cref="InvalidDataException"/>.
     /// </summary>
     public bool CopyFile(string srcName, string dest)
     {
@@ -73,11 +82,17 @@ public abstract class PackageReader : IDisposable
         if (entry == null || entry.IsDirectory || dest == null) return false;
         var full = WritablePath.Resolve(dest, "CopyFile");
         if (full == null) return false;
+        CheckSize(entry);
         Directory.CreateDirectory(Path.GetDirectoryName(full));
         using var source = entry.Open();
         using var target = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         source.CopyTo(target, CopyBlockSize);
         return true;
+    }
+
+    private static void CheckSize(PackageEntry entry)
+    {
+        if (entry.SizeProblem(MaxEntryBytes) is { } problem) throw new InvalidDataException(problem);
     }
 
     public void Dispose()
@@ -93,10 +108,11 @@ public abstract class PackageReader : IDisposable
         try
         {
             m_zipFile = ZipFile.OpenRead(archivePath);
+            var archiveLength = new FileInfo(archivePath).Length;
             foreach (var entry in m_zipFile.Entries)
             {
                 var name = entry.FullName.Replace('\\', '/');
-                if (KeepsEntry(name)) Add(new ZipPackageEntry(name, entry, _entries.Count));
+                if (KeepsEntry(name)) Add(new ZipPackageEntry(name, entry, _entries.Count, archiveLength));
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

@@ -125,6 +125,7 @@ public static partial class ResourceLoad
     /// <summary>Writes the record into the update directory, replacing the old one in one step; false (and the cache dropped) on failure.</summary>
     public static bool SaveLocalAppInfo(AppInfo appInfo)
     {
+        ArgumentNullException.ThrowIfNull(appInfo);
         try
         {
             SafeFileWriter.Write(GetUpdateResPath() + "/" + PathConst.APP_INFO_FILE_NAME, Encoding.UTF8.GetBytes(FieldJson.ToJson(appInfo)));
@@ -156,9 +157,10 @@ public static partial class ResourceLoad
     /// <summary>
     /// Writes <paramref name="obj"/> as UTF-8 JSON in one step (<see cref="SafeFileWriter"/>), so a crash leaves the old
     /// file or the new one: a script table as the object or array it holds (<see cref="ScriptJson"/>), anything else as the
-    /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the data folder, throws and writes nothing.
+    /// engine's JSON text of its fields. A table that cannot be saved, or a name outside the areas scripts may write
+    /// (<see cref="ScriptWritableAreas"/>), throws and writes nothing.
     /// </summary>
-    public static void SaveJson(object obj, string path) => SafeFileWriter.Write(DataFile(path, "SaveFile"), JsonText(obj));
+    public static void SaveJson(object obj, string path) => SafeFileWriter.Write(ScriptWritableAreas.Resolve(path, "SaveFile"), JsonText(obj));
 
     private static byte[] JsonText(object obj) =>
         Encoding.UTF8.GetBytes(LuaScriptTable.Wrap(obj) is IScriptTable table ? ScriptJson.Write(table) : FieldJson.ToJson(obj));
@@ -167,7 +169,8 @@ public static partial class ResourceLoad
     /// As <see cref="SaveJson"/>, for what only the player may read (the game server's identity token): the file is
     /// readable and writable by its owner alone.
     /// </summary>
-    public static void SavePrivateJson(object obj, string path) => SafeFileWriter.Write(DataFile(path, "SaveFile"), JsonText(obj), ownerOnly: true);
+    public static void SavePrivateJson(object obj, string path) =>
+        SafeFileWriter.Write(ScriptWritableAreas.Resolve(path, "SaveFile"), JsonText(obj), ownerOnly: true);
 
     /// <summary>
     /// A JSON file of the data folder as scripts take it (objects and arrays as tables), or null when there is no such
@@ -179,20 +182,42 @@ public static partial class ResourceLoad
         return File.Exists(full) ? ScriptJson.Read(File.ReadAllBytes(full)) : null;
     }
 
+    /// <summary>
+    /// Keeps a copy of a script's file that could not be read beside it as "<paramref name="path"/>.damaged" (an older
+    /// copy is replaced), before anything writes over the file; returns the copy's name, or null when there is no file.
+    /// Names outside the areas scripts may write are refused as <see cref="SaveFile"/> refuses them.
+    /// </summary>
+    public static string KeepDamaged(string path)
+    {
+        var full = ScriptWritableAreas.Resolve(path, "KeepDamaged");
+        if (!File.Exists(full)) return null;
+        File.Copy(full, full + DamagedSuffix, overwrite: true);
+        return path + DamagedSuffix;
+    }
+
+    public const string DamagedSuffix = ".damaged";
+
     private static string DataFile(string path, string operation) =>
         WritablePath.Resolve(path ?? "", operation)
         ?? throw new UnauthorizedAccessException(operation + " refused: the destination lies outside the data folder");
 
     /// <summary>
     /// Creates the directory when missing, creates or truncates the file, writes all bytes and flushes them to disk.
-    /// A name that leaves the persistent data folder (".." segments, another root) is refused with a log line and an
+    /// Scripts call this: a name outside the areas they may write (<see cref="ScriptWritableAreas"/>: the update
+    /// folder, the logs, anything outside the data folder) is refused with a log line and an
     /// <see cref="UnauthorizedAccessException"/>, so no caller mistakes the refusal for a write.
     /// </summary>
-    public static void SaveFile(byte[] data, string path) => SaveFile(data, path, ownerOnly: false);
+    public static void SaveFile(byte[] data, string path) => WriteFile(data, ScriptWritableAreas.Resolve(path, "SaveFile"), ownerOnly: false);
 
-    internal static void SaveFile(byte[] data, string path, bool ownerOnly)
+    /// <summary>
+    /// As <see cref="SaveFile"/> anywhere in the data folder: the game's own writers (downloads, extraction, records);
+    /// an <paramref name="ownerOnly"/> file is readable and writable by its owner alone.
+    /// </summary>
+    internal static void WriteDataFile(byte[] data, string path, bool ownerOnly = false) => WriteFile(data, DataFile(path, "SaveFile"), ownerOnly);
+
+    private static void WriteFile(byte[] data, string path, bool ownerOnly)
     {
-        path = DataFile(path, "SaveFile");
+        ArgumentNullException.ThrowIfNull(data);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };

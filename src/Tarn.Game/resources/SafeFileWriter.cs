@@ -14,7 +14,7 @@ public static class SafeFileWriter
         try
         {
             // The new file is made with its mode, so a secret is never readable by others, not even for a moment.
-            ResourceLoad.SaveFile(data, temp, ownerOnly);
+            ResourceLoad.WriteDataFile(data, temp, ownerOnly);
             File.Move(temp, target, overwrite: true);
         }
         finally

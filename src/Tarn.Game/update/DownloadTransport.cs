@@ -14,13 +14,14 @@ internal static class DownloadTransport
     // The body is held whole, but a published size that lies must not reserve memory it never fills.
     private const int FirstHoldSize = 1 << 22;
 
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    private static readonly HttpClient s_client = new(new RedirectHandler(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         MaxConnectionsPerServer = 32,
         ConnectTimeout = TimeSpan.FromMilliseconds(TimeoutMs),
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-    })
+    }))
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };

@@ -117,7 +117,8 @@ public sealed partial class DownloadView
         if (down.IsDownloadError())
         {
             UpdateAnalytics.DownloadError();
-            ShowRetry(TipCenter.Instance.GetTipStr("download_file_error"), StartCheckUpdate, ErrorDetails());
+            var tip = down.FailedOnlyOnRefusedNames() ? "update_names_refused" : "download_file_error";
+            ShowRetry(TipCenter.Instance.GetTipStr(tip), StartCheckUpdate, ErrorDetails());
             return;
         }
         Progress(100, "check_update");

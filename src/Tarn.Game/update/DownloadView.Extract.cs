@@ -48,7 +48,7 @@ public sealed partial class DownloadView
         var target = Path.Combine(updatePath, bundleName);
         try
         {
-            ResourceLoad.SaveFile(data, target);
+            ResourceLoad.WriteDataFile(data, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -24,7 +24,22 @@ public sealed partial class DownloadView : Behaviour
     {
         _downloadType = DownloadType.GameUpdate;
         InitDownloadView();
-        StartCheckExtract();
+        if (FreezeRecord.Read() is { } running) TellLastFreeze(running);
+        else StartCheckExtract();
+    }
+
+    private const string LastFreezeText = "上次游戏停止了响应，已被结束；错误报告已写入 {0}。\nThe game stopped responding last time and was ended; a crash report was written to {0}.";
+
+    /// <summary>The last run froze and was ended: the player hears of it once, with what was running as the details.</summary>
+    private void TellLastFreeze(string running)
+    {
+        LogUtil.LogWarning("the last run stopped responding and was ended, running " + running.Split('\n')[0]);
+        var tips = TipCenter.Instance;
+        updateLoadingManager.ShowTipWnd(tips.FormatOr("last_freeze", LastFreezeText, FreezeRecord.ReportFile), tips.GetTipStrOr("sure", "确定 OK"), () =>
+        {
+            FreezeRecord.Clear();
+            StartCheckExtract();
+        }, running);
     }
 
     public void DownloadByStep()

@@ -40,12 +40,23 @@ internal static class PublishedRecords
         return problem == null ? null : Invalid(PathConst.ASSET_INFO_FILE_NAME, problem);
     }
 
+    /// <summary>
+    /// Null when the reply could be a record (it opens a JSON object), else why it cannot; looked at before the signature,
+    /// so a network's sign-in page is named as what it is rather than as a bad signature.
+    /// </summary>
+    public static string ShapeProblem(string text, string file)
+    {
+        var json = Json(text);
+        if (string.IsNullOrEmpty(json)) return Invalid(file, "the reply is empty");
+        if (json[0] == '<') return Invalid(file, "the server answered with an HTML page, not the record (a network's sign-in page, or a wrong address)");
+        return json[0] == '{' ? null : Invalid(file, "the reply is not a JSON object");
+    }
+
     private static string Parse<T>(string text, string file, out T record) where T : class
     {
         record = null;
+        if (ShapeProblem(text, file) is { } problem) return problem;
         var json = Json(text);
-        if (string.IsNullOrEmpty(json)) return Invalid(file, "the reply is empty");
-        if (json[0] != '{') return Invalid(file, "the reply is not a JSON object");
         try
         {
             record = FieldJson.FromJson<T>(json);

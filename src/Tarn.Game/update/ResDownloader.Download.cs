@@ -96,12 +96,13 @@ public sealed partial class ResDownloader
         var local = ResourceLoad.GetLocalAppInfo();
         var newHash = complete && !string.Equals(local.assetTotalHash, _remoteAppInfo.assetTotalHash, StringComparison.Ordinal);
         // The verified publish is current even when only some of its files landed, so anything older is refused from now on.
-        var newNumber = _remoteAppInfo.publishNumber > local.publishNumber;
-        if (!newHash && !newNumber) return;
-        if (newHash) local.assetTotalHash = _remoteAppInfo.assetTotalHash;
-        if (newNumber) local.publishNumber = _remoteAppInfo.publishNumber;
-        if (ResourceLoad.SaveLocalAppInfo(local)) return;
-        lock (_downloadList) _isDownError = true;
+        var saved = PublishCounter.Raise(_remoteAppInfo.publishNumber);
+        if (newHash)
+        {
+            local.assetTotalHash = _remoteAppInfo.assetTotalHash;
+            saved &= ResourceLoad.SaveLocalAppInfo(local);
+        }
+        if (!saved) lock (_downloadList) _isDownError = true;
     }
 
     public bool IsDownloadComplete()
@@ -122,6 +123,17 @@ public sealed partial class ResDownloader
     }
 
     public List<string> GetDownloadError() => _downloadFailList;
+
+    /// <summary>Whether every failure was a name the game refuses to write: the publish is at fault, not the connection.</summary>
+    public bool FailedOnlyOnRefusedNames()
+    {
+        lock (_downloadList)
+        {
+            var failures = _downloadFailList.Concat(_SaveFailList).ToList();
+            return failures.Count > 0 && failures.All(f => f.Contains(UpdateFileName.Refusal, StringComparison.Ordinal)
+                || f.Contains(UpdateFileName.UnlistedRefusal, StringComparison.Ordinal));
+        }
+    }
 
     public List<string> GetSaveError() => _SaveFailList;
 
@@ -213,6 +225,8 @@ public sealed partial class ResDownloader
             own.resources = published.resources;
             own.hash = published.hash;
             own.depends = published.depends;
+            own.fileSize = published.fileSize;
+            own.level = published.level;
         }
         return null;
     }

@@ -36,6 +36,11 @@ public sealed partial class ResDownloader
     /// </summary>
     private void WithSignature(string baseUrl, string file, string text, Action<string, byte[]> verified)
     {
+        if (PublishedRecords.ShapeProblem(text, file) is { } shape)
+        {
+            _checkHandler?.Invoke(UpdateMode.None, shape);
+            return;
+        }
         var keyError = LoadUpdateKey();
         if (keyError != null)
         {
@@ -43,7 +48,7 @@ public sealed partial class ResDownloader
             return;
         }
         var signatureName = UpdateSignature.SignatureName(file);
-        var data = new HttpData(baseUrl + signatureName) { retryCount = 1 };
+        var data = new HttpData(baseUrl + signatureName) { retryCount = 1, maxResponseBytes = UpdateSignature.MaxSignatureBytes };
         data.method = "GET";
         Send(data, reply =>
         {

@@ -113,7 +113,8 @@ public sealed partial class ResDownloader
     {
         var local = ResourceLoad.GetLocalAppInfo();
         var error = PublishedRecords.ReadAppInfo(text, out var remote, out var indexHash);
-        if (error == null && remote.publishNumber < local.publishNumber) error = ReplayError(remote.publishNumber, local.publishNumber);
+        var applied = PublishCounter.Read();
+        if (error == null && remote.publishNumber < applied) error = ReplayError(remote.publishNumber, applied);
         if (error != null)
         {
             _checkHandler?.Invoke(UpdateMode.None, error);
@@ -246,7 +247,7 @@ public sealed partial class ResDownloader
         {
             if (string.IsNullOrEmpty(configured)) continue;
             var url = AppInfoUrl(configured);
-            if (data == null) data = new HttpData(url) { retryCount = 1 };
+            if (data == null) data = new HttpData(url) { retryCount = 1, maxResponseBytes = MaxAppInfoBytes };
             else data.AddCandidateUrl(url);
         }
         if (data != null) data.method = "GET";
@@ -267,8 +268,15 @@ public sealed partial class ResDownloader
         return true;
     }
 
+    /// <summary>How long the fetch of one update record (or its signature) may take in all, its retries included.</summary>
+    public const int RecordDeadlineMs = 30_000;
+
+    /// <summary>The longest published app record read; a real one is a few hundred bytes.</summary>
+    public const long MaxAppInfoBytes = 64 * 1024;
+
     private void Send(HttpData data, Action<HTTPResponse> parse)
     {
+        data.deadline = RecordDeadlineMs;
         var generation = _checkGeneration;
         new HTTPRequest(data, response =>
         {

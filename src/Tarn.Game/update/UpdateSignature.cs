@@ -15,6 +15,9 @@ public static class UpdateSignature
 
     public const string KeyFileName = "update-key.pub";
 
+    /// <summary>The longest signature file read: a P-256 DER signature in base64 is under a hundred bytes.</summary>
+    public const long MaxSignatureBytes = 4096;
+
     /// <summary>The published application record's field that names its index by SHA-256, so an older signed index cannot be served beside it.</summary>
     public const string IndexHashField = "assetInfoHash";
 

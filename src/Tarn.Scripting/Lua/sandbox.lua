@@ -1,7 +1,8 @@
 -- Narrows the standard libraries to what game scripts need: no operating system, no files but through
 -- the game's own classes, no native code but the modules the host opened itself. Called once, with the
--- function that takes printed lines.
-local print_line = ...
+-- function that takes printed lines and the bounded sleep; returns the whole socket library, if one was opened,
+-- for a developer setting to hand back.
+local print_line, sleep = ...
 local concat, select, tostring = table.concat, select, tostring
 local raw_load = load
 
@@ -36,3 +37,10 @@ print = function(...)
   for i = 1, n do parts[i] = tostring((select(i, ...))) end
   print_line(concat(parts, "\t"))
 end
+
+-- The socket library's clock and a short sleep; its sockets stay with the host.
+local socket_core = package.loaded["socket.core"]
+if socket_core then
+  package.loaded["socket.core"] = { gettime = socket_core.gettime, sleep = sleep }
+end
+return socket_core

@@ -56,7 +56,9 @@ end
 -- Metatable of a class's instances: field access (methods, properties, fields) is the C# index and
 -- newindex functions.
 function M.instance_meta(name, index, newindex, gc, eq, tostr)
-  return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr }
+  -- Hidden from getmetatable: a script calling __gc by hand would free an id another object then takes.
+  return { __name = name, __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr,
+    __metatable = false }
 end
 
 -- A list's objects also answer # and integer keys from 1, so ipairs and numeric for loops walk them.
@@ -88,12 +90,14 @@ function M.install_searcher(loader)
   end)
 end
 
+-- The system's own lookups are raw: a script's __index on _G or a table would otherwise run outside any watched
+-- call, where nothing could stop it.
 function M.lookup(name)
   local dot = name:find(".", 1, true)
-  if dot == nil then return _G[name] end
-  local t = _G[name:sub(1, dot - 1)]
+  if dot == nil then return rawget(_G, name) end
+  local t = rawget(_G, name:sub(1, dot - 1))
   if type(t) ~= "table" then return nil end
-  return t[name:sub(dot + 1)]
+  return rawget(t, name:sub(dot + 1))
 end
 
 function M.typeof(class)

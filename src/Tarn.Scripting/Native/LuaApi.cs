@@ -90,6 +90,17 @@ internal static unsafe class LuaApi
 
     [DllImport(LuaLibrary.HelperName), SuppressGCTransition] private static extern void tarnlua_set_entry(delegate* unmanaged[Cdecl]<IntPtr, int, int> entry);
 
+    // The state with a capped heap (native/tarnlua/heap.c).
+    [DllImport(LuaLibrary.HelperName)] public static extern IntPtr tarnlua_newstate(nuint limit);
+    [DllImport(LuaLibrary.HelperName)] public static extern void tarnlua_close(IntPtr L);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern void tarnlua_set_heap_limit(IntPtr L, nuint limit);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern nuint tarnlua_heap_used(IntPtr L);
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern nuint tarnlua_heap_refused(IntPtr L);
+    [DllImport(Lib)] public static extern void luaL_openlibs(IntPtr L);
+    // lua_gc is variadic; the two options used here take no further argument.
+    [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what);
+    public const int GcCollect = 2;
+
     /// <summary>A bound callable; upvalue 1 its number.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallFunction { get; private set; }
 
@@ -99,12 +110,20 @@ internal static unsafe class LuaApi
     /// <summary>__newindex; upvalues: the setters table, the number of the callable for other keys, that one's upvalues.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> NewIndexFunction { get; private set; }
 
+    /// <summary>The string library's pattern functions that the helper bounds by a step budget.</summary>
+    public static readonly string[] PatternFunctionNames = ["find", "match", "gmatch", "gsub"];
+
+    /// <summary>The helper's bounded pattern functions, by the string library's name.</summary>
+    public static List<(string Name, IntPtr Function)> PatternFunctions { get; } = new();
+
     /// <summary>Takes the helper's closures and hands it the managed entry every one of them calls.</summary>
     internal static void BindHelper(IntPtr library)
     {
         CallFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_call");
         IndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_index");
         NewIndexFunction = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(library, "tarnlua_newindex");
+        foreach (var name in PatternFunctionNames)
+            PatternFunctions.Add((name, NativeLibrary.GetExport(library, "tarnlua_str_" + name)));
         tarnlua_set_entry(&LuaCallable.Enter);
     }
 

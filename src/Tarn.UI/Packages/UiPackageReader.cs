@@ -113,7 +113,9 @@ public static class UiPackageReader
                     key.Target ??= "";
                     if (key.Target.Length > 0 && !childNames.Contains(key.Target)) throw Fail($"{at}: no child named '{key.Target}'.");
                     if (!Enum.IsDefined(key.Property)) throw Fail($"{at}: unknown property.");
-                    if (key.Time < 0 || key.Duration < 0) throw Fail($"{at}: 'time' and 'duration' cannot be negative.");
+                    if (!Enum.IsDefined(key.Ease)) throw Fail($"{at}: ease type {(int)key.Ease} is not known.");
+                    if (!float.IsFinite(key.Time) || !float.IsFinite(key.Duration) || key.Time < 0 || key.Duration < 0)
+                        throw Fail($"{at}: 'time' and 'duration' must be numbers of 0 and more.");
                     if (key.Value == null && (key.From == null || key.To == null)) throw Fail($"{at}: a keyframe needs 'value', or 'from' and 'to'.");
                 }
             }

@@ -56,6 +56,30 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 
+    [Theory]
+    // Where the first entry is damaged: its compressed bytes, or the size its headers claim.
+    [InlineData("data")]
+    [InlineData("size")]
+    public void An_asset_whose_bytes_cannot_be_read_is_null_with_one_error_naming_the_bundle(string damage)
+    {
+        var bytes = File.ReadAllBytes(WriteBundle());
+        // The last entry of the archive is an asset (the manifest comes first); its local header and its directory record.
+        int Last(uint signature) => Enumerable.Range(0, bytes.Length - 4).Last(i => BitConverter.ToUInt32(bytes, i) == signature);
+        var local = Last(0x04034b50);
+        if (damage == "data") bytes.AsSpan(local + 30 + BitConverter.ToUInt16(bytes, local + 26) + BitConverter.ToUInt16(bytes, local + 28), 1).Fill(0xff);
+        else BitConverter.TryWriteBytes(bytes.AsSpan(Last(0x02014b50) + 24), 1_000_000u);
+        var path = Path.Combine(_dir, "damaged.bundle");
+        File.WriteAllBytes(path, bytes);
+        var bundle = AssetBundle.LoadFromFile(path);
+        Assert.NotNull(bundle);
+
+        var all = bundle.LoadAllAssets<object>();
+
+        var error = Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Bundle '" + bundle.Name + "' is damaged: asset '", error.Message);
+        Assert.Equal(bundle.AssetPaths.Count - 1, all.Length);
+    }
+
     [Fact]
     public void Background_open_and_load_finish_across_frames()
     {

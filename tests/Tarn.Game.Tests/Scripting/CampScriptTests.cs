@@ -262,6 +262,42 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     }
 
     [Theory]
+    // The save, the words the player and the log get, and whether a copy is kept beside it.
+    [InlineData("""{ "coins": "many" }""", "these fields held values the game never writes and are back to their defaults: coins", true)]
+    [InlineData("""{ "coins": -5, "stars": { "1": 7 }, "language": "fr" }""", "are back to their defaults: coins, language, stars", true)]
+    [InlineData("[1, 2]", "the save is not a record of fields", true)]
+    [InlineData("""{ "coins": 250, "stars": { "1": 3 }, "wea""", "it cannot be read (InvalidDataException in ResourceLoad.LoadJson", true)]
+    public void A_damaged_save_is_kept_beside_itself_and_the_reason_is_told_in_words(string saved, string reason, bool kept)
+    {
+        Launch(saved);
+
+        var told = (string)Run("return Progress.reason")[0];
+        Assert.Contains(reason, told);
+        Assert.Equal(kept, told.EndsWith("; a copy is kept as KV/save/progress.json.damaged", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllText(SaveFile + ".damaged"));
+        Assert.True(_host.Log.Contains("is damaged, defaults are used: " + told));
+        Run("Progress.Save()");
+        Assert.Equal(saved, File.ReadAllText(SaveFile + ".damaged"));
+    }
+
+    [Theory]
+    // Coins saved, coins won; a count stops at the largest whole number instead of wrapping to a negative one.
+    [InlineData(0L, 130, 130L)]
+    [InlineData(long.MaxValue - 10, 5, long.MaxValue - 5)]
+    [InlineData(long.MaxValue - 10, 130, long.MaxValue)]
+    [InlineData(long.MaxValue, 1, long.MaxValue)]
+    [InlineData(100L, -20, 100L)]
+    public void Coins_saturate_and_a_rich_save_survives_the_next_battle_and_start(long saved, int won, long coins)
+    {
+        Launch($$"""{ "coins": {{saved}} }""");
+
+        Run($"Progress.AddResult(1, true, 2, {won}); Progress.Save()");
+
+        Assert.Equal(coins, (long)Saved()["coins"]!);
+        Assert.Equal(new object[] { false, coins }, Run("Progress.Load(); return Progress.damaged, Progress.data.coins"));
+    }
+
+    [Theory]
     [InlineData(150, "a", false)]
     [InlineData(151, "a", true)]
     [InlineData(200, "场", true)]

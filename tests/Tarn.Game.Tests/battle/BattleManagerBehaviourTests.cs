@@ -136,6 +136,21 @@ public sealed class BattleManagerBehaviourTests : IDisposable
         Assert.False(gold.Exists);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_target_worth_no_coins_drops_no_coin(int coins)
+    {
+        var a = _scene.Spawn("A", Item(11, true, addCoin: coins), new Vector3(1, 0.5f, 2));
+        _scene.Spawn("B", Item(12, true), Vector3.Zero);
+
+        Manager.OnDestroyEvent(a);
+        _scene.Host.RunSeconds(2);
+
+        Assert.DoesNotContain(_scene.Root.Children, t => t.GetComponent<BattleRewardBehaviour>() != null);
+        Assert.Empty(_scene.Flies());
+    }
+
     [Fact]
     public void Without_the_coin_template_the_stage_goes_on_with_a_warning()
     {

@@ -156,6 +156,12 @@ public sealed class BattleManagerSetupTests : IDisposable
         Assert.True(Manager._weaponTrans.GameObject.ActiveSelf);
         var rock = Assert.Single(Manager._allTargetDic[BattleLayer.BattleBackground]);
         AssertNear(new Vector3(1, 0, 40), rock.LocalPosition);
+
+        // Each walk adds its 30 units to the ones before (a walk from 0 cannot tell adding from setting).
+        var walked = lead.LocalPosition;
+        Manager.PassLevel();
+        Assert.Equal(new Vector3(0, 0, 60), Manager._fixedOffset);
+        AssertNear(walked + new Vector3(0, 0, 30), Assert.Single(_scene.Pass._targetPointList));
     }
 
     [Fact]

@@ -18,7 +18,16 @@ public sealed class BattleManagerWavesTests : IDisposable
               ] }
             """),
         ("config/Battle/battle_2.json", """{ "targetList": [ { "position": [1, 2, 3] } ] }"""),
+        ("config/Battle/battle_7.json", """
+            { "targetList": [
+                { "position": { "x": 1e30, "y": 0, "z": 12 }, "showType": 1 },
+                { "position": { "x": 1, "y": 0, "z": 9 }, "showType": 999, "delayTime": 1e30 },
+                { "position": { "x": 2, "y": 0, "z": 9 }, "angles": { "x": 0, "y": -4000, "z": 0 } },
+                { "position": { "x": 3, "y": 0, "z": 9 }, "showType": 2, "delayTime": -3 }
+              ] }
+            """),
         ("config/Battle/AI/ai_wait.json", """{ "aiItems": [ { "uId": 1, "aiType": 4, "aiJson": "{\"delay\":0.6}" } ] }"""),
+        ("config/Battle/AI/ai_far.json", """{ "aiItems": [ { "uId": 1, "aiType": 4, "aiJson": "{\"delay\":1e30}" } ] }"""),
     };
 
     private readonly BattleScene _scene = new(true, Layouts);
@@ -65,6 +74,27 @@ public sealed class BattleManagerWavesTests : IDisposable
         Assert.Same(items, Manager._waveTargetDic[level]);
         var errors = _scene.Host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith($"damaged stage layout Config/Battle/battle_{level}.json"));
         Assert.Equal(damaged ? 1 : 0, errors);
+    }
+
+    [Fact]
+    public void Layout_values_out_of_range_skip_the_entry_or_fall_back_with_a_warning_naming_file_and_entry()
+    {
+        var items = Items(Item(1), Item(2), Item(3), Item(4));
+
+        Manager.SetWaveTargetData(7, items);
+
+        Assert.Equal((new Vector3(1, 0, 3), ShowType.RightJump, 2f), (items[0].position, items[0].showType, items[0].delayTime));
+        Assert.Equal((new Vector3(1, 0, 9), ShowType.Show, -1f), (items[1].position, items[1].showType, items[1].delayTime));
+        Assert.Equal((new Vector3(3, 0, 3), new Vector3(0, 10, 0)), (items[2].position, items[2].angles));
+        Assert.Equal((new Vector3(3, 0, 9), ShowType.LeftJump, -1f), (items[3].position, items[3].showType, items[3].delayTime));
+        const string file = "stage layout Config/Battle/battle_7.json: ";
+        var warnings = _scene.Host.Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith(file)).Select(l => l.Message).ToArray();
+        Assert.Equal(5, warnings.Length);
+        Assert.Contains(warnings, w => w.StartsWith(file + "targetList[0]: \"position\" ") && w.EndsWith("is not within 1000 units, the entry is skipped"));
+        Assert.Contains(file + "targetList[1]: \"showType\" 999 is not a known entrance, Show is used", warnings);
+        Assert.Contains(file + "targetList[1]: \"delayTime\" 1E+30 is not a time of 0 to 600 s, no delay is used", warnings);
+        Assert.Contains(warnings, w => w.StartsWith(file + "targetList[2]: \"angles\" "));
+        Assert.Contains(file + "targetList[3]: \"delayTime\" -3 is not a time of 0 to 600 s, no delay is used", warnings);
     }
 
     [Fact]
@@ -195,5 +225,18 @@ public sealed class BattleManagerWavesTests : IDisposable
         Assert.False(ai._bRun);
         Manager.ResumeBattle();
         Assert.True(ai._bRun);
+    }
+
+    [Fact]
+    public void A_warning_about_an_AI_file_names_the_file()
+    {
+        var crate = Item(1, BattleScene.Crate, isTarget: true);
+        crate.aiFile = "ai_far";
+        Manager.SetWaveTargetData(8, Items(crate));
+
+        Manager.StartBattle(8);
+
+        Assert.Contains(_scene.Host.Log.Lines, l => l.Level == LogLevel.Warning
+            && l.Message == "AI file \"Config/Battle/AI/ai_far.json\": aiItems[0] skipped: \"delay\" 1E+30 is not a time of 0 to 600 s");
     }
 }

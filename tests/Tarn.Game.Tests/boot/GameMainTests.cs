@@ -78,6 +78,7 @@ public sealed class GameMainTests : IDisposable
         const string name = "db/static.db";
         var path = Path.Combine(_box.UpdateDir, name);
         StaticDataFile.Create(path, "CREATE TABLE t (v INTEGER); INSERT INTO t VALUES (1);");
+        AppliedIndex.Admit(path);
         ResourceLoad.InitSearchPaths();
         InstanceManager.Lua.Lua.DoString(script);
         InstanceManager.Game.Init();

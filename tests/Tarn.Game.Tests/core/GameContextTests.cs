@@ -111,6 +111,7 @@ public sealed class GameContextTests : IDisposable
     {
         var path = Path.Combine(_box.UpdateDir, DbName);
         StaticDataFile.Create(path, "CREATE TABLE item (id INTEGER);");
+        AppliedIndex.Admit(path);
         _box.Boot();
         ResourceLoad.InitSearchPaths();
         var db = SQLite.Create(DbName);

@@ -87,6 +87,102 @@ public sealed class HttpRequestTests : IAsyncLifetime
         Assert.Equal(_host.World.MainThreadId, Assert.Single(_callbackThreads));
     }
 
+    [Theory]
+    // Body bytes, whether the server declares the length, the limit; the reply passes or fails naming the limit.
+    [InlineData(1000, true, 1000, true)]
+    [InlineData(1001, true, 1000, false)]
+    [InlineData(1001, false, 1000, false)]
+    [InlineData(1000, false, 1000, true)]
+    [InlineData(3_000_000, false, 65536, false)]
+    public void A_reply_longer_than_its_limit_fails_unread(int bytes, bool declared, long limit, bool passes)
+    {
+        _server.Handler = async ctx =>
+        {
+            if (declared) ctx.Response.ContentLength = bytes;
+            var chunk = new byte[Math.Min(bytes, 8192)];
+            Array.Fill(chunk, (byte)'a');
+            for (var sent = 0; sent < bytes; sent += chunk.Length)
+                await ctx.Response.Body.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, bytes - sent)));
+        };
+        var data = Data("/big");
+        data.retryCount = 0;
+        data.maxResponseBytes = limit;
+
+        var response = Complete(data);
+
+        Assert.Equal(passes ? null : $"error: the reply is larger than {limit} bytes", string.IsNullOrEmpty(response.Error) ? null : response.Error);
+        Assert.Equal(passes ? bytes : 0, response.GetResponseText().Length);
+    }
+
+    [Fact]
+    public void A_reply_trickled_byte_by_byte_is_ended_by_the_deadline_without_a_retry()
+    {
+        _server.Handler = async ctx =>
+        {
+            ctx.Response.ContentLength = 1000;
+            for (var i = 0; i < 1000 && !ctx.RequestAborted.IsCancellationRequested; i++)
+            {
+                await ctx.Response.Body.WriteAsync("x"u8.ToArray());
+                await ctx.Response.Body.FlushAsync();
+                await Task.Delay(50);
+            }
+        };
+        // Each read comes well inside the per-step time-out; only the whole request's deadline ends it.
+        var data = Data("/trickle", timeout: 5000);
+        data.retryCount = 2;
+        data.deadline = 600;
+
+        var response = Complete(data);
+
+        Assert.Equal("error: time out", response.Error);
+        Assert.Equal(1, _server.HitsOn("/trickle"));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://host/share")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("gopher://127.0.0.1/")]
+    public void A_redirect_to_another_scheme_is_refused_naming_it(string location)
+    {
+        _server.Handler = ctx =>
+        {
+            ctx.Response.StatusCode = 302;
+            ctx.Response.Headers.Location = location;
+            return Task.CompletedTask;
+        };
+        var data = Data("/moved");
+        data.retryCount = 0;
+
+        var response = Complete(data);
+
+        Assert.Equal("error: the server redirected to " + location + ", which is not an http or https address", response.Error);
+    }
+
+    [Theory]
+    // Redirects in a row before the answer; up to five are followed.
+    [InlineData(1, null)]
+    [InlineData(5, null)]
+    [InlineData(6, "error: the server redirected more than 5 times")]
+    public void Redirects_to_http_are_followed_a_few_times(int hops, string error)
+    {
+        _server.Handler = ctx =>
+        {
+            var n = int.Parse(ctx.Request.Path.Value!["/hop".Length..]);
+            if (n == 0) return ctx.Response.WriteAsync("arrived");
+            ctx.Response.StatusCode = n % 2 == 0 ? 302 : 307;
+            ctx.Response.Headers.Location = "/hop" + (n - 1);
+            return Task.CompletedTask;
+        };
+        var data = Data("/hop" + hops);
+        data.retryCount = 0;
+
+        var response = Complete(data);
+
+        Assert.Equal(error, string.IsNullOrEmpty(response.Error) ? null : response.Error);
+        Assert.Equal(error == null ? "arrived" : "", response.GetResponseText());
+    }
+
     [Fact]
     public void The_result_waits_for_a_frame_step()
     {

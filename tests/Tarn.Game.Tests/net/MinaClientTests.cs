@@ -252,6 +252,22 @@ public sealed class MinaClientTests : IDisposable
         Assert.True(_host.Log.Contains("Connection was closed by the server:>"));
     }
 
+    [Theory]
+    // Bytes the frame inflates to; a frame of exactly the limit is a message, one byte more closes the connection.
+    [InlineData(MinaClient.MaxFrameLength, false)]
+    [InlineData(MinaClient.MaxFrameLength + 1, true)]
+    public void A_compressed_frame_is_bounded_by_what_it_inflates_to_exactly(int inflated, bool closes)
+    {
+        const string message = "{\"e\":5,\"r\":1,\"p\":\"x\"}";
+        var body = Encoding.UTF8.GetBytes(message.PadRight(inflated));
+        Connect();
+        _server.Send(GameServerStub.Frame(Gzip(body), compressed: true));
+        DrainUntil(() => _recorder.Messages.Count == 1);
+        Assert.Equal(closes ? -1 : 5, _recorder.Messages[0].E);
+        Assert.Equal(!closes, _client.IsConnecting());
+        Assert.Equal(closes, _host.Log.Contains($"decompressed frame is over the limit of {MinaClient.MaxFrameLength} bytes"));
+    }
+
     /// <summary>A message {"e":5,"r":1,"p":…} holding, by <paramref name="shape"/>, <paramref name="n"/> JSON values in all ("values") or nested <paramref name="n"/> deep ("levels").</summary>
     private static string CostlyMessage(string shape, int n) => shape == "values"
         ? "{\"e\":5,\"r\":1,\"p\":[" + string.Join(",", Enumerable.Repeat("0", n - 4)) + "]}"

@@ -92,6 +92,30 @@ public sealed class UrlManagerTests : IDisposable
         Assert.Equal("1_2_3_4", InstanceManager.Url.GetGameKey());
     }
 
+    [Theory]
+    // The file, the command line's switch and hosts; whether scripts get sockets, and a host they may then reach.
+    [InlineData(null, false, null, false, null)]
+    [InlineData("{\"scriptNetwork\":false}", false, null, false, null)]
+    [InlineData("{\"scriptNetwork\":true}", false, null, true, "127.0.0.1")]
+    [InlineData("{\"scriptNetwork\":true,\"scriptNetworkHosts\":[\"dev.invalid\"]}", false, null, true, "dev.invalid")]
+    [InlineData(null, true, null, true, "localhost")]
+    [InlineData("{\"scriptNetworkHosts\":[\"dev.invalid\"]}", false, "cli.invalid", true, "cli.invalid")]
+    public void Scripts_get_sockets_only_behind_the_developer_setting(string file, bool commandLine, string commandLineHost, bool sockets, string reachable)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(_content, "gameconfig.json"), file);
+        CommandLineOptions.Current.ScriptNetwork = commandLine;
+        CommandLineOptions.Current.ScriptNetworkHosts = commandLineHost == null ? [] : [commandLineHost];
+        new GameObject("GameMain").AddComponent<GameMain>();
+        var lua = InstanceManager.Lua.Lua;
+        Assert.Equal(sockets, lua.DoString("return require('socket.core').tcp ~= nil")[0]);
+        if (!sockets) return;
+        // The check comes before any lookup, so a refusal names the host and a pass fails later or not at all.
+        var error = (string)lua.DoString($"local ok, e = pcall(require('socket.core').dns.toip, '{reachable}') return tostring(e)")[0];
+        Assert.DoesNotContain("neither loopback", error);
+        error = (string)lua.DoString("local ok, e = pcall(require('socket.core').dns.toip, 'other.invalid') return tostring(e)")[0];
+        Assert.Contains("other.invalid is neither loopback nor a listed host", error);
+    }
+
     [Fact]
     public void Replies_merge_key_by_key_without_the_envelope_keys()
     {

@@ -161,7 +161,7 @@ public sealed class AppInfoTests : IDisposable
     public void SaveFile_creates_the_directory_and_truncates()
     {
         _box.Boot();
-        var path = Path.Combine(_box.DataDir, "x", "y.bin");
+        var path = Path.Combine(_box.DataDir, "KV", "save", "x", "y.bin");
 
         ResourceLoad.SaveFile(new byte[] { 1, 2, 3 }, path);
         ResourceLoad.SaveFile(new byte[] { 9 }, path);

@@ -146,8 +146,38 @@ public sealed class FileUtilsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(box.Root, "out.txt")));
         Assert.Empty(Directory.EnumerateFiles(box.DataDir, "out.txt", SearchOption.AllDirectories));
 
-        ResourceLoad.SaveFile([1], Path.Combine(box.DataDir, "KV", "inside.bin"));
-        Assert.Equal([1], File.ReadAllBytes(Path.Combine(box.DataDir, "KV", "inside.bin")));
+        ResourceLoad.SaveFile([1], Path.Combine(box.DataDir, "KV", "save", "inside.bin"));
+        Assert.Equal([1], File.ReadAllBytes(Path.Combine(box.DataDir, "KV", "save", "inside.bin")));
+    }
+
+    [Theory]
+    [InlineData("KV/save/progress.json", true)]
+    [InlineData("KV/save/a/b.json", true)]
+    [InlineData("KV/game/notes.json", true)]
+    [InlineData("{data}/KV/save/abs.json", true)]
+    [InlineData("KV/update/Lua/Main.lua", false)]
+    [InlineData("KV/update/appinfo.json", false)]
+    [InlineData("KV/publish-number", false)]
+    [InlineData("KV/save", false)]
+    [InlineData("KV/saved/x.json", false)]
+    [InlineData("KV/Save/x.json", false)]
+    [InlineData("Logs/tarn.log", false)]
+    [InlineData("Cache/script-bindings.txt", false)]
+    [InlineData("{data}/KV/update/Lua/Main.lua", false)]
+    public void Scripts_write_only_into_the_save_and_game_folders(string name, bool allowed)
+    {
+        var box = Boot(PackageForm.Directory);
+        var path = name.Replace("{data}", box.DataDir);
+        var full = Path.Combine(box.DataDir, name.Replace("{data}/", ""));
+        var results = InstanceManager.Lua.Lua.DoString(
+            $"return (pcall(TarnCore.ResourceLoad.SaveJson, {{ 1 }}, '{path}')), (pcall(TarnCore.ResourceLoad.SavePrivateJson, {{ 1 }}, '{path}.json'))");
+        Assert.Equal(new object[] { allowed, allowed }, results);
+        var saved = Record.Exception(() => ResourceLoad.SaveFile([120], path + ".bin"));
+        Assert.Equal(allowed, saved == null);
+        Assert.Equal(allowed, File.Exists(full));
+        Assert.Equal(allowed, File.Exists(full + ".json"));
+        Assert.Equal(allowed, File.Exists(full + ".bin"));
+        Assert.Equal(allowed ? 0 : 3, box.Host.Log.Count("SaveFile refused, scripts write only into KV/save and KV/game : " + path));
     }
 
     [Fact]

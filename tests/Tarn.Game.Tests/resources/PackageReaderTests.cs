@@ -126,4 +126,59 @@ public sealed class PackageReaderTests : IDisposable
         Assert.False(ApkReader.Instance.Contains("pkg/appinfo.json"));
         Assert.Contains(box.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("apkreader can not open"));
     }
+
+    /// <summary>Rewrites the sizes an archive's headers claim for its one entry, local header and directory alike.</summary>
+    private static void ClaimSizes(string archive, uint? uncompressed, uint? compressed)
+    {
+        var bytes = File.ReadAllBytes(archive);
+        for (var i = 0; i + 30 < bytes.Length; i++)
+        {
+            var signature = BitConverter.ToUInt32(bytes, i);
+            // The local header keeps its sizes at 18 and 22, the central directory at 20 and 24.
+            var at = signature switch { 0x04034b50 => 18, 0x02014b50 => 20, _ => -1 };
+            if (at < 0) continue;
+            if (compressed is { } c) BitConverter.TryWriteBytes(bytes.AsSpan(i + at), c);
+            if (uncompressed is { } u) BitConverter.TryWriteBytes(bytes.AsSpan(i + at + 4), u);
+        }
+        File.WriteAllBytes(archive, bytes);
+    }
+
+    [Theory]
+    // What the entry's headers claim; the reason the read is refused.
+    [InlineData(3_000_000_000u, null, "package entry assets/pkg/Release/db/static.db claims 3000000000 bytes from")]
+    [InlineData(300_000_000u, 300_000u, "package entry assets/pkg/Release/db/static.db claims 300000 compressed bytes, more than the whole archive's")]
+    [InlineData(270_000_000u, 270_000_000u, "package entry assets/pkg/Release/db/static.db claims 270000000 compressed bytes")]
+    public void An_archive_entry_whose_claimed_size_cannot_be_believed_is_refused_before_anything_is_allocated(uint claimed, uint? compressed, string reason)
+    {
+        var box = new ResourceSandbox(PackageForm.Archive);
+        _box = box;
+        Directory.CreateDirectory(box.Root);
+        var archive = box.ContentDir + ".zip";
+        ResourceSandbox.WriteArchive(archive, new Dictionary<string, byte[]> { ["assets/pkg/Release/db/static.db"] = new byte[4096] }, "");
+        ClaimSizes(archive, claimed, compressed);
+        box.Boot(writePackage: false);
+
+        var read = Assert.Throws<InvalidDataException>(() => ApkReader.Instance.ReadAll("pkg/Release/db/static.db"));
+        Assert.StartsWith(reason, read.Message);
+        var copy = Assert.Throws<InvalidDataException>(() => ApkReader.Instance.CopyFile("pkg/Release/db/static.db", "KV/update/static.db"));
+        Assert.Equal(read.Message, copy.Message);
+        Assert.False(File.Exists(Path.Combine(box.UpdateDir, "static.db")));
+        // The file resolver reads it as unreadable, with the reason in the log.
+        Assert.Null(FileUtils.Instance.GetDataFromFile(box.ContentPath + "/pkg/Release/db/static.db"));
+        Assert.True(box.Logged(reason));
+    }
+
+    [Fact]
+    public void An_entry_over_the_size_limit_is_refused_even_when_its_claim_could_be_true()
+    {
+        var box = new ResourceSandbox(PackageForm.Archive);
+        _box = box;
+        Directory.CreateDirectory(box.Root);
+        var archive = box.ContentDir + ".zip";
+        ResourceSandbox.WriteArchive(archive, new Dictionary<string, byte[]> { ["assets/pkg/big.bin"] = new byte[PackageReader.MaxEntryBytes + 1] }, "");
+        box.Boot(writePackage: false);
+
+        var e = Assert.Throws<InvalidDataException>(() => ApkReader.Instance.ReadAll("pkg/big.bin"));
+        Assert.Equal($"package entry assets/pkg/big.bin claims {PackageReader.MaxEntryBytes + 1} bytes, over the limit of {PackageReader.MaxEntryBytes}", e.Message);
+    }
 }

@@ -63,6 +63,8 @@ public sealed class ResourceSandbox : IDisposable
         var path = Path.Combine(UpdateDir, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllText(path, text);
+        // The records are read on their own terms; every other update file is one the update path listed.
+        if (relativePath is not (PathConst.APP_INFO_FILE_NAME or PathConst.ASSET_INFO_FILE_NAME)) AppliedIndex.Admit(path);
         return path;
     }
 

@@ -20,6 +20,7 @@ public sealed class SQLiteStaticReaderTests : IDisposable
             CREATE TABLE "we""ird" ("ki""nd" TEXT, "level" INTEGER, "big" INTEGER);
             INSERT INTO "we""ird" VALUES ('a', 1, 5000000000), ('a', 2, 7), ('b', 1, 8), ('a', 1, 9);
             """);
+        AppliedIndex.Admit(_dbPath);
         _box.Boot();
         ResourceLoad.InitSearchPaths();
     }

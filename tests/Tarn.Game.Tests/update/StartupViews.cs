@@ -15,7 +15,7 @@ public static class StartupViews
     {
         ("tips", 0), ("error_title", 0), ("update_title", 0), ("sure", 0), ("retry", 0), ("server_error", 1),
         ("connect_update_server_fail", 1), ("extract_error", 1), ("update_content", 2), ("download_app_tips", 0),
-        ("download_file_error", 0), ("download_success_tips", 0), ("damaged_content", 1), ("launch_error", 1), ("quit", 0),
+        ("download_file_error", 0), ("update_names_refused", 0), ("download_success_tips", 0), ("damaged_content", 1), ("launch_error", 1), ("quit", 0),
     };
 
     public static string TipTable()

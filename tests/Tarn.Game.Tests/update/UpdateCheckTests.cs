@@ -164,7 +164,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
 
     [Theory]
     [InlineData("appinfo.json", "", "the reply is empty")]
-    [InlineData("appinfo.json", "<html>", "the reply is not a JSON object")]
+    [InlineData("appinfo.json", "<html>", "the server answered with an HTML page, not the record (a network's sign-in page, or a wrong address)")]
     [InlineData("appinfo.json", """{"appVersion":"1.0"}""", "no assetTotalHash")]
     [InlineData("appinfo.json", """{"appVersion":"1.0", "curLevel": "x"}""", "")]
     [InlineData("assetinfo.json", """{"allLuaAsset": null}""", "allLuaAsset is null")]

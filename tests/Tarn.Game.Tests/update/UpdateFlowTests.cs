@@ -119,6 +119,21 @@ public sealed class UpdateFlowTests : IAsyncLifetime
         Assert.False(Host.Log.Contains("main v"));
     }
 
+    [Theory]
+    [InlineData("../Main.lua")]
+    [InlineData("appinfo.json")]
+    public async Task A_publish_naming_files_the_game_refuses_says_so_and_not_that_the_network_failed(string name)
+    {
+        await Start();
+        _site.EditPublishedIndex(index => UpdateSite.Entry(index, "Lua/Main.lua")["bundleName"] = name);
+
+        StartGame();
+        PumpUntil(() => StartupScreen.Message != null);
+
+        Assert.Equal("update_names_refused", StartupScreen.Text(StartupScreen.Message, "Txt_Tip"));
+        Assert.False(Logged("LaunchOk"));
+    }
+
     [Fact]
     public async Task After_a_download_closed_mid_file_the_retry_fetches_only_what_is_still_different()
     {

@@ -117,4 +117,14 @@ public class ClassBindingTests
             return go.Transform.GameObject == go, go.Name, go.Layer, go.ActiveSelf, tostring(go)");
         Assert.Equal(new object[] { true, "probe", 9L, false, "probe (GameObject)" }, results);
     }
+
+    [Theory]
+    [InlineData("return getmetatable(Test.Counter.New()) == false")]
+    [InlineData("return getmetatable(GameObject.New('probe')) == false")]
+    [InlineData("return not pcall(setmetatable, Test.Counter.New(), {})")]
+    public void Scripts_cannot_reach_an_objects_metatable_or_its_finalizer(string chunk)
+    {
+        using var t = LuaBoundHost.Create();
+        Assert.Equal(true, t.Eval(chunk));
+    }
 }

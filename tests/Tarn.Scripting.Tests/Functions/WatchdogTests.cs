@@ -120,4 +120,24 @@ public class WatchdogTests
         using var fresh = new LuaState();
         Assert.Equal(TimeSpan.FromSeconds(5), fresh.CallTimeLimit);
     }
+
+    [Fact]
+    public void A_long_call_leaves_its_name_and_script_line_for_the_freeze_guard_and_clears_them_when_it_ends()
+    {
+        using var t = LuaBoundHost.Create();
+        t.Lua.CallTimeLimit = TimeSpan.FromSeconds(30);
+        string seen = null;
+        using var guard = new FreezeGuard(TimeSpan.FromMilliseconds(1500), g => seen = g.Breadcrumb);
+        t.Host.World.Freeze = guard;
+        // Two to three seconds of the wall clock, whatever else the machine runs.
+        t.Eval("function Busy()\n  local t = os.time()\n  while os.time() - t < 3 do end\nend");
+        using var busy = t.Lua.GetFunction("Busy");
+
+        Assert.True(busy.Call());
+
+        Assert.True(guard.Fired);
+        Assert.StartsWith("running Busy\nstack traceback:", seen);
+        Assert.Contains("chunk:3: in function 'Busy'", seen);
+        Assert.Null(guard.Breadcrumb);
+    }
 }

@@ -117,7 +117,8 @@ internal static class BattleAIParser
                 }
             }
             data = FieldJson.FromJson<T>(aiJson);
-            return true;
+            problem = BattleDataLimits.Problem(data);
+            return problem == null;
         }
         catch (JsonException e)
         {

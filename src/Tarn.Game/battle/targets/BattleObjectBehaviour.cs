@@ -5,7 +5,7 @@ namespace TarnGame;
 /// <summary>Links a spawned wave object to its battle manager and owns its AI runner.</summary>
 public class BattleObjectBehaviour : Behaviour
 {
-    /// <summary>The object's AI runner; none until <see cref="ToConfigAI"/> has run.</summary>
+    /// <summary>The object's AI runner; none until <see cref="ToConfigAI(string, bool)"/> has run.</summary>
     private BattleAIBehaviour _aiBehaviour;
     private BattleManagerBehaviour _battleMgr;
 
@@ -16,10 +16,13 @@ public class BattleObjectBehaviour : Behaviour
         set => _battleMgr = value;
     }
 
-    public void ToConfigAI(string aiStr, bool isRepeat)
+    public void ToConfigAI(string aiStr, bool isRepeat) => ToConfigAI(aiStr, isRepeat, GameObject.Name);
+
+    /// <summary>As <see cref="ToConfigAI(string, bool)"/>, with the AI file's name for the warnings about its entries.</summary>
+    internal void ToConfigAI(string aiStr, bool isRepeat, string sourceName)
     {
         _aiBehaviour = GameObject.GetOrAddComponent<BattleAIBehaviour>();
-        _aiBehaviour.ParseAIData(aiStr);
+        _aiBehaviour.ParseAIData(aiStr, sourceName);
         _aiBehaviour.SetRepeat(isRepeat);
     }
 

@@ -137,6 +137,24 @@ public sealed class BattleAIParserTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"aiType\":2,\"aiJson\":\"{\\\"easeType\\\":99999}\"}", "\"easeType\" 99999 is not a known ease")]
+    [InlineData("{\"aiType\":2,\"aiJson\":\"{\\\"moveList\\\":[{\\\"x\\\":1e308,\\\"y\\\":0,\\\"z\\\":0}]}\"}", "\"moveList[0]\" ")]
+    [InlineData("{\"aiType\":2,\"aiJson\":\"{\\\"runTime\\\":1e30}\"}", "\"runTime\" 1E+30 is not a time of 0 to 600 s")]
+    [InlineData("{\"aiType\":4,\"aiJson\":\"{\\\"delay\\\":-2}\"}", "\"delay\" -2 is not a time of 0 to 600 s")]
+    [InlineData("{\"aiType\":0,\"aiJson\":\"{\\\"dodgeType\\\":42}\"}", "\"dodgeType\" 42 is not a known dodge")]
+    [InlineData("{\"aiType\":0,\"aiJson\":\"{\\\"standTime\\\":601}\"}", "\"standTime\" 601 is not a time of 0 to 600 s")]
+    [InlineData("{\"aiType\":1,\"aiJson\":\"{\\\"center\\\":{\\\"x\\\":0,\\\"y\\\":-5000,\\\"z\\\":0}}\"}", "\"center\" ")]
+    [InlineData("{\"aiType\":5,\"aiJson\":\"{\\\"treeTime\\\":1e30}\"}", "\"treeTime\" 1E+30 is not a time")]
+    public void An_entry_with_a_value_out_of_range_is_skipped_naming_the_value(string entry, string problem)
+    {
+        _stage.Runner.ParseAIData(AiFile(Delay(0.25f), entry, Delay(0.75f)), Source);
+
+        Assert.Equal(new[] { 0.25f, 0.75f }, Steps.Select(s => Assert.IsType<BattleDelayAI>(s)._delay));
+        Assert.Equal(1, _stage.AllWarnings);
+        Assert.Equal(1, _stage.Warnings("AI file \"" + Source + "\": aiItems[1] skipped: " + problem));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("   ")]
     [InlineData(null)]

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Text.Json;
 using StbImageSharp;
@@ -5,34 +7,22 @@ using StbImageSharp;
 namespace Tarn.Engine;
 
 /// <summary>
-/// The engine's own asset kinds. Data files use these shapes:
+/// Imports the drawing assets. Data files use these shapes:
 /// mesh { "primitive": "Cube" } or { "vertices": [x,y,z,…], "normals": […], "uv": [u,v,…], "colors": [r,g,b,a,…], "triangles": [i,…] };
 /// material { "color": [r,g,b,a], "texture": path, "transparent": bool, "renderQueue": n };
-/// sprite { "texture": path, "rect": [x,y,w,h], "pivot": [x,y] }; font: a TTF file or { "faces": [path,…] }.
+/// sprite { "texture": path, "rect": [x,y,w,h], "pivot": [x,y] }.
 /// </summary>
-internal static class BuiltInImporters
+internal static class RenderingImporters
 {
-    public static void RegisterAll()
+    // Every way into the engine (a world, the content builder, a test) finds the kinds registered as the assembly loads.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The engine registers its own asset kinds.")]
+    internal static void Register()
     {
         AssetImporters.Register(AssetKind.Texture, ImportTexture);
         AssetImporters.Register(AssetKind.Sprite, ImportSprite);
         AssetImporters.Register(AssetKind.Mesh, ImportMesh);
         AssetImporters.Register(AssetKind.Material, ImportMaterial);
-        AssetImporters.Register(AssetKind.Audio, ctx => AudioClip.FromWav(ctx.Bytes, ctx.Path));
-        AssetImporters.Register(AssetKind.Clip, ctx => Read(ctx, (json, root) => AnimationJson.ReadClip(json, root, "", AssetJson.DefaultName(ctx.Path))));
-        AssetImporters.Register(AssetKind.Controller, ctx => Read(ctx, (json, root) => AnimationJson.ReadController(json, root, AssetJson.DefaultName(ctx.Path), Resolver(ctx))));
-        AssetImporters.Register(AssetKind.Template, ctx => new TemplateAsset(new ObjectTreeReader(ComponentTypeRegistry.Default, Resolver(ctx)).ReadTemplate(ctx.Text, ctx.Path)));
-        AssetImporters.Register(AssetKind.Scene, ctx => new SceneAsset(ctx.Text));
-        AssetImporters.Register(AssetKind.Font, ImportFont);
-    }
-
-    private static IAssetResolver Resolver(AssetImportContext ctx) => new BundleAssetResolver(ctx.Bundle);
-
-    private static T Read<T>(AssetImportContext ctx, Func<AssetJson, JsonElement, T> read)
-    {
-        var json = new AssetJson(ctx.Path);
-        using var doc = json.Parse(ctx.Text);
-        return read(json, doc.RootElement);
     }
 
     // The size comes from the PNG header at once; the pixels are decoded on a worker, as only drawing needs them.
@@ -62,7 +52,7 @@ internal static class BuiltInImporters
         return new byte[width * height * 4];
     }
 
-    private static object ImportSprite(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    private static object ImportSprite(AssetImportContext ctx) => ctx.ReadJson((json, root) =>
     {
         json.RequireObject(root, "(sprite)");
         json.RejectUnknownKeys(root, "", "texture", "rect", "pivot");
@@ -77,7 +67,7 @@ internal static class BuiltInImporters
         return new Sprite(texture, rect[0], rect[1], rect[2], rect[3], new Vector2(pivot[0], pivot[1]));
     });
 
-    private static object ImportMesh(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    private static object ImportMesh(AssetImportContext ctx) => ctx.ReadJson((json, root) =>
     {
         json.RequireObject(root, "(mesh)");
         json.RejectUnknownKeys(root, "", "primitive", "vertices", "normals", "uv", "colors", "triangles");
@@ -111,7 +101,7 @@ internal static class BuiltInImporters
         return mesh;
     });
 
-    private static object ImportMaterial(AssetImportContext ctx) => Read(ctx, (json, root) =>
+    private static object ImportMaterial(AssetImportContext ctx) => ctx.ReadJson((json, root) =>
     {
         json.RequireObject(root, "(material)");
         json.RejectUnknownKeys(root, "", "color", "texture", "transparent", "renderQueue");
@@ -129,34 +119,6 @@ internal static class BuiltInImporters
         if (json.TryGet(root, "renderQueue", out var q)) material.RenderQueue = (int)json.AsInteger(q, "renderQueue", 0, 5000);
         return material;
     });
-
-    private static object ImportFont(AssetImportContext ctx)
-    {
-        // A face file is read on a worker: the font is registered at start-up, its glyphs are drawn frames later.
-        if (IsFaceFile(ctx.Path)) return new FontAsset(new[] { ctx.ReadInBackground() });
-        if (ctx.Bytes.Length == 0 || ctx.Bytes[0] != (byte)'{') return new FontAsset(new[] { ctx.Bytes });
-        return Read(ctx, (json, root) =>
-        {
-            json.RequireObject(root, "(font)");
-            json.RejectUnknownKeys(root, "", "faces");
-            var facesJson = json.Required(root, "faces", "");
-            json.RequireArray(facesJson, "faces");
-            var faces = new List<Task<byte[]>>();
-            var i = 0;
-            foreach (var f in facesJson.EnumerateArray())
-            {
-                var at = $"faces[{i++}]";
-                var path = json.AsString(f, at);
-                var face = ctx.Resolve<FontAsset>(path) ?? throw json.Fail(at, $"font face \"{path}\" was not found");
-                faces.AddRange(face.PendingFaces);
-            }
-            if (faces.Count == 0) throw json.Fail("faces", "a font needs at least one face");
-            return new FontAsset(faces);
-        });
-    }
-
-    private static bool IsFaceFile(string path) =>
-        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
     private static Vector3[] Vectors3(AssetJson json, JsonElement e, string field)
     {
