@@ -279,7 +279,7 @@ local function onEvent(name, a, b)
   local kind = run.kinds[name]
   if kind then
     run.tally:OnEvent(kind, a)
-    if run.guide then run.guide:OnEvent(kind, a) end
+    if run.guide then run.guide:OnEvent(kind, a, b) end
     if run.objective and kind == "update" then
       run.objective:Update(run.tally, Objectives.State(run.stages[run.stageIndex].objective, run.tally, false))
     end

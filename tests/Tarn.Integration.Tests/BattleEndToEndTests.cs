@@ -133,14 +133,14 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.Equal(103, Results(events, false)[0]);
         Assert.True(events.IndexOf("BattleResultEventName false 103") < events.IndexOf("BattleResultEventName true 103"));
         // A walk between every two stages, each right after a win.
-        var walks = Indexes(events, "BattlePassLevelEventName");
+        var walks = Indexes(events, e => e == "BattlePassLevelEventName");
         Assert.Equal(2, walks.Length);
         foreach (var walk in walks) Assert.Contains("BattleResultEventName true", events.Take(walk).Last(e => e.StartsWith("BattleResult")));
         // Every shot: the bullets left, then the shot; the first of stage 1 went to 4, the counts run down to a loss at 0.
-        var shots = Indexes(events, "ShotOnceEventName 1");
+        var shots = Indexes(events, IsShot);
         Assert.All(shots, i => Assert.StartsWith("BulletCountEventName ", events[i - 1]));
         Assert.Equal("BulletCountEventName 5", events[shots[0] - 1]);
-        Assert.Equal(shots.Length, shotsBefore + 6 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(e => e == "ShotOnceEventName 1"));
+        Assert.Equal(shots.Length, shotsBefore + 6 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(IsShot));
         Assert.Equal("BulletCountEventName 0", events.Take(events.IndexOf("BattleResultEventName false 103")).Last(e => e.StartsWith("BulletCount")));
         // Stage 1's head shot and body shot, each followed by its soldier's destruction.
         var stage1 = events.Take(events.IndexOf("BattleResultEventName true 101")).ToList();
@@ -258,8 +258,11 @@ public sealed class BattleEndToEndTests : IDisposable
     private static int[] Results(List<string> events, bool won) =>
         events.Where(e => e.StartsWith($"BattleResultEventName {(won ? "true" : "false")} ")).Select(e => int.Parse(e.Split(' ')[2])).ToArray();
 
-    private static int[] Indexes(List<string> events, string e) =>
-        Enumerable.Range(0, events.Count).Where(i => events[i] == e).ToArray();
+    private static int[] Indexes(List<string> events, Func<string, bool> match) =>
+        Enumerable.Range(0, events.Count).Where(i => match(events[i])).ToArray();
+
+    // One bullet fired, at whichever aim level.
+    private static bool IsShot(string e) => e.StartsWith("ShotOnceEventName 1 ", StringComparison.Ordinal);
 
     /// <summary>The named target of the running stage once it is out and done entering.</summary>
     private Transform WaitForTarget(string name)

@@ -79,7 +79,8 @@ public partial class BattleManagerBehaviour
         var data = BattleDataManager.GetInstance();
         if (!data.SubOneBullet()) _bCanAim = false;
         CallEvent(BulletCountEventName, data.GetBulletCount());
-        CallEvent(ShotOnceEventName, 1);
+        // The level the shot was taken at goes along: the scope is already back at rest when the event comes.
+        CallEvent(ShotOnceEventName, 1, aimLv);
     }
 
     /// <summary>A fired bullet has ended: when none is left and the stage still runs, the stage is lost.</summary>

@@ -346,6 +346,27 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
+    public void A_shot_at_the_second_aim_level_before_an_update_saw_it_teaches_that_level_and_the_release()
+    {
+        var card = HudChild("Com_Guide");
+        var aim = (UiComponent)Hud().GetChild("Com_Aim");
+        Fire("'BattleTouchBegin'");
+        aim.GetController("Ctrl_Status").SelectedIndex = 1;
+        Fire("'BattleUpdate'");
+        aim.Position += new Vector2(70, 0);
+        Fire("'BattleUpdate'");
+        // The scope is back at rest when the shot comes; the shot says the level it was taken at.
+        aim.GetController("Ctrl_Status").SelectedIndex = 0;
+        Fire("'ShotOnceEventName', 1, 1");
+        Assert.Equal("继续按住，等第二圈填满：瞄得更准", Text(card, "Txt_Info"));
+        Fire("'ShotOnceEventName', 1, 2");
+
+        Assert.Equal("瞄准头部，一枪爆头", Text(card, "Txt_Info"));
+        Assert.True(_host.Log.Contains("guide: level2 done"));
+        Assert.True(_host.Log.Contains("guide: release done"));
+    }
+
+    [Fact]
     public void A_battle_left_before_the_guide_ends_leaves_it_behind_for_good()
     {
         Fire("'BattleTouchBegin'");
