@@ -42,7 +42,7 @@ internal sealed class AimFrameTags : IPlayerLoopSystem
     /// <summary>Targets of the battle so far that are dead or broken; -1 outside the battle.</summary>
     private static int TargetsDown()
     {
-        var rig = SceneManager.GetActiveScene().Name == "Battle" ? GameObject.Find("FixedPoint") : null;
+        var rig = SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal) ? GameObject.Find("FixedPoint") : null;
         if (rig == null) return -1;
         var down = 0;
         var children = rig.Transform.Children;

@@ -25,13 +25,14 @@ internal sealed class BattleRun : IDisposable
 
     public EngineWorld World { get; }
 
-    public AutoplayBot Bot { get; } = new();
+    // The camp's first battle, once: the game then quits.
+    public AutoplayBot Bot { get; } = new(battle: 1);
 
     /// <summary>Before the camp: the start-up and the login, which answers in wall time.</summary>
     public static bool LoggingIn => SceneManager.GetActiveScene().Name is "Main" or "Login";
 
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
-    public static bool InBattle => SceneManager.GetActiveScene().Name == "Battle";
+    public static bool InBattle => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);
 
     public void Dispose()
     {

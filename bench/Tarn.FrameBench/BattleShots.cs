@@ -35,7 +35,7 @@ internal sealed class BattleShots : IRaylibPass
 
     public void DrawOverlay(EngineWorld world, RaylibDevice device)
     {
-        if (SceneManager.GetActiveScene().Name != "Battle") return;
+        if (!SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal)) return;
         var root = UiRoot.Current;
         var stage = (AimFrameTags.FindVisible(root, "Txt_Stage") as UiTextField)?.Text;
         // The second stage has runners and barrels: more to see than the first.
@@ -48,7 +48,7 @@ internal sealed class BattleShots : IRaylibPass
         _hpLast = hp;
         if (!_hitTaken && _hitAt >= 0 && Time.FrameCount - _hitAt >= AfterHitFrames) _hitTaken = Take("battle-hit.png");
 
-        if (!_slowTaken && later && Time.TimeScale < 0.4f) _slowTaken = Take("battle-bullet-time.png");
+        if (!_slowTaken && later && Time.TimeScale < 0.4f) _slowTaken = Take("battle-bullet-camera.png");
 
         var result = (AimFrameTags.FindVisible(root, "Com_BattleResult") as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex;
         _resultSeen = result == 0 && later ? _resultSeen + 1 : 0;

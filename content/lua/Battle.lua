@@ -4,6 +4,7 @@
 -- coins, the coins that fly to the counter, each stage's objective and score, the guide of a new player's first
 -- battle, the battle's result, and leaving for the camp with that result.
 local BattleStages = require "BattleStages"
+local Bystanders = require "Bystanders"
 local Guide = require "Guide"
 local Lang = require "Lang"
 local Objectives = require "Objectives"
@@ -24,7 +25,7 @@ local PACKAGE = "Battle"
 local MANAGER_OBJECT = "BattleManager"
 local BULLET_ICONS = 8
 local COIN_FLIGHT = 0.6
-local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK = 0, 1, 2
+local DIALOG_WIN, DIALOG_LOSE, DIALOG_ASK, DIALOG_FAIL = 0, 1, 2, 3
 
 -- HUD pieces that keep their distance from the right edge, the bottom edge, or the middle of the window. The scope
 -- (Com_Aim) is the aim manager's to place.
@@ -117,6 +118,7 @@ local function startStage(index)
   run.stageCoins = 0
   run.stageRelived = false
   run.coinById = BattleStages.CoinById(stage)
+  run.bystanders = Bystanders.Of(stage)
   local r = run
   run.tally = StageTally.New(BattleStages.TargetCount(stage), function() return r.paused end)
   run.stageRecorded = false
@@ -226,6 +228,15 @@ local function onLose()
   end
 end
 
+-- A bystander died: the stage stops and is lost. No refill helps, so the way out is back to the camp.
+local function onBystanderDown()
+  run.manager:StopBattle()
+  InstanceManager.Sound:Play2DEffect("Audio/lose")
+  run.earned = run.earned + run.stageCoins
+  run.stageCoins = 0
+  showDialog(DIALOG_FAIL, Lang.Get("defeat"), Lang.Get("bystander_down"), { Lang.Get("give_up"), function() finish(false) end })
+end
+
 local function onHeadShot(byHead)
   if not byHead then return end
   InstanceManager.Sound:Play2DEffect("Audio/headshot")
@@ -245,6 +256,7 @@ local function eventHandlers()
     [M.BattleHeadShotEventName] = onHeadShot,
     [M.BattleDestroyObjEventName] = function(staticId)
       run.stageCoins = run.stageCoins + (run.coinById[staticId] or 0)
+      if run.bystanders[staticId] then onBystanderDown() end
     end,
     [M.BattleResultEventName] = function(success) if success then onWin() else onLose() end end,
     [M.BattlePassLevelEventName] = function() startStage(run.stageIndex + 1) end,
@@ -267,7 +279,7 @@ local function onEvent(name, a, b)
   local kind = run.kinds[name]
   if kind then
     run.tally:OnEvent(kind, a)
-    if run.guide then run.guide:OnEvent(kind, a) end
+    if run.guide then run.guide:OnEvent(kind, a, b) end
     if run.objective and kind == "update" then
       run.objective:Update(run.tally, Objectives.State(run.stages[run.stageIndex].objective, run.tally, false))
     end

@@ -3,6 +3,7 @@
 -- locks, the settings and quitting. A battle starts behind the loading view, with its
 -- bundles preloaded, and its result comes back here.
 local Battle = require "Battle"
+local BattleList = require "BattleList"
 local BattleStages = require "BattleStages"
 local Lang = require "Lang"
 local Online = require "Online"
@@ -17,7 +18,6 @@ local Camp = {}
 -- The menu music, from the login through the camp; the battle manager plays the battle's own.
 Camp.music = "Audio/menu"
 
-local ITEM_SPACING = 190
 -- Online, the best-score board lies over the weapon panel while the player has it open.
 local BOARD_POS = Vector2(140, 230)
 -- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
@@ -27,7 +27,7 @@ local SHOP_POS = Vector2(60, 200)
 local RECORDS_POS = Vector2(800, 993)
 
 -- The weapon in the holder: the chosen one, or one the player looks at before buying it.
-local view, items, shown
+local view, list, shown
 
 local function weapons() return Game.data.weapons end
 
@@ -73,7 +73,6 @@ local function put(v)
   v:GetChild("Txt_Player").Text = Lang.Get("player", Game.player or "")
   v:GetChild("Txt_Coins").Text = Lang.Get("coins", Progress.data.coins)
   v:GetChild("Txt_WeaponTitle").Text = Lang.Get("weapon_title")
-  v:GetChild("Txt_BattleTitle").Text = Lang.Get("battles")
   v:GetChild("Btn_Settings").Title = Lang.Get("settings")
   v:GetChild("Btn_Quit").Title = Lang.Get("quit")
   v:GetChild("Btn_Board").Title = Lang.Get("scores")
@@ -86,14 +85,19 @@ local function put(v)
     v:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
     Shop.ShowWeapon(weapon, refresh)
   end
-  for i, battle in ipairs(Game.data.battles) do
-    local item = items[i]
-    item:GetChild("Txt_Name").Text = Lang.Get(battle.nameKey)
-    item:GetChild("Txt_Info").Text = Lang.Get("battle_info", Lang.Get("difficulty_" .. battle.difficulty), #battle.stages)
-    item:GetChild("Txt_Lock").Text = Lang.Get("locked")
-    item:GetController("Ctrl_Lock").SelectedIndex = isOpen(battle) and 0 or 1
-    item:GetController("Ctrl_Star").SelectedIndex = Progress.Stars(battle.id)
+  BattleList.Put(list, isOpen, function(battle) return Progress.Stars(battle.id) end)
+end
+
+-- The battle whose map the list opens at: the one last played, else the first not yet won.
+local function firstShown()
+  local battles = Game.data.battles
+  for i, battle in ipairs(battles) do
+    if battle.id == Game.lastBattle then return i end
   end
+  for i, battle in ipairs(battles) do
+    if not Progress.IsWon(battle.id) then return i end
+  end
+  return 1
 end
 
 local function changeWeapon(step)
@@ -132,7 +136,8 @@ function Camp.StartBattle(battle)
   Shop.Close()
   Records.Close()
   local name = Lang.Get(battle.nameKey)
-  Screen.LoadScene(TarnGame.SceneName.Battle, name, Lang.Get("loading_battle"),
+  -- Each map is a battle scene of its own, named by its build index.
+  Screen.LoadScene(TarnGame.SceneName.IntToEnum(battle.scene), name, Lang.Get("loading_battle"),
     BattleStages.PreloadNames(battle, weapon), function()
       local ok, problem = Battle.Enter(battle, weapon, function(result) onBattleOver(battle, result) end)
       if not ok then Camp.Return(Screen.FailureText(name, problem)) end
@@ -152,16 +157,8 @@ end
 function Camp.Show()
   view = Screen.Show("CampView")
   shown = chosenIndex()
-  items = {}
-  local list = view:GetChild("Com_List")
-  for i, battle in ipairs(Game.data.battles) do
-    local item = UiPackage.CreateObject("Menu", "BattleItem")
-    item.Name = "Btn_Battle" .. i
-    item:SetXY(0, (i - 1) * ITEM_SPACING)
-    list:AddChild(item)
-    Screen.OnClick(item, function() pick(battle) end)
-    items[i] = item
-  end
+  list = BattleList.Build(view, Game.data.battles, pick)
+  list.page = BattleList.PageOf(list, firstShown())
   Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
   Screen.OnClick(view:GetChild("Btn_NextWeapon"), function() changeWeapon(1) end)
   local board = Online.AttachBoard(view, Game.lastBattle or 1)

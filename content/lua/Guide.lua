@@ -72,8 +72,9 @@ function Guide:AimLevel()
 end
 
 -- The manager's events, by their kinds as the stage's tally takes them, move the guide on when they show the step
--- done. The card steps aside while a stage's result is up and comes back when the battle runs again.
-function Guide:OnEvent(kind, a)
+-- done; a shot's b is the aim level it was taken at. The card steps aside while a stage's result is up and comes
+-- back when the battle runs again.
+function Guide:OnEvent(kind, a, b)
   if not self:IsRunning() or self.card.IsDisposed then return end
   if kind == "result" then
     self.card.Visible = false
@@ -92,6 +93,10 @@ function Guide:OnEvent(kind, a)
       advance(self)
     end
   elseif step == "level2" and kind == "update" and self:AimLevel() == AIM_LEVEL_2 then
+    advance(self)
+  elseif step == "level2" and kind == "shot" and b == AIM_LEVEL_2 then
+    -- Let go in the very frame the second level showed, before a frame's update saw it: both steps are done.
+    advance(self)
     advance(self)
   elseif step == "release" and kind == "shot" then
     advance(self)

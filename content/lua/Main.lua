@@ -46,7 +46,7 @@ end
 -- close, then the game asks whether to quit.
 function OnBackEvent()
   if Screen.IsLoading() then return end
-  if InstanceManager.Level:GetSceneName() == "Battle" and Battle.OnBack() then return end
+  if Battle.OnBack() then return end
   Camp.OnBack()
 end
 

@@ -15,7 +15,7 @@ local COLUMNS = {
              { "minCritPer", INT }, { "maxCritPer", INT }, { "speedRatio", REAL }, { "bullets", INT },
              { "modelPath", TEXT }, { "bulletPath", TEXT }, { "audioPath", TEXT }, { "holderScale", REAL } },
   battle = { { "id", INT }, { "nameKey", TEXT }, { "infoKey", TEXT }, { "difficulty", INT }, { "unlockAfter", INT },
-             { "reward", INT } },
+             { "reward", INT }, { "scene", INT } },
   stage = { { "id", INT }, { "battle", INT }, { "ord", INT }, { "layout", INT } },
   target = { { "id", INT }, { "stage", INT }, { "ord", INT }, { "name", TEXT }, { "staticId", INT }, { "modelPath", TEXT },
              { "aiFile", TEXT }, { "hp", INT }, { "isTarget", INT }, { "addCoin", INT }, { "addExp", INT },

@@ -1,3 +1,5 @@
+using Tarn.Desktop.Autoplay;
+
 namespace Tarn.Desktop;
 
 /// <summary>Command-line options of the game executable.</summary>
@@ -54,6 +56,17 @@ public sealed class DesktopOptions
     /// <summary>A bot plays the camp's battles through simulated touches, then the game quits.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>How well the bot plays: "expert" (the default) or "novice".</summary>
+    public string AutoplaySkill { get; private set; } = "expert";
+
+    /// <summary>With the bot: the one battle of the camp's list (1 = the first) it plays, or 0 for the whole game.</summary>
+    public int AutoplayBattle { get; private set; }
+
+    /// <summary>With <see cref="AutoplayBattle"/>: how many times the bot plays it.</summary>
+    public int AutoplayRuns { get; private set; } = 1;
+
+    /// <summary>The seed of the bot's unsteady hand and reaction.</summary>
+    public int AutoplaySeed { get; private set; } = 1;
     /// <summary>Take in the builds a watching content build copies into the content folder while the game runs.</summary>
     public bool Watch { get; private set; }
 
@@ -74,7 +87,11 @@ public sealed class DesktopOptions
           --at-frame N        the frame the screenshot is taken after
           --size WxH          window size in pixels (default: as the window was last closed, else 540x960)
           --scene N           after start-up show scene N (0 Main, 1 Login, 2 Game, 3 Battle)
-          --autoplay          a bot plays the whole game (login, the camp's battles, results) with touches, then quits
+          --autoplay [expert|novice]  a bot plays the whole game (login, the camp's battles, results) with touches,
+                              then quits; the novice reacts and aims as a new player does and takes no refills
+          --battle N          with --autoplay: play only the camp's battle N (it must be open in the save)
+          --runs N            with --battle: play it N times in a row (default 1)
+          --seed N            with --autoplay: the seed of the bot's reaction and aim noise (default 1)
           --watch             take in new builds of the content folder while running (./tarn run --watch builds them)
           --help              this text
         """;
@@ -92,7 +109,13 @@ public sealed class DesktopOptions
                 case "--fast": o.Fast = true; break;
                 case "--log": o.Log = true; break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (i + 1 < args.Count && BotSkill.Named(args[i + 1]) != null) o.AutoplaySkill = args[++i];
+                    break;
+                case "--battle": o.AutoplayBattle = Count(args, ref i, "--battle", ref error); break;
+                case "--runs": o.AutoplayRuns = Count(args, ref i, "--runs", ref error); break;
+                case "--seed": o.AutoplaySeed = Count(args, ref i, "--seed", ref error); break;
                 case "--watch": o.Watch = true; break;
                 case "--frames": o.Frames = Count(args, ref i, "--frames", ref error); break;
                 case "--at-frame": o.ScreenshotFrame = Count(args, ref i, "--at-frame", ref error); break;
@@ -133,6 +156,8 @@ public sealed class DesktopOptions
     /// <summary>Options that parse but could not do what they say, or null.</summary>
     private string Conflict()
     {
+        if (!Autoplay && (AutoplayBattle > 0 || AutoplayRuns != 1)) return "--battle and --runs need --autoplay";
+        if (AutoplayRuns == 0) return "--runs needs 1 or more";
         if (DataPath != null && File.Exists(DataPath)) return $"--data-dir {DataPath} is a file, not a folder";
         if (DataPath != null && DataFolderCheck.Problem(DataPath) is { } dataProblem) return dataProblem;
         if (ContentPath != null && !Directory.Exists(ContentPath) && !File.Exists(ContentPath))

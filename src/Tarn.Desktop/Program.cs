@@ -58,7 +58,9 @@ if (!GameBoot.Start(world, out var bootError))
 if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
 using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
 
-var bot = options.Autoplay ? new AutoplayBot() : null;
+var bot = options.Autoplay
+    ? new AutoplayBot(BotSkill.Named(options.AutoplaySkill), options.AutoplayBattle, options.AutoplayRuns, options.AutoplaySeed)
+    : null;
 // The one place the devices are chosen: drawing, sound and input.
 if (options.Headless)
 {

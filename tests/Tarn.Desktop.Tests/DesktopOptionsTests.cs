@@ -21,6 +21,9 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--game-server", "--game-server needs a value")]
+    [InlineData("--battle 3", "--battle and --runs need --autoplay")]
+    [InlineData("--autoplay --battle 2 --runs 0", "--runs needs 1 or more")]
+    [InlineData("--autoplay beginner", "unknown option 'beginner'")]
     public void Options_that_cannot_do_what_they_say_are_refused_with_one_reason(string line, string reason)
     {
         File.WriteAllText(Path.Combine(_root, "afile"), "");
@@ -63,5 +66,16 @@ public sealed class DesktopOptionsTests : IDisposable
         // Without --size the window's remembered size is used; with it, the size asked for.
         Assert.False(options.SizeGiven);
         Assert.True(DesktopOptions.Parse(Args("--size 800x600"), out _).SizeGiven);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "expert", 0, 1, 1)]
+    [InlineData("--autoplay novice --battle 4 --runs 25 --seed 9", "novice", 4, 25, 9)]
+    [InlineData("--autoplay expert --headless", "expert", 0, 1, 1)]
+    public void The_bot_takes_its_skill_the_battle_the_runs_and_a_seed(string line, string skill, int battle, int runs, int seed)
+    {
+        var options = DesktopOptions.Parse(Args(line), out var error);
+        Assert.Null(error);
+        Assert.Equal((true, skill, battle, runs, seed), (options.Autoplay, options.AutoplaySkill, options.AutoplayBattle, options.AutoplayRuns, options.AutoplaySeed));
     }
 }

@@ -28,7 +28,11 @@ public static class GameProcess
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, string display)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Ctrl+C at its default, as in a terminal: a runner that ignores it (started in the background) would pass
+        // the ignoring on, and the game would never hear it.
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(typeof(DesktopOptions).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;

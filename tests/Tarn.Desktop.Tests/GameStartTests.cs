@@ -56,7 +56,7 @@ public sealed class GameStartTests : IDisposable
 
         Assert.True(exitCode == 0, stderr);
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(@"^autoplay: game finished, 3 of 3 battles won, \d+ coins$", line);
+        Assert.Matches(@"^autoplay: game finished, 12 of 12 battles won, \d+ coins$", line);
     }
 
     [Theory]

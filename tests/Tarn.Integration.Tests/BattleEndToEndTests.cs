@@ -69,13 +69,7 @@ public sealed class BattleEndToEndTests : IDisposable
     /// <summary>Logs in and opens the first battle from the camp, the battle's events recorded.</summary>
     private void EnterFirstBattle()
     {
-        Assert.True(GameBoot.Start(_host.World, out var error), error);
-        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
-        GameScreen.TapOn(_host, "Btn_Login");
-        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
-        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
-        GameScreen.TapOn(_host, "Btn_Battle1");
-        Assert.True(_host.RunUntil(() => Scene == "Battle" && GameScreen.Find("Panel_Touch") != null, 600), "the battle view did not come up");
+        EnterBattle(1, "Battle");
     }
 
     [Fact]
@@ -95,7 +89,10 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(_host.RunUntil(() => GameScreen.Text("Txt_HeadShot") == "1", 300), "the head shot did not count");
         var back = WaitForTarget("soldier_right");
         Fire(() => back.Find("Hit_Body").Position);
+        // The winning shot is seen again from behind the bullet, in the second before the result.
+        Assert.True(_host.RunUntil(() => BulletCameraShown, 120), "the winning shot was not followed");
         Assert.True(_host.RunUntil(() => ResultPage == 0, 300), "the stage was not won");
+        Assert.False(BulletCameraShown, "the bullet camera stayed over the result");
         // Each press, each release, each shot and each role hit is felt.
         Assert.True(_host.World.Vibrator.CallCount >= 2 * 4, $"{_host.World.Vibrator.CallCount} vibrations for two shots");
         Assert.Equal("1", GameScreen.Text("Txt_HeadShot"));
@@ -112,7 +109,7 @@ public sealed class BattleEndToEndTests : IDisposable
         (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
 
         // Stage 3 lost on purpose: the sky costs no bullet, the ground takes every one of them.
-        WaitForTarget("guard_tree");
+        WaitForTarget("sentry_left");
         var shotsBefore = Events().Count(e => e.StartsWith("ShotOnceEventName"));
         FireAt(new Vector2(Screen.Width / 2f, Screen.Height * 0.99f));
         _host.RunFrames(10);
@@ -139,14 +136,14 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.Equal(103, Results(events, false)[0]);
         Assert.True(events.IndexOf("BattleResultEventName false 103") < events.IndexOf("BattleResultEventName true 103"));
         // A walk between every two stages, each right after a win.
-        var walks = Indexes(events, "BattlePassLevelEventName");
+        var walks = Indexes(events, e => e == "BattlePassLevelEventName");
         Assert.Equal(2, walks.Length);
         foreach (var walk in walks) Assert.Contains("BattleResultEventName true", events.Take(walk).Last(e => e.StartsWith("BattleResult")));
         // Every shot: the bullets left, then the shot; the first of stage 1 went to 4, the counts run down to a loss at 0.
-        var shots = Indexes(events, "ShotOnceEventName 1");
+        var shots = Indexes(events, IsShot);
         Assert.All(shots, i => Assert.StartsWith("BulletCountEventName ", events[i - 1]));
         Assert.Equal("BulletCountEventName 5", events[shots[0] - 1]);
-        Assert.Equal(shots.Length, shotsBefore + 6 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(e => e == "ShotOnceEventName 1"));
+        Assert.Equal(shots.Length, shotsBefore + 6 + events.Skip(events.IndexOf("BattleResultEventName false 103")).Count(IsShot));
         Assert.Equal("BulletCountEventName 0", events.Take(events.IndexOf("BattleResultEventName false 103")).Last(e => e.StartsWith("BulletCount")));
         // Stage 1's head shot and body shot, each followed by its soldier's destruction.
         var stage1 = events.Take(events.IndexOf("BattleResultEventName true 101")).ToList();
@@ -154,6 +151,51 @@ public sealed class BattleEndToEndTests : IDisposable
             stage1.Where(e => e.StartsWith("BattleHeadShot") || e.StartsWith("BattleDestroyObj")));
         Assert.Equal("BattleTouchBegin", stage1[0]);
         Assert.True(Convert.ToInt64(InstanceManager.Lua.Lua.DoString("return E2E.updates")[0]) > 100, "the per-frame event did not come");
+    }
+
+    [Fact]
+    public void A_bystander_shot_loses_the_stage_and_the_way_out_leads_back_to_the_camp()
+    {
+        // The forest's three battles won: the camp opens at the oil field, whose first stage has a worker in it.
+        var save = Path.Combine(_root, "data", "KV", "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "progress.json"), """{ "stars": { "1": 1, "2": 1, "3": 1 }, "weapon": 1 }""");
+        EnterBattle(4, "BattleOilfield");
+        // The hand below drags the aim point one to one, as in the battle above.
+        var feel = AimFeel.GetInstance();
+        (feel.FollowRate, feel.DragFactor, feel.MatchesView, feel.HoldsAimThroughZoom) = (1f, 1f, false, false);
+
+        var worker = WaitForTarget("worker_idle");
+        Fire(() => worker.Find("Hit_Body").Position);
+        Assert.True(_host.RunUntil(() => ResultPage == 3, 300), "hitting the worker did not lose the stage");
+        Assert.Equal("你击中了平民，本关失败。", GameScreen.Text("Txt_Info"));
+        // No refill is offered: one button, back to the camp.
+        Assert.Equal("放弃", ((Tarn.UI.UiButton)GameScreen.Find("Btn_Ok")).Title);
+        var events = Events();
+        Assert.Contains("BattleDestroyObjEventName 1102", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("BattleResultEventName"));
+        // The stage stays stopped: no per-frame event, no result; the dialog is the only way on.
+        var updates = Updates();
+        _host.RunFrames(120);
+        Assert.Equal(updates, Updates());
+        Assert.DoesNotContain(Events(), e => e.StartsWith("BattleResultEventName"));
+        GameScreen.TapOn(_host, "Btn_Ok");
+        Assert.True(_host.RunUntil(() => Scene == "Game" && GameScreen.Find("Btn_Battle4") != null, 900), "giving up did not lead back to the camp");
+        Assert.Equal(1, GameScreen.Page("Btn_Battle5", "Ctrl_Lock"));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>Starts the game, logs in, records the battle events and taps the camp's battle, which opens its scene.</summary>
+    private void EnterBattle(int battle, string scene)
+    {
+        Assert.True(GameBoot.Start(_host.World, out var error), error);
+        Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
+        GameScreen.TapOn(_host, "Btn_Login");
+        var button = "Btn_Battle" + battle;
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => Scene == "Game" && GameScreen.Find(button) != null), $"logging in did not lead to the camp's {button}");
+        Assert.True(InstanceManager.Lua.Lua.DoString(RecordEvents) != null, InstanceManager.Lua.Lua.LastError);
+        GameScreen.TapOn(_host, button);
+        Assert.True(_host.RunUntil(() => Scene == scene && GameScreen.Find("Panel_Touch") != null, 600), $"the battle view of {scene} did not come up");
     }
 
     [Fact]
@@ -202,6 +244,8 @@ public sealed class BattleEndToEndTests : IDisposable
 
     private string Scene => SceneManager.GetActiveScene().Name;
 
+    private static bool BulletCameraShown => GameObject.Find(BulletCameraBehaviour.CameraName) is { ActiveInHierarchy: true };
+
     private static int ResultPage => GameScreen.Page("Com_BattleResult", "Ctrl_Kind");
 
     private bool Logged(string line) => _host.Log.Lines.Any(l => l.Message == line);
@@ -212,11 +256,16 @@ public sealed class BattleEndToEndTests : IDisposable
         return text.Length == 0 ? new List<string>() : text.Split('\n').ToList();
     }
 
+    private static long Updates() => Convert.ToInt64(InstanceManager.Lua.Lua.DoString("return E2E.updates")[0]);
+
     private static int[] Results(List<string> events, bool won) =>
         events.Where(e => e.StartsWith($"BattleResultEventName {(won ? "true" : "false")} ")).Select(e => int.Parse(e.Split(' ')[2])).ToArray();
 
-    private static int[] Indexes(List<string> events, string e) =>
-        Enumerable.Range(0, events.Count).Where(i => events[i] == e).ToArray();
+    private static int[] Indexes(List<string> events, Func<string, bool> match) =>
+        Enumerable.Range(0, events.Count).Where(i => match(events[i])).ToArray();
+
+    // One bullet fired, at whichever aim level.
+    private static bool IsShot(string e) => e.StartsWith("ShotOnceEventName 1 ", StringComparison.Ordinal);
 
     /// <summary>The named target of the running stage once it is out and done entering.</summary>
     private Transform WaitForTarget(string name)

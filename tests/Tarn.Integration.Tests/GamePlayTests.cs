@@ -10,10 +10,12 @@ namespace Tarn.Integration.Tests;
 
 /// <summary>
 /// The whole game played by the bot on the shipped content, headless, from GameMain with updates off: login, the
-/// camp, its three battles in order with their results, back to the camp after each, and the save on quitting.
+/// camp, its twelve battles on four maps in order with their results, back to the camp after each, and the save on quitting.
 /// </summary>
 public sealed class GamePlayTests : IDisposable
 {
+    private const int Battles = 12;
+
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-play-").FullName;
     private readonly string _content;
 
@@ -59,7 +61,7 @@ public sealed class GamePlayTests : IDisposable
         JsonNode.Parse(File.ReadAllText(Path.Combine(data, "KV", "save", "progress.json")))!.AsObject();
 
     [Fact]
-    public void The_bot_logs_in_plays_the_three_battles_from_the_camp_and_the_save_keeps_their_coins_and_stars()
+    public void The_bot_logs_in_plays_every_battle_from_the_camp_and_the_save_keeps_their_coins_and_stars()
     {
         var data = Path.Combine(_root, "data");
         using var host = Start(data);
@@ -78,20 +80,20 @@ public sealed class GamePlayTests : IDisposable
         var lines = host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         // The menus play their music, each battle its own, and the camp's comes back after it.
-        Assert.Equal(new[] { "menu", "bgm", "menu", "bgm", "menu", "bgm", "menu" }, music);
+        Assert.Equal(new[] { "menu" }.Concat(Enumerable.Repeat(new[] { "bgm", "menu" }, Battles).SelectMany(m => m)), music);
         Assert.Contains("login ok", lines);
-        Assert.Equal(3, lines.Count(l => l.StartsWith("autoplay: battle finished, 3 of 3 stages won", StringComparison.Ordinal)));
-        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
+        Assert.Equal(Battles, lines.Count(l => l.StartsWith("autoplay: battle finished, 3 of 3 stages won", StringComparison.Ordinal)));
+        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 12 of 12 battles won, (\d+) coins$");
         Assert.True(end.Success, bot.Summary);
         Assert.Equal(bot.Summary, lines.Last(l => l.StartsWith("autoplay:", StringComparison.Ordinal)));
 
         var save = Save(data);
         var coins = int.Parse(end.Groups[1].Value);
         Assert.Equal(coins, (int)save["coins"]!);
-        // Every battle pays at least its reward: 100 + 200 + 350.
-        Assert.True(coins >= 650, $"{coins} coins");
+        // Every battle pays at least its reward: 100 + 200 + 350 + … + 1200.
+        Assert.True(coins >= 6750, $"{coins} coins");
         var stars = save["stars"]!.AsObject();
-        Assert.Equal(new[] { "1", "2", "3" }, stars.Select(p => p.Key).Order());
+        Assert.Equal(Enumerable.Range(1, Battles).Select(b => b.ToString()).Order(), stars.Select(p => p.Key).Order());
         Assert.All(stars, p => Assert.InRange((int)p.Value!, 1, 3));
         Assert.Contains("progress saved", lines);
         // A new player's first battle is guided, and the bot goes through every step as a player would.
@@ -118,7 +120,7 @@ public sealed class GamePlayTests : IDisposable
         var lines = host.Log.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(lines, l => l.Contains("is damaged", StringComparison.Ordinal));
-        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 3 of 3 battles won, (\d+) coins$");
+        var end = Regex.Match(bot.Summary ?? "", @"^autoplay: game finished, 12 of 12 battles won, (\d+) coins$");
         Assert.True(end.Success, bot.Summary);
         // The player had won a battle: no guide. Every weapon the first format let them choose is theirs, and the
         // chosen carbine stays chosen.

@@ -93,7 +93,7 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
         // The changed script ran, once, between the entry call and the launch.
         Assert.Equal(1, lines.Count(l => l == PatchedLine));
         Assert.True(lines.IndexOf("Main") < lines.IndexOf(PatchedLine) && lines.IndexOf(PatchedLine) < lines.IndexOf("LaunchOk"));
-        Assert.Matches(@"^autoplay: game finished, 3 of 3 battles won, \d+ coins$", bot.Summary ?? "");
+        Assert.Matches(@"^autoplay: game finished, 12 of 12 battles won, \d+ coins$", bot.Summary ?? "");
     }
 
     private static bool Logged(EngineHost host, string line) => host.Log.Lines.Any(l => l.Message == line);

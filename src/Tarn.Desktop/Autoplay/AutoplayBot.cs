@@ -10,7 +10,7 @@ namespace Tarn.Desktop.Autoplay;
 /// answers the result dialogs and message boxes. It prefers targets that stand still and their heads, leads moving
 /// ones by the bullet's flight, and leaves entering ones alone. It drives the game only through the touches it
 /// reports, so what it does a player can do. Back in the camp after each battle it logs that battle's tally; after
-/// the last it logs the game's and quits.
+/// the last it logs the game's and quits. Its skill sets its reaction, its hand and whether it takes refills.
 /// </summary>
 public sealed class AutoplayBot : IInputProvider
 {
@@ -18,13 +18,12 @@ public sealed class AutoplayBot : IInputProvider
     // A hand is not instant: pauses between actions and a top drag speed, in real seconds and pixels per frame.
     private const double ThinkTime = 0.5;
     private const double AfterShotTime = 0.6;
-    private const float MaxDragPerFrame = 80f;
     private const float SettledPixels = 1.5f;
     private const int SettledFrames = 3;
     // The share of the seen distance corrected each frame: the camera follows within a few frames.
     private const float CorrectionShare = 0.3f;
     // How long a moving target is waited on to stand still before it is led instead, and the longest hold.
-    private const double Patience = 2.2;
+    private const double Patience = 4.5;
     private const double MaxHoldTime = 12.0;
     // How far the bullet's line may pass from the middle of a head or a body and still meet it.
     private const float HeadTolerance = 0.07f;
@@ -41,9 +40,11 @@ public sealed class AutoplayBot : IInputProvider
     private const float RhythmMargin = 0.05f;
     // Frames the shot waits after the release before the bullet leaves (its 0.03 s hold), plus the frame the press takes.
     private const double ShotHoldSeconds = 0.03;
-    private const int ResultWin = 0, ResultLose = 1;
+    private const int ResultWin = 0, ResultLose = 1, ResultFail = 3;
 
-    private readonly AutoplayGame _game = new();
+    private readonly BotSkill _skill;
+    private readonly Random _random;
+    private readonly AutoplayGame _game;
     private readonly TargetTracker _tracker = new();
     private readonly ShotSolver _solver = new();
     private AutoplayTally _tally = new();
@@ -59,6 +60,23 @@ public sealed class AutoplayBot : IInputProvider
     private bool _quitting;
     private Transform _bullet;
     private Vector3 _bulletAt;
+    // The hand's lag this aim, the scope's drift from the mark (in standard deviations), and when the target was first seen and the release is due.
+    private double _reaction;
+    private Vector2 _drift;
+    private double _seenAt = -1;
+    private double _pressAfter;
+    private double _releaseAt = -1;
+
+    /// <param name="skill">How well it plays; the expert by default.</param>
+    /// <param name="battle">The one battle of the camp's list to play, or 0 for the whole game.</param>
+    /// <param name="runs">How many times that battle is played.</param>
+    /// <param name="seed">The seed of its reaction and aim noise.</param>
+    public AutoplayBot(BotSkill skill = null, int battle = 0, int runs = 1, int seed = 1)
+    {
+        _skill = skill ?? BotSkill.Expert;
+        _random = new Random(seed);
+        _game = new AutoplayGame(battle, runs);
+    }
 
     /// <summary>The closing line, once every battle was played.</summary>
     public string Summary => _game.Summary;
@@ -73,7 +91,7 @@ public sealed class AutoplayBot : IInputProvider
     {
         if (_quitting) return;
         var now = Time.UnscaledTime;
-        var inBattle = SceneManager.GetActiveScene().Name == "Battle";
+        var inBattle = BotEyes.InBattleScene;
         if (inBattle) Watch();
         else _tracker.Clear();
         if (_releaseTap)
@@ -90,6 +108,11 @@ public sealed class AutoplayBot : IInputProvider
         }
         if (now < _nextActAt) return;
         if (AnswerDialog(frame) || AnswerMessage(frame)) return;
+        if (inBattle)
+        {
+            StartAim(frame, now);
+            return;
+        }
         switch (SceneManager.GetActiveScene().Name)
         {
             case "Login":
@@ -97,9 +120,6 @@ public sealed class AutoplayBot : IInputProvider
                 break;
             case "Game":
                 PlayCamp(frame);
-                break;
-            case "Battle":
-                StartAim(frame, now);
                 break;
         }
     }
@@ -132,7 +152,10 @@ public sealed class AutoplayBot : IInputProvider
         return true;
     }
 
-    /// <summary>Reads a result dialog once, then taps its first button: next stage, refill, back to the camp, stay.</summary>
+    /// <summary>
+    /// Reads a result dialog once, then taps its first button: next stage, refill, back to the camp, stay. Without
+    /// refills, a lost stage is given up.
+    /// </summary>
     private bool AnswerDialog(InputFrame frame)
     {
         var dialog = BotEyes.FindVisible("Com_BattleResult");
@@ -143,14 +166,22 @@ public sealed class AutoplayBot : IInputProvider
         }
         if (_answeredDialog == dialog) return false;
         var kind = (dialog as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex ?? -1;
-        if (kind is ResultWin or ResultLose)
+        var button = "Btn_Ok";
+        if (kind is ResultWin or ResultLose or ResultFail)
         {
             var (stage, stages) = StageCounter();
             _tally.StageEnded(stage, stages, kind == ResultWin);
             _tally.HeadShots = Counter("Txt_HeadShot");
-            if (kind == ResultWin && stage == stages) _tally.BattleDone = true;
+            if (kind == ResultWin && stage == stages) _tally.BattleEnded(won: true);
+            if (kind == ResultFail) _tally.BattleEnded(won: false);
+            if (kind == ResultLose && !_skill.Refills)
+            {
+                // "Give up" beside the refill, or alone when the refill is out of reach.
+                if (BotEyes.FindVisible("Btn_Cancel") != null) button = "Btn_Cancel";
+                _tally.BattleEnded(won: false);
+            }
         }
-        if (!Tap(frame, "Btn_Ok")) return false;
+        if (!Tap(frame, button)) return false;
         _answeredDialog = dialog;
         return true;
     }
@@ -165,7 +196,7 @@ public sealed class AutoplayBot : IInputProvider
         if (_tally.BattleDone)
         {
             EngineDebug.Log(_tally.Summary);
-            _game.BattleEnded(won: true);
+            _game.BattleEnded(_tally.BattleWon);
             _tally = new AutoplayTally();
         }
         var next = _game.NextBattle();
@@ -176,8 +207,23 @@ public sealed class AutoplayBot : IInputProvider
     private void StartAim(InputFrame frame, double now)
     {
         if (BotEyes.FindVisible("Com_BattleResult") != null) return;
-        if (PickTarget(null, new Vector2(Screen.Width / 2, Screen.Height / 2)) < 0) return;
+        if (PickTarget(null, new Vector2(Screen.Width / 2, Screen.Height / 2)) < 0)
+        {
+            _seenAt = -1;
+            return;
+        }
+        // A human presses a reaction time after a target shows.
+        if (_seenAt < 0)
+        {
+            _seenAt = now;
+            _pressAfter = DrawReaction();
+        }
+        if (now - _seenAt < _pressAfter) return;
         if (BotEyes.TouchPanelPoint() is not { } press) return;
+        _seenAt = -1;
+        _reaction = DrawReaction();
+        _drift = Gaussian();
+        _releaseAt = -1;
         _fingerAt = press;
         // The scope starts at the middle of the view, as the aim does after every shot.
         _aimVec = new Vector2(Screen.Width / 2, Screen.Height / 2);
@@ -208,28 +254,57 @@ public sealed class AutoplayBot : IInputProvider
             _target = slot < 0 ? null : _tracker.Target(slot);
             _settled = 0;
             Hold(frame);
-            if (held > MaxHoldTime) EndAim(frame, now, fired: true);
+            // A decided release comes all the same.
+            if (held > MaxHoldTime || (_releaseAt >= 0 && now >= _releaseAt)) EndAim(frame, now, fired: true);
             return;
         }
         _target = _tracker.Target(slot);
+        var level = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status");
         // The crosshair as seen. A drag moves the scenery under it only as the camera follows, so each frame the hand
         // corrects by a share of what it sees, at its own sensitivity, and the view closes in without overshooting.
         if (BotEyes.Crosshair() is { } seen) _aimVec = seen;
         var delta = point - _aimVec;
         var length = delta.Length();
         var step = delta * CorrectionShare;
-        if (step.Length() > MaxDragPerFrame) step *= MaxDragPerFrame / step.Length();
+        if (step.Length() > _skill.MaxDragPerFrame) step *= _skill.MaxDragPerFrame / step.Length();
         Drag(frame, step / TarnGame.AimFeel.GetInstance().SceneryScale(new Vector2(camera.PixelWidth, camera.PixelHeight), camera.FieldOfView, camera.Transform.EulerAngles.X));
         // Settled: the scope needed next to no drag for some frames, so the camera and the target hold still on it.
         _settled = length <= SettledPixels ? _settled + 1 : 0;
-        var zoomed = BotEyes.ControllerPage("Com_Aim", "Ctrl_Status") == 2;
+        var zoomed = level == 2;
         // A standing head is taken while it stays, by the target's rhythm, until the bullet is there; a moving
         // target is led once it has been waited on long enough.
         var timely = _tracker.IsSteady(slot, TargetTracker.Head)
             ? _tracker.StaysStill(slot, Time.GameTime, frames * Time.DeltaTime + RhythmMargin)
             : held > Patience;
         var ready = zoomed && _settled >= SettledFrames && miss <= tolerance && timely;
-        if (ready || held > MaxHoldTime) EndAim(frame, now, fired: true);
+        // Decided, the hand lets go a reaction time later and keeps the scope on the mark meanwhile.
+        if (ready && _releaseAt < 0) _releaseAt = now + _reaction;
+        if (held > MaxHoldTime || (_releaseAt >= 0 && now >= _releaseAt)) EndAim(frame, now, fired: true);
+    }
+
+    private double DrawReaction() =>
+        _skill.ReactionMin + (_skill.ReactionMax - _skill.ReactionMin) * _random.NextDouble();
+
+    /// <summary>
+    /// Where the unsteady hand holds instead of <paramref name="at"/>: off it across the view by the aim's drift, an
+    /// angle that shrinks with the aim level.
+    /// </summary>
+    private Vector3 Drifted(Camera camera, Vector3 at)
+    {
+        var level = Math.Clamp(BotEyes.ControllerPage("Com_Aim", "Ctrl_Status"), 0, _skill.AimNoise.Count - 1);
+        var degrees = _skill.AimNoise[level];
+        if (degrees <= 0f) return at;
+        var eye = camera.Transform;
+        var across = Vector3.Distance(eye.Position, at) * MathF.Tan(degrees * MathF.PI / 180f);
+        return at + (eye.Right * _drift.X + eye.Up * _drift.Y) * across;
+    }
+
+    /// <summary>A point of the plane drawn from the standard normal distribution.</summary>
+    private Vector2 Gaussian()
+    {
+        var radius = Math.Sqrt(-2.0 * Math.Log(1.0 - _random.NextDouble()));
+        var angle = 2.0 * Math.PI * _random.NextDouble();
+        return new Vector2((float)(radius * Math.Cos(angle)), (float)(radius * Math.Sin(angle)));
     }
 
     /// <summary>
@@ -246,6 +321,7 @@ public sealed class AutoplayBot : IInputProvider
         {
             var t = _tracker.Target(slot);
             if (t == null || !_tracker.InView(slot) || BotEyes.IsEntering(t) || _tracker.Samples(slot) < 2) continue;
+            if (!_skill.SeesThroughCover && !BotEyes.InSight(camera, t)) continue;
             if (!BotEyes.TryScreenPoint(camera, _tracker.Position(slot, TargetTracker.Body), out var s)) continue;
             float score;
             if (_tracker.IsSteady(slot, TargetTracker.Head))
@@ -264,17 +340,20 @@ public sealed class AutoplayBot : IInputProvider
     /// <summary>Where to hold for the slot's target: its head while that stands still, else its body, led by the flight.</summary>
     private bool Plan(Camera camera, Vector3 muzzle, int slot, out Vector2 point, out float miss, out float tolerance, out float frames)
     {
-        var holdFrames = (float)Math.Ceiling(ShotHoldSeconds / Math.Max(Time.UnscaledDeltaTime, 1e-4)) + 1f;
+        // The bullet leaves after the shot's hold and the hand's own lag, which a player learns to allow for.
+        var frameTime = Math.Max(Time.UnscaledDeltaTime, 1e-4);
+        var lag = _releaseAt >= 0 ? Math.Max(0.0, _releaseAt - Time.UnscaledTime) : _reaction;
+        var holdFrames = (float)Math.Ceiling((ShotHoldSeconds + lag) / frameTime) + 1f;
         var target = _tracker.Target(slot);
         var headSteady = _tracker.IsSteady(slot, TargetTracker.Head);
         var part = headSteady ? TargetTracker.Head : TargetTracker.Body;
         tolerance = headSteady ? HeadTolerance : BodyTolerance;
-        if (_solver.Solve(camera, muzzle, target, _tracker.Position(slot, part), _tracker.Velocity(slot, part), holdFrames, out point, out miss, out frames))
+        if (_solver.Solve(camera, muzzle, target, Drifted(camera, _tracker.Position(slot, part)), _tracker.Velocity(slot, part), holdFrames, out point, out miss, out frames))
             return true;
         if (part == TargetTracker.Body) return false;
         // The head is covered: the body may not be.
         tolerance = BodyTolerance;
-        return _solver.Solve(camera, muzzle, target, _tracker.Position(slot, TargetTracker.Body),
+        return _solver.Solve(camera, muzzle, target, Drifted(camera, _tracker.Position(slot, TargetTracker.Body)),
             _tracker.Velocity(slot, TargetTracker.Body), holdFrames, out point, out miss, out frames);
     }
 
@@ -292,6 +371,7 @@ public sealed class AutoplayBot : IInputProvider
         if (fired) _tally.Shots++;
         _aiming = false;
         _target = null;
+        _releaseAt = -1;
         _nextActAt = now + AfterShotTime;
     }
 

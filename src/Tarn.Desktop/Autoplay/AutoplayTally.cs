@@ -13,7 +13,16 @@ internal sealed class AutoplayTally
 
     public int HeadShots { get; set; }
 
-    public bool BattleDone { get; set; }
+    /// <summary>The battle has ended: its last stage won, or given up.</summary>
+    public bool BattleDone { get; private set; }
+
+    public bool BattleWon { get; private set; }
+
+    public void BattleEnded(bool won)
+    {
+        BattleDone = true;
+        BattleWon = won;
+    }
 
     public void StageEnded(int stage, int stages, bool won)
     {

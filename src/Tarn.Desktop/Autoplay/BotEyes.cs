@@ -34,6 +34,24 @@ public static class BotEyes
         return new Vector2(global.X, root.Height * root.ContentScaleFactor - global.Y);
     }
 
+    /// <summary>A battle scene, one per map ("Battle", "BattleSnow" …), is the active scene.</summary>
+    public static bool InBattleScene => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);
+
+    /// <summary>The eye sees the target's head or body: nothing nearer stands on the line to it.</summary>
+    public static bool InSight(Camera camera, Transform t)
+    {
+        var eye = camera.Transform.Position;
+        for (var part = TargetTracker.Head; part <= TargetTracker.Body; part++)
+        {
+            var line = PartPosition(t, part) - eye;
+            var length = line.Length();
+            if (length <= 0f) continue;
+            if (!Physics.Raycast(eye, line / length, out var hit, length + 0.5f)) return true;
+            if (hit.Transform != null && hit.Transform.IsChildOf(t)) return true;
+        }
+        return false;
+    }
+
     /// <summary>A point where a touch lands on the battle's touch panel and nothing above it, or null.</summary>
     /// <summary>Where the scope's crosshair stands (screen pixels, bottom-left origin), or null when it is not shown.</summary>
     public static Vector2? Crosshair()
@@ -74,6 +92,15 @@ public static class BotEyes
         if (config?.targetItem == null || !config.targetItem.isTarget) return false;
         if (o.GetComponent<BattleRoleBehaviour>() is { IsDead: true }) return false;
         return o.GetComponent<BrokenBehaviour>() is not { isBroken: true };
+    }
+
+    /// <summary>A person of the stage who is not a target and still alive: the stage is lost when one dies.</summary>
+    public static bool IsBystander(Transform t)
+    {
+        var o = t?.GameObject;
+        if (!EngineObject.IsAliveObject(o) || !o.ActiveInHierarchy) return false;
+        var config = o.GetComponent<BattleTargetConfig>();
+        return config?.targetItem is { isTarget: false } && o.GetComponent<BattleRoleBehaviour>() is { IsDead: false };
     }
 
     /// <summary>Still jumping in from a side: where it is now says nothing about where it will be.</summary>

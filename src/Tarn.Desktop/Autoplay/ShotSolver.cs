@@ -17,6 +17,8 @@ internal sealed class ShotSolver
     // one the camera sees on the line is the hold. Nearest first, so a target's own surface wins.
     private static readonly float[] s_beyond = { 1f, 1.01f, 1.03f, 1.06f, 1.1f, 1.2f, 1.35f, 1.5f, 1.75f, 2f, 2.5f, 3f, 4f, 6f };
     private const float GoodEnough = 0.01f;
+    // A bystander nearer the bullet's line than this, world units, may step into it: no shot past them.
+    private const float BystanderClearance = 0.7f;
 
     private readonly RaycastHit[] _hits = new RaycastHit[32];
 
@@ -41,7 +43,7 @@ internal sealed class ShotSolver
             predicted = part + velocity * frames;
         }
         var line = predicted - muzzle;
-        if (Blocked(muzzle, line, target)) return false;
+        if (Blocked(muzzle, line, target) || NearBystander(muzzle, line, target.Parent)) return false;
         for (var i = 0; i < s_beyond.Length && miss > GoodEnough; i++)
         {
             if (!BotEyes.TryScreenPoint(camera, muzzle + line * s_beyond[i], out var s)) continue;
@@ -77,6 +79,28 @@ internal sealed class ShotSolver
         }
         Array.Clear(_hits, 0, count);
         return blocked;
+    }
+
+    /// <summary>A bystander of the stage (a role that is not a target) stands close to the bullet's way.</summary>
+    private static bool NearBystander(Vector3 muzzle, Vector3 line, Transform rig)
+    {
+        if (rig == null) return false;
+        var length = line.Length();
+        if (length <= 0f) return false;
+        var direction = line / length;
+        var children = rig.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var t = children[i];
+            if (!BotEyes.IsBystander(t)) continue;
+            for (var part = TargetTracker.Head; part <= TargetTracker.Body; part++)
+            {
+                var p = BotEyes.PartPosition(t, part);
+                var along = Vector3.Dot(p - muzzle, direction);
+                if (along > 0f && along < length && DistanceToLine(p, muzzle, direction) < BystanderClearance) return true;
+            }
+        }
+        return false;
     }
 
     private static float DistanceToLine(Vector3 p, Vector3 origin, Vector3 direction)

@@ -65,6 +65,7 @@ public sealed partial class AimManager
 
     public AimTipsWrapper AimTips
     {
+        get => _aimTips;
         set => _aimTips = value;
     }
 

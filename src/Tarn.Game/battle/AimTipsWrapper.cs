@@ -35,6 +35,9 @@ public sealed class AimTipsWrapper
             LogUtil.LogError($"aim indicator '{aimTipsCom.Name}' needs images {Status1ImageName} and {Status2ImageName} and a controller {StatusControllerName} with 3 pages; the missing parts are skipped");
     }
 
+    /// <summary>The indicator's UI component.</summary>
+    public UiComponent Component => _aimTipsCom;
+
     /// <summary>Starts level 1; level 2 follows when the first ring is full, after <paramref name="statusTime"/> seconds.</summary>
     public void StartAction(float statusTime)
     {

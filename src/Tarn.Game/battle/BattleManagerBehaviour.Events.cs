@@ -56,7 +56,7 @@ public partial class BattleManagerBehaviour
             CallEvent(BattleDestroyObjEventName, item.staticId, destoryTrans.Position);
             if (item.addCoin > 0) DropCoin(destoryTrans.Position, item.addCoin);
         }
-        if (_destroyTargetList.Count == 0) WinStage();
+        if (_destroyTargetList.Count == 0) WinStage(destoryTrans);
     }
 
     private void DropCoin(Vector3 at, int addCoin)
@@ -78,9 +78,10 @@ public partial class BattleManagerBehaviour
         fly?.Call(addCoin, ParseUtil.WorldToUiObjPoint(_mainCamera, landed, null));
     }
 
-    private void WinStage()
+    private void WinStage(Transform last)
     {
         PlayBulletTime();
+        PlayBulletCamera(last);
         _bCanAim = false;
         _passLevelBehaviour.StopPassLevel();
         _bStartBattle = false;
@@ -88,8 +89,19 @@ public partial class BattleManagerBehaviour
         UiTimers.CallLater(WinResultDelay, _winResultCall ??= NotifySuccess);
     }
 
+    /// <summary>The winning shot again, from the muzzle to the last target's middle, while the slow motion runs.</summary>
+    private void PlayBulletCamera(Transform last)
+    {
+        var weapon = BattleDataManager.GetInstance().GetWeaponItem();
+        if (_bulletCamera == null || weapon == null || _weaponTrans == null) return;
+        // A role's chest, between its feet and its head; anything else a metre up.
+        var aimAt = last.Find(BattleRoleBehaviour.HeadName) is { } head ? (head.Position + last.Position) / 2f : last.Position + Vector3.UnitY;
+        _bulletCamera.Play(_lastShotFrom, aimAt, _mainCamera, weapon.bulletPath, _aimMgr.AimTips?.Component);
+    }
+
     public void NotifySuccess(object param)
     {
+        _bulletCamera?.Stop();
         _aimMgr.ResetAim();
         CallEvent(BattleResultEventName, true, _curLevel);
     }

@@ -43,6 +43,7 @@ public partial class BattleManagerBehaviour
         _passLevelBehaviour.AddMoveTogether(_fixedTrans.Find("Floor"));
 
         _aimMgr = new AimManager(OnShootEvent, _mainCamera);
+        _bulletCamera = GameObject.GetOrAddComponent<BulletCameraBehaviour>();
     }
 
     protected override void OnDestroy()
@@ -146,6 +147,7 @@ public partial class BattleManagerBehaviour
 
     public void ClearBattle()
     {
+        _bulletCamera?.Stop();
         ClearAllTargets();
         if (_weaponTrans == null) return;
         InstanceManager.Recycle.RecycleTran(_weaponTrans);

@@ -24,6 +24,8 @@ public partial class BattleManagerBehaviour
     private TweenCallback _bulletTimeStepCall;
     private TweenCallback _bulletTime2Call;
     private Vector2 _heldAimVec;
+    // Where the last bullet left: a winning shot is seen again from there.
+    private Vector3 _lastShotFrom;
     private int _heldAimLv;
 
     /// <summary>The aim manager's shot: input rests for a moment, then the bullet leaves.</summary>
@@ -63,6 +65,7 @@ public partial class BattleManagerBehaviour
             return;
         }
         var muzzle = (_weaponTrans.Find(ShootPointName) ?? _weaponTrans).Position;
+        _lastShotFrom = muzzle;
         var bulletTrans = bulletObject.Transform;
         bulletTrans.SetParent(Transform, false);
         bulletTrans.Position = muzzle;
@@ -76,7 +79,8 @@ public partial class BattleManagerBehaviour
         var data = BattleDataManager.GetInstance();
         if (!data.SubOneBullet()) _bCanAim = false;
         CallEvent(BulletCountEventName, data.GetBulletCount());
-        CallEvent(ShotOnceEventName, 1);
+        // The level the shot was taken at goes along: the scope is already back at rest when the event comes.
+        CallEvent(ShotOnceEventName, 1, aimLv);
     }
 
     /// <summary>A fired bullet has ended: when none is left and the stage still runs, the stage is lost.</summary>

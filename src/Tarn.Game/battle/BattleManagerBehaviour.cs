@@ -12,6 +12,7 @@ public partial class BattleManagerBehaviour : Behaviour
     /// <summary>Touches, aiming and the per-frame script event are processed.</summary>
     internal bool _bCanAim;
     internal AimManager _aimMgr;
+    internal BulletCameraBehaviour _bulletCamera;
     /// <summary>The current weapon model, or null.</summary>
     internal Transform _weaponTrans;
     internal Camera _mainCamera;

@@ -221,7 +221,9 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal(0, Toasts());
         Run("Camp.Show()");
         Tap("Btn_Records");
-        Assert.Equal("林边    ★★☆    最高分 3000   (900 / 0 / 0)\n油桶场    ☆☆☆    未通关\n林线    ☆☆☆    未通关", Text("Txt_Battles"));
+        var battles = Text("Txt_Battles").Split('\n');
+        Assert.Equal(12, battles.Length);
+        Assert.Equal(new[] { "林边    ★★☆    最高分 3000   (900 / 0 / 0)", "油桶场    ☆☆☆    未通关", "林线    ☆☆☆    未通关" }, battles.Take(3));
         Assert.Equal("爆头率 76%  ·  命中率 77%\n击杀 34  ·  爆头 26  ·  子弹 44\n累计金币 120  ·  胜利 1 场", Text("Txt_Totals"));
         Assert.StartsWith("✓ 初战告捷：赢下第一场战斗\n✓ 神射手：爆头 25 次\n○ 死神之眼：爆头 500 次  (26/500)", Text("Txt_Achievements"));
         Assert.Equal("未连接游戏服务器", Text("Txt_Online"));
@@ -363,6 +365,30 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     }
 
     [Fact]
+    public void The_camp_shows_one_map_of_battles_at_a_time_and_the_arrows_turn_to_the_others()
+    {
+        Launch("""{ "stars": { "1": 1, "2": 1, "3": 1, "4": 1 } }""");
+        Run("Camp.Show()");
+
+        bool Shown(int battle) => Find("Btn_Battle" + battle)?.Visible == true;
+        int[] ShownBattles() => Enumerable.Range(1, 12).Where(Shown).ToArray();
+        // The list opens at the map of the first battle not yet won: the oil field's three.
+        Assert.Equal(new[] { 4, 5, 6 }, ShownBattles());
+        Assert.Equal("油田（2/4）", Text("Txt_BattleTitle"));
+        Tap("Btn_NextMap");
+        Assert.Equal(new[] { 7, 8, 9 }, ShownBattles());
+        Assert.Equal("雪山口（3/4）", Text("Txt_BattleTitle"));
+        Tap("Btn_NextMap");
+        Tap("Btn_NextMap");
+        Assert.Equal(new[] { 1, 2, 3 }, ShownBattles());
+        Assert.Equal("森林（1/4）", Text("Txt_BattleTitle"));
+        Tap("Btn_PrevMap");
+        Assert.Equal(new[] { 10, 11, 12 }, ShownBattles());
+        // A page's first battle sits at the top of the list.
+        Assert.Equal(0f, Find("Btn_Battle10")!.Y);
+    }
+
+    [Fact]
     public void Switching_to_english_changes_every_visible_text_and_the_fonts_at_once_and_is_remembered()
     {
         Launch("""{ "coins": 40 }""");
@@ -379,7 +405,7 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
         Tap("Btn_LangEn");
         Assert.Equal((true, false), (((UiButton)Find("Btn_LangEn")).Selected, ((UiButton)Find("Btn_LangZh")).Selected));
-        Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Choose a battle"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
+        Assert.Equal(("Camp", "Coins 40", "Field Rifle", "Forest (1/4)"), (CampText("Txt_Title"), CampText("Txt_Coins"), CampText("Txt_WeaponName"), CampText("Txt_BattleTitle")));
         Assert.Equal("Forest Edge", ((UiTextField)((UiComponent)((UiComponent)camp.GetChild("Com_List")).GetChild("Btn_Battle1")).GetChild("Txt_Name")).Text);
         var shop = (UiComponent)camp.GetChild("Com_WeaponShop");
         Assert.Equal(("Records", "Upgrade"), (((UiButton)camp.GetChild("Btn_Records")).Title, ((UiButton)shop.GetChild("Btn_Shop")).Title));

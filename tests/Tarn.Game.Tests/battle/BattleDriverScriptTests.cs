@@ -93,7 +93,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     {
         Assert.Equal(new[]
         {
-            "InitLuaInfo", "ClearWaveTargetData", "SetWaveTargetData 101 3", "SetWaveTargetData 102 4", "SetWaveTargetData 103 4",
+            "InitLuaInfo", "ClearWaveTargetData", "SetWaveTargetData 101 3", "SetWaveTargetData 102 3", "SetWaveTargetData 103 3",
             "StartBattle 101",
         }, Calls());
         var aim = Assert.IsType<UiComponent>(Run("return aimCom")[0]);
@@ -209,7 +209,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         for (var i = 0; i < headShots; i++) Fire("'BattleHeadShotEventName', true");
         for (var stage = 101; stage < 103; stage++)
         {
-            Fire("'BattleDestroyObjEventName', 1002, Vector3(1, 0, 8)");
+            Fire("'BattleDestroyObjEventName', 1001, Vector3(1, 0, 8)");
             Fire($"'BattleResultEventName', true, {stage}");
             Click("Btn_Ok");
             Fire("'BattlePassLevelEventName'");
@@ -218,14 +218,14 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Fire("'BattleDestroyObjEventName', 1001, Vector3(3, 0, 69)");
         Fire("'BattleResultEventName', true, 103");
 
-        // Stage 2 pays 15 for its raider, stage 3 10 for its soldier, and the battle 100.
+        // Every stage pays 10 for a soldier, and the battle 100.
         var dialog = Dialog();
-        Assert.Equal(("通关", "+125", "返回营地", stars), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"),
+        Assert.Equal(("通关", "+130", "返回营地", stars), (Text(dialog, "Txt_Title"), Text(dialog, "Txt_Reward"),
             ((UiButton)dialog.GetChild("Btn_Ok")).Title, dialog.GetController("Ctrl_Star").SelectedIndex));
         Assert.Equal("100", Text(Hud(), "Txt_Coin"));
         Click("Btn_Ok");
         Assert.Contains("ClearBattle", Calls());
-        Assert.Equal(new object[] { 1L, true, (long)stars, 125L, (long)headShots }, Run("return left, result.won, result.stars, result.coins, result.headShots"));
+        Assert.Equal(new object[] { 1L, true, (long)stars, 130L, (long)headShots }, Run("return left, result.won, result.stars, result.coins, result.headShots"));
     }
 
     [Fact]
@@ -343,6 +343,27 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.Equal(new object[] { true, false }, Run("return require('Progress').data.guideDone, TarnGame.BattleDataManager.GetInstance():GetIsInGuide()"));
         _host.RunSeconds(3.5);
         Assert.True(card.IsDisposed);
+    }
+
+    [Fact]
+    public void A_shot_at_the_second_aim_level_before_an_update_saw_it_teaches_that_level_and_the_release()
+    {
+        var card = HudChild("Com_Guide");
+        var aim = (UiComponent)Hud().GetChild("Com_Aim");
+        Fire("'BattleTouchBegin'");
+        aim.GetController("Ctrl_Status").SelectedIndex = 1;
+        Fire("'BattleUpdate'");
+        aim.Position += new Vector2(70, 0);
+        Fire("'BattleUpdate'");
+        // The scope is back at rest when the shot comes; the shot says the level it was taken at.
+        aim.GetController("Ctrl_Status").SelectedIndex = 0;
+        Fire("'ShotOnceEventName', 1, 1");
+        Assert.Equal("继续按住，等第二圈填满：瞄得更准", Text(card, "Txt_Info"));
+        Fire("'ShotOnceEventName', 1, 2");
+
+        Assert.Equal("瞄准头部，一枪爆头", Text(card, "Txt_Info"));
+        Assert.True(_host.Log.Contains("guide: level2 done"));
+        Assert.True(_host.Log.Contains("guide: release done"));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class BattleManagerShootingTests : IDisposable
         AssertNear(dir * 1.5f * BattleConst.BulletSpeedRatio * 0.1f, bullet.totalVelocity, 1e-4f);
         Assert.Equal((2, "Battle/HitEffect/Extra", 1.5f), (bullet.aimLv, bullet.atkEffect, bullet.speedRatio));
         Assert.Equal(4, BattleDataManager.GetInstance().GetBulletCount());
-        Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1" }, Events());
+        Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1 2" }, Events());
         Assert.Equal(1, _scene.Vibrations);
 
         // It meets the wall and ends; with bullets left the stage runs on.
@@ -75,7 +75,7 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.True(_scene.Host.RunUntil(() => _scene.Bullets().Length == 1, 3));
         Assert.True(Manager._bCanAim);
         Assert.Equal(2, _scene.Bullets()[0].aimLv);
-        Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1" }, Events());
+        Assert.Equal(new[] { "BulletCountEventName 4", "ShotOnceEventName 1 2" }, Events());
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.Equal(0, BattleDataManager.GetInstance().GetBulletCount());
         Assert.False(Manager._bCanAim);
         Assert.True(Manager.IsInBattle());
-        Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1" }, Events());
+        Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1 1" }, Events());
         _scene.Pass._step = BattlePassLevelBehaviour.StepFollow;
 
         // The bullet meets the wall a few frames on: its end loses the stage.
@@ -133,7 +133,7 @@ public sealed class BattleManagerShootingTests : IDisposable
         _scene.Host.RunSeconds(0.75);
         Assert.Equal(2, _scene.Events().Length);
         _scene.Host.RunSeconds(0.1);
-        Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1", "BattleResultEventName false 1" }, _scene.Events());
+        Assert.Equal(new[] { "BulletCountEventName 0", "ShotOnceEventName 1 1", "BattleResultEventName false 1" }, _scene.Events());
         Assert.Equal(BattleConst.AimStartField, _scene.Camera.FieldOfView);
     }
 
@@ -172,7 +172,7 @@ public sealed class BattleManagerShootingTests : IDisposable
         Assert.True(role.GetComponent<BattleRoleBehaviour>().IsDead);
         Assert.Equal(new[]
         {
-            "BulletCountEventName 0", "ShotOnceEventName 1", "BattleHeadShotEventName false",
+            "BulletCountEventName 0", "ShotOnceEventName 1 1", "BattleHeadShotEventName false",
             "BattleDestroyObjEventName 6 (0.00,0.00,-10.00)", "BattleResultEventName true 1",
         }, Events());
     }

@@ -14,7 +14,7 @@ namespace Tarn.Game.Tests.battle;
 /// </summary>
 public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent>, IDisposable
 {
-    private const int Battles = 3;
+    private const int Battles = 12;
     private const int StagesPerBattle = 3;
     private static readonly Vector3 s_cameraAngles = new(15f, 0f, 0f);
 
@@ -97,22 +97,28 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
-    public void The_static_data_holds_three_battles_of_three_stages_that_grow_harder()
+    public void The_static_data_holds_twelve_battles_on_four_maps_each_opened_by_the_one_before_with_a_layout_per_stage()
     {
-        var hp = Lua("""
+        var r = Lua("""
             local data = require("StaticData").Load()
-            local total = {}
+            local scenes, layouts, opens, stages = {}, {}, {}, 0
             for i, battle in ipairs(data.battles) do
-              total[i] = 0
+              scenes[#scenes + 1] = battle.scene
+              opens[#opens + 1] = battle.unlockAfter == i - 1 and "y" or "n"
               for _, stage in ipairs(battle.stages) do
-                for _, t in ipairs(stage.targets) do if t.isTarget then total[i] = total[i] + t.hp end end
+                stages = stages + 1
+                layouts[stage.layout] = true
               end
             end
-            return #data.battles, #data.weapons, total[1], total[2], total[3], data.battles[2].unlockAfter, data.battles[3].unlockAfter
+            local distinct = 0
+            for _ in pairs(layouts) do distinct = distinct + 1 end
+            return #data.battles, #data.weapons, table.concat(scenes, ","), table.concat(opens), stages, distinct
             """);
-        Assert.Equal((3L, 3L), ((long)hp[0], (long)hp[1]));
-        Assert.True((long)hp[2] < (long)hp[3] && (long)hp[3] < (long)hp[4], $"hit points per battle {hp[2]}, {hp[3]}, {hp[4]}");
-        Assert.Equal((1L, 2L), ((long)hp[5], (long)hp[6]));
+        Assert.Equal((12L, 3L), ((long)r[0], (long)r[1]));
+        // The forest, the oil field, the snowy pass and the harbour, three battles each, in the build list's order.
+        Assert.Equal("3,3,3,4,4,4,5,5,5,6,6,6", r[2]);
+        Assert.Equal(new string('y', 12), r[3]);
+        Assert.Equal((36L, 36L), ((long)r[4], (long)r[5]));
         // Rows that name a missing battle or stage would be dropped with a warning.
         Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains("names a missing") || l.Level == LogLevel.Error);
     }
@@ -128,7 +134,7 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
 
         AssertShape(text, file);
         var layout = FieldJson.FromJson<WaveItem>(text);
-        Assert.Equal((1, wave), (layout.battleId, layout.wave));
+        Assert.Equal((battle, wave), (layout.battleId, layout.wave));
         Assert.Equal(roster.Select(t => t.name), layout.targetList.Select(t => t.name));
 
         // The stage's camera at rest, as the manager places it: stage origin + CameraOffset, looking 15° down.
@@ -284,12 +290,12 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
     }
 
     [Fact]
-    public void The_result_dialog_has_its_three_kinds_stars_and_buttons()
+    public void The_result_dialog_has_its_four_kinds_stars_and_buttons()
     {
         ExUIPackage.LoadPackage("Battle");
         var dialog = (UiComponent)UiPackage.CreateObject("Battle", "Com_BattleResult");
 
-        Assert.Equal(3, dialog.GetController("Ctrl_Kind").PageCount);
+        Assert.Equal(4, dialog.GetController("Ctrl_Kind").PageCount);
         Assert.Equal(4, dialog.GetController("Ctrl_Star").PageCount);
         Assert.IsType<UiButton>(dialog.GetChild("Btn_Ok"));
         Assert.IsType<UiButton>(dialog.GetChild("Btn_Cancel"));

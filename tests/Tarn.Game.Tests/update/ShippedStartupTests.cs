@@ -43,7 +43,7 @@ public sealed class ShippedStartupTests : IDisposable
 
         Assert.True(File.Exists(ExtractedData));
         Assert.True(ResourceLoad.GetLocalAppInfo().isReleaseOk);
-        Assert.Equal([3L, "weapon_2", 3.2, 3L], Lua("return #Game.data.battles, Game.data.weapons[2].nameKey, Game.data.weapons[2].speedRatio, #Game.data.battles[3].stages"));
+        Assert.Equal([12L, "weapon_2", 3.2, 3L], Lua("return #Game.data.battles, Game.data.weapons[2].nameKey, Game.data.weapons[2].speedRatio, #Game.data.battles[3].stages"));
         Assert.NotNull(UiPackage.GetByName("Common"));
         // The start-up flow went with scene 0, and its views with it.
         Assert.Empty(UiRoot.Instance.Children.OfType<UiWindow>());
@@ -52,6 +52,6 @@ public sealed class ShippedStartupTests : IDisposable
         RunToMenu();
 
         Assert.Equal(extractedAt, File.GetLastWriteTimeUtc(ExtractedData));
-        Assert.Equal([3L], Lua("return #Game.data.battles"));
+        Assert.Equal([12L], Lua("return #Game.data.battles"));
     }
 }
