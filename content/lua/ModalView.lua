@@ -1,5 +1,5 @@
--- A modal window of the camp holding one view of a UI package, closed by its "Btn_Close": put(view) sets the view's
--- texts now and after every language switch, and the window is laid out again after every resize.
+-- A modal window holding one view of a UI package, closed by its "Btn_Close" where it has one: put(view) sets the
+-- view's texts now and after every language switch, and the window is laid out again after every resize.
 local Lang = require "Lang"
 local Screen = require "Screen"
 
@@ -13,7 +13,8 @@ function ModalView.Open(package, item, owner, put)
   window.ContentPane = view
   window.Modal = true
   local m = setmetatable({ view = view, window = window, owner = owner }, ModalView)
-  Screen.OnClick(view:GetChild("Btn_Close"), function() m:Close() end)
+  local close = view:GetChild("Btn_Close")
+  if close then Screen.OnClick(close, function() m:Close() end) end
   put(view)
   Lang.OnChange(owner, function() put(view) end)
   window:Show()
@@ -27,7 +28,8 @@ function ModalView:Close()
   if self.window.IsDisposed then return end
   Lang.OnChange(self.owner, nil)
   self.window:Hide()
-  self.window:Dispose()
+  -- Through the screen, so the resize layout forgets it.
+  Screen.Dispose(self.window)
 end
 
 return ModalView

@@ -2,25 +2,24 @@
 -- (the battle manager's pause stops the stage's game time) until the player resumes; from it the settings open
 -- over the battle, or the player leaves. The back key and Enter resume.
 local Lang = require "Lang"
+local ModalView = require "ModalView"
 local Screen = require "Screen"
 
 local PausePanel = {}
 
 local PACKAGE = "Battle"
 
-local window, view, onResume
+local modal, onResume
 
-function PausePanel.IsOpen() return window ~= nil end
+function PausePanel.IsOpen() return modal ~= nil end
 
 function PausePanel.Close()
-  if not window then return end
-  Lang.OnChange("pause", nil)
-  window:Hide()
-  Screen.Dispose(window)
-  window, view, onResume = nil, nil, nil
+  if not modal then return end
+  modal:Close()
+  modal, onResume = nil, nil
 end
 
-local function put()
+local function put(view)
   view:GetChild("Txt_Title").Text = Lang.Get("paused")
   view:GetChild("Txt_Info").Text = Lang.Get("paused_info")
   view:GetChild("Btn_Resume").Title = Lang.Get("resume")
@@ -39,11 +38,9 @@ end
 -- (without them the panel has no settings button).
 function PausePanel.Show(on)
   PausePanel.Close()
-  view = UiPackage.CreateObject(PACKAGE, "Com_Pause")
-  window = UiWindow.New()
-  window.ContentPane = view
-  window.Modal = true
   onResume = on.resume
+  modal = ModalView.Open(PACKAGE, "Com_Pause", "pause", put)
+  local view = modal.view
   Screen.OnClick(view:GetChild("Btn_Resume"), PausePanel.Resume)
   local settings = view:GetChild("Btn_Settings")
   settings.Visible = on.settings ~= nil
@@ -52,10 +49,6 @@ function PausePanel.Show(on)
     PausePanel.Close()
     on.leave()
   end)
-  put()
-  Lang.OnChange("pause", put)
-  window:Show()
-  Screen.Track(window)
 end
 
 return PausePanel
