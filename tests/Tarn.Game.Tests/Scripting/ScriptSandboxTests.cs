@@ -41,7 +41,8 @@ public class ScriptSandboxTests
     public void Print_goes_to_the_game_log()
     {
         using var f = new ScriptHostFixture();
-        InstanceManager.Lua.Lua.DoString("print('hello', 1, nil, true)");
+        // As Lua's own print, it gives the script nothing back.
+        Assert.Equal(0L, Eval("return select('#', print('hello', 1, nil, true))"));
         Assert.Contains((LogLevel.Information, "hello\t1\tnil\ttrue"), f.Host.Log.Lines);
     }
 }

@@ -110,6 +110,25 @@ public class WatchdogTests
         Assert.All(stopped, e => Assert.Contains("Outer was stopped: it ran longer than 0.1 s", e));
     }
 
+    [Theory]
+    // Outside any watched call nothing could stop a looping __index, so the system's own lookups never run one.
+    [InlineData("Missing")]
+    [InlineData("Game.Missing")]
+    [InlineData("Lost.Missing")]
+    public void The_systems_lookups_of_script_functions_never_run_a_scripts_index(string name)
+    {
+        using var t = Create();
+        t.Eval("""
+            asked = 0
+            local counting = { __index = function() asked = asked + 1 end }
+            Game = setmetatable({}, counting)
+            setmetatable(_G, counting)
+            """);
+
+        Assert.Null(t.Lua.GetFunction(name, logMissing: false));
+        Assert.Equal(0L, t.Eval("return rawget(_G, 'asked')"));
+    }
+
     [Fact]
     public void The_limit_must_be_positive_or_infinite()
     {
