@@ -147,6 +147,19 @@ public sealed class MinaClientTests : IDisposable
         Assert.Equal("{\"e\":3,\"c\":4}", _server.ReadFrame().Body);
     }
 
+    [Theory]
+    // Connected but not in the game yet: events up to 5 go out at once, those above wait in the cache.
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void Before_the_game_is_entered_only_events_up_to_5_go_out(int e, bool sent)
+    {
+        Connect();
+        _client.SendClientCall(e, null);
+        _client.SendClientCall(2, null);
+
+        Assert.Equal(sent ? $"{{\"e\":{e},\"c\":1}}" : "{\"e\":2,\"c\":1}", _server.ReadFrame().Body);
+    }
+
     [Fact]
     public void A_cleared_cache_sends_nothing()
     {
