@@ -77,8 +77,11 @@ public sealed class MinaClientTests : IDisposable
         Assert.Equal(new byte[] { 25, 0, 0, 0, 0, 0 }, header);
         Assert.Equal("{\"e\":3,\"c\":1,\"p\":{\"a\":2}}", body);
 
+        // No arguments, given as nothing or as an empty list, send no parameter object.
         _client.SendClientCall(2, null);
         Assert.Equal("{\"e\":2,\"c\":2}", _server.ReadFrame().Body);
+        _client.SendClientCall(2, []);
+        Assert.Equal("{\"e\":2,\"c\":3}", _server.ReadFrame().Body);
     }
 
     [Fact]
