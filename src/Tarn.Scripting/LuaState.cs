@@ -27,7 +27,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         _ = LuaLibrary.Handle;
         L = tarnlua_newstate((nuint)DefaultHeapLimit);
-        if (L == IntPtr.Zero) throw new OutOfMemoryException("a Lua state could not be made");
+        if (L == IntPtr.Zero) throw new InsufficientMemoryException("a Lua state could not be made");
         _heapLimit = DefaultHeapLimit;
         luaL_openlibs(L);
         _self = GCHandle.Alloc(this, GCHandleType.Weak);
@@ -92,7 +92,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         DrainReleased();
-        lua_gc(L, GcCollect);
+        _ = lua_gc(L, GcCollect);
     }
 
     /// <summary>Kilobytes in use by the state.</summary>

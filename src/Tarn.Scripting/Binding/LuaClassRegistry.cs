@@ -78,7 +78,7 @@ internal sealed unsafe class LuaClassRegistry
     {
         if (type == _lastType)
         {
-            lua_rawgeti(L, RegistryIndex, _lastMetatable);
+            _ = lua_rawgeti(L, RegistryIndex, _lastMetatable);
             return;
         }
         if (!_metatables.TryGetValue(type, out var reference))
@@ -88,7 +88,7 @@ internal sealed unsafe class LuaClassRegistry
         }
         _lastType = type;
         _lastMetatable = reference;
-        lua_rawgeti(L, RegistryIndex, reference);
+        _ = lua_rawgeti(L, RegistryIndex, reference);
     }
 
     private int BuildMetatable(Type type)
@@ -186,7 +186,7 @@ internal sealed unsafe class LuaClassRegistry
             reference = _state.Ref();
             _functions[key] = reference;
         }
-        lua_rawgeti(_state.L, RegistryIndex, reference);
+        _ = lua_rawgeti(_state.L, RegistryIndex, reference);
     }
 
     /// <summary>Pushes the module table (created on first use), or the global table.</summary>

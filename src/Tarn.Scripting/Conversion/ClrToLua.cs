@@ -66,7 +66,7 @@ public static unsafe class ClrToLua
         ref var slot = ref s.Strings.PushSlot(value);
         if (ReferenceEquals(slot.Value, value))
         {
-            lua_rawgeti(L, RegistryIndex, slot.Reference);
+            _ = lua_rawgeti(L, RegistryIndex, slot.Reference);
             return;
         }
         PushString(L, value);
@@ -231,6 +231,6 @@ public static unsafe class ClrToLua
     private static void PushReference(IntPtr L, LuaReference r)
     {
         if (r == null || r.IsReleased) lua_pushnil(L);
-        else lua_rawgeti(L, RegistryIndex, r.Reference);
+        else _ = lua_rawgeti(L, RegistryIndex, r.Reference);
     }
 }

@@ -217,7 +217,7 @@ public static unsafe class LuaToClr
         var result = new List<T>(n);
         for (var k = 1; k <= n; k++)
         {
-            lua_rawgeti(L, i, k);
+            _ = lua_rawgeti(L, i, k);
             result.Add(Element<T>(s, L, i, k));
         }
         return result;

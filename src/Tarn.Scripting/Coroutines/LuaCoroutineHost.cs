@@ -4,6 +4,7 @@ using Tarn.Engine;
 namespace Tarn.Scripting;
 
 /// <summary>Engine coroutines on a host component that wait for script coroutines and resume them.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The resume function lives as long as its state, which frees it on close.")]
 internal sealed class LuaCoroutineHost
 {
     private const int Seconds = 0, Frames = 1, Fixed = 2, EndOfFrame = 3;
