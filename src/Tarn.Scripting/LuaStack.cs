@@ -136,7 +136,7 @@ internal static unsafe class LuaStack
 
     /// <summary>Before a call from C#: the message handler, the function and its arguments above <paramref name="top"/>.</summary>
     [Conditional("DEBUG")]
-    public static void CheckCallArguments(IntPtr L, string function, int top, int nargs)
+    public static void CheckCallArguments(IntPtr L, string? function, int top, int nargs)
     {
         var now = lua_gettop(L);
         if (now != top + 2 + nargs)
