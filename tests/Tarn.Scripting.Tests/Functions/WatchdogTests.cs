@@ -110,6 +110,19 @@ public class WatchdogTests
         Assert.All(stopped, e => Assert.Contains("Outer was stopped: it ran longer than 0.1 s", e));
     }
 
+    [Fact]
+    public void A_loop_of_costly_library_calls_is_stopped_within_a_few_thousand_iterations_of_the_limit()
+    {
+        using var t = Create();
+        t.Eval("n = 0\nfunction Costly()\n  while true do n = n + 1 local s = string.rep('x', 1 << 20) end\nend");
+        using var costly = t.Lua.GetFunction("Costly");
+
+        Assert.False(costly.Call());
+        // The clock is read every few thousand instructions, however long each library call takes: a coarser count
+        // would let hundreds of thousands of these calls run past the limit.
+        Assert.InRange((long)t.Eval("return n"), 1L, 20_000L);
+    }
+
     [Theory]
     // Outside any watched call nothing could stop a looping __index, so the system's own lookups never run one.
     [InlineData("Missing")]
