@@ -32,8 +32,9 @@ public sealed class FolderLayeringTests
             new[] { "battle", "battle/targets" },
             Array.Empty<string>()),
 
-        // Still one room: behaviours run in the player loop with their coroutines, and they enter and leave both
-        // themselves. The world and its options sit at the root, above every folder.
+        // Behaviours report their lifecycle to the loop through the objects' own scheduler interface, and start
+        // coroutines through the part of them that lives beside the coroutines. The world and its options sit at
+        // the root, above every folder.
         ["Tarn.Engine"] = new(typeof(Tarn.Engine.EngineWorld).Assembly,
             new[]
             {
@@ -50,7 +51,7 @@ public sealed class FolderLayeringTests
                 ("Input", ""),
                 ("Application", "Logging Time"),
                 ("Json", "Application"),
-                ("Objects", "Time Application Coroutines Loop"),
+                ("Objects", "Time Application"),
                 ("Coroutines", "Logging Time Objects"),
                 ("Loop", "Time Collections Timers Input Objects Coroutines"),
                 ("Physics", "Collections Objects Loop"),
@@ -64,7 +65,7 @@ public sealed class FolderLayeringTests
                 ("Bridge", "Logging Application"),
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
-            new[] { "Coroutines", "Loop", "Objects" },
+            Array.Empty<string>(),
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
         // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
