@@ -68,24 +68,24 @@ public sealed class FolderLayeringTests
             Array.Empty<string>(),
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
-        // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
-        // and each of those works on the core's objects and reads the package descriptions.
+        // Still one room: the core's objects hold their controllers, events, fonts, drawing and scene objects, and
+        // each of those works on the core's objects and reads the package descriptions. Tweens drive any target.
         ["Tarn.UI"] = new(typeof(Tarn.UI.UiRoot).Assembly,
-            new[] { "Textures", "Timers", "Core", "Events", "Fonts", "Tweens", "Packages", "Controllers", "Render", "SceneObjects" },
+            new[] { "Textures", "Timers", "Tweens", "Core", "Events", "Fonts", "Packages", "Controllers", "Render", "SceneObjects" },
             new[]
             {
                 ("Textures", ""),
                 ("Timers", ""),
-                ("Core", "Textures Controllers Events Fonts Packages Render SceneObjects Tweens"),
+                ("Tweens", ""),
+                ("Core", "Textures Tweens Controllers Events Fonts Packages Render SceneObjects"),
                 ("Events", "Core"),
                 ("Fonts", "Core"),
-                ("Tweens", "Core"),
-                ("Packages", "Textures Core Tweens"),
-                ("Controllers", "Core Events Packages Tweens"),
+                ("Packages", "Textures Tweens Core"),
+                ("Controllers", "Tweens Core Events Packages"),
                 ("Render", "Textures Core SceneObjects"),
                 ("SceneObjects", "Core Packages"),
             },
-            new[] { "Controllers", "Core", "Events", "Fonts", "Packages", "Render", "SceneObjects", "Tweens" },
+            new[] { "Controllers", "Core", "Events", "Fonts", "Packages", "Render", "SceneObjects" },
             Array.Empty<string>()),
     };
 

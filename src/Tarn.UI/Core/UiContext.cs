@@ -30,9 +30,8 @@ public sealed class UiContext : IDisposable
 
     internal readonly List<UiPackage> Packages = new();
 
-    // The screen's root and the tweens, made when first needed.
+    // The screen's root, made when first needed.
     internal UiRoot Root;
-    internal TweenSystem Tweens;
 
     private UiContext()
     {

@@ -8,7 +8,7 @@ namespace Tarn.UI;
 /// the pivot (fractions of the size) is the centre of scale and rotation, and stays in place when the
 /// size changes. Rotation is in degrees, clockwise on screen.
 /// </summary>
-public partial class UiObject
+public partial class UiObject : ITweenTarget
 {
     private float _x;
     private float _y;
@@ -225,6 +225,8 @@ public partial class UiObject
             case UiProperty.Visible: Visible = value.X != 0f; break;
         }
     }
+
+    void ITweenTarget.SetProperty(UiProperty property, in TweenValue value) => SetProperty(property, value);
 
     protected virtual void OnSizeChanged() { }
 
