@@ -68,8 +68,9 @@ public sealed class FolderLayeringTests
             Array.Empty<string>(),
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
-        // Still one room: the core's objects hold their controllers, events, fonts, drawing and scene objects, and
-        // each of those works on the core's objects and reads the package descriptions. Tweens drive any target.
+        // Still one room: the core's objects hold their controllers, events, drawing and scene objects, and each of
+        // those works on the core's objects and reads the package descriptions. Tweens drive any target; each
+        // facility keeps its state as its own part of the toolkit's context.
         ["Tarn.UI"] = new(typeof(Tarn.UI.UiRoot).Assembly,
             new[] { "Textures", "Timers", "Tweens", "Core", "Events", "Fonts", "Packages", "Controllers", "Render", "SceneObjects" },
             new[]
@@ -77,7 +78,7 @@ public sealed class FolderLayeringTests
                 ("Textures", ""),
                 ("Timers", ""),
                 ("Tweens", ""),
-                ("Core", "Textures Tweens Controllers Events Fonts Packages Render SceneObjects"),
+                ("Core", "Textures Tweens Events Packages Controllers Render SceneObjects"),
                 ("Events", "Core"),
                 ("Fonts", "Core"),
                 ("Packages", "Textures Tweens Core"),
@@ -85,7 +86,7 @@ public sealed class FolderLayeringTests
                 ("Render", "Textures Core SceneObjects"),
                 ("SceneObjects", "Core Packages"),
             },
-            new[] { "Controllers", "Core", "Events", "Fonts", "Packages", "Render", "SceneObjects" },
+            new[] { "Controllers", "Core", "Events", "Packages", "Render", "SceneObjects" },
             Array.Empty<string>()),
     };
 

@@ -41,7 +41,7 @@ public sealed class UiPackage
     public bool IsRemoved { get; private set; }
 
     /// <summary>The packages added, in the order they were added; none when no world runs.</summary>
-    public static IReadOnlyList<UiPackage> Packages => (IReadOnlyList<UiPackage>)UiContext.CurrentOrNone?.Packages ?? Array.Empty<UiPackage>();
+    public static IReadOnlyList<UiPackage> Packages => (IReadOnlyList<UiPackage>)Added?.All ?? Array.Empty<UiPackage>();
 
     /// <summary>Reads <paramref name="descriptionJson"/> and adds the package, which owns <paramref name="source"/> from now on.</summary>
     public static UiPackage AddPackage(string descriptionJson, IUiPackageSource source)
@@ -88,7 +88,7 @@ public sealed class UiPackage
         if (GetByName(description.Name) != null)
             throw new UiPackageFormatException($"UI package '{description.Name}': another package with this name is already added.");
         var package = new UiPackage(description, source);
-        UiContext.Current.Packages.Add(package);
+        UiContext.Current.Get<Registry>().All.Add(package);
         return package;
     }
 
@@ -104,25 +104,34 @@ public sealed class UiPackage
     {
         var package = GetById(idOrName) ?? GetByName(idOrName);
         if (package == null) return;
-        UiContext.CurrentOrNone?.Packages.Remove(package);
+        Added?.All.Remove(package);
         package.Unload();
     }
 
     public static void RemoveAllPackages()
     {
-        if (UiContext.CurrentOrNone is { } ui) RemoveAll(ui);
+        Added?.Dispose();
     }
 
-    internal static void RemoveAll(UiContext ui)
+    public static UiPackage GetById(string id) => Added?.All.Find(p => p.Id == id);
+
+    public static UiPackage GetByName(string name) => Added?.All.Find(p => p.Name == name);
+
+    /// <summary>The running world's packages; none when no world runs.</summary>
+    private static Registry Added => UiContext.CurrentOrNone?.Get<Registry>();
+
+    /// <summary>The added packages of one world; when the world ends they are removed, which releases their sources.</summary>
+    private sealed class Registry : IDisposable
     {
-        var all = ui.Packages.ToArray();
-        ui.Packages.Clear();
-        foreach (var package in all) package.Unload();
+        public readonly List<UiPackage> All = new();
+
+        public void Dispose()
+        {
+            var all = All.ToArray();
+            All.Clear();
+            foreach (var package in all) package.Unload();
+        }
     }
-
-    public static UiPackage GetById(string id) => UiContext.CurrentOrNone?.Packages.Find(p => p.Id == id);
-
-    public static UiPackage GetByName(string name) => UiContext.CurrentOrNone?.Packages.Find(p => p.Name == name);
 
     /// <summary>"ui://" + <paramref name="packageName"/> + "/" + <paramref name="itemName"/>.</summary>
     public static string GetItemURL(string packageName, string itemName) => UrlPrefix + packageName + "/" + itemName;
