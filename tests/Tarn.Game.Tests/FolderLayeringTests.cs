@@ -68,25 +68,28 @@ public sealed class FolderLayeringTests
             Array.Empty<string>(),
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
 
-        // Still one room: the core's objects hold their controllers, events, drawing and scene objects, and each of
-        // those works on the core's objects and reads the package descriptions. Tweens drive any target; each
-        // facility keeps its state as its own part of the toolkit's context.
+        // The base (the object tree, touch events and their routing, the draw list) knows only tweens and textures;
+        // the widgets draw on it, the package format describes them, controllers drive a component's children, the
+        // components are built from packages, and the screen (root, input, windows, world panels) is on top. A type
+        // split over folders keeps each part beside the facility it serves.
         ["Tarn.UI"] = new(typeof(Tarn.UI.UiRoot).Assembly,
-            new[] { "Textures", "Timers", "Tweens", "Core", "Events", "Fonts", "Packages", "Controllers", "Render", "SceneObjects" },
+            new[] { "Textures", "Timers", "Tweens", "Core", "Fonts", "SceneObjects", "Widgets", "Packages/Description", "Packages", "Controllers", "Components", "Screen" },
             new[]
             {
                 ("Textures", ""),
                 ("Timers", ""),
                 ("Tweens", ""),
-                ("Core", "Textures Tweens Events Packages Controllers Render SceneObjects"),
-                ("Events", "Core"),
+                ("Core", "Textures Tweens"),
                 ("Fonts", "Core"),
-                ("Packages", "Textures Tweens Core"),
-                ("Controllers", "Tweens Core Events Packages"),
-                ("Render", "Textures Core SceneObjects"),
-                ("SceneObjects", "Core Packages"),
+                ("SceneObjects", "Core"),
+                ("Widgets", "Textures Tweens Core SceneObjects"),
+                ("Packages/Description", "Tweens Core Widgets"),
+                ("Packages", "Textures Core Widgets Packages/Description"),
+                ("Controllers", "Tweens Core Packages/Description"),
+                ("Components", "Textures Tweens Core Widgets Packages/Description Packages Controllers"),
+                ("Screen", "Core Widgets Components"),
             },
-            new[] { "Controllers", "Core", "Events", "Packages", "Render", "SceneObjects" },
+            Array.Empty<string>(),
             Array.Empty<string>()),
     };
 

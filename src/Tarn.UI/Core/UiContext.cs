@@ -23,8 +23,8 @@ public sealed class UiContext : IDisposable
     // Oldest first; a handful, so a look-up is a short scan.
     private readonly List<object> _parts = new();
 
-    // The screen's root, made when first needed.
-    internal UiRoot Root;
+    // The screen's root (a UiRoot), made by it when first needed.
+    internal UiComponent Root;
 
     private UiContext()
     {

@@ -30,9 +30,6 @@ public partial class UiObject : ITweenTarget
 
     public UiComponent Parent => Container as UiComponent;
 
-    /// <summary>The package item the object was made from, or null.</summary>
-    public UiPackageItem PackageItem { get; internal set; }
-
     /// <summary>Free for the object's user.</summary>
     public object Data { get; set; }
 
@@ -197,20 +194,6 @@ public partial class UiObject : ITweenTarget
     /// <summary>A global point (screen pixels, top-left origin) in this object's coordinates; zero when the object is scaled to nothing.</summary>
     public Vector2 GlobalToLocal(Vector2 point) =>
         Matrix3x2.Invert(GlobalMatrix, out var inverse) ? Vector2.Transform(point, inverse) : Vector2.Zero;
-
-    /// <summary>Places the object in the middle of its parent (of the root when it has none).</summary>
-    public void Center()
-    {
-        var area = (UiObject)Parent ?? UiRoot.Instance;
-        var x = (area.Width - _width) / 2f;
-        var y = (area.Height - _height) / 2f;
-        if (_pivotAsAnchor)
-        {
-            x += _pivot.X * _width;
-            y += _pivot.Y * _height;
-        }
-        SetXY(MathF.Round(x), MathF.Round(y));
-    }
 
     /// <summary>Sets a property a transition or tween drives; properties the kind lacks are ignored.</summary>
     internal virtual void SetProperty(UiProperty property, in TweenValue value)

@@ -6,7 +6,7 @@ namespace Tarn.UI;
 /// A package of images and components, and the registry of the running world's added packages. Items are addressed as
 /// "ui://" + package name (or id) + "/" + item name (or id).
 /// </summary>
-public sealed class UiPackage
+public sealed partial class UiPackage
 {
     public const string UrlPrefix = "ui://";
 
@@ -147,34 +147,9 @@ public sealed class UiPackage
         return package?.GetItem(url[(slash + 1)..]);
     }
 
-    /// <summary>A new object of the item <paramref name="itemName"/> of the package <paramref name="packageName"/>; null (with a warning) when either is missing.</summary>
-    public static UiObject CreateObject(string packageName, string itemName)
-    {
-        var package = GetByName(packageName) ?? GetById(packageName);
-        if (package != null) return package.CreateObject(itemName);
-        EngineDebug.LogWarning($"UI package '{packageName}' is not added; cannot create '{itemName}'.");
-        return null;
-    }
-
-    public static UiObject CreateObjectFromURL(string url)
-    {
-        var item = GetItemByURL(url);
-        if (item != null) return UiObjectFactory.CreateObject(item);
-        EngineDebug.LogWarning($"No UI item at '{url}'.");
-        return null;
-    }
-
     /// <summary>The item with this name (or id), or null.</summary>
     public UiPackageItem GetItem(string nameOrId) =>
         nameOrId != null && (_itemsByName.TryGetValue(nameOrId, out var item) || _itemsById.TryGetValue(nameOrId, out item)) ? item : null;
-
-    public UiObject CreateObject(string itemName)
-    {
-        var item = GetItem(itemName);
-        if (item != null) return UiObjectFactory.CreateObject(item);
-        EngineDebug.LogWarning($"UI package '{Name}' has no item '{itemName}'.");
-        return null;
-    }
 
     /// <summary>An item named by a child description: a "ui://" address, or a name or id of this package.</summary>
     internal UiPackageItem ResolveItem(string src) => src.StartsWith(UrlPrefix, StringComparison.Ordinal) ? GetItemByURL(src) : GetItem(src);
