@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.Render;
+namespace Tarn.UI.Tests.Core;
 
 public sealed class UiRenderListTests : IDisposable
 {
