@@ -89,6 +89,7 @@ public sealed class UiSwipeGesture
 
     private static Vector2 ToRoot(Vector2 global)
     {
+        // The root's scale is the content scale factor: global pixels over design units.
         var scale = EngineWorld.Current?.GetLayer<UiContext>()?.Root?.Scale.X ?? 1f;
         return scale > 0f ? global / scale : global;
     }
