@@ -108,10 +108,7 @@ public sealed partial class UiPackage
         package.Unload();
     }
 
-    public static void RemoveAllPackages()
-    {
-        Added?.Dispose();
-    }
+    public static void RemoveAllPackages() => Added?.RemoveAll();
 
     public static UiPackage GetById(string id) => Added?.All.Find(p => p.Id == id);
 
@@ -125,12 +122,14 @@ public sealed partial class UiPackage
     {
         public readonly List<UiPackage> All = new();
 
-        public void Dispose()
+        public void RemoveAll()
         {
             var all = All.ToArray();
             All.Clear();
             foreach (var package in all) package.Unload();
         }
+
+        public void Dispose() => RemoveAll();
     }
 
     /// <summary>"ui://" + <paramref name="packageName"/> + "/" + <paramref name="itemName"/>.</summary>
