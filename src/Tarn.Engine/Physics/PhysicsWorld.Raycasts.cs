@@ -56,12 +56,7 @@ public sealed partial class PhysicsWorld
             Direction = ray.Direction,
             InverseDirection = ShapeMath.SafeInverse(ray.Direction),
             LayerMask = layerMask,
-            HitTriggers = triggers switch
-            {
-                QueryTriggerInteraction.Ignore => false,
-                QueryTriggerInteraction.Collide => true,
-                _ => QueriesHitTriggers,
-            },
+            HitTriggers = HitsTriggers(triggers),
         };
         return true;
     }
