@@ -208,7 +208,7 @@ INSERT INTO target VALUES
   -- Container Yard
   (99, 31, 1, 'line_left', 1006, 'Battle/Role/Smuggler', 'ai_turn_1', 90, 1, 18, 9, 1),
   (100, 31, 2, 'line_mid', 1001, 'Battle/Role/Soldier', 'ai_turn_2', 90, 1, 10, 5, 1),
-  (101, 31, 3, 'runner', 1001, 'Battle/Role/Soldier', 'ai_run_back', 90, 1, 10, 5, 1),
+  (101, 31, 3, 'runner', 1001, 'Battle/Role/Soldier', 'ai_run_cross', 90, 1, 10, 5, 1),
   (102, 31, 4, 'docker', 1102, 'Battle/Role/Worker', '', 60, 0, 0, 0, 1),
   (103, 32, 1, 'smuggler_tower', 1006, 'Battle/Role/Smuggler', 'ai_tower', 120, 1, 18, 9, 1),
   (104, 32, 2, 'soldier_flash', 1001, 'Battle/Role/Soldier', 'ai_flash_fast', 90, 1, 10, 5, 1),
