@@ -13,11 +13,12 @@ internal sealed class BattleRun : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tarn-battlebench-").FullName;
 
-    public BattleRun(string contentPath)
+    /// <summary>Headless runs draw nothing; a windowed one leaves the drawing to the window's renderer.</summary>
+    public BattleRun(string contentPath, bool headless = true)
     {
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
-        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = new HeadlessRenderBackend() }.CreateWorld();
+        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = headless ? new HeadlessRenderBackend() : null }.CreateWorld();
         World.Log.Enabled = false;
         if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
         World.Input.Provider = Bot;
