@@ -104,13 +104,9 @@ function Records.Lines()
   local board = Game.lastBattle or 1
   local online
   if Online.IsOnline() then
-    local rows = { Lang.Get("records_online_battle", board) }
-    for i, row in ipairs(Online.GetBestScores(board)) do
-      if i > BOARD_ROWS then break end
-      rows[#rows + 1] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
-    end
-    if #rows == 1 then rows[2] = Lang.Get("records_online_empty") end
-    online = table.concat(rows, "\n")
+    local rows = Online.BoardLines(board, BOARD_ROWS)
+    if #rows == 0 then rows[1] = Lang.Get("records_online_empty") end
+    online = Lang.Get("records_online_battle", board) .. "\n" .. table.concat(rows, "\n")
   else
     online = Lang.Get("records_offline")
   end
@@ -124,12 +120,15 @@ local function put(view)
   local lines = Records.Lines()
   view:GetChild("Txt_Title").Text = Lang.Get("records")
   view:GetChild("Txt_BattlesTitle").Text = Lang.Get("records_battles")
+  -- The two scores differ: the stages' own, kept here, and the board's, which the game server checks.
+  view:GetChild("Txt_BattlesNote").Text = Lang.Get("records_local_note")
   view:GetChild("Txt_Battles").Text = lines.battles
   view:GetChild("Txt_TotalsTitle").Text = Lang.Get("records_totals")
   view:GetChild("Txt_Totals").Text = lines.totals
   view:GetChild("Txt_AchievementsTitle").Text = Lang.Get("records_achievements")
   view:GetChild("Txt_Achievements").Text = lines.achievements
   view:GetChild("Txt_OnlineTitle").Text = Lang.Get("records_online")
+  view:GetChild("Txt_OnlineNote").Text = Lang.Get("records_online_note", Online.HEAD_SHOT_SCORE)
   view:GetChild("Txt_Online").Text = lines.online
   view:GetChild("Btn_Close").Title = Lang.Get("sure")
 end

@@ -223,7 +223,9 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Tap("Btn_Records");
         var battles = Text("Txt_Battles").Split('\n');
         Assert.Equal(12, battles.Length);
-        Assert.Equal(new[] { "林边    ★★☆    最高分 3000   (900 / 0 / 0)", "油桶场    ☆☆☆    未通关", "林线    ☆☆☆    未通关" }, battles.Take(3));
+        Assert.Equal(new[] { "林边    ★★☆    本地最高 3000   (900 / 0 / 0)", "油桶场    ☆☆☆    未通关", "林线    ☆☆☆    未通关" }, battles.Take(3));
+        // The local score says what it counts, apart from the online board's.
+        Assert.Equal(("战斗 · 本地分数", "本地分数：每关按用时、命中率和爆头计分，括号里是各关最高分"), (Text("Txt_BattlesTitle"), Text("Txt_BattlesNote")));
         Assert.Equal("爆头率 76%  ·  命中率 77%\n击杀 34  ·  爆头 26  ·  子弹 44\n累计金币 120  ·  胜利 1 场", Text("Txt_Totals"));
         Assert.StartsWith("✓ 初战告捷：赢下第一场战斗\n✓ 神射手：爆头 25 次\n○ 死神之眼：爆头 500 次  (26/500)", Text("Txt_Achievements"));
         Assert.Equal("未连接游戏服务器", Text("Txt_Online"));
@@ -415,6 +417,12 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal("en", (string)Saved()["language"]!);
         ResourceLoad.ClearLocalAppInfo();
         Assert.Equal(LanguageType.En, ResourceLoad.GetLocalAppInfo().curLanguage);
+
+        // The records say in English too which score is which.
+        Run("Camp.Show()");
+        Tap("Btn_Records");
+        Assert.Equal(("Battles · local score", "Each stage scores its time, accuracy and head shots", "Online board · online score"),
+            (Text("Txt_BattlesTitle"), Text("Txt_BattlesNote"), Text("Txt_OnlineTitle")));
     }
 
     [Theory]
