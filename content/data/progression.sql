@@ -36,7 +36,7 @@ INSERT INTO text(id, key, zh_cn, en) VALUES
   (29, 'achievement_reached', '成就达成', 'Achievement'),
   (30, 'records', '记录', 'Records'),
   (31, 'records_battles', '战斗 · 本地分数', 'Battles · local score'),
-  (32, 'records_best', '本地最高 {0}', 'local best {0}'),
+  (32, 'records_best', '本地最高分（各关）', 'Local best (each stage)'),
   (33, 'records_not_won', '未通关', 'not won yet'),
   (34, 'records_totals', '统计', 'Totals'),
   (35, 'records_rates', '爆头率 {0}%  ·  命中率 {1}%', 'Head shots {0}% of kills  ·  accuracy {1}%'),
