@@ -20,6 +20,9 @@ internal sealed class BattleRun : IDisposable
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
         if (battle > 1) OpenUpTo(battle);
+        // The desktop account answers a login after a simulated delay of wall time; the bench steps frames far faster
+        // than real time and would only spin through it.
+        NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "0");
         World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = new HeadlessRenderBackend() }.CreateWorld();
         World.Log.Enabled = false;
         if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
