@@ -49,18 +49,18 @@ public sealed partial class AssetBundle
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => EngineWorld.Current?.Bundles.Open.ToArray() ?? Array.Empty<AssetBundle>();
 
     /// <summary>Opens a bundle file; a missing, truncated or foreign file gives a warning and null.</summary>
-    public static AssetBundle LoadFromFile(string path) => Logged(TryLoadFromFile(path, out var problem), path, problem);
+    public static AssetBundle? LoadFromFile(string path) => Logged(TryLoadFromFile(path, out var problem), path, problem);
 
     /// <summary>Opens a bundle file without logging; null and what was wrong (without the path) when it does not open.</summary>
-    public static AssetBundle TryLoadFromFile(string path, out string problem) => Registered(TryOpen(path, out problem));
+    public static AssetBundle? TryLoadFromFile(string path, out string? problem) => Registered(TryOpen(path, out var error), error, out problem);
 
     /// <summary>Opens a bundle held in memory (read out of a package archive); bad bytes give a warning and null.</summary>
-    public static AssetBundle LoadFromMemory(byte[] data, string sourceName) =>
+    public static AssetBundle? LoadFromMemory(byte[] data, string sourceName) =>
         Logged(TryLoadFromMemory(data, sourceName, out var problem), sourceName, problem);
 
     /// <summary>Opens in-memory bundle bytes without logging; null and what was wrong when they do not open.</summary>
-    public static AssetBundle TryLoadFromMemory(byte[] data, string sourceName, out string problem) =>
-        Registered(TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out problem));
+    public static AssetBundle? TryLoadFromMemory(byte[] data, string sourceName, out string? problem) =>
+        Registered(TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error), error, out problem);
 
     /// <summary>Opens a bundle on a pool thread; the request reports when it is done.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, () =>
@@ -77,13 +77,13 @@ public sealed partial class AssetBundle
     });
 
     /// <summary>The log line of a bundle that does not open: its path and what was wrong.</summary>
-    public static string OpenFailure(string path, string problem) => $"Cannot open bundle '{path}': {problem}";
+    public static string OpenFailure(string path, string? problem) => $"Cannot open bundle '{path}': {problem}";
 
     /// <summary>
     /// What was found wrong inside the open bundle (an entry whose bytes do not come out), or null: an asset missing
     /// from a damaged bundle is named as the bundle's damage, not as an asset that does not exist.
     /// </summary>
-    public string Damage { get; private set; }
+    public string? Damage { get; private set; }
 
     public bool Contains(string assetPath) => Find(assetPath) != null;
 
@@ -94,10 +94,10 @@ public sealed partial class AssetBundle
         return item != null && _loaded.ContainsKey(item.path);
     }
 
-    public T LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
+    public T? LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="assetPath"/> (full path or file name without extension) when it is a <paramref name="type"/>.</summary>
-    public object LoadAsset(string assetPath, Type type)
+    public object? LoadAsset(string assetPath, Type type)
     {
         if (IsUnloaded) return null;
         var item = Find(assetPath);
@@ -118,7 +118,7 @@ public sealed partial class AssetBundle
 
     public AssetBundleRequest LoadAssetAsync(string assetPath, Type type) => new(this, assetPath, type, all: false);
 
-    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => new(this, null, typeof(T), all: true);
+    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => new(this, "", typeof(T), all: true);
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> its loaded assets are destroyed too.</summary>
     public void Unload(bool unloadAllLoadedObjects)
@@ -143,7 +143,7 @@ public sealed partial class AssetBundle
     public static void UnloadAllAssetBundles(bool unloadAllObjects) => EngineWorld.Current?.Bundles.UnloadAll(unloadAllObjects);
 
     /// <summary>An asset already loaded (or loadable) from an open bundle, <paramref name="preferred"/> first.</summary>
-    internal static object FindLoadedAsset(string assetPath, Type type, AssetBundle preferred)
+    internal static object? FindLoadedAsset(string assetPath, Type type, AssetBundle? preferred)
     {
         if (preferred != null && preferred.Contains(assetPath)) return preferred.LoadAsset(assetPath, type);
         var world = EngineWorld.Current;
@@ -157,13 +157,13 @@ public sealed partial class AssetBundle
         return null;
     }
 
-    internal AssetBundleManifest.Item Find(string assetPath)
+    internal AssetBundleManifest.Item? Find(string assetPath)
     {
         if (string.IsNullOrEmpty(assetPath)) return null;
         return _byPath.TryGetValue(assetPath, out var item) ? item : _byShortName.GetValueOrDefault(assetPath);
     }
 
-    internal object LoadItem(AssetBundleManifest.Item item)
+    internal object? LoadItem(AssetBundleManifest.Item item)
     {
         if (_loaded.TryGetValue(item.path, out var cached)) return cached;
         var entry = item.entry;
@@ -215,12 +215,13 @@ public sealed partial class AssetBundle
         return ZipEntryLimits.ReadAll(entry, entryName, _archiveLength);
     }
 
-    internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
+    internal static AssetBundle? TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
 
-    private static AssetBundle TryOpen(Func<Stream> open, string path, out string error)
+    /// <summary>The bundle, or null with the reason in <paramref name="error"/> (empty on success).</summary>
+    private static AssetBundle? TryOpen(Func<Stream> open, string path, out string error)
     {
-        error = null;
-        Stream stream = null;
+        error = "";
+        Stream? stream = null;
         try
         {
             stream = open();
@@ -255,13 +256,14 @@ public sealed partial class AssetBundle
 
     internal static void Register(AssetBundle bundle) => EngineWorld.Require().Bundles.Add(bundle);
 
-    private static AssetBundle Registered(AssetBundle bundle)
+    private static AssetBundle? Registered(AssetBundle? bundle, string error, out string? problem)
     {
+        problem = bundle == null ? error : null;
         if (bundle != null) Register(bundle);
         return bundle;
     }
 
-    private static AssetBundle Logged(AssetBundle bundle, string path, string problem)
+    private static AssetBundle? Logged(AssetBundle? bundle, string path, string? problem)
     {
         if (bundle == null) EngineDebug.LogWarning(OpenFailure(path, problem));
         return bundle;

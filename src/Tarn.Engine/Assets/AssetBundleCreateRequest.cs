@@ -3,12 +3,12 @@ namespace Tarn.Engine;
 /// <summary>A bundle opening on a pool thread. Reading <see cref="AssetBundle"/> before it is done waits for it.</summary>
 public sealed class AssetBundleCreateRequest
 {
-    private readonly Task<(AssetBundle bundle, string error)> _task;
-    private AssetBundle _bundle;
-    private string _problem;
+    private readonly Task<(AssetBundle? bundle, string error)> _task;
+    private AssetBundle? _bundle;
+    private string? _problem;
     private bool _taken;
 
-    internal AssetBundleCreateRequest(string path, Func<(AssetBundle, string)> open)
+    internal AssetBundleCreateRequest(string path, Func<(AssetBundle?, string)> open)
     {
         Path = path;
         _task = Task.Run(open);
@@ -21,7 +21,7 @@ public sealed class AssetBundleCreateRequest
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>The opened bundle (null, with a warning, when the file was not a bundle); waits for the open when needed.</summary>
-    public AssetBundle AssetBundle
+    public AssetBundle? AssetBundle
     {
         get
         {
@@ -33,13 +33,15 @@ public sealed class AssetBundleCreateRequest
     }
 
     /// <summary>As <see cref="AssetBundle"/> without the warning: null and what was wrong when the file did not open.</summary>
-    public AssetBundle Take(out string problem)
+    public AssetBundle? Take(out string? problem)
     {
         if (!_taken)
         {
-            (_bundle, _problem) = _task.GetAwaiter().GetResult();
+            var (bundle, error) = _task.GetAwaiter().GetResult();
             _taken = true;
-            if (_bundle != null) AssetBundle.Register(_bundle);
+            _bundle = bundle;
+            _problem = bundle == null ? error : null;
+            if (bundle != null) AssetBundle.Register(bundle);
         }
         problem = _problem;
         return _bundle;
