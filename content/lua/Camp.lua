@@ -168,6 +168,8 @@ function Camp.Show()
   list.page = BattleList.PageOf(list, firstShown())
   Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
   Screen.OnClick(view:GetChild("Btn_NextWeapon"), function() changeWeapon(1) end)
+  -- The weapon's shop panel first: the board, when open, lies over it.
+  Shop.AttachPanel(view, SHOP_POS.x, SHOP_POS.y)
   local board = Online.AttachBoard(view, Game.lastBattle or 1)
   local boardButton = view:GetChild("Btn_Board")
   boardButton.Visible = board ~= nil
@@ -176,7 +178,6 @@ function Camp.Show()
     board.Visible = false
     Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
   end
-  Shop.AttachPanel(view, SHOP_POS.x, SHOP_POS.y)
   local records = UiPackage.CreateObject("Progression", "Btn_Plain")
   records.Name = "Btn_Records"
   records:SetXY(RECORDS_POS.x, RECORDS_POS.y)

@@ -137,19 +137,19 @@ public static class ShapeRecipe
         if (b < 0f || b * 2f >= MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 2f) throw new BuildError(file, $"{at}.bevel: {b} does not fit the box");
         var points = new List<Vector3>();
         foreach (var sx in new[] { -1f, 1f })
-        foreach (var sy in new[] { -1f, 1f })
-        foreach (var sz in new[] { -1f, 1f })
-        {
-            var s = new Vector3(sx, sy, sz);
-            if (b == 0f)
-            {
-                points.Add(s * h);
-                continue;
-            }
-            points.Add(s * new Vector3(h.X, h.Y - b, h.Z - b));
-            points.Add(s * new Vector3(h.X - b, h.Y, h.Z - b));
-            points.Add(s * new Vector3(h.X - b, h.Y - b, h.Z));
-        }
+            foreach (var sy in new[] { -1f, 1f })
+                foreach (var sz in new[] { -1f, 1f })
+                {
+                    var s = new Vector3(sx, sy, sz);
+                    if (b == 0f)
+                    {
+                        points.Add(s * h);
+                        continue;
+                    }
+                    points.Add(s * new Vector3(h.X, h.Y - b, h.Z - b));
+                    points.Add(s * new Vector3(h.X - b, h.Y, h.Z - b));
+                    points.Add(s * new Vector3(h.X - b, h.Y - b, h.Z));
+                }
         return points;
     }
 
