@@ -26,9 +26,9 @@ CREATE TABLE weapon(id INTEGER PRIMARY KEY, nameKey TEXT NOT NULL, infoKey TEXT 
   critVal REAL NOT NULL, minCritPer INTEGER NOT NULL, maxCritPer INTEGER NOT NULL, speedRatio REAL NOT NULL,
   bullets INTEGER NOT NULL, modelPath TEXT NOT NULL, bulletPath TEXT NOT NULL, audioPath TEXT NOT NULL, holderScale REAL NOT NULL);
 INSERT INTO weapon VALUES
-  (1, 'weapon_1', 'weapon_1_info', 100, 1, 9000, 11500, 2.0, 6, 'Battle/Weapon/Sniper', 'Battle/Bullet/Bullet', 'Audio/shot', 540),
-  (2, 'weapon_2', 'weapon_2_info', 75, 1, 8000, 12000, 3.2, 9, 'Battle/Weapon/Carbine', 'Battle/Bullet/Bullet', 'Audio/shot_light', 640),
-  (3, 'weapon_3', 'weapon_3_info', 190, 1, 9500, 13000, 1.3, 4, 'Battle/Weapon/Marksman', 'Battle/Bullet/Bullet', 'Audio/shot_heavy', 440);
+  (1, 'weapon_1', 'weapon_1_info', 100, 1, 9000, 11500, 2.0, 6, 'Battle/Weapon/Sniper', 'Battle/Bullet/Bullet', 'Audio/shot', 198),
+  (2, 'weapon_2', 'weapon_2_info', 75, 1, 8000, 12000, 3.2, 9, 'Battle/Weapon/Carbine', 'Battle/Bullet/Bullet', 'Audio/shot_light', 245),
+  (3, 'weapon_3', 'weapon_3_info', 190, 1, 9500, 13000, 1.3, 4, 'Battle/Weapon/Marksman', 'Battle/Bullet/Bullet', 'Audio/shot_heavy', 165);
 
 -- Battles, stages and their targets (maps, layouts, roles).
 -- Battle names and descriptions; inserted without ids, after whatever text rows come before.

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         public bool Visit(Collider collider, ref float maxDistance)
         {
             if (!ColliderSet.Overlaps(collider, Min, Max)
-                || (LayerMask & (1 << collider.GameObject.Layer)) == 0
+                || (LayerMask & (1 << collider.Owner.Layer)) == 0
                 || (!HitTriggers && collider.IsTrigger)
                 || !ShapeMath.Overlap(collider.Shape, Sphere)) return true;
             Results[Count++] = collider;

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             distance = 0f;
             normal = default;
             return ShapeMath.RayAabb(Origin, InverseDirection, c.BoundsMin, c.BoundsMax, maxDistance, out _)
-                && (LayerMask & (1 << c.GameObject.Layer)) != 0
+                && (LayerMask & (1 << c.Owner.Layer)) != 0
                 && (HitTriggers || !c.IsTrigger)
                 && ShapeMath.Raycast(c.Shape, Origin, Direction, maxDistance, out distance, out normal);
         }

@@ -24,11 +24,11 @@ public struct RaycastHit
     /// <summary>Distance from the ray's origin to <see cref="Point"/>.</summary>
     public float Distance { get; }
 
-    public GameObject GameObject => Collider?.GameObject;
+    public GameObject? GameObject => Collider?.GameObject;
 
-    public Transform Transform => Collider?.Transform;
+    public Transform? Transform => Collider?.Transform;
 
-    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 
     public override string ToString() => $"{Collider?.Name} at {Point} ({Distance})";
 }
