@@ -15,7 +15,8 @@ internal sealed class BattleRun : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tarn-battlebench-").FullName;
 
-    public BattleRun(string contentPath, int battle = 1)
+    /// <summary>Headless runs draw nothing; a windowed one leaves the drawing to the window's renderer.</summary>
+    public BattleRun(string contentPath, int battle = 1, bool headless = true)
     {
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
@@ -23,7 +24,7 @@ internal sealed class BattleRun : IDisposable
         // The desktop account answers a login after a simulated delay of wall time; the bench steps frames far faster
         // than real time and would only spin through it.
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "0");
-        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = new HeadlessRenderBackend() }.CreateWorld();
+        World = new GameComposition { Engine = new EngineOptions { StreamingAssetsPath = content, PersistentDataPath = _data }, Rendering = headless ? new HeadlessRenderBackend() : null }.CreateWorld();
         World.Log.Enabled = false;
         if (!GameBoot.Start(World, out var error)) throw new InvalidOperationException(error);
         Bot = new AutoplayBot(battle: battle);

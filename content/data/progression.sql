@@ -100,7 +100,16 @@ CREATE TABLE objective(id INTEGER PRIMARY KEY, stage INTEGER NOT NULL UNIQUE, ki
 INSERT INTO objective VALUES
   (1, 1, 'headshot', 0), (2, 2, 'time', 40), (3, 3, 'onebullet', 0),
   (4, 4, 'time', 35), (5, 5, 'headshot', 0), (6, 6, 'onebullet', 0),
-  (7, 7, 'onebullet', 0), (8, 8, 'time', 35), (9, 9, 'headshot', 0);
+  (7, 7, 'onebullet', 0), (8, 8, 'time', 35), (9, 9, 'headshot', 0),
+  (10, 10, 'headshot', 0), (11, 11, 'onebullet', 0), (12, 12, 'time', 50),
+  (13, 13, 'onebullet', 0), (14, 14, 'time', 50), (15, 15, 'onebullet', 0),
+  (16, 16, 'headshot', 0), (17, 17, 'time', 20), (18, 18, 'time', 30),
+  (19, 19, 'headshot', 0), (20, 20, 'onebullet', 0), (21, 21, 'time', 35),
+  (22, 22, 'onebullet', 0), (23, 23, 'headshot', 0), (24, 24, 'time', 20),
+  (25, 25, 'onebullet', 0), (26, 26, 'headshot', 0), (27, 27, 'time', 30),
+  (28, 28, 'time', 50), (29, 29, 'headshot', 0), (30, 30, 'time', 25),
+  (31, 31, 'time', 60), (32, 32, 'headshot', 0), (33, 33, 'time', 45),
+  (34, 34, 'onebullet', 0), (35, 35, 'headshot', 0), (36, 36, 'time', 40);
 
 -- Achievements: reached when the player's total of stat comes to goal (shown once, kept in the save).
 CREATE TABLE achievement(id INTEGER PRIMARY KEY, key TEXT NOT NULL UNIQUE, stat TEXT NOT NULL, goal INTEGER NOT NULL);

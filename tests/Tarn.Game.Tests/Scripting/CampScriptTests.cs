@@ -236,6 +236,32 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     }
 
     [Fact]
+    public void Every_shipped_stage_has_an_objective_and_each_battle_mixes_kinds()
+    {
+        Launch();
+        var battles = ((string)Run("""
+            local out = {}
+            for _, battle in ipairs(Game.data.battles) do
+              local kinds = {}
+              for _, stage in ipairs(battle.stages) do
+                local o = stage.objective
+                kinds[#kinds + 1] = o and (o.kind .. ":" .. o.value) or "none"
+              end
+              out[#out + 1] = table.concat(kinds, " ")
+            end
+            return table.concat(out, "\n")
+            """)[0]).Split('\n').Select(b => b.Split(' ').Select(o => o.Split(':')).ToArray()).ToArray();
+
+        Assert.Equal(12, battles.Length);
+        Assert.All(battles, stages => Assert.Equal(3, stages.Length));
+        var all = battles.SelectMany(s => s).ToArray();
+        Assert.All(all, o => Assert.Contains(o[0], new[] { "headshot", "time", "onebullet" }));
+        Assert.All(all.Where(o => o[0] == "time"), o => Assert.InRange(int.Parse(o[1]), 15, 90));
+        Assert.All(battles, stages => Assert.True(stages.Select(o => o[0]).Distinct().Count() >= 2, string.Join(" ", stages.Select(o => o[0]))));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.StartsWith("objective ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_objective_of_an_unknown_kind_or_stage_is_left_out_with_one_warning_each()
     {
         Launch();
