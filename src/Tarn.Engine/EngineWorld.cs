@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarn.Engine;
 
 /// <summary>
@@ -11,6 +13,10 @@ public sealed partial class EngineWorld : IDisposable
 {
     // Ambient along the flow that made the world, not process-wide: parallel tests each see their own.
     private static readonly AsyncLocal<EngineWorld> s_current = new();
+
+    // The world whose frame runs on this thread: the frame's many facade calls read it at the cost of a field,
+    // not of a lookup in the flow's values.
+    [ThreadStatic] private static EngineWorld t_stepping;
 
     private bool _disposed;
 
@@ -46,9 +52,13 @@ public sealed partial class EngineWorld : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>The running world of this flow of work, or null when none runs.</summary>
-    public static EngineWorld Current => s_current.Value;
+    public static EngineWorld Current => t_stepping ?? s_current.Value;
 
-    internal static EngineWorld Require() =>
+    internal static EngineWorld Require() => t_stepping ?? RequireInFlow();
+
+    // Apart, so that the frame's path above stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineWorld RequireInFlow() =>
         s_current.Value ?? throw new InvalidOperationException("No engine world is running: create an EngineWorld (or an EngineHost) first.");
 
     public EngineOptions Options { get; }
@@ -117,7 +127,16 @@ public sealed partial class EngineWorld : IDisposable
     public void Step(double realDeltaSeconds)
     {
         Freeze?.Beat();
-        Loop.RunFrame(realDeltaSeconds);
+        var outer = t_stepping;
+        t_stepping = this;
+        try
+        {
+            Loop.RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            t_stepping = outer;
+        }
     }
 
     /// <summary>The watcher of the main thread, when the host runs one; told of every frame.</summary>
