@@ -12,11 +12,11 @@ namespace Tarn.Engine;
 public sealed partial class EngineWorld : IDisposable
 {
     // Ambient along the flow that made the world, not process-wide: parallel tests each see their own.
-    private static readonly AsyncLocal<EngineWorld> s_current = new();
+    private static readonly AsyncLocal<EngineWorld?> s_current = new();
 
     // The world whose frame runs on this thread: the frame's many facade calls read it at the cost of a field,
     // not of a lookup in the flow's values.
-    [ThreadStatic] private static EngineWorld t_stepping;
+    [ThreadStatic] private static EngineWorld? t_stepping;
 
     private bool _disposed;
 
@@ -52,7 +52,7 @@ public sealed partial class EngineWorld : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>The running world of this flow of work, or null when none runs.</summary>
-    public static EngineWorld Current => t_stepping ?? s_current.Value;
+    public static EngineWorld? Current => t_stepping ?? s_current.Value;
 
     internal static EngineWorld Require() => t_stepping ?? RequireInFlow();
 
@@ -87,7 +87,7 @@ public sealed partial class EngineWorld : IDisposable
     /// Told of each asset of one bundle that an asset of another bundle names, as the reference is resolved: the
     /// bundles a bundle really needs, for whoever packs them.
     /// </summary>
-    public event Action<AssetBundle, AssetBundle> BundleReferenceResolved;
+    public event Action<AssetBundle, AssetBundle>? BundleReferenceResolved;
 
     internal void OnBundleReference(AssetBundle from, AssetBundle to) => BundleReferenceResolved?.Invoke(from, to);
 
@@ -140,7 +140,7 @@ public sealed partial class EngineWorld : IDisposable
     }
 
     /// <summary>The watcher of the main thread, when the host runs one; told of every frame.</summary>
-    public FreezeGuard Freeze { get; set; }
+    public FreezeGuard? Freeze { get; set; }
 
     /// <summary>Application pause (true) or resume (false): tells every live behaviour.</summary>
     public void NotifyPause(bool paused) => Loop.BroadcastPause(paused);

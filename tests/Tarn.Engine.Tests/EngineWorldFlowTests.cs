@@ -12,7 +12,7 @@ public sealed class EngineWorldFlowTests
         Seen Run(int objects)
         {
             var world = new EngineWorld();
-            for (var i = 0; i < objects; i++) new GameObject("o" + i);
+            for (var i = 0; i < objects; i++) _ = new GameObject("o" + i);
             bothRunning.SignalAndWait();
             EngineWorld inPool = null;
             using var pooled = new ManualResetEventSlim();
