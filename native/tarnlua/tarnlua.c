@@ -18,6 +18,8 @@ typedef struct lua_State lua_State;
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern int lua_rawget(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
+extern void *lua_touserdata(lua_State *L, int idx);
+extern uint64_t lua_rawlen(lua_State *L, int idx);
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
@@ -48,17 +50,15 @@ static int callable_at(lua_State *L, int idx) { return (int)lua_tointegerx(L, id
 /* A bound callable: upvalue 1 is its number; upvalues 2 and on are its own. */
 EXPORT int tarnlua_call(lua_State *L) { return finish(L, entry(L, callable_at(L, lua_upvalueindex(1)))); }
 
-/* __index(self, key): upvalue 1 the methods table, upvalue 2 the getters table (name -> callable number). */
+/*
+ * __index(self, key): upvalue 1 the index table, name -> method (returned as it is) or the callable number of a
+ * getter. One raw lookup replaces the key, so a method costs that lookup alone; a getter is called with self
+ * and its own number above it, reading only self.
+ */
 EXPORT int tarnlua_index(lua_State *L)
 {
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNIL) return 1;
-    lua_settop(L, 2);
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(2)) != LUA_TNUMBER) return 1;
-    int getter = callable_at(L, -1);
-    lua_settop(L, 2);
-    return finish(L, entry(L, getter));
+    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNUMBER) return 1;
+    return finish(L, entry(L, callable_at(L, -1)));
 }
 
 /*
@@ -72,4 +72,14 @@ EXPORT int tarnlua_newindex(lua_State *L)
         ? callable_at(L, -1) : callable_at(L, lua_upvalueindex(2));
     lua_settop(L, 3);
     return finish(L, entry(L, setter));
+}
+
+/* A CLR object's userdata block, as LuaObjectTable lays it out: its state's cookie, then the object's id. */
+typedef struct { intptr_t cookie; int id; } tarnlua_object;
+
+/* The id of the object whose userdata is at idx if it belongs to the state of `cookie`, else 0 (no object has it). */
+EXPORT int tarnlua_object_id(lua_State *L, int idx, intptr_t cookie)
+{
+    const tarnlua_object *o = lua_touserdata(L, idx);
+    return o != NULL && lua_rawlen(L, idx) == sizeof(tarnlua_object) && o->cookie == cookie ? o->id : 0;
 }

@@ -90,6 +90,9 @@ internal static unsafe class LuaApi
 
     [DllImport(LuaLibrary.HelperName), SuppressGCTransition] private static extern void tarnlua_set_entry(delegate* unmanaged[Cdecl]<IntPtr, int, int> entry);
 
+    /// <summary>The id in the block of a userdata of the state with <paramref name="cookie"/>, or 0 for any other value.</summary>
+    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern int tarnlua_object_id(IntPtr L, int idx, IntPtr cookie);
+
     // The state with a capped heap (native/tarnlua/heap.c).
     [DllImport(LuaLibrary.HelperName)] public static extern IntPtr tarnlua_newstate(nuint limit);
     [DllImport(LuaLibrary.HelperName)] public static extern void tarnlua_close(IntPtr L);
@@ -104,7 +107,7 @@ internal static unsafe class LuaApi
     /// <summary>A bound callable; upvalue 1 its number.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallFunction { get; private set; }
 
-    /// <summary>Instances' __index; upvalues: the methods table, the getters table (name to callable number).</summary>
+    /// <summary>Instances' __index; upvalue: the index table (name to method, or to a getter's callable number).</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexFunction { get; private set; }
 
     /// <summary>__newindex; upvalues: the setters table, the number of the callable for other keys, that one's upvalues.</summary>
