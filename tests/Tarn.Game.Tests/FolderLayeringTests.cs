@@ -65,7 +65,7 @@ public sealed class FolderLayeringTests
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
             new[] { "Coroutines", "Loop", "Objects" },
-            new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
+            new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.Startup.cs", "EngineWorld.cs" }),
 
         // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
         // and each of those works on the core's objects and reads the package descriptions.
