@@ -18,8 +18,6 @@ typedef struct lua_State lua_State;
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern int lua_rawget(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
-extern void *lua_touserdata(lua_State *L, int idx);
-extern uint64_t lua_rawlen(lua_State *L, int idx);
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
@@ -72,14 +70,4 @@ EXPORT int tarnlua_newindex(lua_State *L)
         ? callable_at(L, -1) : callable_at(L, lua_upvalueindex(2));
     lua_settop(L, 3);
     return finish(L, entry(L, setter));
-}
-
-/* A CLR object's userdata block, as LuaObjectTable lays it out: its state's cookie, then the object's id. */
-typedef struct { intptr_t cookie; int id; } tarnlua_object;
-
-/* The id of the object whose userdata is at idx if it belongs to the state of `cookie`, else 0 (no object has it). */
-EXPORT int tarnlua_object_id(lua_State *L, int idx, intptr_t cookie)
-{
-    const tarnlua_object *o = lua_touserdata(L, idx);
-    return o != NULL && lua_rawlen(L, idx) == sizeof(tarnlua_object) && o->cookie == cookie ? o->id : 0;
 }

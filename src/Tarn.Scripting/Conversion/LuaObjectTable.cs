@@ -7,7 +7,7 @@ namespace Tarn.Scripting;
 /// </summary>
 internal sealed unsafe class LuaObjectTable
 {
-    /// <summary>Userdata block: the state's cookie, then the id (the helper's tarnlua_object).</summary>
+    /// <summary>Userdata block: the state's cookie, then the id.</summary>
     public const int UserdataSize = 16;
 
     private readonly LuaState _state;
@@ -63,13 +63,20 @@ internal sealed unsafe class LuaObjectTable
     }
 
     /// <summary>The object of a userdata of this state at <paramref name="index"/>, or null for anything else.</summary>
-    // The helper reads and checks the block in one call; id 0 is never given, so its slot stays null.
-    public object Get(IntPtr L, int index) => _objects[LuaApi.tarnlua_object_id(L, index, _state.Cookie)];
+    public object Get(IntPtr L, int index)
+    {
+        // Null for anything but userdata; a light userdata has length 0.
+        var block = (byte*)LuaToClr.ToPointer(L, index);
+        if (block == null || LuaToClr.Length(L, index) != UserdataSize || *(IntPtr*)block != _state.Cookie) return null;
+        return _objects[*(int*)(block + 8)];
+    }
 
     /// <summary>The finalizer of the userdata at index 1.</summary>
     public void Release(IntPtr L)
     {
-        var id = LuaApi.tarnlua_object_id(L, 1, _state.Cookie);
+        var block = (byte*)LuaToClr.ToPointer(L, 1);
+        if (block == null || LuaToClr.Length(L, 1) != UserdataSize || *(IntPtr*)block != _state.Cookie) return;
+        var id = *(int*)(block + 8);
         var obj = _objects[id];
         if (obj == null) return;
         _objects[id] = null;

@@ -90,9 +90,6 @@ internal static unsafe class LuaApi
 
     [DllImport(LuaLibrary.HelperName), SuppressGCTransition] private static extern void tarnlua_set_entry(delegate* unmanaged[Cdecl]<IntPtr, int, int> entry);
 
-    /// <summary>The id in the block of a userdata of the state with <paramref name="cookie"/>, or 0 for any other value.</summary>
-    [DllImport(LuaLibrary.HelperName), SuppressGCTransition] public static extern int tarnlua_object_id(IntPtr L, int idx, IntPtr cookie);
-
     // The state with a capped heap (native/tarnlua/heap.c).
     [DllImport(LuaLibrary.HelperName)] public static extern IntPtr tarnlua_newstate(nuint limit);
     [DllImport(LuaLibrary.HelperName)] public static extern void tarnlua_close(IntPtr L);
