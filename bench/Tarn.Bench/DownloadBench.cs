@@ -29,7 +29,7 @@ public class DownloadBench
     private string _curlConfig;
     private readonly byte[][] _files = new byte[Files][];
 
-    private string UpdateDir => ResourceLoad.GetUpdateResPath();
+    private static string UpdateDir => ResourceLoad.GetUpdateResPath();
 
     private const int FlushesInFlight = 16;
 

@@ -61,7 +61,8 @@ internal sealed class ServerUnderLoad : IDisposable
     /// <summary>SIGTERM, then the exit code (or -1 when it had to be killed after 30 s).</summary>
     public int Stop()
     {
-        kill(_process.Id, 15);
+        // A process already gone is what SIGTERM asks for: the wait below tells either way.
+        _ = kill(_process.Id, 15);
         if (_process.WaitForExit(30_000)) return _process.ExitCode;
         _process.Kill();
         return -1;

@@ -27,7 +27,7 @@ public static partial class DisplayCheck
                 reason = $"the display {display} does not answer: run with --headless, or start Xvfb";
                 return false;
             }
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);
             return true;
         }
         catch (DllNotFoundException)

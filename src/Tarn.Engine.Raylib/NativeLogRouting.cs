@@ -41,7 +41,7 @@ internal static unsafe class NativeLogRouting
     {
         try
         {
-            snd_lib_error_set_handler(&IgnoreSoundLibraryError);
+            _ = snd_lib_error_set_handler(&IgnoreSoundLibraryError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

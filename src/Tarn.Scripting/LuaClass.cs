@@ -7,7 +7,7 @@ namespace Tarn.Scripting;
 /// </summary>
 public sealed class LuaClass
 {
-    private LuaClass(Type type, string module, string[] members)
+    private LuaClass(Type type, string? module, string[]? members)
     {
         Type = type ?? throw new ArgumentNullException(nameof(type));
         Module = module;
@@ -18,12 +18,12 @@ public sealed class LuaClass
     public Type Type { get; }
 
     /// <summary>The module table the class lives in, or null for a global.</summary>
-    public string Module { get; }
+    public string? Module { get; }
 
     public string Name { get; private init; }
 
     /// <summary>The member names, or null for all public members the type declares.</summary>
-    public IReadOnlyList<string> Members { get; }
+    public IReadOnlyList<string>? Members { get; }
 
     public static LuaClass Global<T>(params string[] members) => Global(typeof(T), members);
 

@@ -12,9 +12,9 @@ public sealed class LuaDirectoryReader
     }
 
     /// <summary>The file's bytes, or null when there is no such file below the root.</summary>
-    public byte[] Read(string relativePath) => TryRead(_root, relativePath);
+    public byte[]? Read(string relativePath) => TryRead(_root, relativePath);
 
-    internal static byte[] TryRead(string root, string relativePath)
+    internal static byte[]? TryRead(string root, string relativePath)
     {
         if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath)) return null;
         var full = Path.GetFullPath(Path.Combine(root, relativePath));

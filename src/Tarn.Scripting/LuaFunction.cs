@@ -8,18 +8,19 @@ namespace Tarn.Scripting;
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
-    internal LuaFunction(LuaState state, int reference, string name = null) : base(state, reference) => Name = name;
+    internal LuaFunction(LuaState state, int reference, string? name = null) : base(state, reference) => Name = name;
 
     /// <summary>The name it was looked up by, or null for a function handed over as a value.</summary>
-    public string Name { get; }
+    public string? Name { get; }
 
     /// <summary>Calls with the arguments and returns all results, or null when the call failed.</summary>
-    public object[] Invoke(params object[] args)
+    public object?[]? Invoke(params object?[]? args)
     {
         var top = Begin();
         if (top < 0) return null;
         var L = State.L;
-        var n = args?.Length ?? 0;
+        args ??= Array.Empty<object?>();
+        var n = args.Length;
         LuaStack.Reserve(L, n + 2);
         try
         {
@@ -86,7 +87,7 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>Calls and reads the first result as <typeparamref name="TResult"/>; false when the call failed or the result does not convert.</summary>
-    public bool TryInvoke<TResult>(out TResult result) => End(Begin(), 0, out result);
+    public bool TryInvoke<TResult>(out TResult? result) => End(Begin(), 0, out result);
 
     /// <summary>Pushes the message handler and the function; returns the old top, or -1 when released.</summary>
     internal int Begin()
@@ -120,7 +121,7 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>Calls and reads the first result; a failed call or a result that does not convert gives false and the default.</summary>
-    internal bool End<TResult>(int top, int nargs, out TResult result)
+    internal bool End<TResult>(int top, int nargs, out TResult? result)
     {
         result = default;
         if (top < 0) return false;

@@ -7,7 +7,7 @@ internal static class LuaResources
         TryRead(name) ?? throw new InvalidOperationException($"Embedded Lua source {name} is missing.");
 
     /// <summary>The source, or null when the assembly has none of that name.</summary>
-    public static byte[] TryRead(string name)
+    public static byte[]? TryRead(string name)
     {
         using var stream = typeof(LuaResources).Assembly.GetManifestResourceStream("Tarn.Scripting.Lua." + name);
         if (stream == null) return null;

@@ -17,8 +17,11 @@ internal static unsafe class LuaStack
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 
-    /// <summary>Room for <paramref name="n"/> more values.</summary>
-    public static void Reserve(IntPtr L, int n) => lua_checkstack(L, n);
+    /// <summary>Room for <paramref name="n"/> more values; pushing past a stack that could not grow would corrupt memory.</summary>
+    public static void Reserve(IntPtr L, int n)
+    {
+        if (lua_checkstack(L, n) == 0) throw new LuaStackException($"the Lua stack cannot grow by {n} values");
+    }
 
     /// <summary>Room for <paramref name="n"/> more values; false when the stack cannot grow that far.</summary>
     public static bool TryReserve(IntPtr L, int n) => lua_checkstack(L, n) != 0;
@@ -41,7 +44,7 @@ internal static unsafe class LuaStack
     public static void Unref(IntPtr L, int reference) => luaL_unref(L, RegistryIndex, reference);
 
     /// <summary>Pushes the value of a registry reference (or any integer registry key).</summary>
-    public static void PushRef(IntPtr L, int reference) => lua_rawgeti(L, RegistryIndex, reference);
+    public static void PushRef(IntPtr L, int reference) => _ = lua_rawgeti(L, RegistryIndex, reference);
 
     /// <summary>Pops the top value into registry slot <paramref name="reference"/>.</summary>
     public static void SetRef(IntPtr L, int reference) => lua_rawseti(L, RegistryIndex, reference);
@@ -57,7 +60,7 @@ internal static unsafe class LuaStack
 
     public static IntPtr RegistryPointer(IntPtr L, IntPtr key)
     {
-        lua_rawgetp(L, RegistryIndex, key);
+        _ = lua_rawgetp(L, RegistryIndex, key);
         var value = lua_touserdata(L, -1);
         lua_pop(L, 1);
         return value;
@@ -98,7 +101,7 @@ internal static unsafe class LuaStack
     public static bool Next(IntPtr L, int index) => lua_next(L, index) != 0;
 
     /// <summary>Pops a table and makes it the metatable of the value at <paramref name="index"/>.</summary>
-    public static void SetMetatable(IntPtr L, int index) => lua_setmetatable(L, index);
+    public static void SetMetatable(IntPtr L, int index) => _ = lua_setmetatable(L, index);
 
     /// <summary>Pushes the metatable of the value at <paramref name="index"/>; false, with nothing pushed, when it has none.</summary>
     public static bool PushMetatable(IntPtr L, int index) => lua_getmetatable(L, index) != 0;
@@ -133,7 +136,7 @@ internal static unsafe class LuaStack
 
     /// <summary>Before a call from C#: the message handler, the function and its arguments above <paramref name="top"/>.</summary>
     [Conditional("DEBUG")]
-    public static void CheckCallArguments(IntPtr L, string function, int top, int nargs)
+    public static void CheckCallArguments(IntPtr L, string? function, int top, int nargs)
     {
         var now = lua_gettop(L);
         if (now != top + 2 + nargs)

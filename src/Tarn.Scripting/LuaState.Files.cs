@@ -7,7 +7,7 @@ public sealed partial class LuaState
     /// The system's script reader: gets a file name ending in ".lua" and returns its bytes, or null when it has
     /// no such file. Asked first, for entry scripts and for <c>require</c> alike.
     /// </summary>
-    public Func<string, byte[]> FileReader { get; set; }
+    public Func<string, byte[]?>? FileReader { get; set; }
 
     /// <summary>The layer's own script directories, searched when the file reader has nothing.</summary>
     public List<string> SearchPaths { get; } = new();
@@ -17,7 +17,7 @@ public sealed partial class LuaState
         name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua";
 
     /// <summary>The bytes of a script file (name with ".lua"), or null.</summary>
-    public byte[] ReadScript(string fileName)
+    public byte[]? ReadScript(string fileName)
     {
         var data = FileReader?.Invoke(fileName);
         if (data != null) return data;

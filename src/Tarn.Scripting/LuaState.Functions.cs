@@ -8,7 +8,7 @@ public sealed partial class LuaState
     /// The function named <paramref name="name"/>: a global, or with one point "Table.Field" the field of a
     /// global table. Null (with the missing-function log line) when there is none. The caller disposes it.
     /// </summary>
-    public LuaFunction GetFunction(string name, bool logMissing = true)
+    public LuaFunction? GetFunction(string name, bool logMissing = true)
     {
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();

@@ -34,7 +34,7 @@ public sealed partial class LuaState
 
     /// <summary>The core's memory error with the cap named, so the log says which limit was met.</summary>
     private string DescribeMemoryError(string message) =>
-        message != null && message.StartsWith(MemoryErrorText, StringComparison.Ordinal)
+        message.StartsWith(MemoryErrorText, StringComparison.Ordinal)
             ? string.Format(CultureInfo.InvariantCulture, "{0}: the script heap reached its limit of {1} MiB", message, _heapLimit / (1024 * 1024))
             : message;
 }

@@ -14,7 +14,7 @@ public sealed unsafe partial class LuaState
     /// (<c>package.loaded</c>), so <c>require</c> finds it without searching. A module whose file or opener is missing
     /// is skipped with a warning.
     /// </summary>
-    public void OpenNativeModules(IEnumerable<LuaNativeModule> modules, IReadOnlyList<string> directories = null)
+    public void OpenNativeModules(IEnumerable<LuaNativeModule> modules, IReadOnlyList<string>? directories = null)
     {
         ThrowIfDisposed();
         directories ??= LuaNativeModules.Directories;

@@ -25,12 +25,12 @@ public sealed unsafe partial class LuaState
     private int _watchDepth;
     private bool _watchArmed;
     private long _watchStart;
-    private string _watchName;
+    private string? _watchName;
     private int _watchFunctionRef;
-    private string _watchMessage;
+    private string? _watchMessage;
     private int _describeRef;
     // The freeze guard of the running world, told what runs; where in the scripts once a call has run a while.
-    private FreezeGuard _freeze;
+    private FreezeGuard? _freeze;
     private bool _watchLocated;
 
     // A call running longer than this gets its script location into the freeze guard's breadcrumb.
@@ -67,7 +67,7 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>A protected call on <paramref name="L"/> watched as one call from the engine, named for the log.</summary>
-    internal int WatchedCall(IntPtr L, int nargs, int nresults, int handler, string name, int functionRef = 0)
+    internal int WatchedCall(IntPtr L, int nargs, int nresults, int handler, string? name, int functionRef = 0)
     {
         BeginWatch(name, functionRef);
         var status = -1;
@@ -82,7 +82,7 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    private void BeginWatch(string name, int functionRef)
+    private void BeginWatch(string? name, int functionRef)
     {
         if (_watchDepth++ > 0) return;
         _watchArmed = _callTimeLimitMs > 0;
@@ -129,7 +129,7 @@ public sealed unsafe partial class LuaState
         // Coroutines made under a watched call keep its hook; between calls it has nothing to do.
         if (_watchDepth == 0 || !_watchArmed) return;
         var elapsed = Environment.TickCount64 - _watchStart;
-        if (!_watchLocated && elapsed > LocateAfterMs && _freeze != null) Locate(thread);
+        if (!_watchLocated && elapsed > LocateAfterMs && _freeze != null) Locate(thread, _freeze);
         if (elapsed <= _callTimeLimitMs) return;
         // From now on every instruction of this thread raises, so a script that catches the error cannot keep
         // the call alive; such a thread can only end, so it never runs at this pace in a later call.
@@ -137,13 +137,13 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Puts the running call's name and script stack into the freeze guard's breadcrumb.</summary>
-    private void Locate(IntPtr thread)
+    private void Locate(IntPtr thread, FreezeGuard freeze)
     {
         _watchLocated = true;
         var top = LuaStack.Top(thread);
         LuaStack.PushRef(thread, _tracebackRef);
         ClrToLua.PushString(thread, "running " + (_watchName ?? DescribeFunction(thread, _watchFunctionRef)));
-        if (LuaStack.Call(thread, 1, 1, 0) == Ok) _freeze.Breadcrumb = LuaToClr.ReadString(this, thread, -1);
+        if (LuaStack.Call(thread, 1, 1, 0) == Ok) freeze.Breadcrumb = LuaToClr.ReadString(this, thread, -1);
         LuaStack.SetTop(thread, top);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tarn.Engine;
@@ -19,7 +20,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ScriptErrorThrottle _errorThrottle = new();
 
     /// <summary>The text of the last script error logged (a failed load or call), with its script and line; null before any.</summary>
-    public string LastError { get; private set; }
+    public string? LastError { get; private set; }
     private int _internalsRef;
     private int _raiseSoonRef;
 
@@ -27,7 +28,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         _ = LuaLibrary.Handle;
         L = tarnlua_newstate((nuint)DefaultHeapLimit);
-        if (L == IntPtr.Zero) throw new OutOfMemoryException("a Lua state could not be made");
+        if (L == IntPtr.Zero) throw new InsufficientMemoryException("a Lua state could not be made");
         _heapLimit = DefaultHeapLimit;
         luaL_openlibs(L);
         _self = GCHandle.Alloc(this, GCHandleType.Weak);
@@ -58,14 +59,14 @@ public sealed unsafe partial class LuaState : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>Runs a chunk of source; returns its results, or null when it failed (the error is logged).</summary>
-    public object[] DoString(string chunk, string chunkName = "chunk")
+    public object?[]? DoString(string chunk, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(chunk);
         return Run(Encoding.UTF8.GetBytes(chunk), "=" + chunkName);
     }
 
     /// <summary>Runs a script file found by the file reader; returns its results, or null when it failed.</summary>
-    public object[] DoFile(string fileName)
+    public object?[]? DoFile(string fileName)
     {
         var name = ScriptFileName(fileName);
         var data = ReadScript(name);
@@ -79,7 +80,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Compiles a script without running it: null when it loads, else the error with its line.</summary>
-    public string CheckSyntax(byte[] data, string chunkName)
+    public string? CheckSyntax(byte[] data, string chunkName)
     {
         ThrowIfDisposed();
         if (!Load(data, "@" + chunkName, out var error)) return error;
@@ -92,13 +93,13 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         DrainReleased();
-        lua_gc(L, GcCollect);
+        _ = lua_gc(L, GcCollect);
     }
 
     /// <summary>Kilobytes in use by the state.</summary>
     public int MemoryKb => (int)(tarnlua_heap_used(L) / 1024);
 
-    private object[] Run(byte[] data, string chunkName)
+    private object?[]? Run(byte[] data, string chunkName)
     {
         ThrowIfDisposed();
         var top = LuaStack.Top(L);
@@ -122,7 +123,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Loads a chunk onto the stack, or returns false with the load error.</summary>
-    internal bool Load(ReadOnlySpan<byte> data, string chunkName, out string error)
+    internal bool Load(ReadOnlySpan<byte> data, string chunkName, [NotNullWhen(false)] out string? error)
     {
         if (LuaStack.Load(L, data, Utf8Z(chunkName)) == Ok)
         {

@@ -6,9 +6,9 @@ public sealed class LuaTable : LuaReference
 {
     internal LuaTable(LuaState state, int reference) : base(state, reference) { }
 
-    public object this[string key] => Get(key);
+    public object? this[string key] => Get(key);
 
-    public object this[long index] => Get(index);
+    public object? this[long index] => Get(index);
 
     /// <summary>The length of the array part.</summary>
     public int Length
@@ -25,9 +25,9 @@ public sealed class LuaTable : LuaReference
     }
 
     /// <summary>Every key and value, in the table's traversal order (read raw, nested tables as handles).</summary>
-    public List<KeyValuePair<object, object>> Pairs()
+    public List<KeyValuePair<object?, object?>> Pairs()
     {
-        var pairs = new List<KeyValuePair<object, object>>();
+        var pairs = new List<KeyValuePair<object?, object?>>();
         if (IsReleased) return pairs;
         var L = State.L;
         LuaStack.PushRef(L, Reference);
@@ -39,13 +39,13 @@ public sealed class LuaTable : LuaReference
             var key = LuaToClr.ReadAny(State, L, -1);
             var value = LuaToClr.ReadAny(State, L, -2);
             LuaStack.Pop(L, 2);
-            pairs.Add(new KeyValuePair<object, object>(key, value));
+            pairs.Add(new KeyValuePair<object?, object?>(key, value));
         }
         LuaStack.Pop(L, 1);
         return pairs;
     }
 
-    private object Get(object key)
+    private object? Get(object key)
     {
         if (IsReleased) return null;
         var L = State.L;

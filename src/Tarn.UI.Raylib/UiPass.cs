@@ -66,7 +66,7 @@ public sealed partial class UiPass : IRaylibPass
         }
     }
 
-    private void DrawGraph(in UiDrawItem item, UiCanvas canvas, RaylibDevice device)
+    private static void DrawGraph(in UiDrawItem item, UiCanvas canvas, RaylibDevice device)
     {
         var graph = item.Graph;
         if (graph == null || graph.Shape == UiGraphShape.Empty) return;

@@ -68,7 +68,7 @@ internal sealed class UiTextLayout
         }
     }
 
-    private float DrawPiece(ReadOnlySpan<char> text, FontFaces faces, float size, float scale, Vector2 pen, Vector4 color, Matrix3x2 t, UiCanvas canvas, RaylibDevice device)
+    private static float DrawPiece(ReadOnlySpan<char> text, FontFaces faces, float size, float scale, Vector2 pen, Vector4 color, Matrix3x2 t, UiCanvas canvas, RaylibDevice device)
     {
         uint bound = 0;
         foreach (var rune in text.EnumerateRunes())

@@ -48,7 +48,7 @@ public class FuzzSmokeTests
     [Fact]
     public void A_parser_fault_escapes_the_target_and_counts_as_a_crash()
     {
-        var crashes = FuzzReplay.Run(_ => throw new IndexOutOfRangeException("planted"), [("input", [1])]);
+        var crashes = FuzzReplay.Run(_ => throw new InvalidOperationException("planted"), [("input", [1])]);
         Assert.Equal("input", Assert.Single(crashes).Name);
     }
 

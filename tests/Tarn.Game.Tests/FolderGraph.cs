@@ -142,12 +142,12 @@ public sealed class FolderGraph
             onStack.Add(v);
             foreach (var w in Targets(v))
             {
-                if (!index.ContainsKey(w))
+                if (!index.TryGetValue(w, out var wIndex))
                 {
                     Visit(w);
                     low[v] = Math.Min(low[v], low[w]);
                 }
-                else if (onStack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+                else if (onStack.Contains(w)) low[v] = Math.Min(low[v], wIndex);
             }
             if (low[v] != index[v]) return;
             var group = new List<string>();

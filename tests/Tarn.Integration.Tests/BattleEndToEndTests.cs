@@ -242,7 +242,7 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    private string Scene => SceneManager.GetActiveScene().Name;
+    private static string Scene => SceneManager.GetActiveScene().Name;
 
     private static bool BulletCameraShown => GameObject.Find(BulletCameraBehaviour.CameraName) is { ActiveInHierarchy: true };
 

@@ -113,7 +113,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
     private static string BoardText(string child) => GameScreen.Find("Com_ScoreBoard") is UiComponent board ? ((UiTextField)board.GetChild(child)).Text : null;
 
-    private void Report(int battle, int coins, int headShots, int stars) =>
+    private static void Report(int battle, int coins, int headShots, int stars) =>
         InstanceManager.Lua.Lua.DoString($"require('Online').ReportBattle({battle}, {coins}, {headShots}, {stars})");
 
     [Fact]

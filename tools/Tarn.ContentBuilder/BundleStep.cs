@@ -112,7 +112,7 @@ public sealed class BundleStep
             {
                 if (!AssetImporters.IsKnown(s.Kind)) continue;
                 log.Clear();
-                if (bundle.LoadAsset(s.AssetPath, typeof(object)) == null)
+                if (bundle.LoadAsset<object>(s.AssetPath) == null)
                     throw new BuildError(s.File, string.Join("; ", log.Lines.Select(l => l.Message).DefaultIfEmpty("the engine could not load it")));
             }
         }

@@ -101,8 +101,7 @@ public sealed class SourceTree
         Dictionary<string, string> entries;
         try
         {
-            entries = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(file),
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            entries = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(file), SourceJson.Lenient);
         }
         catch (JsonException e)
         {

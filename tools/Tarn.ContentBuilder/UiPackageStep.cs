@@ -21,6 +21,7 @@ public sealed class UiPackageStep
     public const string RelationsFile = "relations.json";
     public const string AtlasRecipeEnding = ".atlas.json";
 
+    private static readonly System.Buffers.SearchValues<char> s_folderSeparators = System.Buffers.SearchValues.Create("/\\");
     private static readonly JsonSerializerOptions s_pretty = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly SourceTree _tree;
@@ -91,7 +92,7 @@ public sealed class UiPackageStep
 
     private static Atlas ReadAtlas(Package p, string file, HashSet<string> used, BuildCache cache)
     {
-        if (file.IndexOfAny(new[] { '/', '\\' }) >= 0 || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (file.AsSpan().IndexOfAny(s_folderSeparators) >= 0 || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new BuildError(p.DescriptionPath, $"atlas file '{file}' must be a PNG file name without folders");
         var stem = file[..^4];
         // The description is found by the short name "package": an atlas may not take it.
@@ -144,7 +145,7 @@ public sealed class UiPackageStep
         if (!File.Exists(file)) return new List<string>();
         try
         {
-            return JsonSerializer.Deserialize<List<string>>(File.ReadAllBytes(file), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+            return JsonSerializer.Deserialize<List<string>>(File.ReadAllBytes(file), SourceJson.Lenient)
                    ?? new List<string>();
         }
         catch (JsonException e)

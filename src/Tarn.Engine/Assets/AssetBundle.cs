@@ -113,7 +113,7 @@ public sealed partial class AssetBundle
     {
         var list = new List<T>();
         foreach (var path in AssetPaths)
-            if (LoadAsset(path, typeof(T)) is T t) list.Add(t);
+            if (LoadAsset<T>(path) is { } t) list.Add(t);
         return list.ToArray();
     }
 

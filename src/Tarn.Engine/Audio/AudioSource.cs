@@ -188,7 +188,7 @@ public sealed class AudioSource : Behaviour, ISystemMember
 
     private double Position(double now) => (now - _startClock) * _pitch;
 
-    private double Now => EngineWorld.Require().Time.RealTime;
+    private static double Now => EngineWorld.Require().Time.RealTime;
 
     private IAudioBackend Backend => (_system ??= AudioSystem.For(EngineWorld.Require())).Backend;
 }

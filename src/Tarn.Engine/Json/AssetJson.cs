@@ -52,7 +52,7 @@ internal sealed class AssetJson
             if (Array.IndexOf(known, p.Name) < 0) throw Fail(Join(field, p.Name), "unknown key");
     }
 
-    public bool TryGet(JsonElement obj, string key, out JsonElement value) =>
+    public static bool TryGet(JsonElement obj, string key, out JsonElement value) =>
         obj.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
 
     public JsonElement Required(JsonElement obj, string key, string field)

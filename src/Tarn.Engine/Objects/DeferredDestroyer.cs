@@ -22,7 +22,7 @@ internal sealed class DeferredDestroyer
         _endOfFrame.Add(obj);
     }
 
-    public void DestroyNow(EngineObject obj)
+    public static void DestroyNow(EngineObject obj)
     {
         obj.IsDestroyPending = true;
         obj.DestroyNow();

@@ -50,7 +50,7 @@ public abstract class EngineObject
     public static void DestroyImmediate(EngineObject obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        EngineWorld.Require().Destroyer.DestroyNow(obj);
+        DeferredDestroyer.DestroyNow(obj);
     }
 
     /// <summary>Marks a root object to survive scene loads.</summary>

@@ -42,7 +42,7 @@ internal sealed class BodySimulator
     }
 
     /// <summary>Gives every body its colliders and marks the solid colliders that physics does not move.</summary>
-    private void PartitionColliders(PhysicsWorld world)
+    private static void PartitionColliders(PhysicsWorld world)
     {
         var bodies = world.Bodies;
         for (var i = 0; i < bodies.Count; i++) bodies[i].Colliders.Clear();

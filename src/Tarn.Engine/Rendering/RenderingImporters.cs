@@ -59,9 +59,9 @@ internal static class RenderingImporters
         var path = json.RequiredString(root, "texture", "");
         var texture = ctx.Resolve<Texture2D>(path) ?? throw json.Fail("texture", $"texture \"{path}\" was not found");
         Span<float> rect = stackalloc float[4] { 0, 0, texture.Width, texture.Height };
-        if (json.TryGet(root, "rect", out var r)) json.Floats(r, "rect", rect, 4);
+        if (AssetJson.TryGet(root, "rect", out var r)) json.Floats(r, "rect", rect, 4);
         Span<float> pivot = stackalloc float[2] { 0.5f, 0.5f };
-        if (json.TryGet(root, "pivot", out var p)) json.Floats(p, "pivot", pivot, 2);
+        if (AssetJson.TryGet(root, "pivot", out var p)) json.Floats(p, "pivot", pivot, 2);
         if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > texture.Width || rect[1] + rect[3] > texture.Height)
             throw json.Fail("rect", $"[{rect[0]}, {rect[1]}, {rect[2]}, {rect[3]}] is not inside the {texture.Width}×{texture.Height} texture");
         return new Sprite(texture, rect[0], rect[1], rect[2], rect[3], new Vector2(pivot[0], pivot[1]));
@@ -71,7 +71,7 @@ internal static class RenderingImporters
     {
         json.RequireObject(root, "(mesh)");
         json.RejectUnknownKeys(root, "", "primitive", "vertices", "normals", "uv", "colors", "triangles");
-        if (json.TryGet(root, "primitive", out var prim))
+        if (AssetJson.TryGet(root, "primitive", out var prim))
         {
             var name = json.AsString(prim, "primitive");
             if (!Enum.TryParse<PrimitiveType>(name, ignoreCase: true, out var type) || !Enum.IsDefined(type))
@@ -79,9 +79,9 @@ internal static class RenderingImporters
             return PrimitiveMeshBuilder.Create(type);
         }
         var vertices = Vectors3(json, json.Required(root, "vertices", ""), "vertices");
-        var normals = json.TryGet(root, "normals", out var n) ? Vectors3(json, n, "normals") : Array.Empty<Vector3>();
-        var uv = json.TryGet(root, "uv", out var u) ? Vectors2(json, u, "uv") : Array.Empty<Vector2>();
-        var colors = json.TryGet(root, "colors", out var c) ? Colors(json, c) : Array.Empty<Color>();
+        var normals = AssetJson.TryGet(root, "normals", out var n) ? Vectors3(json, n, "normals") : Array.Empty<Vector3>();
+        var uv = AssetJson.TryGet(root, "uv", out var u) ? Vectors2(json, u, "uv") : Array.Empty<Vector2>();
+        var colors = AssetJson.TryGet(root, "colors", out var c) ? Colors(json, c) : Array.Empty<Color>();
         var trisJson = json.Required(root, "triangles", "");
         json.RequireArray(trisJson, "triangles");
         var tris = new int[trisJson.GetArrayLength()];
@@ -106,7 +106,7 @@ internal static class RenderingImporters
         json.RequireObject(root, "(material)");
         json.RejectUnknownKeys(root, "", "color", "texture", "transparent", "renderQueue");
         var material = new Material(AssetJson.DefaultName(ctx.Path));
-        if (json.TryGet(root, "color", out var c))
+        if (AssetJson.TryGet(root, "color", out var c))
         {
             Span<float> rgba = stackalloc float[4] { 1, 1, 1, 1 };
             json.Floats(c, "color", rgba, 3);
@@ -116,7 +116,7 @@ internal static class RenderingImporters
         if (texturePath != null)
             material.MainTexture = ctx.Resolve<Texture2D>(texturePath) ?? throw json.Fail("texture", $"texture \"{texturePath}\" was not found");
         material.Transparent = json.Bool(root, "transparent", "", false);
-        if (json.TryGet(root, "renderQueue", out var q)) material.RenderQueue = (int)json.AsInteger(q, "renderQueue", 0, 5000);
+        if (AssetJson.TryGet(root, "renderQueue", out var q)) material.RenderQueue = (int)json.AsInteger(q, "renderQueue", 0, 5000);
         return material;
     });
 

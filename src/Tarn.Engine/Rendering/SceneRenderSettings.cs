@@ -31,9 +31,9 @@ internal sealed class SceneRenderSettings
     public static SceneRenderSettings Read(AssetJson json, JsonElement top)
     {
         var settings = new SceneRenderSettings();
-        if (json.TryGet(top, "ambientLight", out var ambient)) settings.AmbientLight = ReadColor(json, ambient, "ambientLight");
-        if (json.TryGet(top, "fog", out var fog)) settings.Fog = ReadFog(json, fog);
-        if (json.TryGet(top, "sky", out var sky)) settings.Sky = ReadSky(json, sky);
+        if (AssetJson.TryGet(top, "ambientLight", out var ambient)) settings.AmbientLight = ReadColor(json, ambient, "ambientLight");
+        if (AssetJson.TryGet(top, "fog", out var fog)) settings.Fog = ReadFog(json, fog);
+        if (AssetJson.TryGet(top, "sky", out var sky)) settings.Sky = ReadSky(json, sky);
         return settings;
     }
 
@@ -68,9 +68,9 @@ internal sealed class SceneRenderSettings
         var glow = json.Float(e, "sunGlow", "sky", d.SunGlow);
         if (glow < 0f) throw json.Fail("sky.sunGlow", $"{glow} is less than 0");
         return new SkySettings(
-            json.TryGet(e, "top", out var top) ? ReadColor(json, top, "sky.top") : d.Top,
-            json.TryGet(e, "horizon", out var horizon) ? ReadColor(json, horizon, "sky.horizon") : d.Horizon,
-            json.TryGet(e, "ground", out var ground) ? ReadColor(json, ground, "sky.ground") : d.Ground,
+            AssetJson.TryGet(e, "top", out var top) ? ReadColor(json, top, "sky.top") : d.Top,
+            AssetJson.TryGet(e, "horizon", out var horizon) ? ReadColor(json, horizon, "sky.horizon") : d.Horizon,
+            AssetJson.TryGet(e, "ground", out var ground) ? ReadColor(json, ground, "sky.ground") : d.Ground,
             glow);
     }
 

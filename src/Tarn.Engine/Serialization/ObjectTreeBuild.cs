@@ -114,7 +114,7 @@ internal sealed class ObjectTreeBuild : IDisposable
         _json.RejectUnknownKeys(e, path, s_nodeKeys);
         var index = _nodes.Count;
         _nodes.Add(new Node(e, parent, name, path));
-        if (!_json.TryGet(e, "children", out var children)) return;
+        if (!AssetJson.TryGet(e, "children", out var children)) return;
         _json.RequireArray(children, path + ".children");
         var i = 0;
         foreach (var child in children.EnumerateArray()) Collect(child, index, path, $"children[{i++}]");
@@ -132,13 +132,13 @@ internal sealed class ObjectTreeBuild : IDisposable
         if (layer is < 0 or > 31) throw _json.Fail(node.Path + ".layer", $"{layer} is not a layer (0 to 31)");
         go.Layer = layer;
         go.Tag = _json.String(e, "tag", node.Path, "Untagged");
-        if (_json.TryGet(e, "position", out var p)) go.Transform.LocalPosition = _json.Vector3(p, node.Path + ".position");
-        if (_json.TryGet(e, "rotation", out var r)) go.Transform.LocalEulerAngles = _json.Vector3(r, node.Path + ".rotation");
-        if (_json.TryGet(e, "scale", out var s)) go.Transform.LocalScale = _json.Vector3(s, node.Path + ".scale");
+        if (AssetJson.TryGet(e, "position", out var p)) go.Transform.LocalPosition = _json.Vector3(p, node.Path + ".position");
+        if (AssetJson.TryGet(e, "rotation", out var r)) go.Transform.LocalEulerAngles = _json.Vector3(r, node.Path + ".rotation");
+        if (AssetJson.TryGet(e, "scale", out var s)) go.Transform.LocalScale = _json.Vector3(s, node.Path + ".scale");
         // Only ever from active to inactive: a dormant behaviour must not wake before the whole tree exists.
         if (!_json.Bool(e, "active", node.Path, true)) go.SetActive(false);
 
-        if (!_json.TryGet(e, "components", out var components)) return;
+        if (!AssetJson.TryGet(e, "components", out var components)) return;
         _json.RequireArray(components, node.Path + ".components");
         var i = 0;
         foreach (var c in components.EnumerateArray()) AddComponent(node, c, $"{node.Path}.components[{i++}]");
@@ -152,14 +152,14 @@ internal sealed class ObjectTreeBuild : IDisposable
         var typeName = _json.RequiredString(e, "type", field);
         var type = _reader.Types.Resolve(typeName) ?? throw _json.Fail(field + ".type", $"unknown component type \"{typeName}\"");
         var component = (Component)Activator.CreateInstance(type, nonPublic: true);
-        if (_json.TryGet(e, "enabled", out var enabled))
+        if (AssetJson.TryGet(e, "enabled", out var enabled))
         {
             if (component is not Behaviour behaviour) throw _json.Fail(field + ".enabled", $"{type.Name} has no enabled flag");
             // Set before the attach, so that no lifecycle runs yet.
             behaviour.Enabled = _json.AsBool(enabled, field + ".enabled");
         }
         node.Object.AttachNew(component, lifecycle: false);
-        if (_json.TryGet(e, "fields", out var fields)) node.Fields.Add((component, fields, $"{node.Path}:{type.Name}"));
+        if (AssetJson.TryGet(e, "fields", out var fields)) node.Fields.Add((component, fields, $"{node.Path}:{type.Name}"));
     }
 
     private void Fill(Node node)

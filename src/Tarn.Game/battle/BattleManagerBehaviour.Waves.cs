@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Tarn.Engine;
 using TarnCore;
@@ -10,6 +12,8 @@ public partial class BattleManagerBehaviour
 {
     public const string LayoutFileFormat = "Config/Battle/battle_{0}.json";
     public const string AIFileFormat = "Config/Battle/AI/{0}.json";
+    private static readonly CompositeFormat s_layoutFile = CompositeFormat.Parse(LayoutFileFormat);
+    private static readonly CompositeFormat s_aiFile = CompositeFormat.Parse(AIFileFormat);
 
     /// <summary>Registers a stage's targets and places them as its layout file says.</summary>
     public void SetWaveTargetData(int levelId, List<TargetItem> targetItems)
@@ -21,7 +25,7 @@ public partial class BattleManagerBehaviour
 
         var layout = ReadLayout(levelId);
         if (layout?.targetList == null) return;
-        var file = string.Format(LayoutFileFormat, levelId);
+        var file = string.Format(CultureInfo.InvariantCulture, s_layoutFile, levelId);
         var count = Math.Min(targetItems.Count, layout.targetList.Count);
         for (var i = 0; i < count; i++)
         {
@@ -90,7 +94,7 @@ public partial class BattleManagerBehaviour
         var behaviour = AttachBehaviour(target, item);
         if (!string.IsNullOrEmpty(item.aiFile))
         {
-            var aiFile = string.Format(AIFileFormat, item.aiFile);
+            var aiFile = string.Format(CultureInfo.InvariantCulture, s_aiFile, item.aiFile);
             var ai = FileUtils.Instance.GetDataFromFile(aiFile);
             if (ai != null) behaviour.ToConfigAI(TextAsset.DecodeUtf8(ai), true, aiFile);
         }
@@ -121,7 +125,7 @@ public partial class BattleManagerBehaviour
     /// <summary>The stage's layout file, or null when it is missing or damaged (then the scripts' placement stands).</summary>
     private static WaveItem ReadLayout(int levelId)
     {
-        var file = string.Format(LayoutFileFormat, levelId);
+        var file = string.Format(CultureInfo.InvariantCulture, s_layoutFile, levelId);
         var bytes = FileUtils.Instance.GetDataFromFile(file);
         if (bytes == null) return null;
         try

@@ -18,7 +18,7 @@ public sealed partial class HTTPRequest
     };
 
     /// <summary>The transport objects and progress of one attempt.</summary>
-    private sealed class Attempt
+    private sealed class Attempt : IDisposable
     {
         private readonly CancellationTokenSource _abort = new();
         private int _status;

@@ -7,6 +7,7 @@ namespace TarnCore;
 /// reassembles and decompresses incoming frames, and fires every server message on the event bus as
 /// "onEventBackFromServer". Requests made before the connection (or the game) is ready wait in a cache.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Closed by destroy(), the scripts' end of it, which the world calls when it is disposed.")]
 public partial class MinaClient
 {
     public const int MAX_READ = 1048576;

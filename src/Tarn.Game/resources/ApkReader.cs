@@ -28,6 +28,6 @@ public sealed class ApkReader : PackageReader
     protected override string TransformPath(string path)
     {
         var at = PathUtil.IndexOfDir(path, m_assetsPath);
-        return at < 0 ? "assets/" + path : "assets" + path.Substring(at + m_assetsPath.Length);
+        return at < 0 ? "assets/" + path : string.Concat("assets", path.AsSpan(at + m_assetsPath.Length));
     }
 }

@@ -99,6 +99,7 @@ public abstract class PackageReader : IDisposable
     {
         m_zipFile?.Dispose();
         m_zipFile = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Opens and indexes a zip archive; one that cannot be opened leaves the index empty, with a warning.</summary>

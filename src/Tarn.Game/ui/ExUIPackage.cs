@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Tarn.Engine;
 using Tarn.UI;
@@ -14,6 +16,7 @@ public static class ExUIPackage
 {
     public const string UiBundleStandardName = "res/assetbundle_ui_{0}" + AssetBundle.Extension;
     public const string UIDir = "UI/";
+    private static readonly CompositeFormat s_bundleName = CompositeFormat.Parse(UiBundleStandardName);
 
     private const string PackageDataFile = "Config/Json/UI_PackageData.json";
     private const float CheckUnusedInterval = 5f;
@@ -176,7 +179,7 @@ public static class ExUIPackage
         return reopened;
     }
 
-    private static string BundleName(ExPackageDataItem item) => string.Format(UiBundleStandardName, item.publishName).ToLowerInvariant();
+    private static string BundleName(ExPackageDataItem item) => string.Format(CultureInfo.InvariantCulture, s_bundleName, item.publishName).ToLowerInvariant();
 
     private static void Open(ExPackageDataItem item)
     {

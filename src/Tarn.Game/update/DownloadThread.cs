@@ -11,7 +11,7 @@ namespace TarnCore;
 /// flushing; the thread ends once its last file is saved. A file that stalls on one read or that
 /// trickles past its deadline fails as a time-out. A disposed worker cancels its transfer and records nothing more.
 /// </summary>
-public sealed class DownloadThread
+public sealed class DownloadThread : IDisposable
 {
     private const int ReadPieceSize = 131072;
     // Saver threads per worker: the disk commits concurrent flushes together.

@@ -4,7 +4,7 @@ namespace Tarn.Scripting;
 internal sealed class LuaAccessor : LuaCallable
 {
     public LuaAccessor(LuaState state, string name, LuaBoundMember member, bool setter)
-        : base(state, name, setter ? member.Setter : member.Getter)
+        : base(state, name, (setter ? member.Setter : member.Getter) ?? throw new ArgumentException($"{member.Name} has no {(setter ? "setter" : "getter")}", nameof(member)))
     {
         Results = setter ? 0 : 1;
     }

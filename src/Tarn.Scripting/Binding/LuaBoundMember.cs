@@ -29,7 +29,7 @@ public sealed class LuaBoundMember
     /// <summary>Declared by a base type: bound only when a member list names it.</summary>
     public bool Inherited { get; }
 
-    public LuaInvoker Call { get; private init; }
+    public LuaInvoker? Call { get; private init; }
 
     public IReadOnlyList<Type> Arguments { get; private init; } = Array.Empty<Type>();
 
@@ -38,11 +38,11 @@ public sealed class LuaBoundMember
     /// <summary>How many values a call pushes.</summary>
     public int Results { get; private init; }
 
-    public LuaInvoker Getter { get; private init; }
+    public LuaInvoker? Getter { get; private init; }
 
-    public LuaInvoker Setter { get; private init; }
+    public LuaInvoker? Setter { get; private init; }
 
-    public object Value { get; private init; }
+    public object? Value { get; private init; }
 
     public static LuaBoundMember Method(string name, string listedAs, bool isStatic, bool inherited, LuaInvoker call,
         Type[] arguments, int optional, int results) =>
@@ -58,9 +58,9 @@ public sealed class LuaBoundMember
         };
 
     /// <summary>A property or field; a null setter makes it read-only.</summary>
-    public static LuaBoundMember Property(string name, bool isStatic, bool inherited, LuaInvoker getter, LuaInvoker setter) =>
+    public static LuaBoundMember Property(string name, bool isStatic, bool inherited, LuaInvoker getter, LuaInvoker? setter) =>
         new(LuaMemberKind.Property, name, name, isStatic, inherited) { Getter = getter, Setter = setter };
 
-    public static LuaBoundMember Constant(string name, bool inherited, object value) =>
+    public static LuaBoundMember Constant(string name, bool inherited, object? value) =>
         new(LuaMemberKind.Constant, name, name, isStatic: true, inherited) { Value = value };
 }

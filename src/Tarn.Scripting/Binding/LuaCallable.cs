@@ -13,10 +13,10 @@ internal class LuaCallable
     // Every live callable by number, so the entry finds its target with one array read.
     private static readonly object s_numberLock = new();
     private static readonly Stack<int> s_freeNumbers = new();
-    private static LuaCallable[] s_numbered = new LuaCallable[256];
+    private static LuaCallable?[] s_numbered = new LuaCallable?[256];
     private static int s_nextNumber = 1;
 
-    private LuaInvoker _invoker;
+    private LuaInvoker? _invoker;
 
     public LuaCallable(LuaState state, string name, LuaInvoker invoker)
     {
@@ -55,7 +55,7 @@ internal class LuaCallable
             var number = s_freeNumbers.Count > 0 ? s_freeNumbers.Pop() : s_nextNumber++;
             if (number >= s_numbered.Length)
             {
-                var grown = new LuaCallable[s_numbered.Length * 2];
+                var grown = new LuaCallable?[s_numbered.Length * 2];
                 Array.Copy(s_numbered, grown, s_numbered.Length);
                 grown[number] = this;
                 Volatile.Write(ref s_numbered, grown);
@@ -84,10 +84,10 @@ internal class LuaCallable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     internal static int Enter(IntPtr L, int number)
     {
-        LuaCallable callable = null;
+        LuaCallable? callable = null;
         try
         {
-            callable = s_numbered[number];
+            callable = s_numbered[number] ?? throw new ObjectDisposedException(nameof(LuaCallable));
             var top = 0;
             LuaStack.BeginBalanceCheck(L, ref top);
             var results = callable.Invoke(L);
@@ -100,7 +100,7 @@ internal class LuaCallable
         }
     }
 
-    private static int Fail(IntPtr L, LuaCallable callable, Exception e)
+    private static int Fail(IntPtr L, LuaCallable? callable, Exception e)
     {
         try
         {

@@ -9,7 +9,7 @@ internal sealed class LuaClassMembers
     public Dictionary<string, LuaBoundMember> StaticSetters { get; } = new();
     public Dictionary<string, LuaBoundMember> InstanceGetters { get; } = new();
     public Dictionary<string, LuaBoundMember> InstanceSetters { get; } = new();
-    public Dictionary<string, object> Constants { get; } = new();
+    public Dictionary<string, object?> Constants { get; } = new();
     public List<LuaBoundMember> Constructors { get; } = new();
 
     /// <summary>No member list: what the type declares; a list: those names, inherited ones included.</summary>

@@ -15,8 +15,8 @@ internal sealed unsafe class LuaClassRegistry
     // Wrapped functions and raw accessors are made once per member and shared by derived classes.
     private readonly Dictionary<object, int> _functions = new();
     private readonly Dictionary<(LuaBoundMember, bool), int> _accessors = new();
-    private LuaCallable _gc, _eq, _tostring, _newIndex, _length, _element;
-    private Type _lastType;
+    private LuaCallable? _gc, _eq, _tostring, _newIndex, _length, _element;
+    private Type? _lastType;
     private int _lastMetatable;
 
     public LuaClassRegistry(LuaState state) => _state = state;
@@ -78,7 +78,7 @@ internal sealed unsafe class LuaClassRegistry
     {
         if (type == _lastType)
         {
-            lua_rawgeti(L, RegistryIndex, _lastMetatable);
+            _ = lua_rawgeti(L, RegistryIndex, _lastMetatable);
             return;
         }
         if (!_metatables.TryGetValue(type, out var reference))
@@ -88,7 +88,7 @@ internal sealed unsafe class LuaClassRegistry
         }
         _lastType = type;
         _lastMetatable = reference;
-        lua_rawgeti(L, RegistryIndex, reference);
+        _ = lua_rawgeti(L, RegistryIndex, reference);
     }
 
     private int BuildMetatable(Type type)
@@ -97,7 +97,7 @@ internal sealed unsafe class LuaClassRegistry
         var methods = new Dictionary<string, (LuaClass, List<LuaBoundMember>)>();
         var getters = new Dictionary<string, (LuaClass, LuaBoundMember)>();
         var setters = new Dictionary<string, (LuaClass, LuaBoundMember)>();
-        string name = null;
+        string? name = null;
         // Nearest type first: a derived class's member hides the base's of the same name.
         for (var t = type; t != null; t = t.BaseType)
         {
@@ -108,16 +108,21 @@ internal sealed unsafe class LuaClassRegistry
             foreach (var (k, v) in m.InstanceGetters) getters.TryAdd(k, (spec, v));
             foreach (var (k, v) in m.InstanceSetters) setters.TryAdd(k, (spec, v));
         }
-        if (type.IsEnum) methods.TryAdd("ToInt", (null, null));
+        // An enumeration's own ToInt, unless a bound member of that name hides it.
+        var enumToInt = type.IsEnum && !methods.ContainsKey("ToInt");
 
         _state.PushInternal("instance_meta");
         ClrToLua.PushString(L, name ?? type.Name);
-        lua_createtable(L, 0, methods.Count);
+        lua_createtable(L, 0, methods.Count + (enumToInt ? 1 : 0));
         foreach (var (k, (spec, group)) in methods)
         {
-            if (group == null) PushShared(("ToInt", type), () => LuaEnums.ToInt(_state, type));
-            else PushMethods(spec, k, group);
+            PushMethods(spec, k, group);
             _state.SetField(-2, k);
+        }
+        if (enumToInt)
+        {
+            PushShared(("ToInt", type), () => LuaEnums.ToInt(_state, type));
+            _state.SetField(-2, "ToInt");
         }
         // Without properties the methods table itself is __index: a method is found with no call at all.
         if (getters.Count > 0) PushIndex(getters);
@@ -204,11 +209,11 @@ internal sealed unsafe class LuaClassRegistry
             reference = _state.Ref();
             _functions[key] = reference;
         }
-        lua_rawgeti(_state.L, RegistryIndex, reference);
+        _ = lua_rawgeti(_state.L, RegistryIndex, reference);
     }
 
     /// <summary>Pushes the module table (created on first use), or the global table.</summary>
-    private void PushModule(string module)
+    private void PushModule(string? module)
     {
         var L = _state.L;
         lua_pushglobaltable(L);

@@ -4,12 +4,12 @@ namespace Tarn.Scripting;
 internal sealed class LuaOverload
 {
     private readonly LuaTypeMask[] _masks;
-    private readonly Type[] _classes;
+    private readonly Type?[] _classes;
     private readonly bool[] _integers;
 
     public LuaOverload(LuaBoundMember member)
     {
-        Invoker = member.Call;
+        Invoker = member.Call ?? throw new ArgumentException($"{member.Name} has no wrapper to call", nameof(member));
         var types = member.Arguments;
         MaxArgs = types.Count;
         MinArgs = types.Count - member.Optional;

@@ -22,7 +22,7 @@ public static unsafe class ClrToLua
         else LuaPusher<T>.Push(s, L, value);
     }
 
-    public static void PushString(IntPtr L, string value)
+    public static void PushString(IntPtr L, string? value)
     {
         if (value == null)
         {
@@ -56,7 +56,7 @@ public static unsafe class ClrToLua
     }
 
     /// <summary>A string pushed again and again (an event name) is one registry read after its first push.</summary>
-    public static void PushString(LuaState s, IntPtr L, string value)
+    public static void PushString(LuaState s, IntPtr L, string? value)
     {
         if (value == null || value.Length > LuaStringCache.MaxPushedChars)
         {
@@ -66,7 +66,7 @@ public static unsafe class ClrToLua
         ref var slot = ref s.Strings.PushSlot(value);
         if (ReferenceEquals(slot.Value, value))
         {
-            lua_rawgeti(L, RegistryIndex, slot.Reference);
+            _ = lua_rawgeti(L, RegistryIndex, slot.Reference);
             return;
         }
         PushString(L, value);
@@ -165,7 +165,7 @@ public static unsafe class ClrToLua
     }
 
     /// <summary>A value whose static type says nothing (object, interfaces): decided by its run-time type.</summary>
-    public static void PushAny(LuaState s, IntPtr L, object v)
+    public static void PushAny(LuaState s, IntPtr L, object? v)
     {
         switch (v)
         {
@@ -231,6 +231,6 @@ public static unsafe class ClrToLua
     private static void PushReference(IntPtr L, LuaReference r)
     {
         if (r == null || r.IsReleased) lua_pushnil(L);
-        else lua_rawgeti(L, RegistryIndex, r.Reference);
+        else _ = lua_rawgeti(L, RegistryIndex, r.Reference);
     }
 }

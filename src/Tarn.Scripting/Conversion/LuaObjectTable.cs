@@ -13,7 +13,7 @@ internal sealed unsafe class LuaObjectTable
     private readonly LuaState _state;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<int> _free = new();
-    private object[] _objects = new object[256];
+    private object?[] _objects = new object?[256];
     private int _next = 1;
     private int _cacheRef;
 
@@ -32,7 +32,7 @@ internal sealed unsafe class LuaObjectTable
         _cacheRef = _state.Ref();
     }
 
-    public void Push(IntPtr L, object obj)
+    public void Push(IntPtr L, object? obj)
     {
         if (obj == null)
         {
@@ -63,7 +63,7 @@ internal sealed unsafe class LuaObjectTable
     }
 
     /// <summary>The object of a userdata of this state at <paramref name="index"/>, or null for anything else.</summary>
-    public object Get(IntPtr L, int index)
+    public object? Get(IntPtr L, int index)
     {
         // Null for anything but userdata; a light userdata has length 0.
         var block = (byte*)LuaToClr.ToPointer(L, index);

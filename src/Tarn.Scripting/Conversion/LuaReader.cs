@@ -7,12 +7,12 @@ namespace Tarn.Scripting;
 /// </summary>
 public static class LuaReader<T>
 {
-    internal static Func<LuaState, IntPtr, int, T> Read { get; private set; } = Plain;
+    internal static Func<LuaState, IntPtr, int, T?> Read { get; private set; } = Plain;
 
     /// <summary>Set by generated bindings, before any state reads a <typeparamref name="T"/>.</summary>
-    public static void Use(Func<LuaState, IntPtr, int, T> read) => Read = read ?? throw new ArgumentNullException(nameof(read));
+    public static void Use(Func<LuaState, IntPtr, int, T?> read) => Read = read ?? throw new ArgumentNullException(nameof(read));
 
-    private static T Plain(LuaState s, IntPtr L, int i)
+    private static T? Plain(LuaState s, IntPtr L, int i)
     {
         if (typeof(T) == typeof(double)) return (T)(object)LuaToClr.ReadDouble(s, L, i);
         if (typeof(T) == typeof(float)) return (T)(object)LuaToClr.ReadSingle(s, L, i);
@@ -27,7 +27,7 @@ public static class LuaReader<T>
         if (typeof(T) == typeof(decimal)) return (T)(object)LuaToClr.ReadDecimal(s, L, i);
         if (typeof(T) == typeof(char)) return (T)(object)LuaToClr.ReadChar(s, L, i);
         if (typeof(T) == typeof(bool)) return (T)(object)LuaToClr.ReadBoolean(s, L, i);
-        if (typeof(T) == typeof(string)) return (T)(object)LuaToClr.ReadString(s, L, i);
+        if (typeof(T) == typeof(string)) return (T?)(object?)LuaToClr.ReadString(s, L, i);
         if (typeof(T).IsEnum && LuaToClr.TypeOf(L, i) == (int)LuaType.Number)
             return (T)Enum.ToObject(typeof(T), LuaToClr.ReadInt64(s, L, i));
         var value = LuaToClr.ReadAny(s, L, i);

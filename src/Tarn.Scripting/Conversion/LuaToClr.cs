@@ -8,7 +8,7 @@ public static unsafe class LuaToClr
     private static readonly string[] s_typeNames =
         { "no value", "nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread" };
 
-    public static T Read<T>(LuaState s, IntPtr L, int i) => LuaReader<T>.Read(s, L, i);
+    public static T? Read<T>(LuaState s, IntPtr L, int i) => LuaReader<T>.Read(s, L, i);
 
     public static string TypeName(IntPtr L, int i) => s_typeNames[lua_type(L, i) + 1];
 
@@ -62,17 +62,17 @@ public static unsafe class LuaToClr
         throw Expected(L, i, "number");
     }
 
-    public static int ReadInt32(LuaState s, IntPtr L, int i) => (int)InRange(L, i, int.MinValue, int.MaxValue);
-    public static short ReadInt16(LuaState s, IntPtr L, int i) => (short)InRange(L, i, short.MinValue, short.MaxValue);
-    public static sbyte ReadSByte(LuaState s, IntPtr L, int i) => (sbyte)InRange(L, i, sbyte.MinValue, sbyte.MaxValue);
-    public static byte ReadByte(LuaState s, IntPtr L, int i) => (byte)InRange(L, i, byte.MinValue, byte.MaxValue);
-    public static ushort ReadUInt16(LuaState s, IntPtr L, int i) => (ushort)InRange(L, i, ushort.MinValue, ushort.MaxValue);
-    public static uint ReadUInt32(LuaState s, IntPtr L, int i) => (uint)InRange(L, i, uint.MinValue, uint.MaxValue);
+    public static int ReadInt32(LuaState s, IntPtr L, int i) => (int)InRange(s, L, i, int.MinValue, int.MaxValue);
+    public static short ReadInt16(LuaState s, IntPtr L, int i) => (short)InRange(s, L, i, short.MinValue, short.MaxValue);
+    public static sbyte ReadSByte(LuaState s, IntPtr L, int i) => (sbyte)InRange(s, L, i, sbyte.MinValue, sbyte.MaxValue);
+    public static byte ReadByte(LuaState s, IntPtr L, int i) => (byte)InRange(s, L, i, byte.MinValue, byte.MaxValue);
+    public static ushort ReadUInt16(LuaState s, IntPtr L, int i) => (ushort)InRange(s, L, i, ushort.MinValue, ushort.MaxValue);
+    public static uint ReadUInt32(LuaState s, IntPtr L, int i) => (uint)InRange(s, L, i, uint.MinValue, uint.MaxValue);
     public static ulong ReadUInt64(LuaState s, IntPtr L, int i) => unchecked((ulong)ReadInt64(s, L, i));
 
-    private static long InRange(IntPtr L, int i, long min, long max)
+    private static long InRange(LuaState s, IntPtr L, int i, long min, long max)
     {
-        var v = ReadInt64(null, L, i);
+        var v = ReadInt64(s, L, i);
         if (v < min || v > max) throw new LuaArgumentException(i, $"number {v} out of range");
         return v;
     }
@@ -90,11 +90,17 @@ public static unsafe class LuaToClr
     // ----- strings -----
 
     /// <summary>Strings and numbers (as Lua writes them); nil is null.</summary>
-    public static string ReadString(LuaState s, IntPtr L, int i)
+    public static string? ReadString(LuaState s, IntPtr L, int i)
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
         if (type is not ((int)LuaType.String or (int)LuaType.Number)) throw Expected(L, i, "string");
+        return Text(s, L, i);
+    }
+
+    /// <summary>The text of the string or number at <paramref name="i"/>.</summary>
+    private static string Text(LuaState s, IntPtr L, int i)
+    {
         nuint len;
         var p = lua_tolstring(L, i, &len);
         return s.Strings.Get(p, (int)len);
@@ -104,20 +110,20 @@ public static unsafe class LuaToClr
     public static string ReadErrorMessage(LuaState s, IntPtr L, int i)
     {
         var type = lua_type(L, i);
-        if (type is (int)LuaType.String or (int)LuaType.Number) return ReadString(s, L, i);
+        if (type is (int)LuaType.String or (int)LuaType.Number) return Text(s, L, i);
         return $"(error object is a {TypeName(L, i)} value)";
     }
 
     // ----- objects -----
 
     /// <summary>The object a method is called on, of any type; the compiled wrapper checks its type.</summary>
-    public static object ReadSelfObject(LuaState s, IntPtr L, int i) => s.Objects.Get(L, i);
+    public static object? ReadSelfObject(LuaState s, IntPtr L, int i) => s.Objects.Get(L, i);
 
     public static Exception SelfExpected(IntPtr L, int i, Type type) =>
         new LuaArgumentException(i, $"{type.Name} expected as self (call with ':'), got {TypeName(L, i)}");
 
     /// <summary>A bound object of type <typeparamref name="T"/>; nil is null.</summary>
-    public static T ReadObject<T>(LuaState s, IntPtr L, int i)
+    public static T? ReadObject<T>(LuaState s, IntPtr L, int i)
     {
         var obj = s.Objects.Get(L, i);
         if (obj is T t) return t;
@@ -132,7 +138,7 @@ public static unsafe class LuaToClr
         if (type == (int)LuaType.Number) return LuaEnumValues<T>.FromInt64(ReadInt64(s, L, i));
         if (type == (int)LuaType.String)
         {
-            var name = ReadString(s, L, i);
+            var name = Text(s, L, i);
             if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] != '-' && Enum.TryParse<T>(name, ignoreCase: false, out var named) && Enum.IsDefined(named))
                 return named;
             throw new LuaArgumentException(i, $"\"{name}\" is not a {typeof(T).Name} (one of {string.Join(", ", Enum.GetNames<T>())})");
@@ -151,7 +157,7 @@ public static unsafe class LuaToClr
         lua_type(L, i) is (int)LuaType.Nil or (int)LuaType.None ? null : Read<T>(s, L, i);
 
     /// <summary>A class table (its bound type) or a Type object.</summary>
-    public static Type ReadType(LuaState s, IntPtr L, int i)
+    public static Type? ReadType(LuaState s, IntPtr L, int i)
     {
         if (lua_type(L, i) == (int)LuaType.Table)
         {
@@ -167,7 +173,7 @@ public static unsafe class LuaToClr
 
     // ----- functions and tables -----
 
-    public static LuaFunction ReadFunction(LuaState s, IntPtr L, int i)
+    public static LuaFunction? ReadFunction(LuaState s, IntPtr L, int i)
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
@@ -176,7 +182,7 @@ public static unsafe class LuaToClr
         return new LuaFunction(s, s.Ref());
     }
 
-    public static LuaTable ReadTable(LuaState s, IntPtr L, int i)
+    public static LuaTable? ReadTable(LuaState s, IntPtr L, int i)
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
@@ -185,7 +191,7 @@ public static unsafe class LuaToClr
         return new LuaTable(s, s.Ref());
     }
 
-    public static T ReadDelegate<T>(LuaState s, IntPtr L, int i) where T : Delegate
+    public static T? ReadDelegate<T>(LuaState s, IntPtr L, int i) where T : Delegate
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
@@ -195,7 +201,7 @@ public static unsafe class LuaToClr
     }
 
     /// <summary>A string's bytes as they are, or a table of whole numbers in 0..255; nil is null.</summary>
-    public static byte[] ReadBytes(LuaState s, IntPtr L, int i)
+    public static byte[]? ReadBytes(LuaState s, IntPtr L, int i)
     {
         if (lua_type(L, i) != (int)LuaType.String) return ReadArray<byte>(s, L, i);
         nuint len;
@@ -203,47 +209,48 @@ public static unsafe class LuaToClr
         return new ReadOnlySpan<byte>((void*)p, (int)len).ToArray();
     }
 
-    public static T[] ReadArray<T>(LuaState s, IntPtr L, int i) =>
-        s.Objects.Get(L, i) is T[] same ? same : ReadList<T>(s, L, i)?.ToArray();
+    public static T?[]? ReadArray<T>(LuaState s, IntPtr L, int i) =>
+        s.Objects.Get(L, i) is T?[] same ? same : ReadList<T>(s, L, i)?.ToArray();
 
-    public static List<T> ReadList<T>(LuaState s, IntPtr L, int i)
+    public static List<T?>? ReadList<T>(LuaState s, IntPtr L, int i)
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
-        if (s.Objects.Get(L, i) is List<T> same) return same;
+        if (s.Objects.Get(L, i) is List<T?> same) return same;
         if (type != (int)LuaType.Table) throw Expected(L, i, "table");
         i = lua_absindex(L, i);
         var n = (int)lua_rawlen(L, i);
-        var result = new List<T>(n);
+        var result = new List<T?>(n);
         for (var k = 1; k <= n; k++)
         {
-            lua_rawgeti(L, i, k);
+            _ = lua_rawgeti(L, i, k);
             result.Add(Element<T>(s, L, i, k));
         }
         return result;
     }
 
-    public static Dictionary<TKey, TValue> ReadDictionary<TKey, TValue>(LuaState s, IntPtr L, int i)
+    public static Dictionary<TKey, TValue?>? ReadDictionary<TKey, TValue>(LuaState s, IntPtr L, int i) where TKey : notnull
     {
         var type = lua_type(L, i);
         if (type is (int)LuaType.Nil or (int)LuaType.None) return null;
-        if (s.Objects.Get(L, i) is Dictionary<TKey, TValue> same) return same;
+        if (s.Objects.Get(L, i) is Dictionary<TKey, TValue?> same) return same;
         if (type != (int)LuaType.Table) throw Expected(L, i, "table");
         i = lua_absindex(L, i);
-        var result = new Dictionary<TKey, TValue>();
+        var result = new Dictionary<TKey, TValue?>();
         lua_pushnil(L);
         while (lua_next(L, i) != 0)
         {
             // A copy of the key is read: converting the key itself would break the traversal.
             lua_pushvalue(L, -2);
-            var key = Element<TKey>(s, L, i, 0);
+            // A key is never nil; one that reads as null (an object of another state) has no entry to make.
+            var key = Element<TKey>(s, L, i, 0) ?? throw new LuaArgumentException(i, "element: key of no value here");
             result[key] = Element<TValue>(s, L, i, 0);
         }
         return result;
     }
 
     /// <summary>Reads and pops the value on top; an error names the table's argument and the element's position (0: none).</summary>
-    private static T Element<T>(LuaState s, IntPtr L, int tableIndex, int position)
+    private static T? Element<T>(LuaState s, IntPtr L, int tableIndex, int position)
     {
         try
         {
@@ -262,7 +269,7 @@ public static unsafe class LuaToClr
     // ----- untyped -----
 
     /// <summary>A value for an object-typed parameter or result: integers as long, floats as double, tables as <see cref="LuaTable"/>.</summary>
-    public static object ReadAny(LuaState s, IntPtr L, int i)
+    public static object? ReadAny(LuaState s, IntPtr L, int i)
     {
         switch ((LuaType)lua_type(L, i))
         {
@@ -288,10 +295,10 @@ public static unsafe class LuaToClr
         }
     }
 
-    public static object[] ReadResults(LuaState s, IntPtr L, int from, int to)
+    public static object?[] ReadResults(LuaState s, IntPtr L, int from, int to)
     {
-        if (to < from) return Array.Empty<object>();
-        var results = new object[to - from + 1];
+        if (to < from) return Array.Empty<object?>();
+        var results = new object?[to - from + 1];
         for (var i = from; i <= to; i++) results[i - from] = ReadAny(s, L, i);
         return results;
     }

@@ -6,16 +6,17 @@ namespace Tarn.Scripting;
 /// <summary>Conversions of one struct of floats: a table with one number per field and the class's metatable.</summary>
 internal static unsafe class LuaValueType<T> where T : unmanaged
 {
-    public static ILuaValueType Descriptor { get; private set; }
-
     private static int s_index;
     private static int s_count;
+    private static string s_luaClass = typeof(T).Name;
 
-    public static void Init(int index, string luaClass, string[] fields)
+    /// <summary>Registers the struct's Lua class and fields; returns what reads and pushes it boxed.</summary>
+    public static ILuaValueType Init(int index, string luaClass, string[] fields)
     {
         s_index = index;
         s_count = fields.Length;
-        Descriptor = new Boxed(index, luaClass, fields);
+        s_luaClass = luaClass;
+        return new Boxed(index, luaClass, fields);
     }
 
     public static void Push(LuaState s, IntPtr L, T value)
@@ -36,7 +37,7 @@ internal static unsafe class LuaValueType<T> where T : unmanaged
     /// <summary>Any table with the fields as numbers; a missing field reads as 0.</summary>
     public static T Read(LuaState s, IntPtr L, int i)
     {
-        if (LuaToClr.TypeOf(L, i) != (int)LuaType.Table) throw LuaToClr.Expected(L, i, Descriptor.LuaClass);
+        if (LuaToClr.TypeOf(L, i) != (int)LuaType.Table) throw LuaToClr.Expected(L, i, s_luaClass);
         i = LuaStack.Absolute(L, i);
         T value = default;
         var floats = MemoryMarshal.CreateSpan(ref Unsafe.As<T, float>(ref value), s_count);

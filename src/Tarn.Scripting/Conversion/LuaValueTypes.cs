@@ -38,8 +38,7 @@ public static class LuaValueTypes
         lock (s_types)
         {
             if (s_types.ContainsKey(typeof(T))) return;
-            LuaValueType<T>.Init(s_count++, luaClass, fields);
-            s_types[typeof(T)] = LuaValueType<T>.Descriptor;
+            s_types[typeof(T)] = LuaValueType<T>.Init(s_count++, luaClass, fields);
         }
     }
 
@@ -61,7 +60,7 @@ public static class LuaValueTypes
     }
 
     /// <summary>A table whose metatable is a value class becomes that struct, boxed.</summary>
-    internal static bool TryReadBoxed(LuaState s, IntPtr L, int index, out object value)
+    internal static bool TryReadBoxed(LuaState s, IntPtr L, int index, [NotNullWhen(true)] out object? value)
     {
         foreach (var type in s_types.Values)
         {

@@ -4,12 +4,14 @@ using Tarn.Engine;
 namespace Tarn.Scripting;
 
 /// <summary>Engine coroutines on a host component that wait for script coroutines and resume them.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The resume function lives as long as its state, which frees it on close.")]
 internal sealed class LuaCoroutineHost
 {
     private const int Seconds = 0, Frames = 1, Fixed = 2, EndOfFrame = 3;
 
     private readonly Behaviour _host;
-    private LuaFunction _resume;
+    // Set once the bridge script returns it; scripts can wait only after that.
+    private LuaFunction? _resume;
 
     private LuaCoroutineHost(Behaviour host) => _host = host;
 
@@ -51,7 +53,7 @@ internal sealed class LuaCoroutineHost
                 yield return WaitForEndOfFrame.Instance;
                 break;
         }
-        _resume.Call(id);
+        (_resume ?? throw new InvalidOperationException("a coroutine waited before the bridge was open")).Call(id);
     }
 
     private static int Report(LuaState s, IntPtr L)

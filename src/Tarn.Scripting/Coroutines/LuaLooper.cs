@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarn.Engine;
 
 namespace Tarn.Scripting;
@@ -8,10 +9,10 @@ namespace Tarn.Scripting;
 /// </summary>
 public sealed class LuaLooper : Behaviour
 {
-    private LuaState _state;
+    private LuaState? _state;
     private LuaGlobalKey _update, _lateUpdate, _fixedUpdate;
 
-    public LuaState State
+    public LuaState? State
     {
         get => _state;
         set
@@ -24,6 +25,7 @@ public sealed class LuaLooper : Behaviour
         }
     }
 
+    [MemberNotNullWhen(true, nameof(_state))]
     private bool Running => _state is { IsDisposed: false };
 
     protected override void Update()

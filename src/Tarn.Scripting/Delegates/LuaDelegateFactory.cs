@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Tarn.Scripting;
@@ -30,7 +31,7 @@ internal sealed class LuaDelegateFactory
     }
 
     /// <summary>The Lua function a delegate was made from, if it was.</summary>
-    public bool TryGetFunction(Delegate d, out LuaFunction function) => _functions.TryGetValue(d, out function);
+    public bool TryGetFunction(Delegate d, [NotNullWhen(true)] out LuaFunction? function) => _functions.TryGetValue(d, out function);
 
     private void Sweep()
     {

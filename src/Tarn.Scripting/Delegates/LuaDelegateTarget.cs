@@ -17,9 +17,9 @@ public sealed class LuaDelegateTarget
     public void End(int top, int nargs) => Function.End(top, nargs);
 
     /// <summary>A failed call or a result that does not convert gives the default value.</summary>
-    public TResult End<TResult>(int top, int nargs)
+    public TResult? End<TResult>(int top, int nargs)
     {
-        Function.End(top, nargs, out TResult result);
+        Function.End(top, nargs, out TResult? result);
         return result;
     }
 }

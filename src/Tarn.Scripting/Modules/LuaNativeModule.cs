@@ -5,4 +5,4 @@ namespace Tarn.Scripting;
 /// module is in the layer's own helper library beside the executable, never looked for on the machine's paths;
 /// its Lua companions are modules written in Lua over it, made requirable when it opens.
 /// </summary>
-public sealed record LuaNativeModule(string Name, string File, string Export, bool Bundled = false, IReadOnlyList<string> Companions = null);
+public sealed record LuaNativeModule(string Name, string File, string Export, bool Bundled = false, IReadOnlyList<string>? Companions = null);

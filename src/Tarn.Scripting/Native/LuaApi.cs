@@ -141,5 +141,5 @@ internal static unsafe class LuaApi
 
     public static int lua_pcall(IntPtr L, int nargs, int nresults, int msgh) => lua_pcallk(L, nargs, nresults, msgh, IntPtr.Zero, IntPtr.Zero);
 
-    public static void lua_pushglobaltable(IntPtr L) => lua_rawgeti(L, RegistryIndex, RidxGlobals);
+    public static void lua_pushglobaltable(IntPtr L) => _ = lua_rawgeti(L, RegistryIndex, RidxGlobals);
 }

@@ -37,7 +37,7 @@ public sealed class UiSceneObjectWrapper
     /// <summary>Shows <paramref name="target"/> (null shows nothing). The previous object is let go, not destroyed.</summary>
     public void SetWrapTarget(GameObject target)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(UiSceneObjectWrapper));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (WrapTarget == target) return;
         if (WrapTarget != null && !WrapTarget.IsDestroyed && WrapTarget.Transform.Parent == _container?.Transform)
             WrapTarget.Transform.SetParent(null, true);

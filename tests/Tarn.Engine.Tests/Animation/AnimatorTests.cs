@@ -21,7 +21,7 @@ public sealed class AnimatorTests : IDisposable
     private sealed class Replayer : Behaviour
     {
         public void Jump(string next) => GetComponent<Animator>().Play(next, 0, 0f);
-        public void Never() => throw new InvalidOperationException("a later event of the replaced state ran");
+        public void Never() => throw new InvalidOperationException($"a later event of the replaced state ran on {GameObject.Name}");
     }
 
     private static AnimationClip Slide(string name, float length, Vector3 from, Vector3 to, params AnimationEvent[] events) =>

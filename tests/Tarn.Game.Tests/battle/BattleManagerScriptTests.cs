@@ -34,7 +34,7 @@ public sealed class BattleManagerScriptTests : IDisposable
         _scene.Dispose();
     }
 
-    private string[] Heard() => ((string)BattleScene.Lua("return table.concat(heard, ';')")[0]).Split(';');
+    private static string[] Heard() => ((string)BattleScene.Lua("return table.concat(heard, ';')")[0]).Split(';');
 
     [Fact]
     public void A_script_registers_and_starts_a_stage_and_its_event_function_hears_the_stage_under_its_own_names()

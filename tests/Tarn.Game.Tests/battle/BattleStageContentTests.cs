@@ -209,7 +209,7 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
         Assert.Empty(missing);
     }
 
-    private UiComponent Hud()
+    private static UiComponent Hud()
     {
         ExUIPackage.LoadPackage("Battle");
         var hud = (UiComponent)UiPackage.CreateObject("Battle", "Com_BattleMain");

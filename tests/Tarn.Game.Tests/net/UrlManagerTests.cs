@@ -18,7 +18,7 @@ public sealed class UrlManagerTests : IDisposable
         Directory.Delete(_content, true);
     }
 
-    private UrlManager Init()
+    private static UrlManager Init()
     {
         var url = InstanceManager.Url;
         url.OnInitUrl();

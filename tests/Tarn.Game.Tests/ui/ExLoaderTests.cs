@@ -35,7 +35,7 @@ public sealed class ExLoaderTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private ExLoader CardLoader()
+    private static ExLoader CardLoader()
     {
         ExUIPackage.LoadPackage("Pics");
         return Assert.IsType<ExLoader>(((UiComponent)UiPackage.CreateObject("Pics", "Card")).GetChild("Ldr_Logo"));

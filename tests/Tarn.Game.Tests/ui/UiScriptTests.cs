@@ -48,7 +48,7 @@ public sealed class UiScriptTests : IClassFixture<RepositoryUi>, IDisposable
         Assert.Equal(0.37, (double)results[1], 4);
         Assert.Equal(new object[] { true, true, "ui://Common/3DHolder", "res/assetbundle_ui_{0}.bundle", "UI/" }, results[2..]);
 
-        var sure = (UiButton)((UiWindow)UiRoot.Instance.Children.Last()).ContentPane.GetChild("Btn_Sure");
+        var sure = (UiButton)((UiWindow)UiRoot.Instance.Children[^1]).ContentPane.GetChild("Btn_Sure");
         Assert.Equal("重试", sure.Title);
         var centre = sure.LocalToGlobal(sure.Size / 2);
         var p = new Vector2(centre.X, _host.World.App.ScreenHeight - centre.Y);

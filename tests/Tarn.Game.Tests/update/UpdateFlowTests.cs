@@ -49,7 +49,7 @@ public sealed class UpdateFlowTests : IAsyncLifetime
 
     private void PumpUntil(Func<bool> done) => _site.Pump(done);
 
-    private void ServerSays(JsonObject data) => InstanceManager.Url.ParseServerJson(data);
+    private static void ServerSays(JsonObject data) => InstanceManager.Url.ParseServerJson(data);
 
     [Fact]
     public async Task The_first_run_extracts_checks_downloads_and_launches_the_new_script_on_the_new_bundle()

@@ -46,4 +46,15 @@ public class StackBalanceTests
         Assert.Null(lua.DoString("Unbalanced(1)"));
         Assert.Contains("Lua stack unbalanced by Test.Unbalanced", lua.LastError);
     }
+
+    [Fact]
+    public void Room_the_stack_cannot_make_is_refused_before_anything_is_pushed()
+    {
+        using var t = new LuaTestHost();
+        var top = LuaStack.Top(t.Lua.L);
+        LuaStack.Reserve(t.Lua.L, 100);
+        var e = Assert.Throws<LuaStackException>(() => LuaStack.Reserve(t.Lua.L, 2_000_000));
+        Assert.Equal("the Lua stack cannot grow by 2000000 values", e.Message);
+        Assert.Equal(top, LuaStack.Top(t.Lua.L));
+    }
 }

@@ -35,7 +35,7 @@ public sealed class BattlePassLevelBehaviourTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{actual} is not {expected}");
 
-    private Vector3 WayPoint => s_cameraStart - BattleConst.CameraFrontOffset + new Vector3(0, 0, 30);
+    private static Vector3 WayPoint => s_cameraStart - BattleConst.CameraFrontOffset + new Vector3(0, 0, 30);
 
     [Fact]
     public void Init_puts_the_character_in_front_of_the_camera_and_leaves_the_walk_idle()

@@ -19,7 +19,7 @@ public sealed class RoleHitAiTests : IDisposable
 
     public void Dispose() => _battle.Host.Dispose();
 
-    private Vector3 At(BattleRoleBehaviour role) => role.Transform.LocalPosition;
+    private static Vector3 At(BattleRoleBehaviour role) => role.Transform.LocalPosition;
 
     [Fact]
     public void A_hit_during_a_leg_plays_hit_holds_the_figure_a_second_then_the_leg_goes_on_from_where_it_stopped()
