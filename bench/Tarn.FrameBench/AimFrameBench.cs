@@ -16,7 +16,7 @@ internal static class AimFrameBench
 
     public static void Run(BenchOptions o)
     {
-        using var run = new BattleRun(o.ContentPath);
+        using var run = new BattleRun(o.ContentPath, headless: false);
         var recorder = new FrameRecorder(MaxFrames);
         var tags = new AimFrameTags(run.Bot, MaxFrames);
         recorder.Attach(run.World);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using Tarn.Engine.Raylib;
@@ -9,17 +10,21 @@ namespace Tarn.FrameBench;
 
 /// <summary>
 /// Pictures of the moments a player remembers, each taken once from the finished frame: the scope at its second
-/// level, a hit, bullet time, a won stage's dialog, the battle's cleared dialog. Drawn last, after the UI.
+/// level, a hit, bullet time, a won stage's dialog, the walk to the next stage, the battle's cleared dialog. Drawn
+/// last, after the UI.
 /// </summary>
 internal sealed class BattleShots : IRaylibPass
 {
     private const int AfterHitFrames = 2;
     // The bot taps a dialog away within a few frames; the first frame may still miss a glyph its atlas adds late.
     private const int AfterResultFrames = 2;
+    // Half a second behind the running character: the camera has swung in and the stride is under way.
+    private const int WalkFrames = 30;
 
     private readonly string _dir;
     private readonly AutoplayBot _bot;
-    private bool _aimTaken, _hitTaken, _slowTaken, _resultTaken, _clearedTaken;
+    private bool _aimTaken, _hitTaken, _slowTaken, _resultTaken, _clearedTaken, _walkTaken;
+    private int _walkSeen;
     private int _hpLast = -1;
     private int _hitAt = -1;
     private int _resultSeen;
@@ -53,6 +58,9 @@ internal sealed class BattleShots : IRaylibPass
         var result = (AimFrameTags.FindVisible(root, "Com_BattleResult") as UiComponent)?.GetController("Ctrl_Kind")?.SelectedIndex;
         _resultSeen = result == 0 && later ? _resultSeen + 1 : 0;
         if (!_resultTaken && _resultSeen >= AfterResultFrames) _resultTaken = Take("battle-result.png");
+        _walkSeen = FollowingTheWalk() ? _walkSeen + 1 : 0;
+        if (!_walkTaken && _walkSeen >= WalkFrames) _walkTaken = Take("battle-walk.png");
+
         // The battle's own result: the won dialog of its last stage.
         if (!_clearedTaken && _resultSeen >= AfterResultFrames && OnLastStage()) _clearedTaken = Take("battle-cleared.png");
     }
@@ -77,6 +85,24 @@ internal sealed class BattleShots : IRaylibPass
         }
         Console.WriteLine($"screenshot: {Path.Combine(_dir, name)}");
         return true;
+    }
+
+    /// <summary>The camera follows the player's running character at the walk's distance behind it.</summary>
+    private static bool FollowingTheWalk()
+    {
+        var rig = GameObject.Find("FixedPoint");
+        var camera = rig?.Transform.Find(BattleManagerBehaviour.MainCameraName);
+        if (camera == null) return false;
+        var children = rig.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.GetComponent<BattleRoleBehaviour>() == null || child.GetComponent<BattleTargetConfig>() != null) continue;
+            var behind = child.Transform.LocalPosition - camera.LocalPosition;
+            return child.GetComponent<Animator>()?.GetCurrentAnimatorStateInfo(0).IsName("run") == true
+                   && Vector3.Distance(behind, -BattleConst.CameraBackOffset) < 0.01f;
+        }
+        return false;
     }
 
     /// <summary>Health of every target role in the rig together.</summary>

@@ -16,6 +16,7 @@ internal sealed class BenchOptions
     public string GamePath { get; private set; }
     public string ContentPath { get; private set; }
     public int Runs { get; private set; } = 5;
+    public int Battle { get; private set; } = 1;
     public bool Help { get; private set; }
 
     public static string Usage => """
@@ -35,6 +36,7 @@ internal sealed class BenchOptions
         battle, aim, aimfeel:
           --content DIR     the built StreamingAssets (default: the Release build of the repository)
           --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result
+          --battle N        battle: the camp's battle N (default 1), opened for the bot as if won up to it
         frames:
           --frames N        frames measured (default 600), after --warmup N frames (default 120)
           --meshes N        lit meshes (default 200)
@@ -76,6 +78,7 @@ internal sealed class BenchOptions
                 case "--particles": o.ParticleSystems = Count(value, name, 0, ref error); break;
                 case "--ui": o.UiObjects = Count(value, name, 0, ref error); break;
                 case "--runs": o.Runs = Count(value, name, 1, ref error); break;
+                case "--battle": o.Battle = Count(value, name, 1, ref error); break;
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(value); break;
                 case "--fonts": o.FontDir = Path.GetFullPath(value); break;
                 case "--game": o.GamePath = Path.GetFullPath(value); break;

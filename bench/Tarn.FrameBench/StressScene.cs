@@ -192,16 +192,16 @@ internal sealed class StressScene : Behaviour
         var pixels = new byte[size * size * 4];
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-            var i = (y * size + x) * 4;
-            var rim = d > 0.8f;
-            pixels[i] = (byte)(rim ? 60 : 240);
-            pixels[i + 1] = (byte)(rim ? 40 : 180 - (int)(d * 100));
-            pixels[i + 2] = (byte)(rim ? 20 : 60);
-            pixels[i + 3] = (byte)(d <= 1f ? 255 : 0);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                var i = (y * size + x) * 4;
+                var rim = d > 0.8f;
+                pixels[i] = (byte)(rim ? 60 : 240);
+                pixels[i + 1] = (byte)(rim ? 40 : 180 - (int)(d * 100));
+                pixels[i + 2] = (byte)(rim ? 20 : 60);
+                pixels[i + 3] = (byte)(d <= 1f ? 255 : 0);
+            }
         return pixels;
     }
 }

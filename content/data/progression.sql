@@ -35,15 +35,15 @@ INSERT INTO text(id, key, zh_cn, en) VALUES
   (28, 'objective_title', '本关目标', 'Stage objective'),
   (29, 'achievement_reached', '成就达成', 'Achievement'),
   (30, 'records', '记录', 'Records'),
-  (31, 'records_battles', '战斗', 'Battles'),
-  (32, 'records_best', '最高分 {0}', 'best {0}'),
+  (31, 'records_battles', '战斗 · 本地分数', 'Battles · local score'),
+  (32, 'records_best', '本地最高分（各关）', 'Local best (each stage)'),
   (33, 'records_not_won', '未通关', 'not won yet'),
   (34, 'records_totals', '统计', 'Totals'),
   (35, 'records_rates', '爆头率 {0}%  ·  命中率 {1}%', 'Head shots {0}% of kills  ·  accuracy {1}%'),
   (36, 'records_counts', '击杀 {0}  ·  爆头 {1}  ·  子弹 {2}', 'Kills {0}  ·  head shots {1}  ·  bullets {2}'),
   (37, 'records_coins', '累计金币 {0}  ·  胜利 {1} 场', 'Coins earned {0}  ·  battles won {1}'),
   (38, 'records_achievements', '成就', 'Achievements'),
-  (39, 'records_online', '在线排行', 'Online board'),
+  (39, 'records_online', '在线排行 · 在线分数', 'Online board · online score'),
   (40, 'records_online_battle', '第 {0} 场战斗', 'Battle {0}'),
   (41, 'records_online_empty', '暂无成绩', 'No scores yet'),
   (42, 'records_offline', '未连接游戏服务器', 'Not connected to a game server'),
@@ -100,7 +100,16 @@ CREATE TABLE objective(id INTEGER PRIMARY KEY, stage INTEGER NOT NULL UNIQUE, ki
 INSERT INTO objective VALUES
   (1, 1, 'headshot', 0), (2, 2, 'time', 40), (3, 3, 'onebullet', 0),
   (4, 4, 'time', 35), (5, 5, 'headshot', 0), (6, 6, 'onebullet', 0),
-  (7, 7, 'onebullet', 0), (8, 8, 'time', 35), (9, 9, 'headshot', 0);
+  (7, 7, 'onebullet', 0), (8, 8, 'time', 35), (9, 9, 'headshot', 0),
+  (10, 10, 'headshot', 0), (11, 11, 'onebullet', 0), (12, 12, 'time', 50),
+  (13, 13, 'onebullet', 0), (14, 14, 'time', 50), (15, 15, 'onebullet', 0),
+  (16, 16, 'headshot', 0), (17, 17, 'time', 20), (18, 18, 'time', 30),
+  (19, 19, 'headshot', 0), (20, 20, 'onebullet', 0), (21, 21, 'time', 35),
+  (22, 22, 'onebullet', 0), (23, 23, 'headshot', 0), (24, 24, 'time', 20),
+  (25, 25, 'onebullet', 0), (26, 26, 'headshot', 0), (27, 27, 'time', 30),
+  (28, 28, 'time', 50), (29, 29, 'headshot', 0), (30, 30, 'time', 25),
+  (31, 31, 'time', 60), (32, 32, 'headshot', 0), (33, 33, 'time', 45),
+  (34, 34, 'onebullet', 0), (35, 35, 'headshot', 0), (36, 36, 'time', 40);
 
 -- Achievements: reached when the player's total of stat comes to goal (shown once, kept in the save).
 CREATE TABLE achievement(id INTEGER PRIMARY KEY, key TEXT NOT NULL UNIQUE, stat TEXT NOT NULL, goal INTEGER NOT NULL);

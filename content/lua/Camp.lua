@@ -20,8 +20,10 @@ Camp.music = "Audio/menu"
 
 -- Online, the best-score board lies over the weapon panel while the player has it open.
 local BOARD_POS = Vector2(140, 230)
--- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe.
-local HOLDER_ANGLES = Vector3(0, 90, 0)
+-- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe. Its child
+-- "Centre" marks the middle from butt to muzzle, which the holder's middle shows.
+local HOLDER_ANGLES = Vector3(0, 72, -14)
+local HOLDER_CENTRE = "Centre"
 -- The shop's part lies over the weapon panel; the records button beside the battles' title.
 local SHOP_POS = Vector2(60, 200)
 local RECORDS_POS = Vector2(800, 993)
@@ -58,6 +60,11 @@ showWeapon = function()
   local holder = view:GetChild("Com_Holder")
   local s = weapon.holderScale
   holder:SetModel(weapon.modelPath, Vector3(s, s, s), HOLDER_ANGLES, false)
+  local centre = holder.Model and holder.Model.Transform:Find(HOLDER_CENTRE)
+  if centre then
+    local at, off = holder.ModelPosition, centre.LocalPosition
+    holder:SetXYZ(at.x - off.z * s, at.y - off.y * s, at.z)
+  end
   holder.CanRotation = true
   view:GetChild("Txt_WeaponName").Text = Lang.Get(weapon.nameKey)
   view:GetChild("Txt_WeaponInfo").Text = Lang.Get(weapon.infoKey)
@@ -161,6 +168,8 @@ function Camp.Show()
   list.page = BattleList.PageOf(list, firstShown())
   Screen.OnClick(view:GetChild("Btn_PrevWeapon"), function() changeWeapon(-1) end)
   Screen.OnClick(view:GetChild("Btn_NextWeapon"), function() changeWeapon(1) end)
+  -- The weapon's shop panel first: the board, when open, lies over it.
+  Shop.AttachPanel(view, SHOP_POS.x, SHOP_POS.y)
   local board = Online.AttachBoard(view, Game.lastBattle or 1)
   local boardButton = view:GetChild("Btn_Board")
   boardButton.Visible = board ~= nil
@@ -169,7 +178,6 @@ function Camp.Show()
     board.Visible = false
     Screen.OnClick(boardButton, function() board.Visible = not board.Visible end)
   end
-  Shop.AttachPanel(view, SHOP_POS.x, SHOP_POS.y)
   local records = UiPackage.CreateObject("Progression", "Btn_Plain")
   records.Name = "Btn_Records"
   records:SetXY(RECORDS_POS.x, RECORDS_POS.y)

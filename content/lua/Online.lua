@@ -25,7 +25,8 @@ local function refusal(r)
 end
 -- The identity tokens the game servers issued, by server address; readable by the player only, never logged.
 local TOKEN_FILE = "KV/save/online.json"
-local HEAD_SHOT_SCORE = 50
+-- A won battle's online score is its coins plus this per head shot; the game server checks it the same way.
+Online.HEAD_SHOT_SCORE = 50
 local BOARD_ROWS = 10
 -- The protocol's ranges: battles 1–9999, scores 0–100 000 000, names of 1–24 characters.
 local MAX_BATTLE, MAX_SCORE, MAX_NAME = 9999, 100000000, 24
@@ -102,11 +103,7 @@ local function refreshBoard()
   if board and board.IsDisposed then board = nil end
   if not board then return end
   board:GetChild("Txt_Title").Text = Lang.Get("board_title", boardBattle)
-  local lines = {}
-  for i, row in ipairs(Online.GetBestScores(boardBattle)) do
-    if i > BOARD_ROWS then break end
-    lines[#lines + 1] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
-  end
+  local lines = Online.BoardLines(boardBattle, BOARD_ROWS)
   board:GetChild("Txt_Rows").Text = #lines > 0 and table.concat(lines, "\n") or Lang.Get("board_empty")
   board:GetChild("Txt_Status").Text = statusText()
 end
@@ -241,6 +238,16 @@ function Online.GetBestScores(battle)
   return tables[battle] or {}
 end
 
+-- The first rows of a battle's table as the boards show them: "1.  name   online score   ★★★".
+function Online.BoardLines(battle, rows)
+  local lines = {}
+  for i, row in ipairs(Online.GetBestScores(battle)) do
+    if i > rows then break end
+    lines[i] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
+  end
+  return lines
+end
+
 -- Called with the battle's number whenever a table arrives from the server.
 function Online.SetListener(fn)
   listener = fn
@@ -250,7 +257,7 @@ end
 -- the latest result and sends it once entered; offline it is dropped.
 function Online.ReportBattle(battle, coins, headShots, stars)
   if state == "off" then return end
-  local score = math.tointeger(coins + HEAD_SHOT_SCORE * headShots) or 0
+  local score = math.tointeger(coins + Online.HEAD_SHOT_SCORE * headShots) or 0
   lastSent = Time.UnscaledTime
   client:SendClientCall(BATTLE_RESULT, { "battle", battle, "score", score, "stars", stars })
   -- A lost connection is tried again when there is something to report.

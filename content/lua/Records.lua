@@ -76,19 +76,21 @@ end
 
 local function stars(n) return string.rep("★", n) .. string.rep("☆", 3 - n) end
 
--- The records window's texts, one string per part, in the player's language.
+-- The records window's texts, one string per part, in the player's language; the battles in three columns of a
+-- line per battle: the name, the best stars, and the best local score with its stages' in brackets.
 function Records.Lines()
-  local battles = {}
-  for _, battle in ipairs(Game.data.battles) do
+  local names, starLines, scores = {}, {}, {}
+  for i, battle in ipairs(Game.data.battles) do
     local n = Progress.Stars(battle.id)
-    local line = Lang.Get(battle.nameKey) .. "    " .. stars(n) .. "    "
-      .. (n > 0 and Lang.Get("records_best", Records.BestBattle(battle.id)) or Lang.Get("records_not_won"))
+    names[i] = Lang.Get(battle.nameKey)
+    starLines[i] = stars(n)
     if n > 0 then
       local stages = {}
-      for i, stage in ipairs(battle.stages) do stages[i] = tostring(Records.BestStage(stage.id)) end
-      line = line .. "   (" .. table.concat(stages, " / ") .. ")"
+      for j, stage in ipairs(battle.stages) do stages[j] = tostring(Records.BestStage(stage.id)) end
+      scores[i] = Records.BestBattle(battle.id) .. "  (" .. table.concat(stages, " / ") .. ")"
+    else
+      scores[i] = Lang.Get("records_not_won")
     end
-    battles[#battles + 1] = line
   end
   local s = Progress.data.stats
   local totals = {
@@ -104,17 +106,14 @@ function Records.Lines()
   local board = Game.lastBattle or 1
   local online
   if Online.IsOnline() then
-    local rows = { Lang.Get("records_online_battle", board) }
-    for i, row in ipairs(Online.GetBestScores(board)) do
-      if i > BOARD_ROWS then break end
-      rows[#rows + 1] = i .. ".  " .. row.player .. "   " .. row.score .. "   " .. string.rep("★", row.stars)
-    end
-    if #rows == 1 then rows[2] = Lang.Get("records_online_empty") end
-    online = table.concat(rows, "\n")
+    local rows = Online.BoardLines(board, BOARD_ROWS)
+    if #rows == 0 then rows[1] = Lang.Get("records_online_empty") end
+    online = Lang.Get("records_online_battle", board) .. "\n" .. table.concat(rows, "\n")
   else
     online = Lang.Get("records_offline")
   end
-  return { battles = table.concat(battles, "\n"), totals = table.concat(totals, "\n"),
+  return { battleNames = table.concat(names, "\n"), battleStars = table.concat(starLines, "\n"),
+    battleScores = table.concat(scores, "\n"), totals = table.concat(totals, "\n"),
     achievements = table.concat(achievements, "\n"), online = online }
 end
 
@@ -124,12 +123,20 @@ local function put(view)
   local lines = Records.Lines()
   view:GetChild("Txt_Title").Text = Lang.Get("records")
   view:GetChild("Txt_BattlesTitle").Text = Lang.Get("records_battles")
-  view:GetChild("Txt_Battles").Text = lines.battles
+  -- The two scores differ: the stages' own, kept here, and the board's, which the game server checks.
+  view:GetChild("Txt_BattlesNote").Text = Lang.Get("records_local_note")
+  view:GetChild("Txt_ColBattle").Text = Lang.Get("records_col_battle")
+  view:GetChild("Txt_ColStars").Text = Lang.Get("records_col_stars")
+  view:GetChild("Txt_ColScores").Text = Lang.Get("records_best")
+  view:GetChild("Txt_BattleNames").Text = lines.battleNames
+  view:GetChild("Txt_BattleStars").Text = lines.battleStars
+  view:GetChild("Txt_BattleScores").Text = lines.battleScores
   view:GetChild("Txt_TotalsTitle").Text = Lang.Get("records_totals")
   view:GetChild("Txt_Totals").Text = lines.totals
   view:GetChild("Txt_AchievementsTitle").Text = Lang.Get("records_achievements")
   view:GetChild("Txt_Achievements").Text = lines.achievements
   view:GetChild("Txt_OnlineTitle").Text = Lang.Get("records_online")
+  view:GetChild("Txt_OnlineNote").Text = Lang.Get("records_online_note", Online.HEAD_SHOT_SCORE)
   view:GetChild("Txt_Online").Text = lines.online
   view:GetChild("Btn_Close").Title = Lang.Get("sure")
 end

@@ -9,13 +9,13 @@ public sealed class EngineOptions
     public bool RethrowExceptions { get; init; }
 
     /// <summary>Where persistent data lives; null means the per-user data folder.</summary>
-    public string PersistentDataPath { get; init; }
+    public string? PersistentDataPath { get; init; }
 
     /// <summary>Where the shipped content lives; null means StreamingAssets beside the executable.</summary>
-    public string StreamingAssetsPath { get; init; }
+    public string? StreamingAssetsPath { get; init; }
 
     /// <summary>Facts about the device; null means the facts of this machine.</summary>
-    public IDeviceFacts DeviceFacts { get; init; }
+    public IDeviceFacts? DeviceFacts { get; init; }
 
     /// <summary>Screen size in pixels until a backend reports its own.</summary>
     public int ScreenWidth { get; init; } = 1080;

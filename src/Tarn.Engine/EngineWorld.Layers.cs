@@ -8,7 +8,7 @@ public sealed partial class EngineWorld
     private bool _disposingLayers;
 
     /// <summary>The context of a layer above the engine (the UI toolkit's, the game's) attached to this world, or null.</summary>
-    public T GetLayer<T>() where T : class, IDisposable
+    public T? GetLayer<T>() where T : class, IDisposable
     {
         var layers = _layers;
         for (var i = 0; i < layers.Length; i++)

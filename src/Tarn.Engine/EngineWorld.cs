@@ -8,7 +8,7 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed partial class EngineWorld : IDisposable
 {
-    private static EngineWorld s_current;
+    private static EngineWorld? s_current;
 
     private readonly List<Scene> _loadedScenes = new();
 
@@ -45,7 +45,7 @@ public sealed partial class EngineWorld : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>The running world, or null when none runs.</summary>
-    public static EngineWorld Current => s_current;
+    public static EngineWorld? Current => s_current;
 
     internal static EngineWorld Require() =>
         s_current ?? throw new InvalidOperationException("No engine world is running: create an EngineWorld (or an EngineHost) first.");
@@ -76,7 +76,7 @@ public sealed partial class EngineWorld : IDisposable
     /// Told of each asset of one bundle that an asset of another bundle names, as the reference is resolved: the
     /// bundles a bundle really needs, for whoever packs them.
     /// </summary>
-    public event Action<AssetBundle, AssetBundle> BundleReferenceResolved;
+    public event Action<AssetBundle, AssetBundle>? BundleReferenceResolved;
 
     internal void OnBundleReference(AssetBundle from, AssetBundle to) => BundleReferenceResolved?.Invoke(from, to);
 
@@ -120,7 +120,7 @@ public sealed partial class EngineWorld : IDisposable
     }
 
     /// <summary>The watcher of the main thread, when the host runs one; told of every frame.</summary>
-    public FreezeGuard Freeze { get; set; }
+    public FreezeGuard? Freeze { get; set; }
 
     /// <summary>Application pause (true) or resume (false): tells every live behaviour.</summary>
     public void NotifyPause(bool paused) => Loop.BroadcastPause(paused);

@@ -24,26 +24,26 @@ public sealed partial class UiPass
         switch (fill.Method)
         {
             case UiFillMethod.Horizontal:
-            {
-                Rlgl.Begin(DrawMode.Quads);
-                Color(item.Color);
-                var w = size.X * amount;
-                var x = fill.Origin == 1 ? size.X - w : 0f;
-                Quad(canvas, t, new Vector2(x, 0), new Vector2(w, size.Y), SubUv(uv, x / size.X, 0, (x + w) / size.X, 1));
-                Rlgl.End();
-                break;
-            }
+                {
+                    Rlgl.Begin(DrawMode.Quads);
+                    Color(item.Color);
+                    var w = size.X * amount;
+                    var x = fill.Origin == 1 ? size.X - w : 0f;
+                    Quad(canvas, t, new Vector2(x, 0), new Vector2(w, size.Y), SubUv(uv, x / size.X, 0, (x + w) / size.X, 1));
+                    Rlgl.End();
+                    break;
+                }
             case UiFillMethod.Vertical:
-            {
-                Rlgl.Begin(DrawMode.Quads);
-                Color(item.Color);
-                var h = size.Y * amount;
-                // Origin 0 fills from the bottom, 1 from the top.
-                var y = fill.Origin == 1 ? 0f : size.Y - h;
-                Quad(canvas, t, new Vector2(0, y), new Vector2(size.X, h), SubUv(uv, 0, y / size.Y, 1, (y + h) / size.Y));
-                Rlgl.End();
-                break;
-            }
+                {
+                    Rlgl.Begin(DrawMode.Quads);
+                    Color(item.Color);
+                    var h = size.Y * amount;
+                    // Origin 0 fills from the bottom, 1 from the top.
+                    var y = fill.Origin == 1 ? 0f : size.Y - h;
+                    Quad(canvas, t, new Vector2(0, y), new Vector2(size.X, h), SubUv(uv, 0, y / size.Y, 1, (y + h) / size.Y));
+                    Rlgl.End();
+                    break;
+                }
             case UiFillMethod.Radial90:
             case UiFillMethod.Radial180:
             case UiFillMethod.Radial360:

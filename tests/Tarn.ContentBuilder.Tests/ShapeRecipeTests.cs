@@ -57,6 +57,24 @@ public sealed class ShapeRecipeTests
         AssertClosedAndOutward(positions, normals);
     }
 
+    [Fact]
+    public void A_coloured_part_paints_its_own_faces_and_leaves_the_others_white()
+    {
+        static float[] Colors(string recipe)
+        {
+            using var doc = JsonDocument.Parse(ShapeRecipe.Render("test.shape.json", Encoding.UTF8.GetBytes(recipe)));
+            return doc.RootElement.TryGetProperty("colors", out var c) ? c.EnumerateArray().Select(x => x.GetSingle()).ToArray() : null;
+        }
+
+        var colors = Colors("""{ "parts": [ { "box": { "size": 1 }, "color": "#ff8000" }, { "box": { "size": 1 }, "position": [3, 0, 0] } ] }""");
+
+        // Twelve triangles each, four floats a corner: the painted box first, then the plain one.
+        Assert.Equal(2 * 12 * 3 * 4, colors.Length);
+        Assert.All(colors.Chunk(4).Take(36), c => Assert.Equal(new[] { 1f, 0.502f, 0f, 1f }, c.Select(v => MathF.Round(v, 3))));
+        Assert.All(colors.Chunk(4).Skip(36), c => Assert.Equal(new[] { 1f, 1f, 1f, 1f }, c));
+        Assert.Null(Colors("""{ "parts": [ { "box": { "size": 1 } } ] }"""));
+    }
+
     /// <summary>Every directed edge meets its reverse (closed, consistently wound), the normals are the faces', and the volume is positive (outward).</summary>
     private static void AssertClosedAndOutward(Vector3[] p, Vector3[] n)
     {
@@ -90,6 +108,7 @@ public sealed class ShapeRecipeTests
         { """{ "parts": [ { "box": { "size": 1, "bevel": 0.6 } } ] }""", "parts[0].box.bevel: 0.6 does not fit the box" },
         { """{ "parts": [ { "hull": { "points": [[0,0,0],[1,0,0],[0,1,0],[1,1,0]] } } ] }""", "parts[0].hull: the points lie in one plane" },
         { """{ "parts": [ { "box": { "size": 1 }, "position": [1, 2] } ] }""", "parts[0].position must be [x, y, z]" },
+        { """{ "parts": [ { "box": { "size": 1 }, "color": "red" } ] }""", "parts[0].color must be \"#rrggbb\" or \"#rrggbbaa\"" },
     };
 
     [Theory]

@@ -141,7 +141,8 @@ public sealed class DownloadCrashTests : IDisposable
                 }
                 ThreadPool.QueueUserWorkItem(_ => Answer(ctx));
             }
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return url;
     }
 

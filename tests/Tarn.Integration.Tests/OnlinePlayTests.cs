@@ -284,8 +284,9 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         EnterCamp();
         GameScreen.TapOn(_host, "Btn_Records");
         Assert.Equal("第 1 场战斗\n暂无成绩", GameScreen.Text("Txt_Online"));
+        Assert.Equal(("在线排行 · 在线分数", "在线分数 = 战斗所得金币 + 每次爆头 50 分，由游戏服务器核对"), (GameScreen.Text("Txt_OnlineTitle"), GameScreen.Text("Txt_OnlineNote")));
 
-        // A table that arrives while the window is open is shown at once.
+        // A table that arrives while the window is open is shown at once: the server's figure, 120 coins + 2 × 50.
         Report(1, 120, 2, 3);
         Assert.True(RunUntilAnswered(() => GameScreen.Text("Txt_Online") == "第 1 场战斗\n1.  Player   220   ★★★"), GameScreen.Text("Txt_Online"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == LogLevel.Error);

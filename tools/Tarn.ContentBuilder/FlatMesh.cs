@@ -48,8 +48,8 @@ internal sealed class FlatMesh
         _coloured |= color.HasValue;
     }
 
-    /// <summary>Adds another mesh placed by <paramref name="place"/>.</summary>
-    public void Append(FlatMesh other, Matrix4x4 place)
+    /// <summary>Adds another mesh placed by <paramref name="place"/>, painted <paramref name="paint"/> when one is given.</summary>
+    public void Append(FlatMesh other, Matrix4x4 place, Color? paint = null)
     {
         // A mirroring scale flips the winding; swap two corners so faces still wind clockwise from outside.
         var mirrored = place.GetDeterminant() < 0f;
@@ -58,7 +58,7 @@ internal sealed class FlatMesh
             var a = Vector3.Transform(other._positions[i], place);
             var b = Vector3.Transform(other._positions[i + 1], place);
             var c = Vector3.Transform(other._positions[i + 2], place);
-            Color? color = other._coloured ? other._colors[i] : null;
+            var color = paint ?? (other._coloured ? other._colors[i] : (Color?)null);
             if (mirrored) Triangle(a, c, b, color);
             else Triangle(a, b, c, color);
         }

@@ -86,17 +86,17 @@ public static class MeshRecipe
         }
         if (b <= 0f) return result;
         foreach (var s1 in signs)
-        foreach (var s2 in signs)
-        {
-            // Edges along x (between the y and z faces), along y (x and z) and along z (x and y).
-            result.Add(new[] { P(-1, s1, s2, 1), P(1, s1, s2, 1), P(1, s1, s2, 2), P(-1, s1, s2, 2) });
-            result.Add(new[] { P(s1, -1, s2, 0), P(s1, 1, s2, 0), P(s1, 1, s2, 2), P(s1, -1, s2, 2) });
-            result.Add(new[] { P(s1, s2, -1, 0), P(s1, s2, 1, 0), P(s1, s2, 1, 1), P(s1, s2, -1, 1) });
-        }
+            foreach (var s2 in signs)
+            {
+                // Edges along x (between the y and z faces), along y (x and z) and along z (x and y).
+                result.Add(new[] { P(-1, s1, s2, 1), P(1, s1, s2, 1), P(1, s1, s2, 2), P(-1, s1, s2, 2) });
+                result.Add(new[] { P(s1, -1, s2, 0), P(s1, 1, s2, 0), P(s1, 1, s2, 2), P(s1, -1, s2, 2) });
+                result.Add(new[] { P(s1, s2, -1, 0), P(s1, s2, 1, 0), P(s1, s2, 1, 1), P(s1, s2, -1, 1) });
+            }
         foreach (var sx in signs)
-        foreach (var sy in signs)
-        foreach (var sz in signs)
-            result.Add(new[] { P(sx, sy, sz, 0), P(sx, sy, sz, 1), P(sx, sy, sz, 2) });
+            foreach (var sy in signs)
+                foreach (var sz in signs)
+                    result.Add(new[] { P(sx, sy, sz, 0), P(sx, sy, sz, 1), P(sx, sy, sz, 2) });
         return result;
     }
 
@@ -139,13 +139,13 @@ public static class MeshRecipe
         }
         var result = new List<Vector3[]>();
         for (var ring = 0; ring < rings; ring++)
-        for (var side = 0; side < sides; side++)
-        {
-            var next = (side + 1) % sides;
-            if (ring == 0) result.Add(new[] { P(0, 0), P(1, side), P(1, next) });
-            else if (ring == rings - 1) result.Add(new[] { P(ring, side), P(ring, next), P(rings, 0) });
-            else result.Add(new[] { P(ring, side), P(ring, next), P(ring + 1, next), P(ring + 1, side) });
-        }
+            for (var side = 0; side < sides; side++)
+            {
+                var next = (side + 1) % sides;
+                if (ring == 0) result.Add(new[] { P(0, 0), P(1, side), P(1, next) });
+                else if (ring == rings - 1) result.Add(new[] { P(ring, side), P(ring, next), P(rings, 0) });
+                else result.Add(new[] { P(ring, side), P(ring, next), P(ring + 1, next), P(ring + 1, side) });
+            }
         return result;
     }
 

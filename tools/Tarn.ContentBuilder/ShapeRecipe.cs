@@ -6,7 +6,9 @@ namespace Tarn.ContentBuilder;
 
 /// <summary>
 /// Renders a ".shape.json" recipe into the engine's mesh data: faceted low-poly geometry (each face its
-/// own normal) merged from parts, each placed by "position", "rotation" (Euler degrees) and "scale".
+/// own normal) merged from parts, each placed by "position", "rotation" (Euler degrees) and "scale", and
+/// painted by "color" ("#rrggbb"; a mesh with any coloured part has vertex colours, white where none was given),
+/// so a model of several finishes is one mesh under one white material.
 /// Part kinds:
 /// "lathe": a profile of [radius, height] points (bottom to top) turned about +Y in "sides" steps
 /// from "from" to "to" degrees; "thickness" makes it a shell; "caps" closes its ends; a partial turn
@@ -33,7 +35,7 @@ public static class ShapeRecipe
     private static void AddPart(string file, JsonElement part, string at, FlatMesh into)
     {
         if (part.ValueKind != JsonValueKind.Object) throw new BuildError(file, $"{at}: a part is an object");
-        RecipeReader.Known(file, part, at, "lathe", "hull", "box", "rock", "position", "rotation", "scale");
+        RecipeReader.Known(file, part, at, "lathe", "hull", "box", "rock", "position", "rotation", "scale", "color");
         string kind = null;
         foreach (var k in s_partKinds)
         {
@@ -56,7 +58,7 @@ public static class ShapeRecipe
             case "box": Hull(file, where, BoxPoints(file, spec, where), local); break;
             default: Hull(file, where, RockPoints(file, spec, where), local); break;
         }
-        into.Append(local, place);
+        into.Append(local, place, part.TryGetProperty("color", out _) ? RecipeReader.Color(file, part, at) : (Color?)null);
     }
 
     private static void Lathe(string file, JsonElement spec, string at, FlatMesh g)
@@ -135,19 +137,19 @@ public static class ShapeRecipe
         if (b < 0f || b * 2f >= MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 2f) throw new BuildError(file, $"{at}.bevel: {b} does not fit the box");
         var points = new List<Vector3>();
         foreach (var sx in new[] { -1f, 1f })
-        foreach (var sy in new[] { -1f, 1f })
-        foreach (var sz in new[] { -1f, 1f })
-        {
-            var s = new Vector3(sx, sy, sz);
-            if (b == 0f)
-            {
-                points.Add(s * h);
-                continue;
-            }
-            points.Add(s * new Vector3(h.X, h.Y - b, h.Z - b));
-            points.Add(s * new Vector3(h.X - b, h.Y, h.Z - b));
-            points.Add(s * new Vector3(h.X - b, h.Y - b, h.Z));
-        }
+            foreach (var sy in new[] { -1f, 1f })
+                foreach (var sz in new[] { -1f, 1f })
+                {
+                    var s = new Vector3(sx, sy, sz);
+                    if (b == 0f)
+                    {
+                        points.Add(s * h);
+                        continue;
+                    }
+                    points.Add(s * new Vector3(h.X, h.Y - b, h.Z - b));
+                    points.Add(s * new Vector3(h.X - b, h.Y, h.Z - b));
+                    points.Add(s * new Vector3(h.X - b, h.Y - b, h.Z));
+                }
         return points;
     }
 

@@ -6,7 +6,7 @@ public sealed class AnimationClip : Asset
     private readonly AnimationTrack[] _tracks;
     private readonly AnimationEvent[] _events;
 
-    public AnimationClip(string name, float length, float frameRate, IEnumerable<AnimationTrack> tracks, IEnumerable<AnimationEvent> events = null)
+    public AnimationClip(string name, float length, float frameRate, IEnumerable<AnimationTrack> tracks, IEnumerable<AnimationEvent>? events = null)
     {
         if (!float.IsFinite(length) || length <= 0f) throw new ArgumentOutOfRangeException(nameof(length), length, "A clip lasts more than 0 seconds.");
         if (!float.IsFinite(frameRate) || frameRate <= 0f) throw new ArgumentOutOfRangeException(nameof(frameRate), frameRate, "A frame rate is more than 0.");

@@ -12,14 +12,14 @@ namespace Tarn.Engine;
 /// </summary>
 internal static class AnimationEventReceivers
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEvent>> s_cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEvent>?> s_cache = new();
 
     /// <summary>The call for <paramref name="function"/> on <paramref name="type"/>, or null when it has no such method.</summary>
-    public static Action<Behaviour, AnimationEvent> Find(Type type, string function) =>
+    public static Action<Behaviour, AnimationEvent>? Find(Type type, string function) =>
         s_cache.GetOrAdd((type, function), static key => Compile(key.Item1, key.Item2));
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
-    private static Action<Behaviour, AnimationEvent> Compile(Type type, string function)
+    private static Action<Behaviour, AnimationEvent>? Compile(Type type, string function)
     {
         var method = FindMethod(type, function, typeof(AnimationEvent)) ?? FindMethod(type, function, typeof(string)) ?? FindMethod(type, function, null);
         if (method == null) return null;
@@ -37,7 +37,7 @@ internal static class AnimationEventReceivers
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
-    private static MethodInfo FindMethod(Type type, string name, Type parameter)
+    private static MethodInfo? FindMethod(Type type, string name, Type? parameter)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)

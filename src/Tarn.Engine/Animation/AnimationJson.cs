@@ -35,7 +35,7 @@ internal static class AnimationJson
         return new AnimationClip(name, length, frameRate, tracks, events);
     }
 
-    public static AnimatorController ReadController(AssetJson json, JsonElement e, string defaultName, IAssetResolver assets)
+    public static AnimatorController ReadController(AssetJson json, JsonElement e, string defaultName, IAssetResolver? assets)
     {
         json.RequireObject(e, "(controller)");
         json.RejectUnknownKeys(e, "", s_controllerKeys);
@@ -58,7 +58,7 @@ internal static class AnimationJson
         return new AnimatorController(name, states, defaultState);
     }
 
-    private static AnimatorState ReadState(AssetJson json, JsonElement e, string field, IAssetResolver assets)
+    private static AnimatorState ReadState(AssetJson json, JsonElement e, string field, IAssetResolver? assets)
     {
         json.RequireObject(e, field);
         json.RejectUnknownKeys(e, field, s_stateKeys);

@@ -10,8 +10,8 @@ public sealed class AnimationTrack
 
     private readonly float[] _times;
     private readonly Vector3[] _values;
-    private readonly Quaternion[] _rotations;
-    private readonly bool[] _quaternionSegment;
+    private readonly Quaternion[]? _rotations;
+    private readonly bool[]? _quaternionSegment;
 
     /// <param name="times">Key times in seconds, in increasing order.</param>
     /// <param name="values">One value per key (for <see cref="AnimatedProperty.Active"/> only X counts).</param>
@@ -69,7 +69,7 @@ public sealed class AnimationTrack
     /// </summary>
     public Quaternion SampleRotation(float time)
     {
-        if (_rotations == null) throw new InvalidOperationException("Only rotation tracks sample rotations.");
+        if (_rotations == null || _quaternionSegment == null) throw new InvalidOperationException("Only rotation tracks sample rotations.");
         var lo = Locate(time, out var hi, out var t);
         if (hi < 0) return _rotations[lo];
         return _quaternionSegment[lo]

@@ -8,24 +8,24 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class Animator : Behaviour, ISystemMember
 {
-    private AnimatorController _controller;
+    private AnimatorController? _controller;
     private float _speed = 1f;
-    private AnimatorState _state;
-    private ClipBinding _binding;
-    private Dictionary<AnimationClip, ClipBinding> _bindings;
+    private AnimatorState? _state;
+    private ClipBinding? _binding;
+    private Dictionary<AnimationClip, ClipBinding>? _bindings;
     /// <summary>Clip seconds since the state started, unwrapped (grows past the clip length on loops).</summary>
     private double _time;
     private bool _eventsIncludeStart;
     private float _fadeElapsed;
     private float _fadeDuration;
     private int _playVersion;
-    private HashSet<string> _reportedReceivers;
+    private HashSet<string>? _reportedReceivers;
     private bool _reportedNoController;
 
     int ISystemMember.SystemSlot { get; set; } = -1;
 
     /// <summary>Setting another controller starts its default state (once the animator is enabled).</summary>
-    public AnimatorController Controller
+    public AnimatorController? Controller
     {
         get => _controller;
         set
@@ -135,7 +135,7 @@ public sealed class Animator : Behaviour, ISystemMember
                 _fadeDuration = 0f;
             }
         }
-        _binding.Apply(SampleTime(state), weight);
+        _binding?.Apply(SampleTime(state), weight);
         if (Live) FireEvents(state, from, _time);
     }
 
@@ -192,7 +192,7 @@ public sealed class Animator : Behaviour, ISystemMember
     /// <summary>Calls the event's receivers; false when a receiver changed the state or stopped the animator.</summary>
     private bool Deliver(AnimationEvent e, int version)
     {
-        var components = GameObject.Components;
+        var components = Owner.Components;
         var received = false;
         for (var i = 0; i < components.Count; i++)
         {
@@ -214,7 +214,7 @@ public sealed class Animator : Behaviour, ISystemMember
         return version == _playVersion && Live;
     }
 
-    private AnimatorState Resolve(string stateName)
+    private AnimatorState? Resolve(string stateName)
     {
         if (_controller == null)
         {

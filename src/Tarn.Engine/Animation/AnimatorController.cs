@@ -7,7 +7,7 @@ public sealed class AnimatorController : Asset
     private readonly AnimatorState[] _states;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
-    public AnimatorController(string name, IEnumerable<AnimatorState> states, string defaultState = null)
+    public AnimatorController(string name, IEnumerable<AnimatorState> states, string? defaultState = null)
     {
         ArgumentNullException.ThrowIfNull(states);
         Name = name ?? "";
@@ -22,7 +22,7 @@ public sealed class AnimatorController : Asset
 
     public AnimatorState DefaultState { get; }
 
-    public AnimatorState FindState(string name) => name != null && _byName.TryGetValue(name, out var s) ? s : null;
+    public AnimatorState? FindState(string name) => name != null && _byName.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>True the first time a missing state name is reported, so each is logged once.</summary>
     internal bool FirstReportOfMissing(string stateName) => _reportedMissing.Add(stateName ?? "");
@@ -31,7 +31,7 @@ public sealed class AnimatorController : Asset
     /// Reads a controller file. A state's "clip" is an asset path loaded through <paramref name="assets"/>
     /// or a clip object written inline. Throws <see cref="AssetFormatException"/> on bad data.
     /// </summary>
-    public static AnimatorController FromJson(string json, string assetName, IAssetResolver assets = null)
+    public static AnimatorController FromJson(string json, string assetName, IAssetResolver? assets = null)
     {
         var reader = new AssetJson(assetName);
         using var doc = reader.Parse(json);

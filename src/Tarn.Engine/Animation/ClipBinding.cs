@@ -9,14 +9,15 @@ namespace Tarn.Engine;
 internal sealed class ClipBinding
 {
     private readonly AnimationTrack[] _tracks;
-    private readonly Transform[] _targets;
+    // A track whose path names no object animates nothing.
+    private readonly Transform?[] _targets;
     private readonly Vector3[] _fromVector;
     private readonly Quaternion[] _fromRotation;
 
     public ClipBinding(AnimationClip clip, Transform root)
     {
         _tracks = clip.TrackArray;
-        _targets = new Transform[_tracks.Length];
+        _targets = new Transform?[_tracks.Length];
         _fromVector = new Vector3[_tracks.Length];
         _fromRotation = new Quaternion[_tracks.Length];
         for (var i = 0; i < _tracks.Length; i++)
@@ -63,7 +64,7 @@ internal sealed class ClipBinding
                     t.LocalScale = blend ? Vector3.Lerp(_fromVector[i], s, weight) : s;
                     break;
                 default:
-                    t.GameObject.SetActive(track.Sample(time).X >= 0.5f);
+                    t.Owner.SetActive(track.Sample(time).X >= 0.5f);
                     break;
             }
         }

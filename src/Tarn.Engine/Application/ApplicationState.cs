@@ -6,9 +6,9 @@ namespace Tarn.Engine;
 public sealed class ApplicationState
 {
     private readonly EngineOptions _options;
-    private string _persistentDataPath;
-    private string _streamingAssetsPath;
-    private IDeviceFacts _device;
+    private string? _persistentDataPath;
+    private string? _streamingAssetsPath;
+    private IDeviceFacts? _device;
 
     internal ApplicationState(EngineOptions options)
     {
@@ -50,7 +50,7 @@ public sealed class ApplicationState
 
     public IDeviceFacts Device => _device ??= _options.DeviceFacts ?? new DesktopDeviceFacts(PersistentDataPath);
 
-    public event Action LowMemory;
+    public event Action? LowMemory;
 
     internal void RaiseLowMemory() => LowMemory?.Invoke();
 
@@ -58,7 +58,7 @@ public sealed class ApplicationState
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>The input focus came (true) or went (false).</summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
 
     internal void SetFocus(bool focused)
     {

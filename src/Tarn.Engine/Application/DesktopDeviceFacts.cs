@@ -9,7 +9,7 @@ namespace Tarn.Engine;
 public sealed class DesktopDeviceFacts : IDeviceFacts
 {
     private readonly string _dataPath;
-    private string _deviceId;
+    private string? _deviceId;
 
     /// <param name="dataPath">The persistent data folder, where an id is kept when the machine has none.</param>
     public DesktopDeviceFacts(string dataPath) => _dataPath = dataPath;
@@ -83,7 +83,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
     private static bool OperatingSystemIs(OSPlatform p) => RuntimeInformation.IsOSPlatform(p);
 
     /// <summary>"zh_CN.UTF-8" → ChineseSimplified, "en_US" → English, empty → English.</summary>
-    public static SystemLanguage LanguageFromLocale(string locale)
+    public static SystemLanguage LanguageFromLocale(string? locale)
     {
         if (string.IsNullOrEmpty(locale) || locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal)) return SystemLanguage.English;
         var lower = locale.ToLowerInvariant();
@@ -125,7 +125,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
         }
     }
 
-    private static string ReadFirstLine(string path)
+    private static string? ReadFirstLine(string path)
     {
         try
         {

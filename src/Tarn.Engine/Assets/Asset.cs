@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 public abstract class Asset : EngineObject
 {
     /// <summary>The bundle the asset was loaded from, or null for assets made in code.</summary>
-    public AssetBundle Bundle { get; internal set; }
+    public AssetBundle? Bundle { get; internal set; }
 
     /// <summary>The asset's path inside its bundle.</summary>
     public string AssetPath { get; internal set; } = "";

@@ -49,7 +49,7 @@ public sealed partial class AssetBundle
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => EngineWorld.Current?.Bundles.Open.ToArray() ?? Array.Empty<AssetBundle>();
 
     /// <summary>Opens a bundle file; a missing, truncated or foreign file gives a warning and null.</summary>
-    public static AssetBundle LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string path)
     {
         var bundle = TryOpen(path, out var error);
         if (bundle == null)
@@ -62,7 +62,7 @@ public sealed partial class AssetBundle
     }
 
     /// <summary>Opens a bundle held in memory (read out of a package archive); bad bytes give a warning and null.</summary>
-    public static AssetBundle LoadFromMemory(byte[] data, string sourceName)
+    public static AssetBundle? LoadFromMemory(byte[] data, string sourceName)
     {
         var bundle = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
         if (bundle == null)
@@ -97,10 +97,10 @@ public sealed partial class AssetBundle
         return item != null && _loaded.ContainsKey(item.path);
     }
 
-    public T LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
+    public T? LoadAsset<T>(string assetPath) where T : class => LoadAsset(assetPath, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="assetPath"/> (full path or file name without extension) when it is a <paramref name="type"/>.</summary>
-    public object LoadAsset(string assetPath, Type type)
+    public object? LoadAsset(string assetPath, Type type)
     {
         if (IsUnloaded) return null;
         var item = Find(assetPath);
@@ -121,7 +121,7 @@ public sealed partial class AssetBundle
 
     public AssetBundleRequest LoadAssetAsync(string assetPath, Type type) => new(this, assetPath, type, all: false);
 
-    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => new(this, null, typeof(T), all: true);
+    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => new(this, "", typeof(T), all: true);
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> its loaded assets are destroyed too.</summary>
     public void Unload(bool unloadAllLoadedObjects)
@@ -146,7 +146,7 @@ public sealed partial class AssetBundle
     public static void UnloadAllAssetBundles(bool unloadAllObjects) => EngineWorld.Current?.Bundles.UnloadAll(unloadAllObjects);
 
     /// <summary>An asset already loaded (or loadable) from an open bundle, <paramref name="preferred"/> first.</summary>
-    internal static object FindLoadedAsset(string assetPath, Type type, AssetBundle preferred)
+    internal static object? FindLoadedAsset(string assetPath, Type type, AssetBundle? preferred)
     {
         if (preferred != null && preferred.Contains(assetPath)) return preferred.LoadAsset(assetPath, type);
         var world = EngineWorld.Current;
@@ -160,13 +160,13 @@ public sealed partial class AssetBundle
         return null;
     }
 
-    internal AssetBundleManifest.Item Find(string assetPath)
+    internal AssetBundleManifest.Item? Find(string assetPath)
     {
         if (string.IsNullOrEmpty(assetPath)) return null;
         return _byPath.TryGetValue(assetPath, out var item) ? item : _byShortName.GetValueOrDefault(assetPath);
     }
 
-    internal object LoadItem(AssetBundleManifest.Item item)
+    internal object? LoadItem(AssetBundleManifest.Item item)
     {
         if (_loaded.TryGetValue(item.path, out var cached)) return cached;
         var entry = item.entry;
@@ -217,12 +217,13 @@ public sealed partial class AssetBundle
         return ZipEntryLimits.ReadAll(entry, entryName, _archiveLength);
     }
 
-    internal static AssetBundle TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
+    internal static AssetBundle? TryOpen(string path, out string error) => TryOpen(() => File.OpenRead(path), path, out error);
 
-    private static AssetBundle TryOpen(Func<Stream> open, string path, out string error)
+    /// <summary>The bundle, or null with the reason in <paramref name="error"/> (empty on success).</summary>
+    private static AssetBundle? TryOpen(Func<Stream> open, string path, out string error)
     {
-        error = null;
-        Stream stream = null;
+        error = "";
+        Stream? stream = null;
         try
         {
             stream = open();

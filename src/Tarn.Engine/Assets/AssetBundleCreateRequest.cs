@@ -3,11 +3,11 @@ namespace Tarn.Engine;
 /// <summary>A bundle opening on a pool thread. Reading <see cref="AssetBundle"/> before it is done waits for it.</summary>
 public sealed class AssetBundleCreateRequest
 {
-    private readonly Task<(AssetBundle bundle, string error)> _task;
-    private AssetBundle _bundle;
+    private readonly Task<(AssetBundle? bundle, string error)> _task;
+    private AssetBundle? _bundle;
     private bool _taken;
 
-    internal AssetBundleCreateRequest(string path, Func<(AssetBundle, string)> open)
+    internal AssetBundleCreateRequest(string path, Func<(AssetBundle?, string)> open)
     {
         Path = path;
         _task = Task.Run(open);
@@ -20,7 +20,7 @@ public sealed class AssetBundleCreateRequest
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>The opened bundle (null when the file was not a bundle); waits for the open when needed.</summary>
-    public AssetBundle AssetBundle
+    public AssetBundle? AssetBundle
     {
         get
         {

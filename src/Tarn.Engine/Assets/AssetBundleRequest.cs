@@ -10,8 +10,8 @@ public sealed class AssetBundleRequest
     private readonly string _path;
     private readonly Type _type;
     private readonly bool _all;
-    private object _asset;
-    private object[] _allAssets;
+    private object? _asset;
+    private object[]? _allAssets;
 
     internal AssetBundleRequest(AssetBundle bundle, string path, Type type, bool all)
     {
@@ -26,7 +26,7 @@ public sealed class AssetBundleRequest
 
     public float Progress => IsDone ? 1f : 0f;
 
-    public object Asset
+    public object? Asset
     {
         get
         {
@@ -35,7 +35,7 @@ public sealed class AssetBundleRequest
         }
     }
 
-    public object[] AllAssets
+    public object[]? AllAssets
     {
         get
         {

@@ -7,7 +7,7 @@ public sealed class AssetImportContext
 {
     private readonly Func<byte[]> _read;
     private readonly Func<byte[]> _readApart;
-    private byte[] _bytes;
+    private byte[]? _bytes;
 
     /// <summary>
     /// An asset whose bytes are read when the importer first asks for them; <paramref name="readApart"/> reads them
@@ -73,7 +73,7 @@ public sealed class AssetImportContext
     public string Text => TextAsset.DecodeUtf8(Bytes);
 
     /// <summary>An asset referred to by path, from this bundle or any open bundle; null when none holds it.</summary>
-    public T Resolve<T>(string assetPath) where T : class => AssetBundle.FindLoadedAsset(assetPath, typeof(T), Bundle) as T;
+    public T? Resolve<T>(string assetPath) where T : class => AssetBundle.FindLoadedAsset(assetPath, typeof(T), Bundle) as T;
 
     /// <summary>Resolves the assets this one names, preferring its own bundle.</summary>
     internal IAssetResolver Resolver => new BundleAssetResolver(Bundle);

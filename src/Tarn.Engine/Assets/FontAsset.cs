@@ -4,7 +4,7 @@ namespace Tarn.Engine;
 public sealed class FontAsset : Asset
 {
     private readonly Task<byte[]>[] _pending;
-    private byte[][] _faces;
+    private byte[][]? _faces;
 
     public FontAsset(IReadOnlyList<byte[]> faces)
     {

@@ -7,8 +7,8 @@ namespace Tarn.Engine;
 public interface IAssetResolver
 {
     /// <summary>The asset at <paramref name="path"/> as <paramref name="type"/>, or null when there is none.</summary>
-    object Load(string path, Type type);
+    object? Load(string path, Type type);
 
     /// <summary>The path <paramref name="asset"/> was loaded from, or null when the resolver does not know it.</summary>
-    string PathOf(object asset);
+    string? PathOf(object asset);
 }

@@ -5,7 +5,7 @@ namespace Tarn.Engine;
 /// <summary>Text or raw bytes shipped in a bundle.</summary>
 public sealed class TextAsset : Asset
 {
-    private string _text;
+    private string? _text;
 
     public TextAsset(byte[] bytes) => Bytes = bytes ?? Array.Empty<byte>();
 

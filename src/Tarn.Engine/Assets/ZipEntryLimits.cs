@@ -15,7 +15,7 @@ public static class ZipEntryLimits
     private const long MaxExpansion = 1100;
 
     /// <summary>Null when <paramref name="entry"/>'s claim holds in an archive of <paramref name="archiveLength"/> bytes, else why not.</summary>
-    public static string Problem(ZipArchiveEntry entry, string name, long archiveLength, long limit = MaxEntryBytes)
+    public static string? Problem(ZipArchiveEntry entry, string name, long archiveLength, long limit = MaxEntryBytes)
     {
         ArgumentNullException.ThrowIfNull(entry);
         var compressed = entry.CompressedLength;

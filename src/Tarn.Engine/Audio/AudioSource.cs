@@ -9,7 +9,7 @@ public sealed class AudioSource : Behaviour, ISystemMember
 {
     private enum PlayState { Stopped, Playing, Paused }
 
-    private AudioClip _clip;
+    private AudioClip? _clip;
     private bool _loop;
     private bool _mute;
     private float _volume = 1f;
@@ -20,12 +20,12 @@ public sealed class AudioSource : Behaviour, ISystemMember
     private double _pausedPosition;
     private bool _voiceStarted;
     private int _voice;
-    private AudioSystem _system;
+    private AudioSystem? _system;
 
     int ISystemMember.SystemSlot { get; set; } = -1;
 
     /// <summary>Setting another clip stops the source.</summary>
-    public AudioClip Clip
+    public AudioClip? Clip
     {
         get => _clip;
         set
@@ -151,15 +151,15 @@ public sealed class AudioSource : Behaviour, ISystemMember
     /// <summary>Starts a due voice and ends a finished play; false once there is nothing left to watch.</summary>
     internal bool Tick(double now)
     {
-        if (_state == PlayState.Stopped) return false;
+        if (_state == PlayState.Stopped || _clip is not { } clip) return false;
         if (_state == PlayState.Paused) return true;
         var position = Position(now);
-        if (!_voiceStarted && position >= 0 && (_loop || position < _clip.Length))
+        if (!_voiceStarted && position >= 0 && (_loop || position < clip.Length))
         {
             _voiceStarted = true;
-            Backend.Start(_voice, _clip, _loop, (float)(_loop ? position % _clip.Length : position));
+            Backend.Start(_voice, clip, _loop, (float)(_loop ? position % clip.Length : position));
         }
-        if (_loop || position < _clip.Length) return true;
+        if (_loop || position < clip.Length) return true;
         Stop();
         return false;
     }

@@ -7,13 +7,13 @@ namespace Tarn.Engine;
 /// </summary>
 internal sealed class AudioSystem : ComponentSystem<AudioSource>
 {
-    private IAudioBackend _backend;
+    private IAudioBackend? _backend;
 
     public static AudioSystem For(EngineWorld world) => world.Loop.GetOrAddSystem<AudioSystem>(PlayerLoopStage.PostUpdate);
 
     public IAudioBackend Backend => _backend ??= new HeadlessAudioBackend();
 
-    public AudioListener Listener { get; set; }
+    public AudioListener? Listener { get; set; }
 
     public void UseBackend(IAudioBackend backend)
     {

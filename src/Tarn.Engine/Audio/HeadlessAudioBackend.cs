@@ -9,7 +9,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public int VoiceCount => _voices.Count;
 
     /// <summary>The voice's state, or null for an unknown or released voice.</summary>
-    public HeadlessVoice Voice(int voice) => _voices.GetValueOrDefault(voice);
+    public HeadlessVoice? Voice(int voice) => _voices.GetValueOrDefault(voice);
 
     public int SoundingCount => _voices.Values.Count(v => v.Sounding);
 

@@ -3,7 +3,7 @@ namespace Tarn.Engine;
 /// <summary>What the headless backend's voice is doing, as the device would.</summary>
 public sealed class HeadlessVoice
 {
-    public AudioClip Clip { get; internal set; }
+    public AudioClip? Clip { get; internal set; }
 
     public bool Loop { get; internal set; }
 

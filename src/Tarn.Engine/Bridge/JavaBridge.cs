@@ -13,16 +13,16 @@ public static class JavaBridge
         EngineWorld.Require().JavaClasses.Register(definition);
     }
 
-    public static bool IsRegistered(string fullName) => Find(fullName) != null;
+    public static bool IsRegistered(string? fullName) => Find(fullName) != null;
 
     /// <summary>The class of that name in the running world; none when no world runs.</summary>
-    internal static JavaClassDefinition Find(string fullName) => EngineWorld.Current?.JavaClasses.Find(fullName);
+    internal static JavaClassDefinition? Find(string? fullName) => EngineWorld.Current?.JavaClasses.Find(fullName);
 
     /// <summary>Runs one bridged call; failures become a log line and false.</summary>
-    internal static bool Invoke<T>(string what, Func<object> call, JavaClassDefinition owner, out T result)
+    internal static bool Invoke<T>(string what, Func<object?> call, JavaClassDefinition? owner, out T? result)
     {
         result = default;
-        object raw;
+        object? raw;
         try
         {
             raw = call();
@@ -48,7 +48,7 @@ public static class JavaBridge
 
     internal static void Fail(string message) => EngineDebug.LogError("JavaBridge: " + message);
 
-    private static bool Done<T>(object value, out T result)
+    private static bool Done<T>(object? value, out T? result)
     {
         result = value == null ? default : (T)value;
         return true;

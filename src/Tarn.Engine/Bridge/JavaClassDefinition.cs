@@ -8,9 +8,9 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class JavaClassDefinition
 {
-    private readonly Dictionary<string, Func<object[], object>> _statics = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<object, object[], object>> _methods = new(StringComparer.Ordinal);
-    private Func<object[], object> _constructor;
+    private readonly Dictionary<string, Func<object?[], object?>> _statics = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object, object?[], object?>> _methods = new(StringComparer.Ordinal);
+    private Func<object?[], object?>? _constructor;
 
     public JavaClassDefinition(string fullName)
     {
@@ -20,13 +20,13 @@ public sealed class JavaClassDefinition
 
     public string FullName { get; }
 
-    public JavaClassDefinition Constructor(Func<object[], object> construct)
+    public JavaClassDefinition Constructor(Func<object?[], object?> construct)
     {
         _constructor = construct ?? throw new ArgumentNullException(nameof(construct));
         return this;
     }
 
-    public JavaClassDefinition Static(string name, Func<object[], object> body)
+    public JavaClassDefinition Static(string name, Func<object?[], object?> body)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _statics[name] = body ?? throw new ArgumentNullException(nameof(body));
@@ -34,16 +34,16 @@ public sealed class JavaClassDefinition
     }
 
     /// <summary>An instance method: <paramref name="body"/> gets the instance and the arguments.</summary>
-    public JavaClassDefinition Method(string name, Func<object, object[], object> body)
+    public JavaClassDefinition Method(string name, Func<object, object?[], object?> body)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _methods[name] = body ?? throw new ArgumentNullException(nameof(body));
         return this;
     }
 
-    internal Func<object[], object> ConstructorBody => _constructor;
+    internal Func<object?[], object?>? ConstructorBody => _constructor;
 
-    internal Func<object[], object> StaticBody(string name) => name != null && _statics.TryGetValue(name, out var b) ? b : null;
+    internal Func<object?[], object?>? StaticBody(string? name) => name != null && _statics.TryGetValue(name, out var b) ? b : null;
 
-    internal Func<object, object[], object> MethodBody(string name) => name != null && _methods.TryGetValue(name, out var b) ? b : null;
+    internal Func<object, object?[], object?>? MethodBody(string? name) => name != null && _methods.TryGetValue(name, out var b) ? b : null;
 }

@@ -14,7 +14,7 @@ internal sealed class JavaClassRegistry
         }
     }
 
-    public JavaClassDefinition Find(string fullName)
+    public JavaClassDefinition? Find(string? fullName)
     {
         lock (_classes) return fullName != null && _classes.TryGetValue(fullName, out var d) ? d : null;
     }

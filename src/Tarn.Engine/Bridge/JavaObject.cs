@@ -16,12 +16,12 @@ public sealed class JavaObject
     /// <summary>The host object behind the Java instance.</summary>
     public object Instance { get; }
 
-    public bool Call(string method, params object[] args) => TryCall<object>(method, out _, args);
+    public bool Call(string method, params object?[]? args) => TryCall<object>(method, out _, args);
 
     /// <summary>The method's result, or default when the call failed (logged).</summary>
-    public T Call<T>(string method, params object[] args) => TryCall<T>(method, out var result, args) ? result : default;
+    public T? Call<T>(string method, params object?[]? args) => TryCall<T>(method, out var result, args) ? result : default;
 
-    public bool TryCall<T>(string method, out T result, params object[] args)
+    public bool TryCall<T>(string method, out T? result, params object?[]? args)
     {
         result = default;
         var body = _definition.MethodBody(method);
@@ -31,7 +31,7 @@ public sealed class JavaObject
             return false;
         }
         // Objects returned by instance methods are wrapped as this class only when they are not JavaObjects already.
-        return JavaBridge.Invoke($"{ClassName}.{method}", () => body(Instance, args ?? Array.Empty<object>()), _definition, out result);
+        return JavaBridge.Invoke($"{ClassName}.{method}", () => body(Instance, args ?? Array.Empty<object?>()), _definition, out result);
     }
 
     public override string ToString() => $"{ClassName}@{Instance}";

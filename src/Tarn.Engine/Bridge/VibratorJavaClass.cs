@@ -15,10 +15,11 @@ public static class VibratorJavaClass
             .Method("SetVibrator", SetVibrator);
     }
 
-    private static object SetVibrator(object self, object[] args)
+    private static object? SetVibrator(object self, object?[] args)
     {
         if (args.Length != 2) throw new ArgumentException($"SetVibrator takes a pattern and a repeat index, not {args.Length} arguments.");
-        ((Vibrator)self).Vibrate((long[])args[0], Convert.ToInt32(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        var pattern = (long[]?)args[0] ?? throw new ArgumentException("SetVibrator takes its pattern as a list of milliseconds, not nil.");
+        ((Vibrator)self).Vibrate(pattern, Convert.ToInt32(args[1], System.Globalization.CultureInfo.InvariantCulture));
         return null;
     }
 }

@@ -39,7 +39,7 @@ internal sealed class SlotList<T> where T : class, ISlotted
             _items[slot] = _items[last];
             _items[slot].Slot = slot;
         }
-        _items[last] = null;
+        Array.Clear(_items, last, 1);
         item.Slot = -1;
         return true;
     }

@@ -6,14 +6,14 @@ namespace Tarn.Engine;
 /// </summary>
 internal abstract class SlottedList<T> where T : class
 {
-    private T[] _items = new T[16];
+    private T?[] _items = new T?[16];
     private int _count;
     private int _holes;
 
     /// <summary>Slots in use, holes included: walk 0..Count and skip nulls.</summary>
     public int Count => _count;
 
-    public T[] Items => _items;
+    public T?[] Items => _items;
 
     /// <summary>The item's slot in this list, or -1.</summary>
     protected abstract int GetSlot(T item);

@@ -19,7 +19,7 @@ public sealed class Coroutine : YieldInstruction
 
     internal WaitKind Wait;
     internal double ResumeAt;
-    internal object WaitTarget;
+    internal object? WaitTarget;
     internal int QueuedFrame;
 
     public void Stop() => IsDone = true;

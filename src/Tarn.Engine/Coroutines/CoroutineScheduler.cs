@@ -22,7 +22,7 @@ public sealed class CoroutineScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner != null && !owner.GameObject.ActiveInHierarchy)
+        if (owner != null && !owner.Owner.ActiveInHierarchy)
         {
             _world.Log.Write(LogLevel.Warning, $"Coroutine not started: '{owner.Name}' is inactive.");
             co.Stop();
@@ -75,8 +75,8 @@ public sealed class CoroutineScheduler
         WaitKind.NextFrame => co.QueuedFrame < frame,
         WaitKind.GameTime => _world.Time.GameTime + 1e-9 >= co.ResumeAt,
         WaitKind.RealTime => _world.Time.RealTime + 1e-9 >= co.ResumeAt,
-        WaitKind.Coroutine => ((Coroutine)co.WaitTarget).IsDone,
-        WaitKind.Custom => !((CustomYieldInstruction)co.WaitTarget).KeepWaiting,
+        WaitKind.Coroutine => co.WaitTarget is not Coroutine c || c.IsDone,
+        WaitKind.Custom => co.WaitTarget is not CustomYieldInstruction y || !y.KeepWaiting,
         _ => true,
     };
 

@@ -6,7 +6,7 @@ public sealed class InputState
     private readonly InputFrame _frame = new();
     private readonly HashSet<KeyCode> _held = new();
 
-    public IInputProvider Provider { get; set; }
+    public IInputProvider? Provider { get; set; }
 
     public int TouchCount => _frame.Touches.Count;
 

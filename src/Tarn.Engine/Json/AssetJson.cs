@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 
@@ -33,7 +34,7 @@ internal sealed class AssetJson
         }
     }
 
-    public AssetFormatException Fail(string field, string problem, Exception inner = null) => new(Asset, field, problem, inner);
+    public AssetFormatException Fail(string field, string problem, Exception? inner = null) => new(Asset, field, problem, inner);
 
     public void RequireObject(JsonElement e, string field)
     {
@@ -72,7 +73,8 @@ internal sealed class AssetJson
         return items;
     }
 
-    public string String(JsonElement obj, string key, string field, string fallback)
+    [return: NotNullIfNotNull(nameof(fallback))]
+    public string? String(JsonElement obj, string key, string field, string? fallback)
     {
         if (!TryGet(obj, key, out var v)) return fallback;
         return AsString(v, Join(field, key));
@@ -95,7 +97,7 @@ internal sealed class AssetJson
         TryGet(obj, key, out var v) ? (int)AsInteger(v, Join(field, key), int.MinValue, int.MaxValue) : fallback;
 
     public string AsString(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString() : throw Fail(field, $"expected a string, found {Describe(e)}");
+        e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : throw Fail(field, $"expected a string, found {Describe(e)}");
 
     public bool AsBool(JsonElement e, string field) => e.ValueKind switch
     {
@@ -158,7 +160,7 @@ internal sealed class AssetJson
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"\"{Truncate(e.GetString())}\"",
+        JsonValueKind.String => $"\"{Truncate(e.GetString() ?? "")}\"",
         JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "an array",

@@ -10,17 +10,17 @@ public static class FieldJson
 {
     private static readonly RecordJsonStyle s_style = new();
 
-    public static string ToJson(object value, bool prettyPrint = false) =>
+    public static string ToJson(object? value, bool prettyPrint = false) =>
         value == null ? "" : RecordJson.Write(value, s_style, prettyPrint);
 
     /// <summary>Parses <paramref name="json"/>; throws <see cref="System.Text.Json.JsonException"/> on malformed text.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
-    public static object FromJson(string json, Type type)
+    public static object FromJson(string? json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (string.IsNullOrWhiteSpace(json)) return Activator.CreateInstance(type);
-        return RecordJson.Read(json, type, s_style) ?? Activator.CreateInstance(type);
+        var read = string.IsNullOrWhiteSpace(json) ? null : RecordJson.Read(json, type, s_style);
+        return read ?? Activator.CreateInstance(type) ?? throw new NotSupportedException($"{type} has no empty value to stand for missing JSON.");
     }
 }

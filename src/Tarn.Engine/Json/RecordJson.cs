@@ -21,13 +21,13 @@ public static class RecordJson
     /// fields throw <see cref="JsonException"/> (naming where, as "$.items[2].size"); types that cannot be records throw
     /// <see cref="NotSupportedException"/>.
     /// </summary>
-    public static object Read(ReadOnlySpan<byte> utf8, Type type, RecordJsonStyle style)
+    public static object? Read(ReadOnlySpan<byte> utf8, Type type, RecordJsonStyle style)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(style);
         var reader = new Utf8JsonReader(utf8, s_reading);
         if (!reader.Read()) throw new JsonException("The text holds no JSON value.");
-        object value;
+        object? value;
         try
         {
             value = RecordJsonReader.Read(ref reader, style.ShapeOf(type));
@@ -42,10 +42,10 @@ public static class RecordJson
         return value;
     }
 
-    public static object Read(string json, Type type, RecordJsonStyle style) => Read(Encoding.UTF8.GetBytes(json ?? ""), type, style);
+    public static object? Read(string? json, Type type, RecordJsonStyle style) => Read(Encoding.UTF8.GetBytes(json ?? ""), type, style);
 
     /// <summary>The JSON text of <paramref name="value"/> by its runtime type; null is "null".</summary>
-    public static string Write(object value, RecordJsonStyle style, bool indented = false)
+    public static string Write(object? value, RecordJsonStyle style, bool indented = false)
     {
         ArgumentNullException.ThrowIfNull(style);
         var buffer = new ArrayBufferWriter<byte>(256);

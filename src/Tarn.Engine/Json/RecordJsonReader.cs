@@ -9,7 +9,7 @@ namespace Tarn.Engine;
 internal static class RecordJsonReader
 {
     /// <summary>The value whose first token the reader is on; leaves the reader on its last token.</summary>
-    public static object Read(ref Utf8JsonReader reader, RecordShape shape)
+    public static object? Read(ref Utf8JsonReader reader, RecordShape shape)
     {
         var token = reader.TokenType;
         switch (shape.Kind)
@@ -38,7 +38,7 @@ internal static class RecordJsonReader
             case RecordKind.Unsigned:
                 return Integer(ref reader, shape);
             case RecordKind.Enum:
-                if (token == JsonTokenType.String && shape.Style.EnumsAsNames && shape.TryEnumValue(reader.GetString(), out var named)) return named;
+                if (token == JsonTokenType.String && shape.Style.EnumsAsNames && shape.TryEnumValue(reader.GetString() ?? "", out var named)) return named;
                 return Integer(ref reader, shape);
             case RecordKind.Single:
                 var real = Real(ref reader);
@@ -88,7 +88,7 @@ internal static class RecordJsonReader
                 if (reader.TryGetUInt64(out var unsigned)) return RecordNumbers.Box(shape, 0, unsigned, negative: false);
                 throw new RecordJsonFault($"{Encoding.UTF8.GetString(reader.ValueSpan)} is not a whole number for {shape.Type.Name}");
             case JsonTokenType.String:
-                return RecordNumbers.Parse(shape, reader.GetString());
+                return RecordNumbers.Parse(shape, reader.GetString() ?? "");
             default:
                 throw Mismatch(shape.Kind == RecordKind.Enum ? $"a {shape.Type.Name} value" : "a whole number", reader.TokenType);
         }
@@ -102,7 +102,7 @@ internal static class RecordJsonReader
                 if (reader.TryGetDouble(out var value)) return value;
                 throw new RecordJsonFault($"{Encoding.UTF8.GetString(reader.ValueSpan)} is out of range");
             case JsonTokenType.String:
-                return RecordNumbers.ParseReal(reader.GetString());
+                return RecordNumbers.ParseReal(reader.GetString() ?? "");
             default:
                 throw Mismatch("a number", reader.TokenType);
         }
@@ -143,7 +143,7 @@ internal static class RecordJsonReader
         var valueShape = shape.ElementShape;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var name = reader.GetString();
+            var name = reader.GetString() ?? "";
             reader.Read();
             try
             {
@@ -161,7 +161,7 @@ internal static class RecordJsonReader
     private static object Key(RecordShape shape, string name)
     {
         if (shape.Kind == RecordKind.String) return name;
-        if (shape.Kind == RecordKind.Enum && shape.TryEnumValue(name, out var value)) return value;
+        if (shape.Kind == RecordKind.Enum && shape.TryEnumValue(name, out var value) && value != null) return value;
         return RecordNumbers.Parse(shape, name);
     }
 

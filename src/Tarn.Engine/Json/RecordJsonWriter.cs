@@ -10,7 +10,7 @@ internal static class RecordJsonWriter
     // Deeper than this is a record that contains itself.
     private const int MaxDepth = 64;
 
-    public static void Write(Utf8JsonWriter writer, object value, RecordShape shape, int depth)
+    public static void Write(Utf8JsonWriter writer, object? value, RecordShape shape, int depth)
     {
         if (value == null)
         {

@@ -41,38 +41,39 @@ internal sealed class RecordShape
     public readonly RecordJsonStyle Style;
 
     /// <summary>The element type of arrays and lists, the value type of dictionaries, the inner type of nullables.</summary>
-    public readonly Type Element;
+    public readonly Type? Element;
 
     /// <summary>The key shape of dictionaries (strings, numbers or enums).</summary>
-    public readonly Type Key;
+    public readonly Type? Key;
 
+    /// <summary>The fields of object shapes; none for the other kinds.</summary>
     public readonly RecordMember[] Members;
 
     /// <summary>Range of integer kinds and enums, as the numbers they take.</summary>
     public readonly long Min;
     public readonly ulong Max;
 
-    private RecordShape _element;
-    private RecordShape _key;
-    private Dictionary<string, object> _enumNames;
-    private Dictionary<ulong, string> _enumKeys;
+    private RecordShape? _element;
+    private RecordShape? _key;
+    private Dictionary<string, object?>? _enumNames;
+    private Dictionary<ulong, string>? _enumKeys;
 
-    private RecordShape(Type type, RecordKind kind, RecordJsonStyle style, Type element = null, Type key = null,
-        RecordMember[] members = null, long min = 0, ulong max = 0)
+    private RecordShape(Type type, RecordKind kind, RecordJsonStyle style, Type? element = null, Type? key = null,
+        RecordMember[]? members = null, long min = 0, ulong max = 0)
     {
         Type = type;
         Kind = kind;
         Style = style;
         Element = element;
         Key = key;
-        Members = members;
+        Members = members ?? Array.Empty<RecordMember>();
         Min = min;
         Max = max;
     }
 
-    public RecordShape ElementShape => _element ??= Style.ShapeOf(Element);
+    public RecordShape ElementShape => _element ??= Style.ShapeOf(Element ?? throw new InvalidOperationException($"{Type.Name} has no element type"));
 
-    public RecordShape KeyShape => _key ??= Style.ShapeOf(Key);
+    public RecordShape KeyShape => _key ??= Style.ShapeOf(Key ?? throw new InvalidOperationException($"{Type.Name} has no key type"));
 
     public static RecordShape Make(Type type, RecordJsonStyle style)
     {
@@ -151,7 +152,7 @@ internal sealed class RecordShape
     {
         try
         {
-            return Activator.CreateInstance(Type);
+            return Activator.CreateInstance(Type) ?? throw new NotSupportedException($"{Type} has no empty value to read JSON into.");
         }
         catch (MissingMethodException)
         {
@@ -161,15 +162,16 @@ internal sealed class RecordShape
 
     /// <summary>The enum value a name stands for: its name in the key case, or its name in any letter case.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = NativeBuild.KeptWhole)]
-    public bool TryEnumValue(string name, out object value)
+    public bool TryEnumValue(string name, out object? value)
     {
         if (_enumNames == null)
         {
-            var names = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+            var names = new Dictionary<string, object?>(StringComparer.OrdinalIgnoreCase);
             foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Static))
             {
-                names.TryAdd(Style.KeyOf(field.Name), field.GetValue(null));
-                names.TryAdd(field.Name, field.GetValue(null));
+                var v = field.GetValue(null);
+                names.TryAdd(Style.KeyOf(field.Name), v);
+                names.TryAdd(field.Name, v);
             }
             _enumNames = names;
         }
@@ -178,13 +180,13 @@ internal sealed class RecordShape
 
     /// <summary>The name an enum value is written as, or null for a value without a name of its own.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = NativeBuild.KeptWhole)]
-    public string EnumKey(ulong bits)
+    public string? EnumKey(ulong bits)
     {
         if (_enumKeys == null)
         {
             var keys = new Dictionary<ulong, string>();
             foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Static))
-                keys.TryAdd(RecordNumbers.Bits(field.GetValue(null)), Style.KeyOf(field.Name));
+                if (field.GetValue(null) is { } v) keys.TryAdd(RecordNumbers.Bits(v), Style.KeyOf(field.Name));
             _enumKeys = keys;
         }
         return _enumKeys.TryGetValue(bits, out var key) ? key : null;
@@ -198,7 +200,7 @@ internal sealed class RecordMember
     public readonly string Key;
     public readonly byte[] Utf8Key;
     private readonly RecordJsonStyle _style;
-    private RecordShape _shape;
+    private RecordShape? _shape;
 
     public RecordMember(FieldInfo field, RecordJsonStyle style)
     {

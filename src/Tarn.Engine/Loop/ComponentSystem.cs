@@ -13,7 +13,7 @@ internal abstract class ComponentSystem<T> : IPlayerLoopSystem where T : class, 
     public void Remove(T member) => _members.Remove(member);
 
     /// <summary>The members being stepped; entries may be null (removed during this frame).</summary>
-    public ReadOnlySpan<T> Members => _members.Items.AsSpan(0, _members.Count);
+    public ReadOnlySpan<T?> Members => _members.Items.AsSpan(0, _members.Count);
 
     public void Run(EngineWorld world, float deltaTime)
     {

@@ -16,7 +16,7 @@ public sealed class FreezeGuard : IDisposable
     private readonly Thread _watcher;
     private readonly ManualResetEventSlim _stop = new();
     private long _lastBeat;
-    private string _breadcrumb;
+    private string? _breadcrumb;
     private int _fired;
 
     public FreezeGuard(TimeSpan limit, Action<FreezeGuard> handler)
@@ -34,7 +34,7 @@ public sealed class FreezeGuard : IDisposable
     public TimeSpan Limit { get; }
 
     /// <summary>What the main thread is running, for the report (a script call and where it is, when known); null: engine code.</summary>
-    public string Breadcrumb
+    public string? Breadcrumb
     {
         get => Volatile.Read(ref _breadcrumb);
         set => Volatile.Write(ref _breadcrumb, value);

@@ -47,7 +47,7 @@ public sealed partial class PlayerLoop
     }
 
     /// <summary>The first system of type <typeparamref name="T"/> at any stage, or null.</summary>
-    public T GetSystem<T>() where T : class, IPlayerLoopSystem
+    public T? GetSystem<T>() where T : class, IPlayerLoopSystem
     {
         foreach (var list in _systems)
             foreach (var s in list)
@@ -56,7 +56,7 @@ public sealed partial class PlayerLoop
     }
 
     /// <summary>The drawing device the loop hands the world each frame; null draws nothing.</summary>
-    internal IRenderBackend Drawer { get; set; }
+    internal IRenderBackend? Drawer { get; set; }
 
     internal void RunFrame(double realDeltaSeconds)
     {

@@ -45,7 +45,7 @@ public struct Color : IEquatable<Color>
 
     public bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
 
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
 
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
 

@@ -3,9 +3,13 @@ namespace Tarn.Engine;
 /// <summary>A part of a scene object. Plain components carry data; behaviours also get lifecycle callbacks.</summary>
 public abstract class Component : EngineObject
 {
-    public GameObject GameObject { get; internal set; }
+    /// <summary>The object the component is attached to; null before it is attached and after it is destroyed.</summary>
+    public GameObject? GameObject { get; internal set; }
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The object of a component that must be attached to be used.</summary>
+    internal GameObject Owner => GameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => Owner.Transform;
 
     public override string Name
     {
@@ -13,13 +17,13 @@ public abstract class Component : EngineObject
         set { if (GameObject != null) GameObject.Name = value; }
     }
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
-        => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => Owner.GetComponentInChildren<T>(includeInactive);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
-        => GameObject.GetComponentsInChildren<T>(includeInactive);
+        => Owner.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Called by the object when it attaches this component, before any lifecycle callback.</summary>
     internal virtual void OnAttachedInternal() { }

@@ -63,13 +63,13 @@ public abstract class EngineObject
             _ => null,
         };
         if (go == null) return;
-        go.Transform.Root.GameObject.MoveToScene(EngineWorld.Require().PersistentScene);
+        go.Transform.Root.Owner.MoveToScene(EngineWorld.Require().PersistentScene);
     }
 
     /// <summary>Deep copy of a scene object tree (or of the tree a component belongs to, returning the copied component).</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
 
-    public static T Instantiate<T>(T original, Transform parent, bool worldPositionStays = false) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         return (T)ObjectCloner.Clone(original, parent, worldPositionStays);

@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name) : this(name, EngineWorld.Require().ActiveScene) { }
 
-    internal GameObject(string name, Scene scene)
+    internal GameObject(string name, Scene? scene)
     {
         Name = name;
         Transform = new Transform();
@@ -25,7 +25,7 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
 
     /// <summary>The scene whose root list holds this object's root.</summary>
-    public Scene Scene { get; private set; }
+    public Scene? Scene { get; private set; }
 
     public int Layer
     {
@@ -55,14 +55,14 @@ public sealed class GameObject : EngineObject
     internal void RefreshActiveInHierarchy()
     {
         var parent = Transform.Parent;
-        var now = _activeSelf && (parent == null || parent.GameObject._activeInHierarchy);
+        var now = _activeSelf && (parent == null || parent.Owner._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         // Snapshot: callbacks may add or remove components.
         var count = _components.Count;
         for (var i = 0; i < count && i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
         var children = Transform.ChildrenInternal;
-        for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveInHierarchy();
     }
 
     // ----- components -----
@@ -75,7 +75,7 @@ public sealed class GameObject : EngineObject
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.FullName} is not a component type that can be added.", nameof(type));
-        return AttachNew((Component)Activator.CreateInstance(type, nonPublic: true), lifecycle: true);
+        return AttachNew((Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw new ArgumentException($"{type.FullName} cannot be made.", nameof(type))), lifecycle: true);
     }
 
     /// <summary>The component of type <typeparamref name="T"/>, added when there is none.</summary>
@@ -93,7 +93,7 @@ public sealed class GameObject : EngineObject
 
     internal void DetachComponent(Component component) => _components.Remove(component);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         var list = _components;
         for (var i = 0; i < list.Count; i++)
@@ -101,7 +101,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
             if (type.IsInstanceOfType(c)) return c;
@@ -116,14 +116,14 @@ public sealed class GameObject : EngineObject
         return result.ToArray();
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in Transform.ChildrenInternal)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -148,12 +148,12 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
             if (c is T t) into.Add(t);
-        foreach (var child in Transform.ChildrenInternal) child.GameObject.CollectInChildren(into, includeInactive);
+        foreach (var child in Transform.ChildrenInternal) child.Owner.CollectInChildren(into, includeInactive);
     }
 
     // ----- scenes and lookup -----
 
-    internal void MoveToScene(Scene scene)
+    internal void MoveToScene(Scene? scene)
     {
         if (Scene == scene) return;
         if (Transform.Parent == null)
@@ -164,14 +164,14 @@ public sealed class GameObject : EngineObject
         SetSceneRecursive(scene);
     }
 
-    internal void SetSceneRecursive(Scene scene)
+    internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.ChildrenInternal) child.GameObject.SetSceneRecursive(scene);
+        foreach (var child in Transform.ChildrenInternal) child.Owner.SetSceneRecursive(scene);
     }
 
     /// <summary>The first active object with this name in any loaded scene, or null.</summary>
-    public static GameObject Find(string name)
+    public static GameObject? Find(string name)
     {
         // By index: an enumerator over the read-only list would be boxed, and scripts and bots look up every frame.
         var scenes = EngineWorld.Require().LoadedScenes;
@@ -188,7 +188,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) return;
         // Children first, so a parent's OnDestroy sees its children already gone (as callers expect of deep destroys).
         var children = Transform.ChildrenInternal;
-        for (var i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyNow();
+        for (var i = children.Count - 1; i >= 0; i--) children[i].Owner.DestroyNow();
         for (var i = _components.Count - 1; i >= 0; i--)
         {
             var c = _components[i];

@@ -12,12 +12,12 @@ namespace Tarn.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static EngineObject Clone(EngineObject original, Transform parent, bool worldPositionStays)
+    public static EngineObject Clone(EngineObject original, Transform? parent, bool worldPositionStays)
     {
         var sourceRoot = original switch
         {
             GameObject g => g,
-            Component c => c.GameObject,
+            Component c => c.Owner,
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
         };
         if (sourceRoot.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{sourceRoot.Name}'.");
@@ -73,14 +73,14 @@ internal static class ObjectCloner
         foreach (var c in source.Components)
         {
             if (c is Transform) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            var cc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true) ?? throw new InvalidOperationException($"{c.GetType().FullName} cannot be made."));
             if (c is Behaviour sb && cc is Behaviour cb) cb.Enabled = sb.Enabled;
             copy.AttachNew(cc, lifecycle: false);
             map[c] = cc;
         }
         foreach (var child in source.Transform.ChildrenInternal)
         {
-            var childCopy = CopyTree(child.GameObject, scene, map);
+            var childCopy = CopyTree(child.Owner, scene, map);
             childCopy.Transform.SetParent(copy.Transform, false);
             childCopy.Transform.LocalPosition = child.LocalPosition;
             childCopy.Transform.LocalRotation = child.LocalRotation;
@@ -97,7 +97,8 @@ internal static class ObjectCloner
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]
-    private static object CopyValue(object value, Dictionary<EngineObject, EngineObject> map, int depth)
+    [return: NotNullIfNotNull(nameof(value))]
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         switch (value)
         {

@@ -30,7 +30,7 @@ public sealed class Scene
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     /// <summary>First active object with this name, searching roots then their trees depth first.</summary>
-    public GameObject FindActive(string name)
+    public GameObject? FindActive(string name)
     {
         foreach (var root in _roots)
         {
@@ -40,9 +40,9 @@ public sealed class Scene
         return null;
     }
 
-    private static GameObject FindActive(Transform t, string name)
+    private static GameObject? FindActive(Transform t, string name)
     {
-        var go = t.GameObject;
+        var go = t.Owner;
         if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
         foreach (var child in t.ChildrenInternal)

@@ -13,8 +13,8 @@ internal sealed class SerializedMember
 {
     private static readonly ConcurrentDictionary<Type, SerializedMember[]> s_byType = new();
 
-    private readonly FieldInfo _field;
-    private readonly PropertyInfo _property;
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
 
     private SerializedMember(FieldInfo field)
     {
@@ -34,12 +34,13 @@ internal sealed class SerializedMember
 
     public Type Type { get; }
 
-    public object GetValue(object target) => _field != null ? _field.GetValue(target) : _property.GetValue(target);
+    // Exactly one of the field and the property is set.
+    public object? GetValue(object target) => _field is { } f ? f.GetValue(target) : _property?.GetValue(target);
 
-    public void SetValue(object target, object value)
+    public void SetValue(object target, object? value)
     {
-        if (_field != null) _field.SetValue(target, value);
-        else _property.SetValue(target, value);
+        if (_field is { } f) f.SetValue(target, value);
+        else _property?.SetValue(target, value);
     }
 
     /// <summary>Members of <paramref name="type"/>, base types first, each in declaration order.</summary>

@@ -9,7 +9,7 @@ namespace Tarn.Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
-    private Transform _parent;
+    private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -19,7 +19,7 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildrenInternal => _children;
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
 
     public int ChildCount => _children.Count;
 
@@ -188,7 +188,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        var go = GameObject;
+        var go = Owner;
         if (_parent != null) _parent._children.Remove(this);
         else go.Scene?.RemoveRoot(go);
 
@@ -196,7 +196,7 @@ public sealed class Transform : Component
         if (parent != null)
         {
             parent._children.Add(this);
-            go.SetSceneRecursive(parent.GameObject.Scene);
+            go.SetSceneRecursive(parent.Owner.Scene);
         }
         else
         {
@@ -217,7 +217,7 @@ public sealed class Transform : Component
         go.RefreshActiveInHierarchy();
     }
 
-    public int GetSiblingIndex() => _parent == null ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent == null ? Owner.Scene?.RootIndexOf(Owner) ?? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
@@ -231,7 +231,7 @@ public sealed class Transform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Direct child by name, or a descendant by a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var current = this;
@@ -241,10 +241,10 @@ public sealed class Transform : Component
             var slash = path.IndexOf('/', start);
             var end = slash < 0 ? path.Length : slash;
             var segment = path.AsSpan(start, end - start);
-            Transform next = null;
+            Transform? next = null;
             foreach (var child in current._children)
             {
-                if (segment.SequenceEqual(child.GameObject.Name)) { next = child; break; }
+                if (segment.SequenceEqual(child.Owner.Name)) { next = child; break; }
             }
             current = next;
             if (slash < 0) break;
@@ -254,11 +254,11 @@ public sealed class Transform : Component
     }
 
     /// <summary>First descendant (depth first) with this name, or null.</summary>
-    public Transform FindInDescendants(string name)
+    public Transform? FindInDescendants(string name)
     {
         foreach (var child in _children)
         {
-            if (child.GameObject.Name == name) return child;
+            if (child.Owner.Name == name) return child;
             var found = child.FindInDescendants(name);
             if (found != null) return found;
         }

@@ -81,7 +81,7 @@ public sealed partial class ParticleSystem : Behaviour, ISystemMember
     public bool IsPlaying => _playing;
 
     /// <summary>Every system of the world with particles to step or show (entries may be null); what a backend draws.</summary>
-    public static ReadOnlySpan<ParticleSystem> Simulated(EngineWorld world) => ParticleSimulation.For(world).Members;
+    public static ReadOnlySpan<ParticleSystem?> Simulated(EngineWorld world) => ParticleSimulation.For(world).Members;
 
     public bool IsEmitting => _emitting;
 

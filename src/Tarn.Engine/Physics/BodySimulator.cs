@@ -31,7 +31,7 @@ internal sealed class BodySimulator
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsKinematic || !body.GameObject.ActiveInHierarchy) continue;
+            if (body.IsKinematic || !body.Owner.ActiveInHierarchy) continue;
             if (body.Sleeping)
             {
                 if (!body.Supports.Disturbed(body)) continue;

@@ -12,12 +12,12 @@ public abstract class Collider : Behaviour, ISlotted
     [SerializeField] private Vector3 _center;
     [SerializeField] private bool _isTrigger;
 
-    private Transform _transform;
+    private Transform? _transform;
     private int _shapeVersion = -1;
     private int _shapeParams = -1;
     private int _bodyStructure = -1;
     private int _bodyTransformVersion = -1;
-    private Rigidbody _attachedBody;
+    private Rigidbody? _attachedBody;
 
     /// <summary>Position in the world's collider set (-1: not registered).</summary>
     internal int Slot = -1;
@@ -52,7 +52,7 @@ public abstract class Collider : Behaviour, ISlotted
     }
 
     /// <summary>The rigid body on this object or its nearest ancestor that has one, or null.</summary>
-    public Rigidbody AttachedRigidbody
+    public Rigidbody? AttachedRigidbody
     {
         get
         {
@@ -107,7 +107,7 @@ public abstract class Collider : Behaviour, ISlotted
     /// <summary>Rebuilds the cached world shape when the transform or a parameter changed.</summary>
     internal void RefreshShape()
     {
-        _transform ??= GameObject.Transform;
+        _transform ??= Owner.Transform;
         var version = _transform.Version;
         if (version == _shapeVersion && _paramsVersion == _shapeParams) return;
         Shape = ComputeShape(_transform.LocalToWorldMatrix);
@@ -120,9 +120,9 @@ public abstract class Collider : Behaviour, ISlotted
     }
 
     /// <summary>The attached body, looked up again only when bodies or colliders came or went, or the object moved.</summary>
-    internal Rigidbody ResolveBody(int structureVersion)
+    internal Rigidbody? ResolveBody(int structureVersion)
     {
-        _transform ??= GameObject.Transform;
+        _transform ??= Owner.Transform;
         if (structureVersion == _bodyStructure && _transform.Version == _bodyTransformVersion) return _attachedBody;
         _attachedBody = FindBody();
         _bodyStructure = structureVersion;
@@ -130,11 +130,11 @@ public abstract class Collider : Behaviour, ISlotted
         return _attachedBody;
     }
 
-    private Rigidbody FindBody()
+    private Rigidbody? FindBody()
     {
         for (var t = GameObject?.Transform; t != null; t = t.Parent)
         {
-            var body = t.GameObject.GetComponent<Rigidbody>();
+            var body = t.Owner.GetComponent<Rigidbody>();
             if (body != null && !body.IsDestroyed) return body;
         }
         return null;

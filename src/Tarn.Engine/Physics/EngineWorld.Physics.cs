@@ -2,7 +2,7 @@ namespace Tarn.Engine;
 
 public sealed partial class EngineWorld
 {
-    private PhysicsWorld _physics;
+    private PhysicsWorld? _physics;
 
     /// <summary>Colliders, rigid bodies and queries; created on first use and stepped inside each fixed step.</summary>
     public PhysicsWorld Physics

@@ -34,7 +34,7 @@ internal readonly struct MassProperties
         var totalVolume = 0f;
         var weighted = Vector3.Zero;
         var shapes = 0;
-        Collider single = null;
+        Collider? single = null;
         foreach (var c in colliders)
         {
             if (c.IsTrigger != useTriggers) continue;
@@ -52,7 +52,7 @@ internal readonly struct MassProperties
         }
 
         Matrix4x4 inverse;
-        if (shapes == 1)
+        if (shapes == 1 && single != null)
         {
             // One shape: its principal axes give the inverse directly.
             inverse = new Matrix4x4();

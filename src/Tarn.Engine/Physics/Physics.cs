@@ -5,7 +5,7 @@ namespace Tarn.Engine;
 /// <summary>
 /// Static view of the running world's physics. Ray casts hit every enabled collider on an active object
 /// whose layer is in the mask, triggers included unless told otherwise; a ray that starts inside a
-/// collider does not hit that collider.
+/// collider does not hit that collider; <see cref="OverlapSphereNonAlloc"/> with radius 0 finds those.
 /// </summary>
 public static class Physics
 {
@@ -63,4 +63,9 @@ public static class Physics
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.RaycastNonAlloc(new Ray(origin, direction), results, maxDistance, layerMask, triggers);
+
+    /// <summary>The colliders touching or holding the sphere (radius 0: the point), unsorted; stops when <paramref name="results"/> is full.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => World.OverlapSphereNonAlloc(position, radius, results, layerMask, triggers);
 }

@@ -56,12 +56,7 @@ public sealed partial class PhysicsWorld
             Direction = ray.Direction,
             InverseDirection = ShapeMath.SafeInverse(ray.Direction),
             LayerMask = layerMask,
-            HitTriggers = triggers switch
-            {
-                QueryTriggerInteraction.Ignore => false,
-                QueryTriggerInteraction.Collide => true,
-                _ => QueriesHitTriggers,
-            },
+            HitTriggers = HitsTriggers(triggers),
         };
         return true;
     }
@@ -78,7 +73,7 @@ public sealed partial class PhysicsWorld
             distance = 0f;
             normal = default;
             return ShapeMath.RayAabb(Origin, InverseDirection, c.BoundsMin, c.BoundsMax, maxDistance, out _)
-                && (LayerMask & (1 << c.GameObject.Layer)) != 0
+                && (LayerMask & (1 << c.Owner.Layer)) != 0
                 && (HitTriggers || !c.IsTrigger)
                 && ShapeMath.Raycast(c.Shape, Origin, Direction, maxDistance, out distance, out normal);
         }

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Tarn.Engine;
 
-/// <summary>Where a ray entered a collider.</summary>
+/// <summary>Where a ray entered a collider (or, at distance 0, a collider that held its origin).</summary>
 public struct RaycastHit
 {
-    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
         Point = point;
@@ -24,11 +24,11 @@ public struct RaycastHit
     /// <summary>Distance from the ray's origin to <see cref="Point"/>.</summary>
     public float Distance { get; }
 
-    public GameObject GameObject => Collider?.GameObject;
+    public GameObject? GameObject => Collider?.GameObject;
 
-    public Transform Transform => Collider?.Transform;
+    public Transform? Transform => Collider?.Transform;
 
-    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 
     public override string ToString() => $"{Collider?.Name} at {Point} ({Distance})";
 }

@@ -57,7 +57,7 @@ internal sealed class TriggerTracker
     private struct OverlapFinder : IColliderVisitor
     {
         public Collider Trigger;
-        public Rigidbody Body;
+        public Rigidbody? Body;
         public int Structure;
         public Dictionary<long, TriggerPair> Pairs;
 

@@ -90,7 +90,7 @@ public sealed class BlobShadow : Behaviour, ISlotted
         {
             ref readonly var hit = ref _hits[i];
             var t = hit.Transform;
-            if (t == own || t.IsChildOf(own)) continue;
+            if (t == null || t == own || t.IsChildOf(own)) continue;
             if (_grounded && hit.Distance >= _groundDistance) continue;
             _grounded = true;
             _groundPoint = hit.Point;

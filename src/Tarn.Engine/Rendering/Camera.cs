@@ -24,7 +24,7 @@ public sealed class Camera : Behaviour
     [SerializeField] private int _pixelHeight;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera Main => EngineWorld.Current?.Rendering.MainCamera;
+    public static Camera? Main => EngineWorld.Current?.Rendering.MainCamera;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView

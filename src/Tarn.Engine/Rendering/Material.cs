@@ -28,7 +28,7 @@ public sealed class Material : Asset
     /// <summary>Tint multiplied with the texture; its alpha blends when <see cref="Transparent"/>.</summary>
     public Color Color { get; set; } = Color.White;
 
-    public Texture2D MainTexture { get; set; }
+    public Texture2D? MainTexture { get; set; }
 
     /// <summary>Blended with what is behind it; drawn after opaque materials.</summary>
     public bool Transparent { get; set; }

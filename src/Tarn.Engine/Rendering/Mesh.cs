@@ -84,7 +84,7 @@ public sealed class Mesh : Asset
     public int Version { get; private set; }
 
     /// <summary>Replaces all the geometry at once, checked as a whole; the colours are cleared unless given.</summary>
-    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color[] colors = null)
+    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color[]? colors = null)
     {
         var old = _vertices;
         _vertices = vertices ?? Array.Empty<Vector3>();
@@ -142,7 +142,7 @@ public sealed class Mesh : Asset
         Normals = normals;
     }
 
-    private T[] CheckPerVertex<T>(T[] values, string what)
+    private T[] CheckPerVertex<T>(T[]? values, string what)
     {
         values ??= Array.Empty<T>();
         if (values.Length != 0 && values.Length != _vertices.Length)

@@ -6,9 +6,9 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class MeshRenderer : Behaviour, ISlotted
 {
-    [SerializeField] private Material _material;
+    [SerializeField] private Material? _material;
 
-    private MeshFilter _filter;
+    private MeshFilter? _filter;
 
     /// <summary>Position in the world's renderer list (-1: not listed).</summary>
     internal int Slot = -1;
@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>The material, shared with every renderer that was given the same one.</summary>
-    public Material Material
+    public Material? Material
     {
         get => _material;
         set => _material = value;
@@ -35,7 +35,7 @@ public sealed class MeshRenderer : Behaviour, ISlotted
         }
     }
 
-    public Mesh Mesh => Filter?.Mesh;
+    public Mesh? Mesh => Filter?.Mesh;
 
     /// <summary>World bounds of the mesh, or empty bounds at the object's position without one.</summary>
     public Bounds Bounds
@@ -47,11 +47,11 @@ public sealed class MeshRenderer : Behaviour, ISlotted
         }
     }
 
-    private MeshFilter Filter
+    private MeshFilter? Filter
     {
         get
         {
-            if (_filter == null || _filter.IsDestroyed) _filter = GameObject.GetComponent<MeshFilter>();
+            if (_filter == null || _filter.IsDestroyed) _filter = Owner.GetComponent<MeshFilter>();
             return _filter;
         }
     }

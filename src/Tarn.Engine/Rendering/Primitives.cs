@@ -13,7 +13,7 @@ public static class Primitives
     /// the cube, cone and plane (the plane's a 0.1 thick slab whose top is the plane), a sphere for the
     /// sphere, a capsule for the capsule and the cylinder.
     /// </summary>
-    public static GameObject CreateObject(PrimitiveType type, string name = null)
+    public static GameObject CreateObject(PrimitiveType type, string? name = null)
     {
         var rendering = EngineWorld.Require().Rendering;
         var go = new GameObject(name ?? type.ToString());

@@ -16,7 +16,7 @@ public sealed class RenderList
     private ulong[] _keys = new ulong[64];
     private int[] _order = new int[64];
 
-    public Camera Camera { get; private set; }
+    public Camera? Camera { get; private set; }
 
     public Matrix4x4 ViewMatrix { get; private set; }
 
@@ -50,7 +50,7 @@ public sealed class RenderList
         Count = 0;
         foreach (var r in rendering.Renderers)
         {
-            var layer = r.GameObject.Layer;
+            var layer = r.Owner.Layer;
             if ((mask & (1 << layer)) == 0) continue;
             var mesh = r.Mesh;
             if (mesh == null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;

@@ -12,7 +12,7 @@ public sealed class RenderWorld
     private readonly SlotList<BlobShadow> _shadows = new();
     private readonly Mesh[] _primitives = new Mesh[Enum.GetValues<PrimitiveType>().Length];
     private bool _camerasSorted = true;
-    private Material _defaultMaterial;
+    private Material? _defaultMaterial;
     private int _layersDrawnApart;
 
     // The loop draws each frame: the device chosen here is handed to it.
@@ -29,7 +29,7 @@ public sealed class RenderWorld
     public SkySettings Sky { get; set; } = SkySettings.Default;
 
     /// <summary>Draws the world each frame; null (nothing drawn) until <see cref="UseBackend"/> chose one.</summary>
-    public IRenderBackend Backend => _loop.Drawer;
+    public IRenderBackend? Backend => _loop.Drawer;
 
     /// <summary>Chooses the device; allowed once per world.</summary>
     public void UseBackend(IRenderBackend backend)
@@ -83,12 +83,12 @@ public sealed class RenderWorld
     public ReadOnlySpan<BlobShadow> Shadows => _shadows.Items;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
             foreach (var c in _cameras)
-                if (c.GameObject.Tag == Camera.MainCameraTag) return c;
+                if (c.Owner.Tag == Camera.MainCameraTag) return c;
             return _cameras.Count > 0 ? _cameras[0] : null;
         }
     }

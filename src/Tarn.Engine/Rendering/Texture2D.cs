@@ -6,10 +6,10 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class Texture2D : Asset
 {
-    private byte[] _pixels;
-    private Task<byte[]> _decoding;
+    private byte[]? _pixels;
+    private Task<byte[]>? _decoding;
 
-    public Texture2D(int width, int height, byte[] rgba32 = null, string name = "")
+    public Texture2D(int width, int height, byte[]? rgba32 = null, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture is at least 1×1 pixels, not {width}×{height}.");
         Width = width;
@@ -73,7 +73,8 @@ public sealed class Texture2D : Asset
         get
         {
             if (_pixels != null) return _pixels;
-            _pixels = _decoding.GetAwaiter().GetResult();
+            // A texture holds its pixels or the decoding that makes them.
+            _pixels = (_decoding ?? throw new InvalidOperationException($"Texture '{Name}' has no pixels")).GetAwaiter().GetResult();
             _decoding = null;
             return _pixels;
         }

@@ -7,7 +7,7 @@ namespace Tarn.Engine;
 /// </summary>
 public class AsyncOperation
 {
-    private Action<AsyncOperation> _completed;
+    private Action<AsyncOperation>? _completed;
 
     /// <summary>0 to 1; 1 only once the work is complete.</summary>
     public float Progress { get; private set; }
@@ -15,7 +15,7 @@ public class AsyncOperation
     public bool IsDone { get; private set; }
 
     /// <summary>Why the operation failed, or null.</summary>
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
 
     public bool Succeeded => IsDone && Error == null;
 

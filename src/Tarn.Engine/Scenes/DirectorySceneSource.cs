@@ -13,7 +13,7 @@ public sealed class DirectorySceneSource : ISceneSource
         _extension = extension ?? "";
     }
 
-    public string ReadScene(string sceneName)
+    public string? ReadScene(string sceneName)
     {
         if (!IsPlainName(sceneName)) return null;
         var path = Path.Combine(_directory, sceneName + _extension);

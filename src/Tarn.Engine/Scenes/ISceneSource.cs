@@ -4,5 +4,5 @@ namespace Tarn.Engine;
 public interface ISceneSource
 {
     /// <summary>The object-tree text of the scene, or null when there is no such scene. May throw on I/O failure.</summary>
-    string ReadScene(string sceneName);
+    string? ReadScene(string sceneName);
 }

@@ -19,7 +19,7 @@ public sealed class SceneBuildList
     public IReadOnlyList<string> Names => _names;
 
     /// <summary>The scene name at <paramref name="index"/>, or null outside the list.</summary>
-    public string NameAt(int index) => index >= 0 && index < _names.Length ? _names[index] : null;
+    public string? NameAt(int index) => index >= 0 && index < _names.Length ? _names[index] : null;
 
     public int IndexOf(string sceneName) => Array.IndexOf(_names, sceneName);
 

@@ -6,7 +6,7 @@ internal sealed class SceneLoadOperation : AsyncOperation
     // Progress while objects are built; the rest is the activation, as scene loads usually report.
     private const float BuiltProgress = 0.9f;
 
-    private ObjectTreeBuild _build;
+    private ObjectTreeBuild? _build;
 
     public SceneLoadOperation(int buildIndex, string sceneName, LoadSceneMode mode)
     {
@@ -25,17 +25,20 @@ internal sealed class SceneLoadOperation : AsyncOperation
 
     public void Begin(ObjectTreeBuild build) => _build = build;
 
+    private ObjectTreeBuild Build => _build ?? throw new InvalidOperationException($"Scene '{SceneName}' has not begun building.");
+
     /// <summary>Does up to <paramref name="steps"/> units of building; true once every object is built.</summary>
     public bool Advance(int steps)
     {
-        for (var i = 0; i < steps && !_build.IsComplete; i++) _build.Step();
-        ReportProgress(BuiltProgress * _build.DoneUnits / _build.TotalUnits);
-        return _build.IsComplete;
+        var build = Build;
+        for (var i = 0; i < steps && !build.IsComplete; i++) build.Step();
+        ReportProgress(BuiltProgress * build.DoneUnits / build.TotalUnits);
+        return build.IsComplete;
     }
 
-    public IReadOnlyList<GameObject> Roots => _build.Roots;
+    public IReadOnlyList<GameObject> Roots => Build.Roots;
 
-    public SceneRenderSettings SceneSettings => _build.SceneSettings;
+    public SceneRenderSettings? SceneSettings => Build.SceneSettings;
 
     public void Succeed() => Complete();
 

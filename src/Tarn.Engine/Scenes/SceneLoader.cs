@@ -11,23 +11,23 @@ internal sealed class SceneLoader : IPlayerLoopSystem
 
     public static SceneLoader For(EngineWorld world) => world.Loop.GetOrAddSystem<SceneLoader>(PlayerLoopStage.Input);
 
-    public SceneBuildList BuildList { get; set; }
+    public SceneBuildList? BuildList { get; set; }
 
-    public ISceneSource Source { get; set; }
+    public ISceneSource? Source { get; set; }
 
     public ObjectTreeReader Reader { get; set; } = new();
 
     /// <summary>Units of background work per frame (parsing, or building or filling one object).</summary>
     public int StepsPerFrame { get; set; } = 256;
 
-    public Scene Load(int buildIndex, LoadSceneMode mode)
+    public Scene? Load(int buildIndex, LoadSceneMode mode)
     {
         var op = Request(buildIndex, mode);
         if (op == null || !Start(op) || !TryAdvance(op, int.MaxValue, out _)) return null;
         return Activate(op);
     }
 
-    public AsyncOperation LoadAsync(int buildIndex, LoadSceneMode mode)
+    public AsyncOperation? LoadAsync(int buildIndex, LoadSceneMode mode)
     {
         var op = Request(buildIndex, mode);
         if (op != null) _queue.Enqueue(op);
@@ -79,7 +79,7 @@ internal sealed class SceneLoader : IPlayerLoopSystem
         }
     }
 
-    private SceneLoadOperation Request(int buildIndex, LoadSceneMode mode)
+    private SceneLoadOperation? Request(int buildIndex, LoadSceneMode mode)
     {
         var name = BuildList?.NameAt(buildIndex);
         if (name != null) return new SceneLoadOperation(buildIndex, name, mode);
@@ -93,8 +93,8 @@ internal sealed class SceneLoader : IPlayerLoopSystem
     /// <summary>Reads the scene's file; a missing or unreadable file fails the operation.</summary>
     private bool Start(SceneLoadOperation op)
     {
-        string json = null;
-        string problem = null;
+        string? json = null;
+        string? problem = null;
         try
         {
             json = Source?.ReadScene(op.SceneName);
@@ -104,7 +104,7 @@ internal sealed class SceneLoader : IPlayerLoopSystem
         {
             problem = e.Message;
         }
-        if (problem != null)
+        if (problem != null || json == null)
         {
             Abandon(op, $"Scene '{op.SceneName}' (build index {op.BuildIndex}) cannot be loaded: {problem}");
             return false;
@@ -119,7 +119,7 @@ internal sealed class SceneLoader : IPlayerLoopSystem
         var scene = new Scene(op.SceneName, op.BuildIndex);
         if (op.Mode == LoadSceneMode.Single) world.ReplaceScenes(scene);
         else world.AddScene(scene);
-        op.SceneSettings.ApplyTo(world.Rendering, replacing: op.Mode == LoadSceneMode.Single);
+        op.SceneSettings?.ApplyTo(world.Rendering, replacing: op.Mode == LoadSceneMode.Single);
         ObjectTreeReader.Activate(op.Roots, scene);
         op.Succeed();
         return scene;

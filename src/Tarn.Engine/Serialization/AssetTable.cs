@@ -15,8 +15,8 @@ public sealed class AssetTable : IAssetResolver
         _pathOf[asset] = path;
     }
 
-    public object Load(string path, Type type) =>
+    public object? Load(string path, Type type) =>
         path != null && _byPath.TryGetValue(path, out var asset) && type.IsInstanceOfType(asset) ? asset : null;
 
-    public string PathOf(object asset) => asset != null && _pathOf.TryGetValue(asset, out var path) ? path : null;
+    public string? PathOf(object asset) => asset != null && _pathOf.TryGetValue(asset, out var path) ? path : null;
 }

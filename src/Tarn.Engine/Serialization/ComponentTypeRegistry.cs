@@ -10,7 +10,8 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class ComponentTypeRegistry
 {
-    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    // Misses are kept too, so an unknown name is looked for once.
+    private readonly Dictionary<string, Type?> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _nameOf = new();
     private readonly HashSet<Assembly> _assemblies = new();
     private readonly object _lock = new();
@@ -46,7 +47,7 @@ public sealed class ComponentTypeRegistry
     }
 
     /// <summary>The type named <paramref name="name"/> (short or full name), or null.</summary>
-    public Type Resolve(string name)
+    public Type? Resolve(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         lock (_lock)
@@ -59,7 +60,7 @@ public sealed class ComponentTypeRegistry
     }
 
     /// <summary>The name files use for <paramref name="type"/>: its short name when that is registered to it, else its full name.</summary>
-    public string NameOf(Type type)
+    public string? NameOf(Type type)
     {
         lock (_lock) return _nameOf.TryGetValue(type, out var name) ? name : type.FullName;
     }
@@ -74,7 +75,7 @@ public sealed class ComponentTypeRegistry
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
-    private static Type FindLoaded(string fullName)
+    private static Type? FindLoaded(string fullName)
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {

@@ -9,10 +9,10 @@ namespace Tarn.Engine;
 internal sealed class MemberValueReader
 {
     private readonly AssetJson _json;
-    private readonly IAssetResolver _assets;
+    private readonly IAssetResolver? _assets;
     private readonly ObjectTreeScope _scope;
 
-    public MemberValueReader(AssetJson json, IAssetResolver assets, ObjectTreeScope scope)
+    public MemberValueReader(AssetJson json, IAssetResolver? assets, ObjectTreeScope scope)
     {
         _json = json;
         _assets = assets;
@@ -41,7 +41,7 @@ internal sealed class MemberValueReader
         }
     }
 
-    public object Read(JsonElement e, Type type, string field)
+    public object? Read(JsonElement e, Type type, string field)
     {
         var info = SerializedType.Of(type);
         if (info.Kind == SerializedKind.Unsupported) throw _json.Fail(field, $"a {type.Name} cannot be read from data");
@@ -62,8 +62,8 @@ internal sealed class MemberValueReader
             case SerializedKind.Vector4: { Span<float> v = stackalloc float[4]; _json.Floats(e, field, v, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
             case SerializedKind.Quaternion: return EulerMath.FromEuler(_json.Vector3(e, field));
             case SerializedKind.Color: { Span<float> v = stackalloc float[4]; v[3] = 1f; _json.Floats(e, field, v, 3); return new Color(v[0], v[1], v[2], v[3]); }
-            case SerializedKind.Array: return ReadArray(e, type, info.Element, field);
-            case SerializedKind.List: return ReadList(e, type, info.Element, field);
+            case SerializedKind.Array: return ReadArray(e, type, info.ElementType, field);
+            case SerializedKind.List: return ReadList(e, type, info.ElementType, field);
             case SerializedKind.Dictionary: return ReadDictionary(e, type, info, field);
             case SerializedKind.ObjectReference: return ReadReference(e, type, field);
             case SerializedKind.Record: return ReadRecord(e, type, field);
@@ -112,7 +112,7 @@ internal sealed class MemberValueReader
     private IList ReadList(JsonElement e, Type listType, Type element, string field)
     {
         _json.RequireArray(e, field);
-        var list = (IList)Activator.CreateInstance(listType);
+        var list = (IList)(Activator.CreateInstance(listType) ?? throw _json.Fail(field, $"{listType.Name} cannot be made"));
         var i = 0;
         foreach (var item in e.EnumerateArray()) list.Add(Read(item, element, $"{field}[{i++}]"));
         return list;
@@ -122,13 +122,13 @@ internal sealed class MemberValueReader
     private IDictionary ReadDictionary(JsonElement e, Type mapType, SerializedType info, string field)
     {
         _json.RequireObject(e, field);
-        var map = (IDictionary)Activator.CreateInstance(mapType);
+        var map = (IDictionary)(Activator.CreateInstance(mapType) ?? throw _json.Fail(field, $"{mapType.Name} cannot be made"));
         foreach (var p in e.EnumerateObject())
         {
             var at = $"{field}[{p.Name}]";
-            var key = ReadKey(p.Name, info.Key, at);
+            var key = ReadKey(p.Name, info.KeyType, at);
             if (map.Contains(key)) throw _json.Fail(at, "the key appears twice");
-            map.Add(key, Read(p.Value, info.Element, at));
+            map.Add(key, Read(p.Value, info.ElementType, at));
         }
         return map;
     }
@@ -155,7 +155,7 @@ internal sealed class MemberValueReader
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.KeptWhole)]
     private object ReadRecord(JsonElement e, Type type, string field)
     {
-        var record = Activator.CreateInstance(type);
+        var record = Activator.CreateInstance(type) ?? throw _json.Fail(field, $"{type.Name} has no empty value to read into");
         ReadMembers(record, e, field);
         return record;
     }

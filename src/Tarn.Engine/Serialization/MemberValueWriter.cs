@@ -8,10 +8,10 @@ namespace Tarn.Engine;
 internal sealed class MemberValueWriter
 {
     private readonly AssetJson _json;
-    private readonly IAssetResolver _assets;
+    private readonly IAssetResolver? _assets;
     private readonly ObjectTreeScope _scope;
 
-    public MemberValueWriter(AssetJson json, IAssetResolver assets, ObjectTreeScope scope)
+    public MemberValueWriter(AssetJson json, IAssetResolver? assets, ObjectTreeScope scope)
     {
         _json = json;
         _assets = assets;
@@ -31,7 +31,7 @@ internal sealed class MemberValueWriter
         w.WriteEndObject();
     }
 
-    public void Write(Utf8JsonWriter w, object value, Type type, string field)
+    public void Write(Utf8JsonWriter w, object? value, Type type, string field)
     {
         if (value == null || value is EngineObject { IsDestroyed: true })
         {
@@ -58,7 +58,7 @@ internal sealed class MemberValueWriter
             case SerializedKind.List:
                 w.WriteStartArray();
                 var i = 0;
-                foreach (var item in (IEnumerable)value) Write(w, item, info.Element, $"{field}[{i++}]");
+                foreach (var item in (IEnumerable)value) Write(w, item, info.ElementType, $"{field}[{i++}]");
                 w.WriteEndArray();
                 break;
             case SerializedKind.Dictionary:
@@ -67,7 +67,7 @@ internal sealed class MemberValueWriter
                 {
                     var key = KeyText(entry.Key);
                     w.WritePropertyName(key);
-                    Write(w, entry.Value, info.Element, $"{field}[{key}]");
+                    Write(w, entry.Value, info.ElementType, $"{field}[{key}]");
                 }
                 w.WriteEndObject();
                 break;
@@ -111,7 +111,7 @@ internal sealed class MemberValueWriter
     {
         string s => s,
         Enum e => Enum.GetName(e.GetType(), e) ?? Convert.ToInt64(e).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => Convert.ToString(key, System.Globalization.CultureInfo.InvariantCulture),
+        _ => Convert.ToString(key, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
     private static void WriteEnum(Utf8JsonWriter w, object value, Type type)
@@ -129,8 +129,7 @@ internal sealed class MemberValueWriter
             Component c => c.GameObject,
             _ => null,
         };
-        var path = go == null ? null : _scope.PathOf(go);
-        if (path == null) throw _json.Fail(field, $"refers to '{value.Name}', which is outside the tree being written");
+        if (go == null || _scope.PathOf(go) is not { } path) throw _json.Fail(field, $"refers to '{value.Name}', which is outside the tree being written");
         var index = 0;
         if (value is Component component && component is not Transform)
         {

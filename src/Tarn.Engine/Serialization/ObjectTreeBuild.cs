@@ -20,8 +20,8 @@ internal sealed class ObjectTreeBuild : IDisposable
     private readonly bool _isScene;
     private readonly List<Node> _nodes = new();
     private readonly List<GameObject> _roots = new();
-    private JsonDocument _document;
-    private MemberValueReader _values;
+    private JsonDocument? _document;
+    private MemberValueReader? _values;
     private int _done;
 
     public ObjectTreeBuild(ObjectTreeReader reader, string json, string assetName, bool isScene)
@@ -45,7 +45,7 @@ internal sealed class ObjectTreeBuild : IDisposable
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>A scene's own render settings (ambient light, fog, sky); null for a template.</summary>
-    public SceneRenderSettings SceneSettings { get; private set; }
+    public SceneRenderSettings? SceneSettings { get; private set; }
 
     /// <summary>Does one unit of work; throws <see cref="AssetFormatException"/> (the partial tree already destroyed) on bad data.</summary>
     public void Step()
@@ -106,7 +106,7 @@ internal sealed class ObjectTreeBuild : IDisposable
         }
     }
 
-    private void Collect(JsonElement e, int parent, string parentPath, string position)
+    private void Collect(JsonElement e, int parent, string? parentPath, string position)
     {
         _json.RequireObject(e, parentPath == null ? position : parentPath + "/" + position);
         var name = _json.String(e, "name", position, "GameObject");
@@ -126,7 +126,8 @@ internal sealed class ObjectTreeBuild : IDisposable
         var go = new GameObject(node.Name, null);
         node.Object = go;
         if (node.Parent < 0) _roots.Add(go);
-        else go.Transform.SetParent(_nodes[node.Parent].Object.Transform, false);
+        // Parents come before their children in the list, so a parent is always built.
+        else go.Transform.SetParent((_nodes[node.Parent].Object ?? throw new InvalidOperationException("a child was built before its parent")).Transform, false);
 
         var layer = _json.Int(e, "layer", node.Path, 0);
         if (layer is < 0 or > 31) throw _json.Fail(node.Path + ".layer", $"{layer} is not a layer (0 to 31)");
@@ -141,24 +142,24 @@ internal sealed class ObjectTreeBuild : IDisposable
         if (!AssetJson.TryGet(e, "components", out var components)) return;
         _json.RequireArray(components, node.Path + ".components");
         var i = 0;
-        foreach (var c in components.EnumerateArray()) AddComponent(node, c, $"{node.Path}.components[{i++}]");
+        foreach (var c in components.EnumerateArray()) AddComponent(node, go, c, $"{node.Path}.components[{i++}]");
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]
-    private void AddComponent(Node node, JsonElement e, string field)
+    private void AddComponent(Node node, GameObject go, JsonElement e, string field)
     {
         _json.RequireObject(e, field);
         _json.RejectUnknownKeys(e, field, s_componentKeys);
         var typeName = _json.RequiredString(e, "type", field);
         var type = _reader.Types.Resolve(typeName) ?? throw _json.Fail(field + ".type", $"unknown component type \"{typeName}\"");
-        var component = (Component)Activator.CreateInstance(type, nonPublic: true);
+        var component = (Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw _json.Fail(field + ".type", $"{type.Name} cannot be made"));
         if (AssetJson.TryGet(e, "enabled", out var enabled))
         {
             if (component is not Behaviour behaviour) throw _json.Fail(field + ".enabled", $"{type.Name} has no enabled flag");
             // Set before the attach, so that no lifecycle runs yet.
             behaviour.Enabled = _json.AsBool(enabled, field + ".enabled");
         }
-        node.Object.AttachNew(component, lifecycle: false);
+        go.AttachNew(component, lifecycle: false);
         if (AssetJson.TryGet(e, "fields", out var fields)) node.Fields.Add((component, fields, $"{node.Path}:{type.Name}"));
     }
 
@@ -182,7 +183,7 @@ internal sealed class ObjectTreeBuild : IDisposable
         public int Parent { get; }
         public string Name { get; }
         public string Path { get; }
-        public GameObject Object { get; set; }
+        public GameObject? Object { get; set; }
         public List<(Component Component, JsonElement Fields, string Field)> Fields { get; } = new();
     }
 }

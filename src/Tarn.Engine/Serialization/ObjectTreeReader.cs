@@ -7,7 +7,7 @@ namespace Tarn.Engine;
 /// </summary>
 public sealed class ObjectTreeReader
 {
-    public ObjectTreeReader(ComponentTypeRegistry types = null, IAssetResolver assets = null)
+    public ObjectTreeReader(ComponentTypeRegistry? types = null, IAssetResolver? assets = null)
     {
         Types = types ?? ComponentTypeRegistry.Default;
         Assets = assets;
@@ -16,7 +16,7 @@ public sealed class ObjectTreeReader
     public ComponentTypeRegistry Types { get; }
 
     /// <summary>Loads asset references; null means a file with asset references cannot be read.</summary>
-    public IAssetResolver Assets { get; }
+    public IAssetResolver? Assets { get; }
 
     /// <summary>
     /// A template: the tree stays detached (in no scene) and dormant (no lifecycle has run), ready to be
@@ -30,7 +30,7 @@ public sealed class ObjectTreeReader
     }
 
     /// <summary>A live object: attached under <paramref name="parent"/> (or as a root of the active scene) and woken.</summary>
-    public GameObject Read(string json, string assetName, Transform parent = null)
+    public GameObject Read(string json, string assetName, Transform? parent = null)
     {
         var world = EngineWorld.Require();
         var root = ReadTemplate(json, assetName);
@@ -47,7 +47,7 @@ public sealed class ObjectTreeReader
         using var build = BeginScene(json, assetName);
         build.RunToEnd();
         Activate(build.Roots, scene);
-        build.SceneSettings.ApplyTo(EngineWorld.Require().Rendering, replacing: false);
+        build.SceneSettings?.ApplyTo(EngineWorld.Require().Rendering, replacing: false);
         return build.Roots.ToArray();
     }
 

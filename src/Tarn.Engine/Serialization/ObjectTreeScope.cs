@@ -19,7 +19,7 @@ internal sealed class ObjectTreeScope
         _isScene = isScene;
     }
 
-    public GameObject Resolve(string path)
+    public GameObject? Resolve(string path)
     {
         if (path.Length == 0) return _isScene || _roots.Count == 0 ? null : _roots[0];
         var segments = path.Split('/');
@@ -29,10 +29,10 @@ internal sealed class ObjectTreeScope
     }
 
     /// <summary>The path of <paramref name="target"/>, or null when it lies outside this tree.</summary>
-    public string PathOf(GameObject target)
+    public string? PathOf(GameObject target)
     {
         var chain = new List<GameObject>();
-        for (var t = target.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
+        for (var t = target.Transform; t != null; t = t.Parent) chain.Add(t.Owner);
         var top = chain[^1];
         var rootIndex = IndexOf(_roots, top);
         if (rootIndex < 0) return null;
@@ -52,19 +52,19 @@ internal sealed class ObjectTreeScope
     public static string Describe(GameObject go)
     {
         var names = new List<string>();
-        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.Owner.Name);
         names.Reverse();
         return string.Join("/", names);
     }
 
-    private static GameObject Pick<T>(IReadOnlyList<T> items, string segment) where T : class
+    private static GameObject? Pick<T>(IReadOnlyList<T> items, string segment) where T : class
     {
         if (segment.Length > 1 && segment[0] == '#' && int.TryParse(segment.AsSpan(1), out var index))
             return index >= 0 && index < items.Count ? ObjectOf(items[index]) : null;
         foreach (var item in items)
         {
             var go = ObjectOf(item);
-            if (go.Name == segment) return go;
+            if (go?.Name == segment) return go;
         }
         return null;
     }
@@ -78,7 +78,7 @@ internal sealed class ObjectTreeScope
             foreach (var s in siblings)
             {
                 var other = ObjectOf(s);
-                if (other != go && other.Name == name) { plain = false; break; }
+                if (other != go && other?.Name == name) { plain = false; break; }
             }
         }
         return plain ? name : "#" + index;
@@ -91,7 +91,7 @@ internal sealed class ObjectTreeScope
         return -1;
     }
 
-    private static GameObject ObjectOf<T>(T item) => item switch
+    private static GameObject? ObjectOf<T>(T item) => item switch
     {
         GameObject g => g,
         Transform t => t.GameObject,

@@ -9,7 +9,7 @@ public sealed class ObjectTreeWriter
 {
     private static readonly JsonWriterOptions s_options = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public ObjectTreeWriter(ComponentTypeRegistry types = null, IAssetResolver assets = null)
+    public ObjectTreeWriter(ComponentTypeRegistry? types = null, IAssetResolver? assets = null)
     {
         Types = types ?? ComponentTypeRegistry.Default;
         Assets = assets;
@@ -18,7 +18,7 @@ public sealed class ObjectTreeWriter
     public ComponentTypeRegistry Types { get; }
 
     /// <summary>Gives the paths of referenced assets; null means a tree with asset references cannot be written.</summary>
-    public IAssetResolver Assets { get; }
+    public IAssetResolver? Assets { get; }
 
     public string WriteTemplate(GameObject root, string assetName)
     {
@@ -90,7 +90,7 @@ public sealed class ObjectTreeWriter
         {
             w.WritePropertyName("children");
             w.WriteStartArray();
-            foreach (var child in t.Children) WriteNode(w, child.GameObject, values);
+            foreach (var child in t.Children) WriteNode(w, child.Owner, values);
             w.WriteEndArray();
         }
         w.WriteEndObject();

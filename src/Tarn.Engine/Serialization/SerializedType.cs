@@ -9,7 +9,7 @@ internal sealed class SerializedType
 {
     private static readonly ConcurrentDictionary<Type, SerializedType> s_cache = new();
 
-    private SerializedType(Type type, SerializedKind kind, Type element, Type key = null)
+    private SerializedType(Type type, SerializedKind kind, Type? element, Type? key = null)
     {
         Type = type;
         Kind = kind;
@@ -21,18 +21,24 @@ internal sealed class SerializedType
 
     public SerializedKind Kind { get; }
 
-    /// <summary>Element type of arrays and lists; value type of dictionaries.</summary>
-    public Type Element { get; }
+    /// <summary>Element type of arrays and lists; value type of dictionaries; null for the other kinds.</summary>
+    public Type? Element { get; }
 
     /// <summary>Key type of dictionaries.</summary>
-    public Type Key { get; }
+    public Type? Key { get; }
+
+    /// <summary>The element type of an array, list or dictionary.</summary>
+    public Type ElementType => Element ?? throw new InvalidOperationException($"{Type.Name} holds no elements.");
+
+    /// <summary>The key type of a dictionary.</summary>
+    public Type KeyType => Key ?? throw new InvalidOperationException($"{Type.Name} has no keys.");
 
     public static SerializedType Of(Type type) => s_cache.GetOrAdd(type, Classify);
 
     private static SerializedType Classify(Type t)
     {
         if (t.IsArray)
-            return t.GetArrayRank() == 1 && IsElement(t.GetElementType()) ? new(t, SerializedKind.Array, t.GetElementType()) : Unsupported(t);
+            return t.GetArrayRank() == 1 && t.GetElementType() is { } element && IsElement(element) ? new(t, SerializedKind.Array, element) : Unsupported(t);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return IsElement(t.GetGenericArguments()[0]) ? new(t, SerializedKind.List, t.GetGenericArguments()[0]) : Unsupported(t);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))

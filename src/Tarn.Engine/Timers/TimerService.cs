@@ -8,8 +8,8 @@ public sealed class TimerService
 {
     private sealed class Entry
     {
-        public TimerHandler Callback;
-        public object Param;
+        public TimerHandler? Callback;
+        public object? Param;
         public float Interval;
         public int Repeat;
         public float Elapsed;
@@ -29,7 +29,7 @@ public sealed class TimerService
     /// Calls <paramref name="callback"/> every <paramref name="interval"/> seconds, <paramref name="repeat"/>
     /// times (0: until removed). Adding a callback that is already registered replaces its settings.
     /// </summary>
-    public void Add(float interval, int repeat, TimerHandler callback, object param = null)
+    public void Add(float interval, int repeat, TimerHandler callback, object? param = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (_byCallback.TryGetValue(callback, out var existing))
@@ -53,10 +53,10 @@ public sealed class TimerService
     }
 
     /// <summary>One call after <paramref name="delay"/> seconds.</summary>
-    public void CallLater(float delay, TimerHandler callback, object param = null) => Add(delay, 1, callback, param);
+    public void CallLater(float delay, TimerHandler callback, object? param = null) => Add(delay, 1, callback, param);
 
     /// <summary>A call every tick.</summary>
-    public void AddUpdate(TimerHandler callback, object param = null) => Add(0f, 0, callback, param);
+    public void AddUpdate(TimerHandler callback, object? param = null) => Add(0f, 0, callback, param);
 
     public bool Exists(TimerHandler callback) => callback != null && _byCallback.ContainsKey(callback);
 
@@ -75,12 +75,11 @@ public sealed class TimerService
             for (var i = 0; i < count; i++)
             {
                 var e = _entries[i];
-                if (e.Removed) continue;
+                if (e.Removed || e.Callback is not { } callback) continue;
                 e.Elapsed += realDelta;
                 if (e.Elapsed < e.Interval) continue;
                 e.Elapsed -= e.Interval;
                 if (e.Elapsed > e.Interval || e.Interval <= 0f) e.Elapsed = 0f;
-                var callback = e.Callback;
                 var param = e.Param;
                 if (e.Repeat > 0 && --e.Repeat == 0) Remove(callback);
                 try

@@ -119,6 +119,11 @@ public partial class BattleManagerBehaviour
         _roleBehaviour = lead.GetOrAddComponent<BattleRoleBehaviour>();
         lead.Transform.SetParent(_fixedTrans, false);
         lead.Transform.LocalScale = s_leadScale;
+        // The camera offsets hold the character's origin below the stage's ground; its figure stands on the ground,
+        // so the walk shows it whole.
+        var lift = new Vector3(0f, (BattleConst.CameraOffset.Y - BattleConst.CameraFrontOffset.Y) / -s_leadScale.Y, 0f);
+        var parts = lead.Transform.Children;
+        for (var i = 0; i < parts.Count; i++) parts[i].LocalPosition += lift;
     }
 
     /// <summary>Back into the stage after a loss; the scripts have refilled the bullets.</summary>

@@ -62,7 +62,7 @@ public partial class BulletFlyBehaviour
                 LogUtil.LogError($"weapon crit bounds in the wrong order: minCritPer {min} > maxCritPer {max}, rolling between them");
                 (min, max) = (max, min);
             }
-            var roll = new Random().Next(min, max);
+            var roll = Random.Shared.Next(min, max);
             damage = damage * weapon.critVal * (roll / CritPerScale);
         }
         return (int)damage;

@@ -5,8 +5,8 @@ using TarnCore;
 namespace TarnGame;
 
 /// <summary>
-/// A fired bullet: moves a fixed step every frame, sweeps the segment it just crossed and resolves what it
-/// met by layer. It ends on the first object that stops it, or after <see cref="MaxFlyDistance"/>.
+/// A fired bullet: moves a fixed step every frame, sweeps the segment it just crossed (its start included, where
+/// a target may have stepped since the last frame) and resolves what it met by layer. It ends on the first object that stops it, or after <see cref="MaxFlyDistance"/>.
 /// </summary>
 public partial class BulletFlyBehaviour : Behaviour
 {
@@ -31,6 +31,7 @@ public partial class BulletFlyBehaviour : Behaviour
     public Dictionary<GameObject, bool> hitTargetDic = new();
 
     private RaycastHit[] _hits = new RaycastHit[16];
+    private Collider[] _atStart = new Collider[8];
     private bool _bFlying;
     private bool _bLost;
 
@@ -84,9 +85,25 @@ public partial class BulletFlyBehaviour : Behaviour
         // A full buffer may have left hits out: grow it and cast again (rare, and kept afterwards).
         while ((count = Tarn.Engine.Physics.RaycastNonAlloc(ray, _hits, length)) == _hits.Length)
             Array.Resize(ref _hits, _hits.Length * 2);
+        count = AddStartOverlaps(from, -ray.Direction, count);
         if (count > 1) _hits.AsSpan(0, count).Sort(new BulletHitComparer(startPos));
         for (var i = 0; i < count && _bFlying; i++) OnHitEvent(_hits[i]);
         // Drop the collider references so the buffer keeps nothing alive.
         Array.Clear(_hits, 0, count);
+    }
+
+    /// <summary>
+    /// A ray does not hit a collider that holds its origin, so one that moved over the bullet between two frames
+    /// is found by an overlap at the sweep's start and counts as hit there, at distance 0.
+    /// </summary>
+    private int AddStartOverlaps(Vector3 from, Vector3 normal, int count)
+    {
+        int inside;
+        while ((inside = Tarn.Engine.Physics.OverlapSphereNonAlloc(from, 0f, _atStart, Tarn.Engine.Physics.DefaultRaycastLayers)) == _atStart.Length)
+            Array.Resize(ref _atStart, _atStart.Length * 2);
+        if (count + inside > _hits.Length) Array.Resize(ref _hits, count + inside);
+        for (var i = 0; i < inside; i++) _hits[count++] = new RaycastHit(_atStart[i], from, normal, 0f);
+        Array.Clear(_atStart, 0, inside);
+        return count;
     }
 }

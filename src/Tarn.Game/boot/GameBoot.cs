@@ -76,7 +76,8 @@ public static class GameBoot
                 // Only a head start: the work is done again where it is needed, and fails there for the player to see.
                 LogUtil.LogWarning($"start-up warm-up {name} failed: {e.GetType().Name}: {e.Message}");
             }
-        }) { IsBackground = true, Name = name }.Start();
+        })
+        { IsBackground = true, Name = name }.Start();
 
     /// <summary>The scene files of the content folder, or of the content archive when the content is one zip file.</summary>
     private static bool OpenScenes(EngineWorld world, out ISceneSource source, out string listText, out string listFile, out string error)

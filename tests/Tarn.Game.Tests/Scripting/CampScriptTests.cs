@@ -221,14 +221,44 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal(0, Toasts());
         Run("Camp.Show()");
         Tap("Btn_Records");
-        var battles = Text("Txt_Battles").Split('\n');
+        string[] Column(string name) => Text(name).Split('\n');
+        var battles = Column("Txt_BattleNames").Zip(Column("Txt_BattleStars"), Column("Txt_BattleScores")).ToArray();
         Assert.Equal(12, battles.Length);
-        Assert.Equal(new[] { "林边    ★★☆    最高分 3000   (900 / 0 / 0)", "油桶场    ☆☆☆    未通关", "林线    ☆☆☆    未通关" }, battles.Take(3));
+        Assert.Equal(new[] { ("林边", "★★☆", "3000  (900 / 0 / 0)"), ("油桶场", "☆☆☆", "未通关"), ("林线", "☆☆☆", "未通关") }, battles.Take(3));
+        // The local score says what it counts, column by column, apart from the online board's.
+        Assert.Equal(("战斗 · 本地分数", "本地分数：每关按用时、命中率和爆头计分，括号里是各关最高分"), (Text("Txt_BattlesTitle"), Text("Txt_BattlesNote")));
+        Assert.Equal(("战斗", "星级", "本地最高分（各关）"), (Text("Txt_ColBattle"), Text("Txt_ColStars"), Text("Txt_ColScores")));
         Assert.Equal("爆头率 76%  ·  命中率 77%\n击杀 34  ·  爆头 26  ·  子弹 44\n累计金币 120  ·  胜利 1 场", Text("Txt_Totals"));
         Assert.StartsWith("✓ 初战告捷：赢下第一场战斗\n✓ 神射手：爆头 25 次\n○ 死神之眼：爆头 500 次  (26/500)", Text("Txt_Achievements"));
         Assert.Equal("未连接游戏服务器", Text("Txt_Online"));
         Tap("Btn_Close");
-        Assert.Null(Find("Txt_Battles"));
+        Assert.Null(Find("Txt_BattleNames"));
+    }
+
+    [Fact]
+    public void Every_shipped_stage_has_an_objective_and_each_battle_mixes_kinds()
+    {
+        Launch();
+        var battles = ((string)Run("""
+            local out = {}
+            for _, battle in ipairs(Game.data.battles) do
+              local kinds = {}
+              for _, stage in ipairs(battle.stages) do
+                local o = stage.objective
+                kinds[#kinds + 1] = o and (o.kind .. ":" .. o.value) or "none"
+              end
+              out[#out + 1] = table.concat(kinds, " ")
+            end
+            return table.concat(out, "\n")
+            """)[0]).Split('\n').Select(b => b.Split(' ').Select(o => o.Split(':')).ToArray()).ToArray();
+
+        Assert.Equal(12, battles.Length);
+        Assert.All(battles, stages => Assert.Equal(3, stages.Length));
+        var all = battles.SelectMany(s => s).ToArray();
+        Assert.All(all, o => Assert.Contains(o[0], new[] { "headshot", "time", "onebullet" }));
+        Assert.All(all.Where(o => o[0] == "time"), o => Assert.InRange(int.Parse(o[1]), 15, 90));
+        Assert.All(battles, stages => Assert.True(stages.Select(o => o[0]).Distinct().Count() >= 2, string.Join(" ", stages.Select(o => o[0]))));
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.StartsWith("objective ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -415,6 +445,13 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
         Assert.Equal("en", (string)Saved()["language"]!);
         ResourceLoad.ClearLocalAppInfo();
         Assert.Equal(LanguageType.En, ResourceLoad.GetLocalAppInfo().curLanguage);
+
+        // The records say in English too which score is which.
+        Run("Camp.Show()");
+        Tap("Btn_Records");
+        Assert.Equal(("Battles · local score", "Each stage scores its time, accuracy and head shots", "Local best (each stage)"),
+            (Text("Txt_BattlesTitle"), Text("Txt_BattlesNote"), Text("Txt_ColScores")));
+        Assert.Equal(("Online board · online score", "Online score = battle coins + 50 a head shot, server-checked"), (Text("Txt_OnlineTitle"), Text("Txt_OnlineNote")));
     }
 
     [Theory]

@@ -128,6 +128,28 @@ public sealed class BulletFlyBehaviourTests : IClassFixture<BulletContent>, IDis
         Assert.Equal(fromY > 0 ? 2.1f : -0.1f, effect.Position.Y, 3);
     }
 
+    [Theory]
+    // At half speed the first frame ends at z 0.7 and the second sweeps 0.7 … 1.4; the body, 1 unit deep, is put
+    // there between the two frames.
+    [InlineData(1.7f, 0f, 1.2f)]   // ahead: the sweep enters it
+    [InlineData(1.05f, 0f, 0.7f)]  // over the whole sweep: hit where it starts
+    [InlineData(0.5f, 0f, 0.7f)]   // over its start only: the sweep leaves it, hit where it starts
+    [InlineData(1.05f, 2f, -1f)]   // beside it: no hit
+    public void A_target_that_moves_onto_the_bullet_between_frames_is_hit(float roleZ, float roleX, float hitZ)
+    {
+        Shoot(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 20f), speedRatio: 0.5f);
+        _host.Step();
+        var role = RoleAt(new Vector3(roleX, 0f, roleZ));
+
+        _host.Step();
+
+        Assert.Equal(hitZ < 0f ? 0 : 1, _done);
+        Assert.Equal(hitZ < 0f ? 100 : 70, role.CurHp);
+        var effects = Effects(HitRole);
+        if (hitZ >= 0f) Assert.Equal(hitZ, Assert.Single(effects).Position.Z, 3);
+        else Assert.Empty(effects);
+    }
+
     [Fact]
     public void Hits_of_one_sweep_are_handled_nearest_the_firing_point_first()
     {
