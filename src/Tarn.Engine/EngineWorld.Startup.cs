@@ -19,8 +19,8 @@ public sealed partial class EngineWorld
         ArgumentNullException.ThrowIfNull(alongside);
         if (!IsMainThread) throw new InvalidOperationException("The start-up is handed over by the world's main thread.");
         var caller = MainThreadId;
-        T result = default;
-        ExceptionDispatchInfo failure = null;
+        T? result = default;
+        ExceptionDispatchInfo? failure = null;
         var thread = new Thread(() =>
         {
             try
@@ -31,7 +31,8 @@ public sealed partial class EngineWorld
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
-        }, StartupStackSize) { Name = "start-up" };
+        }, StartupStackSize)
+        { Name = "start-up" };
         MainThreadId = thread.ManagedThreadId;
         thread.Start();
         try
@@ -44,6 +45,7 @@ public sealed partial class EngineWorld
             MainThreadId = caller;
         }
         failure?.Throw();
-        return result;
+        // Set by start, which returned without throwing.
+        return result!;
     }
 }
