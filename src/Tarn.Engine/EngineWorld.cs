@@ -31,6 +31,7 @@ public sealed partial class EngineWorld : IDisposable
         Log = new EngineLog();
         Time = new TimeState();
         Loop = new PlayerLoop(this);
+        Behaviours = Loop;
         Coroutines = new CoroutineScheduler(this);
         Timers = new TimerService();
         Destroyer = new DeferredDestroyer(this);
@@ -68,6 +69,9 @@ public sealed partial class EngineWorld : IDisposable
     public TimeState Time { get; }
 
     public PlayerLoop Loop { get; }
+
+    /// <summary>The loop as the objects see it: where behaviours report their lifecycle.</summary>
+    internal IBehaviourScheduler Behaviours { get; }
 
     public CoroutineScheduler Coroutines { get; }
 
