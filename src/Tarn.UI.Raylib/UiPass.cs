@@ -68,7 +68,7 @@ public sealed partial class UiPass : IRaylibPass
 
     private static void DrawGraph(in UiDrawItem item, UiCanvas canvas, RaylibDevice device)
     {
-        var graph = item.Graph;
+        var graph = item.Source as UiGraph;
         if (graph == null || graph.Shape == UiGraphShape.Empty) return;
         var fade = item.Color.W / Math.Max(graph.Color.W, 1e-6f);
         Rlgl.SetTexture(device.White.Id);
@@ -93,7 +93,7 @@ public sealed partial class UiPass : IRaylibPass
     /// <summary>Objects shown in a component: its rectangle is an orthographic window onto the wrapper's space, in front of the 3D view.</summary>
     private static void DrawSceneObject(in UiDrawItem item, RaylibDevice device)
     {
-        var container = item.Wrapper?.Container;
+        var container = (item.Source as UiGraph)?.Wrapper?.Container;
         if (container == null) return;
         var t = item.Transform;
         // Wrapper space (x right, y up, z away) → UI pixels (y down) → screen pixels.

@@ -29,7 +29,7 @@ internal sealed class UiTextLayout
 
     public void Draw(in UiDrawItem item, UiCanvas canvas, RaylibDevice device)
     {
-        var field = item.Text;
+        var field = item.Source as UiTextField;
         if (field == null) return;
         var runs = field.Runs;
         if (runs.Count == 0) return;

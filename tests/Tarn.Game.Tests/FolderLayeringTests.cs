@@ -32,8 +32,9 @@ public sealed class FolderLayeringTests
             new[] { "battle", "battle/targets" },
             Array.Empty<string>()),
 
-        // Still one room: behaviours run in the player loop with their coroutines, and they enter and leave both
-        // themselves. The world and its options sit at the root, above every folder.
+        // Behaviours report their lifecycle to the loop through the objects' own scheduler interface, and start
+        // coroutines through the part of them that lives beside the coroutines. The world and its options sit at
+        // the root, above every folder.
         ["Tarn.Engine"] = new(typeof(Tarn.Engine.EngineWorld).Assembly,
             new[]
             {
@@ -50,7 +51,7 @@ public sealed class FolderLayeringTests
                 ("Input", ""),
                 ("Application", "Logging Time"),
                 ("Json", "Application"),
-                ("Objects", "Time Application Coroutines Loop"),
+                ("Objects", "Time Application"),
                 ("Coroutines", "Logging Time Objects"),
                 ("Loop", "Time Collections Timers Input Objects Coroutines"),
                 ("Physics", "Collections Objects Loop"),
@@ -64,27 +65,31 @@ public sealed class FolderLayeringTests
                 ("Bridge", "Logging Application"),
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
-            new[] { "Coroutines", "Loop", "Objects" },
+            Array.Empty<string>(),
             new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.Startup.cs", "EngineWorld.cs" }),
 
-        // Still one room: the core's objects hold their controllers, events, fonts, drawing, tweens and scene objects,
-        // and each of those works on the core's objects and reads the package descriptions.
+        // The base (the object tree, touch events and their routing, the draw list) knows only tweens and textures;
+        // the widgets draw on it, the package format describes them, controllers drive a component's children, the
+        // components are built from packages, and the screen (root, input, windows, world panels) is on top. A type
+        // split over folders keeps each part beside the facility it serves.
         ["Tarn.UI"] = new(typeof(Tarn.UI.UiRoot).Assembly,
-            new[] { "Textures", "Timers", "Core", "Events", "Fonts", "Tweens", "Packages", "Controllers", "Render", "SceneObjects" },
+            new[] { "Textures", "Timers", "Tweens", "Core", "Fonts", "SceneObjects", "Widgets", "Packages/Description", "Packages", "Controllers", "Components", "Screen" },
             new[]
             {
                 ("Textures", ""),
                 ("Timers", ""),
-                ("Core", "Textures Controllers Events Fonts Packages Render SceneObjects Tweens"),
-                ("Events", "Core"),
+                ("Tweens", ""),
+                ("Core", "Textures Tweens"),
                 ("Fonts", "Core"),
-                ("Tweens", "Core"),
-                ("Packages", "Textures Core Tweens"),
-                ("Controllers", "Core Events Packages Tweens"),
-                ("Render", "Textures Core SceneObjects"),
-                ("SceneObjects", "Core Packages"),
+                ("SceneObjects", "Core"),
+                ("Widgets", "Textures Tweens Core SceneObjects"),
+                ("Packages/Description", "Tweens Core Widgets"),
+                ("Packages", "Textures Core Widgets Packages/Description"),
+                ("Controllers", "Tweens Core Packages/Description"),
+                ("Components", "Textures Tweens Core Widgets Packages/Description Packages Controllers"),
+                ("Screen", "Core Widgets Components"),
             },
-            new[] { "Controllers", "Core", "Events", "Fonts", "Packages", "Render", "SceneObjects", "Tweens" },
+            Array.Empty<string>(),
             Array.Empty<string>()),
     };
 

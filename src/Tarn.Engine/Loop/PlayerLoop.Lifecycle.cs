@@ -1,11 +1,27 @@
 namespace Tarn.Engine;
 
-public sealed partial class PlayerLoop
+public sealed partial class PlayerLoop : IBehaviourScheduler
 {
-    internal void OnAttached(Behaviour b) => RefreshLiveness(b);
+    void IBehaviourScheduler.OnAttached(Behaviour b) => RefreshLiveness(b);
+
+    void IBehaviourScheduler.OnEnabledChanged(Behaviour b) => RefreshLiveness(b);
+
+    void IBehaviourScheduler.OnHierarchyActiveChanged(Behaviour b, bool active)
+    {
+        if (!active) _world.Coroutines.StopAll(b);
+        RefreshLiveness(b);
+    }
+
+    void IBehaviourScheduler.OnDestroyed(Behaviour b)
+    {
+        if (b.Live) SetLive(b, false);
+        _world.Coroutines.StopAll(b);
+        Unschedule(b);
+        if (b.Awoken) Invoke(b, LifecycleCall.OnDestroy);
+    }
 
     /// <summary>Brings the behaviour's lifecycle in line with its enabled flag and its object's activity.</summary>
-    internal void RefreshLiveness(Behaviour b)
+    private void RefreshLiveness(Behaviour b)
     {
         if (b.IsDestroyed || b.GameObject == null) return;
         var active = b.GameObject.ActiveInHierarchy;
@@ -20,7 +36,7 @@ public sealed partial class PlayerLoop
         if (shouldLive != b.Live) SetLive(b, shouldLive);
     }
 
-    internal void SetLive(Behaviour b, bool live)
+    private void SetLive(Behaviour b, bool live)
     {
         b.Live = live;
         var hooks = b.Hooks;
@@ -45,7 +61,7 @@ public sealed partial class PlayerLoop
         }
     }
 
-    internal void Unschedule(Behaviour b)
+    private void Unschedule(Behaviour b)
     {
         _update.Remove(b);
         _lateUpdate.Remove(b);

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Tarn.Engine;
 
 /// <summary>
@@ -25,7 +23,7 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (GameObject != null && !IsDestroyed) EngineWorld.Require().Loop.RefreshLiveness(this);
+            if (GameObject != null && !IsDestroyed) EngineWorld.Require().Behaviours.OnEnabledChanged(this);
         }
     }
 
@@ -45,34 +43,12 @@ public abstract partial class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    public Coroutine StartCoroutine(IEnumerator routine)
-    {
-        ArgumentNullException.ThrowIfNull(routine);
-        return EngineWorld.Require().Coroutines.Start(this, routine);
-    }
-
-    public void StopCoroutine(Coroutine coroutine) => coroutine?.Stop();
-
-    public void StopAllCoroutines() => EngineWorld.Current?.Coroutines.StopAll(this);
-
     internal override void OnAttachedInternal()
     {
         Hooks = BehaviourHookTable.For(GetType());
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        var world = EngineWorld.Require();
-        if (!active) world.Coroutines.StopAll(this);
-        world.Loop.RefreshLiveness(this);
-    }
+    internal override void OnHierarchyActiveChanged(bool active) => EngineWorld.Require().Behaviours.OnHierarchyActiveChanged(this, active);
 
-    internal override void RunDestroyCallbacks()
-    {
-        var world = EngineWorld.Require();
-        if (Live) world.Loop.SetLive(this, false);
-        world.Coroutines.StopAll(this);
-        world.Loop.Unschedule(this);
-        if (Awoken) world.Loop.Invoke(this, LifecycleCall.OnDestroy);
-    }
+    internal override void RunDestroyCallbacks() => EngineWorld.Require().Behaviours.OnDestroyed(this);
 }

@@ -87,7 +87,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         _components.Add(component);
         component.OnAttachedInternal();
-        if (lifecycle && component is Behaviour b) EngineWorld.Require().Loop.OnAttached(b);
+        if (lifecycle && component is Behaviour b) EngineWorld.Require().Behaviours.OnAttached(b);
         return component;
     }
 

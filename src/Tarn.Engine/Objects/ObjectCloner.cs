@@ -57,7 +57,7 @@ internal static class ObjectCloner
     {
         var behaviours = new List<Behaviour>();
         root.CollectInChildren(behaviours, includeInactive: true);
-        foreach (var b in behaviours) world.Loop.OnAttached(b);
+        foreach (var b in behaviours) world.Behaviours.OnAttached(b);
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.KeptWhole)]

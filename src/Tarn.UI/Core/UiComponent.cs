@@ -4,13 +4,12 @@ namespace Tarn.UI;
 
 /// <summary>
 /// An object with children (found by name), controllers and transitions. Children draw in order, the
-/// last on top; touches try the top child first.
+/// last on top; touches try the top child first. The controllers and transitions, and the building from a
+/// package description, are the parts of it beside those facilities.
 /// </summary>
-public class UiComponent : UiObject
+public partial class UiComponent : UiObject
 {
     private readonly List<UiObject> _children = new();
-    private readonly List<UiController> _controllers = new();
-    private readonly List<UiTransition> _transitions = new();
 
     /// <summary>Whether the component's whole rectangle takes touches, not only its children.</summary>
     public bool Opaque { get; set; }
@@ -18,10 +17,6 @@ public class UiComponent : UiObject
     public int NumChildren => _children.Count;
 
     public IReadOnlyList<UiObject> Children => _children;
-
-    public IReadOnlyList<UiController> Controllers => _controllers;
-
-    public IReadOnlyList<UiTransition> Transitions => _transitions;
 
     public UiObject AddChild(UiObject child) => AddChildAt(child, _children.Count);
 
@@ -114,51 +109,6 @@ public class UiComponent : UiObject
         _children.Insert(index, child);
     }
 
-    // Plain loops: a capturing predicate would allocate on every look-up, and pages are read every frame.
-    public UiController GetController(string name)
-    {
-        foreach (var c in _controllers)
-            if (c.Name == name) return c;
-        return null;
-    }
-
-    public UiController GetControllerAt(int index) => _controllers[index];
-
-    public UiTransition GetTransition(string name)
-    {
-        foreach (var t in _transitions)
-            if (t.Name == name) return t;
-        return null;
-    }
-
-    /// <summary>
-    /// Builds the component from its package description: size, pivot, controllers, children, their
-    /// gears, transitions. Kinds and custom classes extend it and call the base first.
-    /// </summary>
-    public virtual void ConstructFromXML(UiItemDescription cxml)
-    {
-        ArgumentNullException.ThrowIfNull(cxml);
-        var package = PackageItem?.Owner;
-        if (cxml.Size != null) SetSize(cxml.Size[0], cxml.Size[1]);
-        if (cxml.Pivot != null) SetPivot(cxml.Pivot[0], cxml.Pivot[1], cxml.Anchor);
-        Opaque = cxml.Opaque;
-        foreach (var c in cxml.Controllers) _controllers.Add(new UiController(this, c.Name, c.Pages, c.Selected));
-        foreach (var d in cxml.Children) AddChild(UiObjectFactory.CreateChild(package, d));
-        for (var i = 0; i < cxml.Children.Count; i++)
-            foreach (var g in cxml.Children[i].Gears)
-                _children[i].AddGear(new UiGear(GetController(g.Controller), g, _children[i]));
-        foreach (var c in _controllers) ApplyController(c);
-        foreach (var t in cxml.Transitions) _transitions.Add(new UiTransition(this, t));
-        foreach (var t in _transitions)
-            if (t.AutoPlay) t.Play();
-    }
-
-    /// <summary>Applies the page of <paramref name="controller"/> to the children that follow it.</summary>
-    internal void ApplyController(UiController controller)
-    {
-        foreach (var child in _children) child.ApplyGears(controller);
-    }
-
     internal override UiObject HitTest(Vector2 local)
     {
         for (var i = _children.Count - 1; i >= 0; i--)
@@ -174,10 +124,13 @@ public class UiComponent : UiObject
         for (var i = 0; i < _children.Count; i++) RenderChild(_children[i], list, toScreen, alpha);
     }
 
+    /// <summary>Stops the transitions without completing them, before the children go.</summary>
+    partial void StopTransitions();
+
     public override void Dispose()
     {
         if (IsDisposed) return;
-        foreach (var t in _transitions) t.Stop(false, false);
+        StopTransitions();
         for (var i = _children.Count - 1; i >= 0; i--)
         {
             var child = _children[i];

@@ -4,9 +4,10 @@ using Tarn.Engine;
 namespace Tarn.UI;
 
 /// <summary>
-/// The toolkit's state for one world: settings, the font table, the classes registered with the object factory
-/// and the added packages. The world owns it; <see cref="UiConfig"/>, <see cref="UiFontManager"/>,
-/// <see cref="UiObjectFactory"/> and <see cref="UiPackage"/> are static faces over the running world's.
+/// The toolkit's state for one world: its settings, its root, and a part for each facility that keeps state (the
+/// font table, the classes registered with the object factory, the added packages), made on first use. The world
+/// owns it and it knows none of its parts; <see cref="UiConfig"/> and the facilities' static names are faces over the
+/// running world's. When the world ends, the parts end newest first.
 /// </summary>
 public sealed class UiContext : IDisposable
 {
@@ -19,20 +20,11 @@ public sealed class UiContext : IDisposable
     internal Vector4 ModalLayerColor = DefaultModalLayerColor;
     internal int SceneObjectLayer = DefaultSceneObjectLayer;
 
-    internal readonly Dictionary<string, UiFont> Fonts = new(StringComparer.Ordinal);
-    internal readonly HashSet<string> MissingFonts = new(StringComparer.Ordinal);
-    internal Func<string, UiFont> DynamicFontLoader;
+    // Oldest first; a handful, so a look-up is a short scan.
+    private readonly List<object> _parts = new();
 
-    internal readonly Dictionary<string, Func<UiComponent>> ItemExtensions = new(StringComparer.Ordinal);
-    internal Func<UiLoader> LoaderCreator;
-    // How deep components are being built inside each other right now.
-    internal int Nesting;
-
-    internal readonly List<UiPackage> Packages = new();
-
-    // The screen's root and the tweens, made when first needed.
-    internal UiRoot Root;
-    internal TweenSystem Tweens;
+    // The screen's root (a UiRoot), made by it when first needed.
+    internal UiComponent Root;
 
     private UiContext()
     {
@@ -45,6 +37,20 @@ public sealed class UiContext : IDisposable
     /// <summary>The running world's toolkit state, or null when no world runs (then nothing is registered).</summary>
     internal static UiContext CurrentOrNone => EngineWorld.Current?.GetOrAddLayer(s_create);
 
-    /// <summary>Removes every package, which releases their sources; the rest goes with the world.</summary>
-    public void Dispose() => UiPackage.RemoveAll(this);
+    /// <summary>The part of type <typeparamref name="T"/>, made on first use.</summary>
+    internal T Get<T>() where T : class, new()
+    {
+        foreach (var part in _parts)
+            if (part is T found) return found;
+        var made = new T();
+        _parts.Add(made);
+        return made;
+    }
+
+    /// <summary>Ends the parts that hold something to give back (the packages release their sources), newest first.</summary>
+    public void Dispose()
+    {
+        for (var i = _parts.Count - 1; i >= 0; i--)
+            if (_parts[i] is IDisposable part) part.Dispose();
+    }
 }

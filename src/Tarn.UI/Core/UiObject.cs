@@ -8,7 +8,7 @@ namespace Tarn.UI;
 /// the pivot (fractions of the size) is the centre of scale and rotation, and stays in place when the
 /// size changes. Rotation is in degrees, clockwise on screen.
 /// </summary>
-public partial class UiObject
+public partial class UiObject : ITweenTarget
 {
     private float _x;
     private float _y;
@@ -29,9 +29,6 @@ public partial class UiObject
     internal UiObject Container { get; set; }
 
     public UiComponent Parent => Container as UiComponent;
-
-    /// <summary>The package item the object was made from, or null.</summary>
-    public UiPackageItem PackageItem { get; internal set; }
 
     /// <summary>Free for the object's user.</summary>
     public object Data { get; set; }
@@ -198,20 +195,6 @@ public partial class UiObject
     public Vector2 GlobalToLocal(Vector2 point) =>
         Matrix3x2.Invert(GlobalMatrix, out var inverse) ? Vector2.Transform(point, inverse) : Vector2.Zero;
 
-    /// <summary>Places the object in the middle of its parent (of the root when it has none).</summary>
-    public void Center()
-    {
-        var area = (UiObject)Parent ?? UiRoot.Instance;
-        var x = (area.Width - _width) / 2f;
-        var y = (area.Height - _height) / 2f;
-        if (_pivotAsAnchor)
-        {
-            x += _pivot.X * _width;
-            y += _pivot.Y * _height;
-        }
-        SetXY(MathF.Round(x), MathF.Round(y));
-    }
-
     /// <summary>Sets a property a transition or tween drives; properties the kind lacks are ignored.</summary>
     internal virtual void SetProperty(UiProperty property, in TweenValue value)
     {
@@ -225,6 +208,8 @@ public partial class UiObject
             case UiProperty.Visible: Visible = value.X != 0f; break;
         }
     }
+
+    void ITweenTarget.SetProperty(UiProperty property, in TweenValue value) => SetProperty(property, value);
 
     protected virtual void OnSizeChanged() { }
 

@@ -6,30 +6,39 @@ namespace Tarn.UI;
 /// </summary>
 public static class UiFontManager
 {
+    private sealed class Table
+    {
+        public readonly Dictionary<string, UiFont> Fonts = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+        public Func<string, UiFont> DynamicFontLoader;
+    }
+
+    private static Table Current => UiContext.Current.Get<Table>();
+
     /// <summary>Loads a font the table does not hold, by name; null when there is none.</summary>
     public static Func<string, UiFont> DynamicFontLoader
     {
-        get => UiContext.Current.DynamicFontLoader;
-        set => UiContext.Current.DynamicFontLoader = value;
+        get => Current.DynamicFontLoader;
+        set => Current.DynamicFontLoader = value;
     }
 
     /// <summary>Adds <paramref name="font"/> under its own name and, when given, under <paramref name="alias"/>.</summary>
     public static void RegisterFont(UiFont font, string alias = null)
     {
         ArgumentNullException.ThrowIfNull(font);
-        var ui = UiContext.Current;
-        ui.Fonts[font.Name] = font;
-        ui.MissingFonts.Remove(font.Name);
+        var table = Current;
+        table.Fonts[font.Name] = font;
+        table.Missing.Remove(font.Name);
         if (string.IsNullOrEmpty(alias)) return;
-        ui.Fonts[alias] = font;
-        ui.MissingFonts.Remove(alias);
+        table.Fonts[alias] = font;
+        table.Missing.Remove(alias);
     }
 
     /// <summary>Removes every name and alias under which <paramref name="font"/> is registered.</summary>
     public static void UnregisterFont(UiFont font)
     {
         if (font == null) return;
-        var fonts = UiContext.Current.Fonts;
+        var fonts = Current.Fonts;
         foreach (var key in fonts.Where(p => p.Value == font).Select(p => p.Key).ToList()) fonts.Remove(key);
     }
 
@@ -37,24 +46,24 @@ public static class UiFontManager
     public static UiFont GetFont(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var ui = UiContext.Current;
-        if (ui.Fonts.TryGetValue(name, out var font)) return font;
-        if (ui.MissingFonts.Contains(name) || ui.DynamicFontLoader == null) return null;
-        font = ui.DynamicFontLoader(name);
+        var table = Current;
+        if (table.Fonts.TryGetValue(name, out var font)) return font;
+        if (table.Missing.Contains(name) || table.DynamicFontLoader == null) return null;
+        font = table.DynamicFontLoader(name);
         if (font == null)
         {
-            ui.MissingFonts.Add(name);
+            table.Missing.Add(name);
             return null;
         }
-        ui.Fonts[name] = font;
+        table.Fonts[name] = font;
         return font;
     }
 
     /// <summary>Empties the table; the loader stays.</summary>
     public static void Clear()
     {
-        var ui = UiContext.Current;
-        ui.Fonts.Clear();
-        ui.MissingFonts.Clear();
+        var table = Current;
+        table.Fonts.Clear();
+        table.Missing.Clear();
     }
 }

@@ -6,7 +6,7 @@ namespace Tarn.UI;
 /// A package of images and components, and the registry of the running world's added packages. Items are addressed as
 /// "ui://" + package name (or id) + "/" + item name (or id).
 /// </summary>
-public sealed class UiPackage
+public sealed partial class UiPackage
 {
     public const string UrlPrefix = "ui://";
 
@@ -41,7 +41,7 @@ public sealed class UiPackage
     public bool IsRemoved { get; private set; }
 
     /// <summary>The packages added, in the order they were added; none when no world runs.</summary>
-    public static IReadOnlyList<UiPackage> Packages => (IReadOnlyList<UiPackage>)UiContext.CurrentOrNone?.Packages ?? Array.Empty<UiPackage>();
+    public static IReadOnlyList<UiPackage> Packages => (IReadOnlyList<UiPackage>)Added?.All ?? Array.Empty<UiPackage>();
 
     /// <summary>Reads <paramref name="descriptionJson"/> and adds the package, which owns <paramref name="source"/> from now on.</summary>
     public static UiPackage AddPackage(string descriptionJson, IUiPackageSource source)
@@ -88,7 +88,7 @@ public sealed class UiPackage
         if (GetByName(description.Name) != null)
             throw new UiPackageFormatException($"UI package '{description.Name}': another package with this name is already added.");
         var package = new UiPackage(description, source);
-        UiContext.Current.Packages.Add(package);
+        UiContext.Current.Get<Registry>().All.Add(package);
         return package;
     }
 
@@ -104,25 +104,33 @@ public sealed class UiPackage
     {
         var package = GetById(idOrName) ?? GetByName(idOrName);
         if (package == null) return;
-        UiContext.CurrentOrNone?.Packages.Remove(package);
+        Added?.All.Remove(package);
         package.Unload();
     }
 
-    public static void RemoveAllPackages()
+    public static void RemoveAllPackages() => Added?.RemoveAll();
+
+    public static UiPackage GetById(string id) => Added?.All.Find(p => p.Id == id);
+
+    public static UiPackage GetByName(string name) => Added?.All.Find(p => p.Name == name);
+
+    /// <summary>The running world's packages; none when no world runs.</summary>
+    private static Registry Added => UiContext.CurrentOrNone?.Get<Registry>();
+
+    /// <summary>The added packages of one world; when the world ends they are removed, which releases their sources.</summary>
+    private sealed class Registry : IDisposable
     {
-        if (UiContext.CurrentOrNone is { } ui) RemoveAll(ui);
+        public readonly List<UiPackage> All = new();
+
+        public void RemoveAll()
+        {
+            var all = All.ToArray();
+            All.Clear();
+            foreach (var package in all) package.Unload();
+        }
+
+        public void Dispose() => RemoveAll();
     }
-
-    internal static void RemoveAll(UiContext ui)
-    {
-        var all = ui.Packages.ToArray();
-        ui.Packages.Clear();
-        foreach (var package in all) package.Unload();
-    }
-
-    public static UiPackage GetById(string id) => UiContext.CurrentOrNone?.Packages.Find(p => p.Id == id);
-
-    public static UiPackage GetByName(string name) => UiContext.CurrentOrNone?.Packages.Find(p => p.Name == name);
 
     /// <summary>"ui://" + <paramref name="packageName"/> + "/" + <paramref name="itemName"/>.</summary>
     public static string GetItemURL(string packageName, string itemName) => UrlPrefix + packageName + "/" + itemName;
@@ -138,34 +146,9 @@ public sealed class UiPackage
         return package?.GetItem(url[(slash + 1)..]);
     }
 
-    /// <summary>A new object of the item <paramref name="itemName"/> of the package <paramref name="packageName"/>; null (with a warning) when either is missing.</summary>
-    public static UiObject CreateObject(string packageName, string itemName)
-    {
-        var package = GetByName(packageName) ?? GetById(packageName);
-        if (package != null) return package.CreateObject(itemName);
-        EngineDebug.LogWarning($"UI package '{packageName}' is not added; cannot create '{itemName}'.");
-        return null;
-    }
-
-    public static UiObject CreateObjectFromURL(string url)
-    {
-        var item = GetItemByURL(url);
-        if (item != null) return UiObjectFactory.CreateObject(item);
-        EngineDebug.LogWarning($"No UI item at '{url}'.");
-        return null;
-    }
-
     /// <summary>The item with this name (or id), or null.</summary>
     public UiPackageItem GetItem(string nameOrId) =>
         nameOrId != null && (_itemsByName.TryGetValue(nameOrId, out var item) || _itemsById.TryGetValue(nameOrId, out item)) ? item : null;
-
-    public UiObject CreateObject(string itemName)
-    {
-        var item = GetItem(itemName);
-        if (item != null) return UiObjectFactory.CreateObject(item);
-        EngineDebug.LogWarning($"UI package '{Name}' has no item '{itemName}'.");
-        return null;
-    }
 
     /// <summary>An item named by a child description: a "ui://" address, or a name or id of this package.</summary>
     internal UiPackageItem ResolveItem(string src) => src.StartsWith(UrlPrefix, StringComparison.Ordinal) ? GetItemByURL(src) : GetItem(src);

@@ -33,7 +33,7 @@ public static class Tween
         if (target != null) Running?.Kill(target, null, complete);
     }
 
-    internal static void Kill(UiObject target, UiProperty property) => Running?.Kill(target, property, false);
+    internal static void Kill(ITweenTarget target, UiProperty property) => Running?.Kill(target, property, false);
 
     /// <summary>Tweens alive in the running world (for tests and diagnostics).</summary>
     public static int Count => Running?.Count ?? 0;
@@ -43,18 +43,11 @@ public static class Tween
     private static EngineWorld World =>
         EngineWorld.Current ?? throw new InvalidOperationException("No engine world is running: tweens need one.");
 
-    private static TweenSystem Running => EngineWorld.Current?.GetLayer<UiContext>()?.Tweens;
+    private static TweenSystem Running => EngineWorld.Current?.Loop.GetSystem<TweenSystem>();
 
     private static Tweener Add(Tweener tweener)
     {
-        var world = World;
-        var context = UiContext.Current;
-        if (context.Tweens == null)
-        {
-            context.Tweens = new TweenSystem();
-            world.Loop.AddSystem(PlayerLoopStage.Timers, context.Tweens);
-        }
-        context.Tweens.Add(tweener);
+        World.Loop.GetOrAddSystem<TweenSystem>(PlayerLoopStage.Timers).Add(tweener);
         return tweener;
     }
 }

@@ -138,7 +138,7 @@ public sealed class Tweener
         return this;
     }
 
-    internal Tweener SetTarget(UiObject target, UiProperty property)
+    internal Tweener SetTarget(ITweenTarget target, UiProperty property)
     {
         Target = target;
         Property = property;
@@ -191,7 +191,7 @@ public sealed class Tweener
 
     internal void Advance(float deltaTime)
     {
-        if (Target is UiObject { IsDisposed: true })
+        if (Target is ITweenTarget { IsDisposed: true })
         {
             _state = State.Killed;
             return;
@@ -223,7 +223,7 @@ public sealed class Tweener
     {
         if (_shake) EvaluateShake(t);
         else EvaluateEase(t);
-        if (Property is { } property && Target is UiObject o) o.SetProperty(property, _value);
+        if (Property is { } property && Target is ITweenTarget o) o.SetProperty(property, _value);
     }
 
     private void EvaluateEase(float t)

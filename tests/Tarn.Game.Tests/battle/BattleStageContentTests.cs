@@ -231,7 +231,7 @@ public sealed class BattleStageContentTests : IClassFixture<ShippedBattleContent
     {
         foreach (var item in list.Items)
         {
-            if (child is UiGraph graph && item.Graph == graph) return true;
+            if (child is UiGraph graph && item.Source == graph) return true;
             if (child is UiImage image && item.Texture == image.Texture && item.Size == image.Size
                 && new Vector3(item.Color.X, item.Color.Y, item.Color.Z) == new Vector3(image.Color.X, image.Color.Y, image.Color.Z)) return true;
         }

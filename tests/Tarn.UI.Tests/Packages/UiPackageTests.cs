@@ -82,6 +82,19 @@ public sealed class UiPackageTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_the_world_removes_its_packages_and_releases_their_sources()
+    {
+        var source = TestPackages.BattleSource();
+        var package = TestPackages.AddBattle(source);
+        var image = (UiImage)UiPackage.CreateObject("Battle", "ring");
+        _host.Dispose();
+        Assert.True(package.IsRemoved);
+        Assert.True(image.Texture.Root.IsDisposed);
+        Assert.Equal(1, source.Releases);
+        Assert.Empty(UiPackage.Packages);
+    }
+
+    [Fact]
     public void Adding_the_same_id_again_keeps_the_first_and_releases_the_new_source()
     {
         var first = TestPackages.AddBattle();

@@ -56,7 +56,7 @@ public sealed class UiSceneObjectWrapperTests : IDisposable
         _host.Step();
         var item = Assert.Single(UiRoot.Instance.GetRenderList().Items.ToArray());
         Assert.Equal(UiDrawKind.SceneObject, item.Kind);
-        Assert.Same(wrapper, item.Wrapper);
+        Assert.Same(wrapper, ((UiGraph)item.Source).Wrapper);
         Assert.True(item.Stencil);
         Assert.Equal(new Vector2(100, 200), Vector2.Transform(Vector2.Zero, item.Transform));
         Assert.Equal(new Vector2(300, 400), item.Size);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.Events;
+namespace Tarn.UI.Tests.Core;
 
 public sealed class SwipeGestureTests : IDisposable
 {

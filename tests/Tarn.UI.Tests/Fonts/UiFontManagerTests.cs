@@ -1,6 +1,6 @@
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.Render;
+namespace Tarn.UI.Tests.Fonts;
 
 public sealed class UiFontManagerTests : IDisposable
 {

@@ -39,15 +39,14 @@ public class UiGraph : UiObject
             shape.Transform = toScreen;
             shape.Size = Size;
             shape.Color = Color with { W = Color.W * alpha };
-            shape.Graph = this;
+            shape.Source = this;
         }
         if (Wrapper?.WrapTarget == null) return;
         ref var item = ref list.Add(UiDrawKind.SceneObject);
         item.Transform = toScreen;
         item.Size = Size;
         item.Color = new Vector4(1f, 1f, 1f, alpha);
-        item.Graph = this;
-        item.Wrapper = Wrapper;
+        item.Source = this;
         item.Stencil = Wrapper.SupportStencil;
     }
 

@@ -36,12 +36,12 @@ public sealed class UiRoot : UiComponent
         get
         {
             var context = UiContext.Current;
-            return context.Root ??= new UiRoot(EngineWorld.Current);
+            return (UiRoot)(context.Root ??= new UiRoot(EngineWorld.Current));
         }
     }
 
     /// <summary>The running world's root when one was made, else null.</summary>
-    public static UiRoot Current => EngineWorld.Current?.GetLayer<UiContext>()?.Root;
+    public static UiRoot Current => (UiRoot)EngineWorld.Current?.GetLayer<UiContext>()?.Root;
 
     internal UiInput Input { get; }
 
@@ -162,6 +162,7 @@ public sealed class UiRoot : UiComponent
     internal UiRenderList BuildRenderList()
     {
         _renderList.Clear();
+        _renderList.ClearPanels();
         _renderList.Frame = _world.Time.FrameCount;
         RenderChild(this, _renderList, Matrix3x2.Identity, 1f);
         _renderList.EndScreen();

@@ -83,7 +83,7 @@ public class UiTextField : UiObject
         item.Transform = toScreen;
         item.Size = Size;
         item.Color = new Vector4(1f, 1f, 1f, alpha);
-        item.Text = this;
+        item.Source = this;
     }
 
     private void Restyle<T>(ref T field, T value)

@@ -20,12 +20,11 @@ public struct UiDrawItem
     public UiTexture Texture;
     /// <summary>Image: the part that shows.</summary>
     public UiFill Fill;
-    /// <summary>Text: the field (runs, alignment).</summary>
-    public UiTextField Text;
-    /// <summary>Graph and scene object: the graph (shape, outline).</summary>
-    public UiGraph Graph;
-    /// <summary>Scene object: the wrapper whose container the backend draws.</summary>
-    public UiSceneObjectWrapper Wrapper;
+    /// <summary>
+    /// The object the item draws, whose own settings the backend reads: text, the text field (runs, alignment);
+    /// graph, the graph (shape, outline); scene object, the graph whose wrapper's container is drawn.
+    /// </summary>
+    public UiObject Source;
     /// <summary>Scene object: clip it to the rectangle.</summary>
     public bool Stencil;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.SceneObjects;
+namespace Tarn.UI.Tests.Screen;
 
 public sealed class UiWorldPanelTests : IDisposable
 {

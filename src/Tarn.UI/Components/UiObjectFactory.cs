@@ -11,14 +11,24 @@ public static class UiObjectFactory
     // A component that contains itself through another package would otherwise recurse without end.
     private const int MaxNesting = 32;
 
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Func<UiComponent>> ItemExtensions = new(StringComparer.Ordinal);
+        public Func<UiLoader> LoaderCreator;
+        // How deep components are being built inside each other right now.
+        public int Nesting;
+    }
+
+    private static Registry Current => UiContext.Current.Get<Registry>();
+
     /// <summary>Every loader, from packages or from <see cref="NewLoader"/>, is made by <paramref name="creator"/> (null: the plain loader).</summary>
-    public static void SetLoaderExtension(Func<UiLoader> creator) => UiContext.Current.LoaderCreator = creator;
+    public static void SetLoaderExtension(Func<UiLoader> creator) => Current.LoaderCreator = creator;
 
     /// <summary>The component item at <paramref name="url"/> ("ui://package/item", names or ids) is made by <paramref name="creator"/>.</summary>
     public static void SetPackageItemExtension(string url, Func<UiComponent> creator)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        var extensions = UiContext.Current.ItemExtensions;
+        var extensions = Current.ItemExtensions;
         if (creator == null) extensions.Remove(url);
         else extensions[url] = creator;
     }
@@ -26,12 +36,12 @@ public static class UiObjectFactory
     /// <summary>Forgets every registered class.</summary>
     public static void Clear()
     {
-        var ui = UiContext.Current;
-        ui.ItemExtensions.Clear();
-        ui.LoaderCreator = null;
+        var registry = Current;
+        registry.ItemExtensions.Clear();
+        registry.LoaderCreator = null;
     }
 
-    public static UiLoader NewLoader() => UiContext.Current.LoaderCreator?.Invoke() ?? new UiLoader();
+    public static UiLoader NewLoader() => Current.LoaderCreator?.Invoke() ?? new UiLoader();
 
     /// <summary>A new object of <paramref name="item"/>: an image, or a component built from its description.</summary>
     public static UiObject CreateObject(UiPackageItem item)
@@ -43,28 +53,28 @@ public static class UiObjectFactory
             image.SetSize(item.Width, item.Height);
             return image;
         }
-        var ui = UiContext.Current;
-        if (ui.Nesting >= MaxNesting)
+        var registry = Current;
+        if (registry.Nesting >= MaxNesting)
             throw new UiPackageFormatException($"UI package '{item.Owner.Name}': components nest deeper than {MaxNesting} at '{item.Name}'; does one contain itself?");
-        var component = NewComponent(ui, item);
+        var component = NewComponent(registry, item);
         component.Name = item.Name;
         component.PackageItem = item;
-        ui.Nesting++;
+        registry.Nesting++;
         try
         {
             component.ConstructFromXML(item.Description);
         }
         finally
         {
-            ui.Nesting--;
+            registry.Nesting--;
         }
         return component;
     }
 
-    private static UiComponent NewComponent(UiContext ui, UiPackageItem item)
+    private static UiComponent NewComponent(Registry registry, UiPackageItem item)
     {
-        if (ui.ItemExtensions.TryGetValue(item.Url, out var creator)
-            || ui.ItemExtensions.TryGetValue(UiPackage.GetItemURL(item.Owner.Id, item.Id), out creator))
+        if (registry.ItemExtensions.TryGetValue(item.Url, out var creator)
+            || registry.ItemExtensions.TryGetValue(UiPackage.GetItemURL(item.Owner.Id, item.Id), out creator))
             return creator();
         return item.Description.Extension switch
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.Render;
+namespace Tarn.UI.Tests.Core;
 
 public sealed class UiRenderListTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class UiRenderListTests : IDisposable
         ((UiImage)aim.GetChild("Img_Status2")).FillAmount = 0.5f;
 
         var list = UiRoot.Instance.GetRenderList();
-        var kinds = list.Items.ToArray().Select(i => (i.Kind, i.Graph?.Name ?? i.Text?.Name ?? i.Texture?.Width.ToString())).ToArray();
+        var kinds = list.Items.ToArray().Select(i => (i.Kind, i.Source?.Name ?? i.Texture?.Width.ToString())).ToArray();
         Assert.Equal(new (UiDrawKind, string)[]
         {
             (UiDrawKind.Graph, "bg"), (UiDrawKind.Text, "title"),
@@ -79,7 +79,7 @@ public sealed class UiRenderListTests : IDisposable
         var items = UiRoot.Instance.GetRenderList().Items.ToArray();
         var modal = items[2];
         Assert.Equal(UiDrawKind.Graph, modal.Kind);
-        Assert.Same(UiRoot.Instance.ModalLayer, modal.Graph);
+        Assert.Same(UiRoot.Instance.ModalLayer, modal.Source);
         Assert.Equal(new Vector4(0, 0, 0, 0.5f), modal.Color);
         Assert.Equal(new Vector2(540, 960), Vector2.Transform(modal.Size, modal.Transform));
         Assert.Equal(5, items.Length);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 
-namespace Tarn.UI.Tests.Core;
+namespace Tarn.UI.Tests.Components;
 
 public sealed class LoaderTests : IDisposable
 {

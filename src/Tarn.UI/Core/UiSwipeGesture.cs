@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine;
 
 namespace Tarn.UI;
 
@@ -88,7 +89,8 @@ public sealed class UiSwipeGesture
 
     private static Vector2 ToRoot(Vector2 global)
     {
-        var scale = UiRoot.Current?.ContentScaleFactor ?? 1f;
+        // The root's scale is the content scale factor: global pixels over design units.
+        var scale = EngineWorld.Current?.GetLayer<UiContext>()?.Root?.Scale.X ?? 1f;
         return scale > 0f ? global / scale : global;
     }
 
