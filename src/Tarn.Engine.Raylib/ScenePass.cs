@@ -126,10 +126,11 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        var fallback = EngineWorld.Current.Rendering.DefaultMaterial;
         foreach (var r in _treeRenderers)
         {
             if (!r.Enabled || r.Mesh == null || r.Mesh.IsDestroyed || r.Mesh.VertexCount == 0) continue;
-            var m = r.Material ?? EngineWorld.Current.Rendering.DefaultMaterial;
+            var m = r.Material ?? fallback;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(m.MainTexture);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             RL.DrawMesh(_cache.Mesh(r.Mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * worldToRoot));

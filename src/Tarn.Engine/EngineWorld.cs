@@ -1,14 +1,24 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarn.Engine;
 
 /// <summary>
-/// The engine's world: scenes, the player loop, time, input, timers and application state. One world
-/// runs per process (a test creates and disposes its own); the static facades read <see cref="Current"/>.
+/// The engine's world: scenes, the player loop, time, input, timers and application state. A world is current
+/// in the flow of work that created it (the threads and tasks started from there included), so tests can run
+/// worlds of their own side by side in one process; the static facades read <see cref="Current"/>.
 /// The world owns every piece of per-run state: the engine's as its members, each layer above as that
 /// layer's one context (see <see cref="GetLayer{T}"/>); disposal ends them in reverse order of creation.
 /// </summary>
 public sealed partial class EngineWorld : IDisposable
 {
-    private static EngineWorld? s_current;
+    // Ambient along the flow that made the world, not process-wide: parallel tests each see their own.
+    private static readonly AsyncLocal<EngineWorld?> s_current = new();
+
+    // The world whose frame runs on this thread: the frame's many facade calls read it at the cost of a field,
+    // not of a lookup in the flow's values.
+    [ThreadStatic] private static EngineWorld? t_stepping;
+
+    private bool _disposed;
 
     private readonly List<Scene> _loadedScenes = new();
 
@@ -16,7 +26,7 @@ public sealed partial class EngineWorld : IDisposable
 
     public EngineWorld(EngineOptions options)
     {
-        if (s_current != null) throw new InvalidOperationException("An engine world is already running in this process; dispose it first.");
+        if (s_current.Value != null) throw new InvalidOperationException("An engine world is already running here; dispose it first.");
         Options = options ?? new EngineOptions();
         Log = new EngineLog();
         Time = new TimeState();
@@ -34,19 +44,26 @@ public sealed partial class EngineWorld : IDisposable
         _loadedScenes.Add(ActiveScene);
         _loadedScenes.Add(PersistentScene);
         MainThreadId = Environment.CurrentManagedThreadId;
-        s_current = this;
+        s_current.Value = this;
     }
 
-    /// <summary>The thread that created the world; engine objects are touched only on it.</summary>
-    public int MainThreadId { get; }
+    /// <summary>
+    /// The thread that created the world, or the start-up's while it runs (<see cref="StartAlongside{T}"/>); engine
+    /// objects are touched only on it.
+    /// </summary>
+    public int MainThreadId { get; private set; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
-    /// <summary>The running world, or null when none runs.</summary>
-    public static EngineWorld? Current => s_current;
+    /// <summary>The running world of this flow of work, or null when none runs.</summary>
+    public static EngineWorld? Current => t_stepping ?? s_current.Value;
 
-    internal static EngineWorld Require() =>
-        s_current ?? throw new InvalidOperationException("No engine world is running: create an EngineWorld (or an EngineHost) first.");
+    internal static EngineWorld Require() => t_stepping ?? RequireInFlow();
+
+    // Apart, so that the frame's path above stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineWorld RequireInFlow() =>
+        s_current.Value ?? throw new InvalidOperationException("No engine world is running: create an EngineWorld (or an EngineHost) first.");
 
     public EngineOptions Options { get; }
 
@@ -117,7 +134,16 @@ public sealed partial class EngineWorld : IDisposable
     public void Step(double realDeltaSeconds)
     {
         Freeze?.Beat();
-        Loop.RunFrame(realDeltaSeconds);
+        var outer = t_stepping;
+        t_stepping = this;
+        try
+        {
+            Loop.RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            t_stepping = outer;
+        }
     }
 
     /// <summary>The watcher of the main thread, when the host runs one; told of every frame.</summary>
@@ -144,12 +170,16 @@ public sealed partial class EngineWorld : IDisposable
     /// <summary>Destroys the scenes, then ends the layer contexts and the engine's own registries, newest first.</summary>
     public void Dispose()
     {
-        if (s_current != this) return;
+        if (_disposed) return;
+        _disposed = true;
+        // The ending runs with this world current, whichever flow ends it.
+        var previous = s_current.Value;
+        s_current.Value = this;
         foreach (var scene in _loadedScenes.ToArray()) scene.DestroyAll();
         _loadedScenes.Clear();
         DisposeLayers();
         JavaClasses.Clear();
         Bundles.UnloadAll(true);
-        s_current = null;
+        s_current.Value = previous == this ? null : previous;
     }
 }

@@ -16,6 +16,7 @@ namespace Tarn.Desktop.Tests;
 /// (as a desktop's window manager does) on every screen, and the views, the battle's HUD, the scope and the dialogs
 /// are compared with the window's edges after each size; the log takes no layout failure and no error.
 /// </summary>
+[Collection(OwnWindowCollection.Name)]
 public sealed class WindowLayoutTests : IDisposable
 {
     private static readonly (int Width, int Height)[] Sizes = [(700, 960), (320, 480), (1280, 720), (3840, 2160), (540, 960)];

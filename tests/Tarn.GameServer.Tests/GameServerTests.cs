@@ -19,7 +19,9 @@ public sealed class GameServerTests : IAsyncLifetime
     [Fact]
     public async Task Players_share_the_boards_and_a_large_answer_comes_compressed()
     {
-        await Start();
+        // Ten players from one address, one after another: the server learns of a closed connection a moment after the
+        // client closed it, so under load the default eight per address could still count ones already gone.
+        await Start(o => o.MaxPerAddress = 16);
         using (var ann = _server.Enter("Ann"))
         {
             var answer = ann.Result(1, 42, 3);

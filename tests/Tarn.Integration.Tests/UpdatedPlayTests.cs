@@ -51,7 +51,6 @@ public sealed class UpdatedPlayTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        GameConst.UpdateMode = false;
         NativeEnvironment.Set("QELCORE_ACCOUNT_LOGIN", "success");
         if (_server != null) await _server.DisposeAsync();
         _key?.Dispose();

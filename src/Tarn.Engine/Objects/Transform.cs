@@ -40,8 +40,13 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bumped on every change of any transform, so a cache over many transforms can skip an unchanged world.</summary>
-    internal static int ChangeStamp { get; private set; }
+    private static int s_changeStamp;
+
+    /// <summary>
+    /// Bumped on every change of any transform, so a cache over many transforms can skip an unchanged world. Shared by
+    /// the worlds of a process, so bumped atomically: a lost bump could hide one world's change from its cache.
+    /// </summary>
+    internal static int ChangeStamp => Volatile.Read(ref s_changeStamp);
 
     // ----- local values -----
 
@@ -284,7 +289,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        ChangeStamp++;
+        Interlocked.Increment(ref s_changeStamp);
         if (_dirty) { MarkChildrenVersion(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

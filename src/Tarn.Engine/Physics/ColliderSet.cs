@@ -44,7 +44,8 @@ internal sealed class ColliderSet
 
     public void Sync()
     {
-        if (!_dirty && _syncedStamp == Transform.ChangeStamp) return;
+        var stamp = Transform.ChangeStamp;
+        if (!_dirty && _syncedStamp == stamp) return;
         foreach (var c in _items.Items)
         {
             c.RefreshShape();
@@ -52,7 +53,7 @@ internal sealed class ColliderSet
             Tree.Move(c.Proxy, c.BoundsMin, c.BoundsMax);
             c.TreeStamp = c.ShapeStamp;
         }
-        _syncedStamp = Transform.ChangeStamp;
+        _syncedStamp = stamp;
         _dirty = false;
     }
 

@@ -11,5 +11,9 @@ public static class GameConst
     public const bool UseAssetBundle = true;
 
     /// <summary>Whether start-up checks the update server. Off in the shipped build; the desktop configuration can switch it on.</summary>
-    public static bool UpdateMode { get; set; }
+    public static bool UpdateMode
+    {
+        get => UpdateSwitch.Current.On;
+        set => UpdateSwitch.Current.On = value;
+    }
 }

@@ -14,6 +14,7 @@ public sealed class SDKCenter
 
     private SDKCenter()
     {
+        SDKSyncEvent.AnswerTo(InstanceManager.Runloop);
         m_account = new Account();
         m_gameAd = new GameAd();
         m_gameAnalysis = new GameAnalysis();

@@ -31,18 +31,27 @@ public sealed class SDKSyncEvent : RunloopObserver
     public int m_erroCode;
     public string m_result;
 
+    // The library calls back on threads of its own, which carry no world: its answers go to the main-thread queue
+    // of the game whose bridges registered the callbacks (the library keeps one set per process).
+    private static Runloop s_answering;
+
+    /// <summary>Sends the library's answers to <paramref name="runloop"/> from now on.</summary>
+    internal static void AnswerTo(Runloop runloop) => Volatile.Write(ref s_answering, runloop);
+
+    private static void Queue(SDKSyncEvent e) => (Volatile.Read(ref s_answering) ?? InstanceManager.Runloop).AddObserver(e);
+
     /// <summary>Queues an account or ad event; callable from any thread.</summary>
     public static void Post(Error error, int logoutFrom, int eventType)
     {
         // A new event every time: it lives from posting to delivery and never goes to the pool.
-        Runloop.Add(new SDKSyncEvent { m_error = error, m_logoutFrom = logoutFrom, m_eventType = eventType });
+        Queue(new SDKSyncEvent { m_error = error, m_logoutFrom = logoutFrom, m_eventType = eventType });
     }
 
     /// <summary>Queues a voice-chat event; callable from any thread.</summary>
     public static void PostGameVoice(int eventType, int compleCode, string roomName, int memberId, string filePath,
         string fileID, int erroCode, string result)
     {
-        Runloop.Add(new SDKSyncEvent
+        Queue(new SDKSyncEvent
         {
             m_eventType = eventType,
             m_completeCode = compleCode,

@@ -7,7 +7,8 @@ namespace Tarn.UI;
 /// </summary>
 public sealed class UiEventContext
 {
-    private static readonly Stack<UiEventContext> s_pool = new();
+    // One pool per thread: events run on their world's main thread, and worlds may run side by side in one process.
+    [ThreadStatic] private static Stack<UiEventContext> t_pool;
 
     /// <summary>The object whose listener runs (a UI object, a controller, a gesture).</summary>
     public object Sender { get; internal set; }
@@ -31,7 +32,8 @@ public sealed class UiEventContext
 
     internal static UiEventContext Rent(object sender, UiObject initiator)
     {
-        var c = s_pool.Count > 0 ? s_pool.Pop() : new UiEventContext();
+        var pool = t_pool ??= new Stack<UiEventContext>();
+        var c = pool.Count > 0 ? pool.Pop() : new UiEventContext();
         c.Sender = sender;
         c.Initiator = initiator;
         c.TouchId = 0;
@@ -45,6 +47,6 @@ public sealed class UiEventContext
     {
         context.Sender = null;
         context.Initiator = null;
-        s_pool.Push(context);
+        (t_pool ??= new Stack<UiEventContext>()).Push(context);
     }
 }

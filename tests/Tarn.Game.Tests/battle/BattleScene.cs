@@ -171,9 +171,8 @@ public sealed class BattleScene : IDisposable
 
     public void Dispose()
     {
+        // The battle's data ends with the world.
         Manager._battleEventCall?.Dispose();
-        BattleDataManager.GetInstance().SetWeaponData(null);
-        BattleDataManager.GetInstance().SetBulletCount(5);
         _content.Dispose();
     }
 }

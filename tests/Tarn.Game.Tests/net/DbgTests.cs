@@ -4,6 +4,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.net;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DbgTests : IDisposable
 {
     private readonly EngineHost _host = new();

@@ -10,6 +10,7 @@ namespace Tarn.Game.Tests.net;
 /// Game servers that try to exhaust the client's memory: the connection must be lost through the usual path,
 /// with the bound in the log, while the process stays within 100 MB of where it started.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class HostileServerTests : IDisposable
 {
     private const long MemoryAllowance = 100L * 1024 * 1024;

@@ -3,6 +3,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.resources;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class FileUtilsTests : IDisposable
 {
     private ResourceSandbox _box;

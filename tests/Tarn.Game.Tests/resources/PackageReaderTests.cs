@@ -4,6 +4,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.resources;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class PackageReaderTests : IDisposable
 {
     private ResourceSandbox _box;

@@ -75,7 +75,9 @@ public sealed class ResourceSandbox : IDisposable
         if (writePackage && Form == PackageForm.Archive) WriteArchive(ContentDir + ".zip", _package, "assets/", "assets/pkg/emptydir/");
         if (_obb.Count > 0) WriteArchive(ObbPath, _obb, "");
         Host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = DataDir, StreamingAssetsPath = ContentDir });
-        services.Qelcore.Configure(_obb.Count > 0 ? "device.obb_path = " + ObbPath : "device.obb_path =");
+        // The device service reads the archive's path from the services library's one settings file (tests with an
+        // archive run alone); the others leave the file alone.
+        if (_obb.Count > 0) services.Qelcore.Configure("device.obb_path = " + ObbPath);
         return Host;
     }
 
@@ -109,6 +111,7 @@ public sealed class ResourceSandbox : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
+        if (_obb.Count > 0) services.Qelcore.Configure();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -4,6 +4,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class GameAnalysisTests : IDisposable
 {
     private readonly EngineHost _host = Qelcore.StartHost();

@@ -2,6 +2,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class NativeCallbackTests
 {
     [Fact]

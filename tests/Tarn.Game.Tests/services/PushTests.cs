@@ -3,6 +3,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class PushTests : IDisposable
 {
     private readonly EngineHost _host = Qelcore.StartHost();

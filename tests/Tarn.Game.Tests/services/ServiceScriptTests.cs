@@ -4,6 +4,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ServiceScriptTests : IDisposable
 {
     private readonly ScriptHostFixture _scripts = new();

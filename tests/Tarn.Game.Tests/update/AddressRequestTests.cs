@@ -27,6 +27,11 @@ public sealed class AddressRequestTests : IAsyncLifetime
         StartupViews.AddTo(_content.Source);
         _content.File("app.json", """{ "appVersion": "1.0", "curLanguage": 1 }""")
             .File("gameconfig.json", $$"""{ "gameUrl": "{{_server.BaseUrl}}/account", "gameKey": "208_306_4_2" }""");
+    }
+
+    // Booted by the test itself: a world made in InitializeAsync would stay that method's and not reach the test.
+    private void Boot()
+    {
         _host = _content.Boot();
         _host.FrameDelta = 0.001;
         ResourceLoad.InitResourceLoad();
@@ -59,6 +64,7 @@ public sealed class AddressRequestTests : IAsyncLifetime
     public void A_reply_without_addresses_shows_its_error_with_a_retry_of_the_request(string reply, string shown)
     {
         _reply = reply;
+        Boot();
         var view = new GameObject("GameMain").AddComponent<DownloadView>();
         view.InitDownloadView();
         view.HttpServerAddress();
@@ -78,6 +84,7 @@ public sealed class AddressRequestTests : IAsyncLifetime
     public void Code_0_hands_the_reply_to_the_address_registry_and_goes_on_to_the_extraction()
     {
         _reply = """{ "code": 0, "updateinfo": "1", "force_update_url": "https://store.example/tarn" }""";
+        Boot();
         var view = new GameObject("GameMain").AddComponent<DownloadView>();
         view.InitDownloadView();
         view.HttpServerAddress();

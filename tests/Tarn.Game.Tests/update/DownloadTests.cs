@@ -8,6 +8,7 @@ using static TarnCore.ResDownloader.UpdateMode;
 
 namespace Tarn.Game.Tests.update;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DownloadTests : IAsyncLifetime
 {
     private readonly UpdateSite _site = new();

@@ -5,6 +5,7 @@ using TarnCore;
 
 namespace Tarn.Game.Tests.update;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class UpdateAnalyticsTests : IDisposable
 {
     private readonly EngineHost _host = Qelcore.StartHost();

@@ -6,6 +6,7 @@ using TarnCore;
 namespace Tarn.Game.Tests.update;
 
 /// <summary>The start-up flow with updates on, against a server on 127.0.0.1 that publishes the next build.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class UpdateFlowTests : IAsyncLifetime
 {
     private const string App = """{ "appVersion": "1.0", "curLevel": 10, "curLanguage": 1 }""";
@@ -30,7 +31,8 @@ public sealed class UpdateFlowTests : IAsyncLifetime
     private EngineHost Host => _site.Host;
 
     /// <summary>Both builds with the start-up views and the script; the next one changes the script and the note.</summary>
-    private async Task Start(Action<UpdateSite> more = null, string nextApp = App)
+    // Not async: the host it makes must stay the test's world.
+    private Task Start(Action<UpdateSite> more = null, string nextApp = App)
     {
         StartupViews.AddTo(_site.Shipped);
         StartupViews.AddTo(_site.Next);
@@ -38,9 +40,10 @@ public sealed class UpdateFlowTests : IAsyncLifetime
             .ShipOnly("lua/Main.lua", MainScript("v1")).NextOnly("lua/Main.lua", MainScript("v2"))
             .ShipOnly("assets/Config/Note.txt", "v1").NextOnly("assets/Config/Note.txt", "v2");
         more?.Invoke(_site);
-        await _site.StartAsync();
+        var serving = _site.StartAsync();
         StartupViews.Init();
         _screen = new StartupScreen(Host);
+        return serving;
     }
 
     private static void StartGame() => new GameObject("GameMain").AddComponent<DownloadView>().StartGame();

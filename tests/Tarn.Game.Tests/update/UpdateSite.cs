@@ -55,21 +55,29 @@ public sealed class UpdateSite : IAsyncDisposable
 
     public UpdateSite NextOnly(string relativePath, string text) => Write(Next, relativePath, text);
 
-    /// <summary>Builds both, publishes the next one, starts the server and a host on the shipped build.</summary>
-    public async Task StartAsync()
+    /// <summary>
+    /// Builds both, publishes the next one, starts a host on the shipped build and the server. The host is made before
+    /// the method awaits anything, so that its world is the caller's too.
+    /// </summary>
+    public Task StartAsync()
     {
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Next);
         Key = SigningKey.LoadOrCreate(KeyFile);
         new ContentBuild(Shipped, StreamingAssets, signingKey: ShipsKey ? Key : null).Run(force: true);
         Republish();
-        Server = await LoopbackHttpServer.StartAsync();
-        Server.Handler = Serve;
         // One virtual millisecond per frame keeps the request watchdog near the real time the server takes.
         Host = new EngineHost(new EngineOptions { RethrowExceptions = true, PersistentDataPath = DataDir, StreamingAssetsPath = StreamingAssets }) { FrameDelta = 0.001 };
         ResourceLoad.InitResourceLoad();
-        InstanceManager.Url.ParseServerJson(new JsonObject { ["updateUrl"] = BaseUrl });
         GameConst.UpdateMode = true;
+        return StartServerAsync();
+    }
+
+    private async Task StartServerAsync()
+    {
+        Server = await LoopbackHttpServer.StartAsync();
+        Server.Handler = Serve;
+        InstanceManager.Url.ParseServerJson(new JsonObject { ["updateUrl"] = BaseUrl });
     }
 
     /// <summary>Builds the next folder as it stands now and publishes it over the publish folder, with a higher publish number.</summary>
@@ -177,7 +185,6 @@ public sealed class UpdateSite : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        GameConst.UpdateMode = false;
         Host?.Dispose();
         Key?.Dispose();
         if (Server != null) await Server.DisposeAsync();
