@@ -9,6 +9,8 @@ namespace Tarn.Bench;
 /// </summary>
 public static class LuaCallRatios
 {
+    private const int WarmUpMilliseconds = 1000;
+
     private const string Script = @"
         function Method() local t, s = target, 0 for i = 1, 1000 do s = t:Add(s, 1) end return s end
         function MethodOnly() local t, s = methods, 0 for i = 1, 1000 do s = t:Add(s, 1) end return s end
@@ -53,9 +55,13 @@ public static class LuaCallRatios
             ("C# -> Lua event (string, two numbers)", OurEvent, RawEvent),
         };
         Console.WriteLine($"load average before: {File.ReadAllText("/proc/loadavg").Trim()}");
+        // Tiered compilation optimises the managed side of a call only after a pause in new compilations: every case
+        // runs for a while before any is measured, or the first case's early rounds would meet a slower baseline.
+        var warming = Stopwatch.StartNew();
+        while (warming.ElapsedMilliseconds < WarmUpMilliseconds)
+            foreach (var (_, ours, baseline) in cases) { ours(); baseline(); }
         foreach (var (name, ours, baseline) in cases)
         {
-            for (var i = 0; i < 50; i++) { ours(); baseline(); }
             var ratios = new double[rounds];
             var oursNs = new double[rounds];
             long allocated = 0;

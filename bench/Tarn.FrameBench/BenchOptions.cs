@@ -35,7 +35,7 @@ internal sealed class BenchOptions
                     game's rebuilt scene (headless; --runs N saves each, default 5)
         battle, aim, aimfeel:
           --content DIR     the built StreamingAssets (default: the Release build of the repository)
-          --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time and a result
+          --screenshot DIR  aim: pictures of the scope at its second level, a hit, bullet time, a result and the walk
           --battle N        battle: the camp's battle N (default 1), opened for the bot as if won up to it
         frames:
           --frames N        frames measured (default 600), after --warmup N frames (default 120)

@@ -107,8 +107,8 @@ INSERT INTO objective VALUES
   (19, 19, 'headshot', 0), (20, 20, 'onebullet', 0), (21, 21, 'time', 35),
   (22, 22, 'onebullet', 0), (23, 23, 'headshot', 0), (24, 24, 'time', 20),
   (25, 25, 'onebullet', 0), (26, 26, 'headshot', 0), (27, 27, 'time', 30),
-  (28, 28, 'time', 50), (29, 29, 'headshot', 0), (30, 30, 'time', 25),
-  (31, 31, 'time', 60), (32, 32, 'headshot', 0), (33, 33, 'time', 45),
+  (28, 28, 'time', 60), (29, 29, 'headshot', 0), (30, 30, 'time', 25),
+  (31, 31, 'time', 70), (32, 32, 'headshot', 0), (33, 33, 'time', 55),
   (34, 34, 'onebullet', 0), (35, 35, 'headshot', 0), (36, 36, 'time', 40);
 
 -- Achievements: reached when the player's total of stat comes to goal (shown once, kept in the save).

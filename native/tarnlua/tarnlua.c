@@ -48,17 +48,15 @@ static int callable_at(lua_State *L, int idx) { return (int)lua_tointegerx(L, id
 /* A bound callable: upvalue 1 is its number; upvalues 2 and on are its own. */
 EXPORT int tarnlua_call(lua_State *L) { return finish(L, entry(L, callable_at(L, lua_upvalueindex(1)))); }
 
-/* __index(self, key): upvalue 1 the methods table, upvalue 2 the getters table (name -> callable number). */
+/*
+ * __index(self, key): upvalue 1 the index table, name -> method (returned as it is) or the callable number of a
+ * getter. One raw lookup replaces the key, so a method costs that lookup alone; a getter is called with self
+ * and its own number above it, reading only self.
+ */
 EXPORT int tarnlua_index(lua_State *L)
 {
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNIL) return 1;
-    lua_settop(L, 2);
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(2)) != LUA_TNUMBER) return 1;
-    int getter = callable_at(L, -1);
-    lua_settop(L, 2);
-    return finish(L, entry(L, getter));
+    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNUMBER) return 1;
+    return finish(L, entry(L, callable_at(L, -1)));
 }
 
 /*

@@ -48,15 +48,21 @@ using var signals = QuitSignals.Register(cancel);
 // A main thread that makes no frame for 10 s is reported and ended, rather than left hanging with its window.
 using var freeze = FreezeWatch.Start(world, FreezeGuard.DefaultLimit, Environment.Exit);
 
-if (!GameBoot.Start(world, out var bootError))
+string bootError = null;
+bool Boot()
+{
+    if (!GameBoot.Start(world, out bootError)) return false;
+    if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
+    return true;
+}
+
+int Refuse()
 {
     Console.Error.WriteLine($"Tarn.Desktop: {bootError}");
     world.Dispose();
     logFile?.Dispose();
     return 1;
 }
-if (options.Scene >= 0) SceneManager.LoadScene(options.Scene);
-using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
 
 var bot = options.Autoplay
     ? new AutoplayBot(BotSkill.Named(options.AutoplaySkill), options.AutoplayBattle, options.AutoplayRuns, options.AutoplaySeed)
@@ -64,28 +70,49 @@ var bot = options.Autoplay
 // The one place the devices are chosen: drawing, sound and input.
 if (options.Headless)
 {
+    if (!Boot()) return Refuse();
+    using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
     world.UseDevices(new HeadlessRenderBackend(), audio: null, bot);
     new RealTimeLoop(world).Run(options.Frames, paced: !options.Fast, cancel.Token);
 }
 else
 {
-    using var window = WindowHost.Open(world, new WindowOptions
+    // The window, its drawing context and the sound device open on this thread while the start-up runs on
+    // another; the first frame waits for both.
+    WindowHost window = null;
+    RaylibRenderer renderer = null;
+    RaylibAudioBackend audio = null;
+    var placementPath = Path.Combine(world.App.PersistentDataPath, WindowPlacement.FileName);
+    var booted = world.StartAlongside(Boot, () =>
     {
-        Width = options.Width,
-        Height = options.Height,
-        SizeGiven = options.SizeGiven,
-        PlacementPath = Path.Combine(world.App.PersistentDataPath, WindowPlacement.FileName),
-        Frames = options.Frames,
-        Fast = options.Fast,
+        window = WindowHost.Open(world, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            SizeGiven = options.SizeGiven,
+            PlacementPath = placementPath,
+            Frames = options.Frames,
+            Fast = options.Fast,
+        });
+        renderer = new RaylibRenderer([new UiPass()])
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.Frames,
+        };
+        audio = RaylibAudioBackend.Open();
     });
-    using var renderer = new RaylibRenderer([new UiPass()])
+    using (window)
+    using (renderer)
+    using (audio)
     {
-        ScreenshotPath = options.ScreenshotPath,
-        ScreenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : options.Frames,
-    };
-    using var audio = RaylibAudioBackend.Open();
-    world.UseDevices(renderer, audio, bot != null ? bot : new RaylibInput { ToggleFullscreen = window.ToggleFullscreen });
-    window.Run(cancel.Token);
+        if (booted)
+        {
+            using var reloader = options.Watch ? ContentReloader.Watch(world) : null;
+            world.UseDevices(renderer, audio, bot != null ? bot : new RaylibInput { ToggleFullscreen = window.ToggleFullscreen });
+            window.Run(cancel.Token);
+        }
+    }
+    if (!booted) return Refuse();
 }
 
 world.NotifyQuit();

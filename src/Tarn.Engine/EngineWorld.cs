@@ -47,8 +47,11 @@ public sealed partial class EngineWorld : IDisposable
         s_current.Value = this;
     }
 
-    /// <summary>The thread that created the world; engine objects are touched only on it.</summary>
-    public int MainThreadId { get; }
+    /// <summary>
+    /// The thread that created the world, or the start-up's while it runs (<see cref="StartAlongside{T}"/>); engine
+    /// objects are touched only on it.
+    /// </summary>
+    public int MainThreadId { get; private set; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 

@@ -58,7 +58,7 @@ public sealed class FolderLayeringTests
                 ("Assets", "Logging Json Objects Loop"),
                 ("Rendering", "Math Logging Time Collections Application Json Objects Loop Physics Assets"),
                 ("Serialization", "Math Application Json Objects Assets Rendering"),
-                ("Scenes", "Logging Json Objects Loop Rendering Serialization"),
+                ("Scenes", "Logging Json Objects Loop Assets Rendering Serialization"),
                 ("Animation", "Logging Application Json Objects Loop Assets"),
                 ("Audio", "Time Json Objects Loop Assets"),
                 ("Particles", "Math Objects Loop"),
@@ -66,7 +66,7 @@ public sealed class FolderLayeringTests
                 ("Hosting", "Logging Input Loop Rendering Audio"),
             },
             Array.Empty<string>(),
-            new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.cs" }),
+            new[] { "CallbackException.cs", "EngineOptions.cs", "EngineWorld.Layers.cs", "EngineWorld.Startup.cs", "EngineWorld.cs" }),
 
         // The base (the object tree, touch events and their routing, the draw list) knows only tweens and textures;
         // the widgets draw on it, the package format describes them, controllers drive a component's children, the

@@ -106,6 +106,8 @@ public static partial class AssetBundleManager
         if (S.fullPaths.Contains(lower)) return false;
         if (front) S.fullPaths.Insert(0, lower);
         else S.fullPaths.Add(lower);
+        // A name may resolve through the new pattern now.
+        S.Index?.m_fullNames.Clear();
         return true;
     }
 
@@ -113,14 +115,17 @@ public static partial class AssetBundleManager
 
     public static string FindFullName(string fileName)
     {
-        var files = Index.m_fileDic;
+        var index = Index;
         if (string.IsNullOrEmpty(fileName)) return null;
         if (fileName.StartsWith("assets/", StringComparison.Ordinal)) return fileName;
+        if (index.m_fullNames.TryGetValue(fileName, out var known)) return known;
         var normal = PathNormalize(fileName);
         foreach (var pattern in S.fullPaths)
         {
             var key = pattern.Replace("?", normal);
-            if (files.ContainsKey(key)) return key;
+            if (!index.m_fileDic.ContainsKey(key)) continue;
+            index.m_fullNames[fileName] = key;
+            return key;
         }
         return null;
     }
@@ -201,6 +206,9 @@ public static partial class AssetBundleManager
         return info.LoadAsset<T>(item.path);
     }
 
+    /// <summary>The open record of the bundle holding a key (opened with its dependencies if it was not), or null.</summary>
+    public static AssetBundleInfo BundleOf(string resName) => OpenFor(resName, out _);
+
     public static void ReleaseAB(string resName)
     {
         var info = OpenFor(resName, out _);
@@ -215,7 +223,9 @@ public static partial class AssetBundleManager
         var path = FileUtils.Instance.FullPathForFilename(bundleName);
         if (string.IsNullOrEmpty(path)) return null;
         AssetBundleInfo.CountUse(path);
-        return AssetBundleInfo.OpenNow(path);
+        var bundle = AssetBundleInfo.OpenNow(path, out var problem);
+        if (bundle == null) LogUtil.LogWarning(AssetBundle.OpenFailure(path, problem));
+        return bundle;
     }
 
     /// <summary>

@@ -6,6 +6,11 @@ internal sealed class BundleIndex
     public readonly Dictionary<string, FileItem> m_fileDic = new();
     public readonly Dictionary<string, List<string>> m_dirDic = new();
     public readonly Dictionary<string, AssetInfo> m_assetInfoDic = new();
+    /// <summary>
+    /// Short names already resolved, to their keys: battles look the same few names up at every shot, hit and sound,
+    /// and resolving builds new strings. Only found names are kept; a change of the patterns clears it.
+    /// </summary>
+    public readonly Dictionary<string, string> m_fullNames = new();
 
     /// <summary>Keys lose a ".lua" suffix; the first bundle listing a key keeps it, and every listing counts for its directory.</summary>
     public BundleIndex(AssetTotalInfo index)

@@ -148,11 +148,24 @@ internal sealed unsafe class LuaClassRegistry
     private static Dictionary<string, (LuaClass, LuaBoundMember)> Of(LuaClass spec, Dictionary<string, LuaBoundMember> members) =>
         members.ToDictionary(kv => kv.Key, kv => (spec, kv.Value));
 
-    /// <summary>Pops the methods table and pushes the __index function over it and the getters.</summary>
+    /// <summary>
+    /// Adds the getters' numbers to the methods table on top under the names no method takes, then pops it and
+    /// pushes the __index function over it: one lookup finds a method or a getter.
+    /// </summary>
     private void PushIndex(Dictionary<string, (LuaClass, LuaBoundMember)> getters)
     {
-        PushAccessorTable(getters, setter: false);
-        lua_pushcclosure(_state.L, IndexFunction, 2);
+        var L = _state.L;
+        foreach (var (name, (spec, member)) in getters)
+        {
+            ClrToLua.PushString(L, name);
+            if (lua_rawget(L, -2) == (int)LuaType.Nil)
+            {
+                lua_pushinteger(L, AccessorNumber(spec, name, member, setter: false));
+                _state.SetField(-3, name);
+            }
+            lua_pop(L, 1);
+        }
+        lua_pushcclosure(L, IndexFunction, 1);
     }
 
     /// <summary>The __newindex over the setters; any other key goes to the fallback, which tells read-only from missing.</summary>
@@ -173,14 +186,19 @@ internal sealed unsafe class LuaClassRegistry
         lua_createtable(L, 0, accessors.Count);
         foreach (var (name, (spec, member)) in accessors)
         {
-            if (!_accessors.TryGetValue((member, setter), out var number))
-            {
-                number = _state.Number(new LuaAccessor(_state, $"{spec.Name}.{name}", member, setter));
-                _accessors[(member, setter)] = number;
-            }
-            lua_pushinteger(L, number);
+            lua_pushinteger(L, AccessorNumber(spec, name, member, setter));
             _state.SetField(-2, name);
         }
+    }
+
+    private int AccessorNumber(LuaClass spec, string name, LuaBoundMember member, bool setter)
+    {
+        if (!_accessors.TryGetValue((member, setter), out var number))
+        {
+            number = _state.Number(new LuaAccessor(_state, $"{spec.Name}.{name}", member, setter));
+            _accessors[(member, setter)] = number;
+        }
+        return number;
     }
 
     private void PushShared(object key, Func<LuaCallable> make)

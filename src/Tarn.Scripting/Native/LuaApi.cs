@@ -104,7 +104,7 @@ internal static unsafe class LuaApi
     /// <summary>A bound callable; upvalue 1 its number.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> CallFunction { get; private set; }
 
-    /// <summary>Instances' __index; upvalues: the methods table, the getters table (name to callable number).</summary>
+    /// <summary>Instances' __index; upvalue: the index table (name to method, or to a getter's callable number).</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> IndexFunction { get; private set; }
 
     /// <summary>__newindex; upvalues: the setters table, the number of the callable for other keys, that one's upvalues.</summary>

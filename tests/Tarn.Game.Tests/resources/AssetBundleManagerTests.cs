@@ -88,6 +88,23 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_resolved_name_follows_a_pattern_added_in_front_of_the_one_that_resolved_it()
+    {
+        _content.File("assets/Skin/Battle/Role/Enemy.txt", "skin");
+        Boot();
+        Assert.Equal("enemy", ResourceLoad.LoadTextAsset("Battle/Role/Enemy").Text);
+        Assert.Equal("assets/runresource/assetbundle/battle/role/enemy", AssetBundleManager.FindFullName("Battle/Role/Enemy"));
+
+        Assert.True(AssetBundleManager.AddFullPath("assets/runresource/assetbundle/Skin/?", front: true));
+        Assert.Equal("assets/runresource/assetbundle/skin/battle/role/enemy", AssetBundleManager.FindFullName("Battle/Role/Enemy"));
+        Assert.Equal("skin", ResourceLoad.LoadTextAsset("Battle/Role/Enemy").Text);
+        // Behind the existing patterns a new one changes nothing the first already finds.
+        Assert.True(AssetBundleManager.AddFullPath("assets/runresource/assetbundle/battle/?", front: false));
+        Assert.Equal("assets/runresource/assetbundle/skin/battle/role/enemy", AssetBundleManager.FindFullName("Battle/Role/Enemy"));
+        Assert.Equal("assets/runresource/assetbundle/battle/role/enemy", AssetBundleManager.FindFullName("Role/Enemy"));
+    }
+
+    [Fact]
     public void Index_keys_lose_a_lua_suffix_and_the_first_bundle_listing_a_key_keeps_it()
     {
         _content.File("assets/Battle/Role/Brain.txt", "brain");

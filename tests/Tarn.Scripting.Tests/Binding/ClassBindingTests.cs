@@ -8,6 +8,8 @@ public class ClassBindingTests
     [InlineData("return Test.Counter.New(3):Add(1, 2)", 6.0)]
     [InlineData("return Test.Counter.New(3).Value", 3L)]
     [InlineData("return Test.Counter.New(4).Doubled", 8L)]
+    [InlineData("return Test.Counter.New(4).Missing == nil and Test.Counter.New(4)[1] == nil", true)]
+    [InlineData("return Test.Counter.Missing == nil", true)]
     [InlineData("return Test.Counter.New().Fixed", 7L)]
     [InlineData("return Test.Counter.Kind", "counter")]
     [InlineData("local c = Test.Counter.New(); c.Value = 11; return c.Value", 11L)]
