@@ -19,7 +19,7 @@ local Camp = {}
 Camp.music = "Audio/menu"
 
 -- Online, the best-score board lies over the weapon panel while the player has it open.
-local BOARD_POS = Vector2(140, 230)
+local BOARD_POS = Vector2(60, 200)
 -- The rifle lies sideways in the holder, its muzzle to the right; the player turns it with a swipe. Its child
 -- "Centre" marks the middle from butt to muzzle, which the holder's middle shows.
 local HOLDER_ANGLES = Vector3(0, 72, -14)

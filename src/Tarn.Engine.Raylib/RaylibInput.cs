@@ -36,6 +36,7 @@ public sealed class RaylibInput : IInputProvider
     private bool _sampledHeld;
     private bool _sampledRight;
     private bool _fullscreenAsked;
+    private int _height;
 
     /// <summary>Needs the open window.</summary>
     public RaylibInput()
@@ -50,6 +51,7 @@ public sealed class RaylibInput : IInputProvider
 
     public void Poll(InputFrame frame)
     {
+        FollowHeight();
         var pointer = PointerPosition();
         if (!_events) Sample();
         _mouse.Poll(frame, pointer, Raylib_cs.Raylib.IsWindowFocused());
@@ -83,6 +85,7 @@ public sealed class RaylibInput : IInputProvider
             return;
         }
         if (button != (int)MouseButton.Left) return;
+        FollowHeight();
         if (down) _mouse.Press(PointerPosition());
         else _mouse.Release(PointerPosition());
     }
@@ -100,6 +103,14 @@ public sealed class RaylibInput : IInputProvider
         // An Escape that calls off the held press is used up.
         if (code == KeyCode.Escape && down && _mouse.CallOff()) return;
         _keys.Add(code, down);
+    }
+
+    // A resize moves the bottom-left origin under a pointer that did not move; the held finger must not see a drag.
+    private void FollowHeight()
+    {
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (_height != 0 && height != _height) _mouse.MoveOrigin(new Vector2(0, height - _height));
+        _height = height;
     }
 
     private static bool AltHeld() =>

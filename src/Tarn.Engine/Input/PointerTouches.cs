@@ -78,6 +78,17 @@ public sealed class PointerTouches
         return true;
     }
 
+    /// <summary>
+    /// The screen's origin moved under the pointer by <paramref name="offset"/>: the window's height changed, and
+    /// with it every bottom-left position of a pointer that stayed still. The remembered positions move with it,
+    /// so a resize is not read as a drag.
+    /// </summary>
+    public void MoveOrigin(Vector2 offset)
+    {
+        _last += offset;
+        for (var i = 0; i < _count; i++) _changes[(_first + i) % Backlog].position += offset;
+    }
+
     /// <param name="position">Pointer position now, in screen pixels, bottom-left origin.</param>
     /// <param name="focused">The window has the input focus.</param>
     public void Poll(InputFrame frame, Vector2 position, bool focused)

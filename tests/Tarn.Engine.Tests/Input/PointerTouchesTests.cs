@@ -7,10 +7,12 @@ public sealed class PointerTouchesTests
 {
     private static readonly Vector2 Start = new(10, 10);
     private static readonly Vector2 Step = new(5, 0);
+    private static readonly Vector2 Taller = new(0, 360);
 
     /// <summary>
     /// Polls one frame per space-separated token. In a token: p a press and r a release before the poll,
-    /// x the press called off, m the pointer moved, ! the window without focus, - nothing. One letter a frame out: B began, M moved,
+    /// x the press called off, m the pointer moved, h the window grew taller under the still pointer (its bottom-left
+    /// position rises), ! the window without focus, - nothing. One letter a frame out: B began, M moved,
     /// S stationary, E ended, C cancelled, . nothing.
     /// </summary>
     private static string Phases(string polls)
@@ -28,6 +30,11 @@ public sealed class PointerTouchesTests
                 if (change == 'r') pointer.Release(position);
                 if (change == 'x') pointer.CallOff();
                 if (change == 'm') position += Step;
+                if (change == 'h')
+                {
+                    position += Taller;
+                    pointer.MoveOrigin(Taller);
+                }
             }
             pointer.Poll(frame, position, focused: !poll.Contains('!'));
             Assert.True(frame.Touches.Count <= 1, "one phase a frame for one finger");
@@ -57,8 +64,29 @@ public sealed class PointerTouchesTests
     [InlineData("x - p", "..B")]
     [InlineData("pxr -", "BC")]
     [InlineData("p x! - p", "BC.B")]
+    // A resize under a held, still pointer is no drag; a move in the same frame still is.
+    [InlineData("p h -", "BSS")]
+    [InlineData("p hm h", "BMS")]
+    [InlineData("ph r", "BE")]
     public void Each_press_and_release_becomes_one_phase_a_frame_in_order_and_focus_loss_cancels_the_finger(string polls, string expected) =>
         Assert.Equal(expected, Phases(polls));
+
+    [Fact]
+    public void A_resize_between_press_and_release_leaves_only_the_pointers_own_move_in_the_release()
+    {
+        var pointer = new PointerTouches();
+        var frame = new InputFrame();
+        pointer.Press(new Vector2(10, 10));
+        pointer.Poll(frame, new Vector2(10, 10), focused: true);
+        frame.Clear();
+
+        pointer.MoveOrigin(Taller);
+        pointer.Release(new Vector2(15, 370));
+        pointer.Poll(frame, new Vector2(15, 370), focused: true);
+
+        var ended = Assert.Single(frame.Touches);
+        Assert.Equal((TouchPhase.Ended, new Vector2(15, 370), new Vector2(5, 0)), (ended.Phase, ended.Position, ended.DeltaPosition));
+    }
 
     [Fact]
     public void A_click_between_two_frames_begins_where_it_was_pressed_and_ends_where_it_was_released()
