@@ -17,8 +17,6 @@ namespace Tarn.Bench;
 [MedianColumn]
 public class StartupBench
 {
-    private const string Marker = "LaunchOk";
-
     private string _root;
     private string _desktop;
 
@@ -31,12 +29,12 @@ public class StartupBench
     [GlobalSetup]
     public void Setup()
     {
-        var repo = RepositoryRoot();
+        var repo = LaunchToMarker.RepositoryRoot();
         _desktop = Path.Combine(repo, "src", "Tarn.Desktop", "bin", "Release", "net10.0", "Tarn.Desktop.dll");
         if (!File.Exists(_desktop)) throw new InvalidOperationException($"{_desktop} is missing: run ./tarn prepare first.");
         _root = Directory.CreateTempSubdirectory("tarn-startup-bench-").FullName;
         new ContentBuild(Path.Combine(repo, "content"), Content).Run(force: true);
-        Stop(RunToMarker(LaterRunData));
+        LaunchToMarker.Stop(LaunchToMarker.Start(_desktop, Content, LaterRunData));
     }
 
     [GlobalCleanup]
@@ -55,55 +53,18 @@ public class StartupBench
     }
 
     [Benchmark]
-    public void FirstRun() => _running = RunToMarker(FirstRunData);
+    public void FirstRun() => _running = LaunchToMarker.Start(_desktop, Content, FirstRunData);
 
     [Benchmark]
-    public void LaterRun() => _running = RunToMarker(LaterRunData);
+    public void LaterRun() => _running = LaunchToMarker.Start(_desktop, Content, LaterRunData);
 
     // Ending the game is not its start-up: it is stopped after the measured part.
     [IterationCleanup]
     public void StopGame()
     {
-        Stop(_running);
+        LaunchToMarker.Stop(_running);
         _running = null;
     }
 
     private Process _running;
-
-    /// <summary>Starts the game and returns, still running, once it logged the marker.</summary>
-    private Process RunToMarker(string dataDir)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { _desktop, "--headless", "--fast", "--content", Content, "--data-dir", dataDir, "--log" }) psi.ArgumentList.Add(arg);
-        var game = Process.Start(psi)!;
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
-        string line;
-        while ((line = game.StandardOutput.ReadLine()) != null)
-            if (line == Marker) return game;
-        var exit = WaitForExit(game);
-        game.Dispose();
-        throw new InvalidOperationException($"the game ended (exit {exit}) without logging {Marker}");
-    }
-
-    private static void Stop(Process game)
-    {
-        if (game == null) return;
-        if (!game.HasExited) game.Kill();
-        game.WaitForExit();
-        game.Dispose();
-    }
-
-    private static int WaitForExit(Process game)
-    {
-        game.WaitForExit();
-        return game.ExitCode;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tarn.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from inside the repository");
-    }
 }

@@ -58,7 +58,7 @@ public sealed class FolderLayeringTests
                 ("Assets", "Logging Json Objects Loop"),
                 ("Rendering", "Math Logging Time Collections Application Json Objects Loop Physics Assets"),
                 ("Serialization", "Math Application Json Objects Assets Rendering"),
-                ("Scenes", "Logging Json Objects Loop Rendering Serialization"),
+                ("Scenes", "Logging Json Objects Loop Assets Rendering Serialization"),
                 ("Animation", "Logging Application Json Objects Loop Assets"),
                 ("Audio", "Time Json Objects Loop Assets"),
                 ("Particles", "Math Objects Loop"),

@@ -197,18 +197,41 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
         Assert.Equal("Game", SceneManager.GetActiveScene().Name);
     }
 
-    [Fact]
-    public void A_title_scene_that_cannot_be_loaded_after_the_launch_offers_retry_and_quit()
+    /// <summary>Overwrites every entry of a bundle after its manifest, leaving its directory whole, so it opens but reads nothing.</summary>
+    private void DamageEntries(string relative)
+    {
+        var path = Path.Combine(_content, relative);
+        var bytes = File.ReadAllBytes(path);
+        // The end record's last fields give where the directory starts; the manifest is the archive's first entry.
+        var end = Enumerable.Range(0, bytes.Length - 21).Last(i => BitConverter.ToUInt32(bytes, i) == 0x06054b50);
+        var directory = (int)BitConverter.ToUInt32(bytes, end + 16);
+        var second = Enumerable.Range(4, directory - 4).First(i => BitConverter.ToUInt32(bytes, i) == 0x04034b50);
+        bytes.AsSpan(second, directory - second).Fill(0xff);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Theory]
+    // Cut short, as an interrupted copy leaves it: the archive's directory is gone and the file does not open.
+    [InlineData("cut", "bundle assetbundle_battle.bundle is damaged: End of Central Directory record could not be found.")]
+    // Overwritten inside: the file opens, its assets' bytes do not come out.
+    [InlineData("entries", "bundle assetbundle_battle.bundle is damaged: asset 'assets/runresource/assetbundle/battle/")]
+    public void A_title_scene_whose_bundle_is_damaged_names_the_bundle_and_offers_retry_and_quit(string damage, string reason)
     {
         // The scenery's meshes live in this bundle; the title scene cannot be built without them.
-        Truncate(Path.Combine("pkg", "res", "assetbundle_battle.bundle"));
+        var bundle = Path.Combine("pkg", "res", "assetbundle_battle.bundle");
+        if (damage == "cut") Truncate(bundle);
+        else DamageEntries(bundle);
         Start();
 
         Assert.True(_host.RunUntil(() => GameScreen.Find("MessageBox") != null, 3000), "no message came up");
         Assert.True(Logged("LaunchOk"));
         Assert.StartsWith("「TARN」无法载入", MessageText());
-        Assert.Contains("Scene 'Login' (build index 1) cannot be loaded", MessageText());
-        Assert.Single(Errors(), e => e.StartsWith("Scene 'Login'", StringComparison.Ordinal));
+        Assert.Contains("Scene 'Login' (build index 1) cannot be loaded: " + reason, MessageText());
+        Assert.Single(Errors(), e => e.StartsWith("Scene 'Login' (build index 1) cannot be loaded: " + reason, StringComparison.Ordinal));
+        // The damage is told where it is found, once, and not again as an asset missing or a bundle not loaded.
+        if (damage == "cut")
+            Assert.Single(_host.Log.Lines, l => l.Message == $"Cannot open bundle '{Path.Combine(_content, bundle)}': End of Central Directory record could not be found.");
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.Contains("was not found") || l.Message == "尚未加载assetbundle");
 
         GameScreen.TapOn(_host, "Btn_Cancel");
         Assert.True(_host.World.App.QuitRequested);

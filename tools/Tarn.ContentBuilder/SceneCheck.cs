@@ -31,6 +31,10 @@ internal static class SceneCheck
                 {
                     throw new BuildError(file, $"field '{e.Field}': {e.Problem}");
                 }
+                catch (DamagedBundleException e)
+                {
+                    throw new BuildError(file, e.Message);
+                }
                 finally
                 {
                     SceneAssetResolver.ReleaseSceneHolds();

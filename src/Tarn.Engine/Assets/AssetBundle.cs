@@ -49,44 +49,41 @@ public sealed partial class AssetBundle
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => EngineWorld.Current?.Bundles.Open.ToArray() ?? Array.Empty<AssetBundle>();
 
     /// <summary>Opens a bundle file; a missing, truncated or foreign file gives a warning and null.</summary>
-    public static AssetBundle? LoadFromFile(string path)
-    {
-        var bundle = TryOpen(path, out var error);
-        if (bundle == null)
-        {
-            EngineDebug.LogWarning(error);
-            return null;
-        }
-        Register(bundle);
-        return bundle;
-    }
+    public static AssetBundle? LoadFromFile(string path) => Logged(TryLoadFromFile(path, out var problem), path, problem);
+
+    /// <summary>Opens a bundle file without logging; null and what was wrong (without the path) when it does not open.</summary>
+    public static AssetBundle? TryLoadFromFile(string path, out string? problem) => Registered(TryOpen(path, out var error), error, out problem);
 
     /// <summary>Opens a bundle held in memory (read out of a package archive); bad bytes give a warning and null.</summary>
-    public static AssetBundle? LoadFromMemory(byte[] data, string sourceName)
-    {
-        var bundle = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
-        if (bundle == null)
-        {
-            EngineDebug.LogWarning(error);
-            return null;
-        }
-        Register(bundle);
-        return bundle;
-    }
+    public static AssetBundle? LoadFromMemory(byte[] data, string sourceName) =>
+        Logged(TryLoadFromMemory(data, sourceName, out var problem), sourceName, problem);
+
+    /// <summary>Opens in-memory bundle bytes without logging; null and what was wrong when they do not open.</summary>
+    public static AssetBundle? TryLoadFromMemory(byte[] data, string sourceName, out string? problem) =>
+        Registered(TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error), error, out problem);
 
     /// <summary>Opens a bundle on a pool thread; the request reports when it is done.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, () =>
     {
-        var b = TryOpen(path, out var error);
-        return (b, error);
+        var b = TryOpen(path, out var problem);
+        return (b, problem);
     });
 
     /// <summary>Opens in-memory bundle bytes on a pool thread.</summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string sourceName) => new(sourceName, () =>
     {
-        var b = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var error);
-        return (b, error);
+        var b = TryOpen(() => new MemoryStream(data ?? Array.Empty<byte>(), writable: false), sourceName, out var problem);
+        return (b, problem);
     });
+
+    /// <summary>The log line of a bundle that does not open: its path and what was wrong.</summary>
+    public static string OpenFailure(string path, string? problem) => $"Cannot open bundle '{path}': {problem}";
+
+    /// <summary>
+    /// What was found wrong inside the open bundle (an entry whose bytes do not come out), or null: an asset missing
+    /// from a damaged bundle is named as the bundle's damage, not as an asset that does not exist.
+    /// </summary>
+    public string? Damage { get; private set; }
 
     public bool Contains(string assetPath) => Find(assetPath) != null;
 
@@ -184,6 +181,7 @@ public sealed partial class AssetBundle
         catch (Exception e) when (ctx.ReadFailed && e is IOException or InvalidDataException)
         {
             // A bundle cut short or damaged inside: its directory opened, an entry's bytes do not come out.
+            Damage ??= $"asset '{item.path}' cannot be read: {e.Message}";
             EngineDebug.LogError($"Bundle '{Name}' is damaged: asset '{item.path}' cannot be read: {e.Message}");
             return null;
         }
@@ -232,7 +230,7 @@ public sealed partial class AssetBundle
             if (manifestEntry == null)
             {
                 zip.Dispose();
-                error = $"Not a bundle (no manifest): {path}";
+                error = "it is not a bundle (no manifest).";
                 return null;
             }
             var manifest = FieldJson.FromJson<AssetBundleManifest>(
@@ -242,7 +240,7 @@ public sealed partial class AssetBundle
                 if (zip.GetEntry(item.entry) == null)
                 {
                     zip.Dispose();
-                    error = $"Bundle '{path}' is damaged: entry '{item.entry}' of '{item.path}' is missing.";
+                    error = $"its entry '{item.entry}' of '{item.path}' is missing.";
                     return null;
                 }
             }
@@ -251,12 +249,25 @@ public sealed partial class AssetBundle
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or NotSupportedException)
         {
             stream?.Dispose();
-            error = $"Cannot open bundle '{path}': {e.Message}";
+            error = e.Message;
             return null;
         }
     }
 
     internal static void Register(AssetBundle bundle) => EngineWorld.Require().Bundles.Add(bundle);
+
+    private static AssetBundle? Registered(AssetBundle? bundle, string error, out string? problem)
+    {
+        problem = bundle == null ? error : null;
+        if (bundle != null) Register(bundle);
+        return bundle;
+    }
+
+    private static AssetBundle? Logged(AssetBundle? bundle, string path, string? problem)
+    {
+        if (bundle == null) EngineDebug.LogWarning(OpenFailure(path, problem));
+        return bundle;
+    }
 
     public override string ToString() => Name;
 }

@@ -10,7 +10,8 @@ namespace Tarn.Engine;
 /// its initialiser, numbers may come quoted, floating-point fields take "NaN", "Infinity" and "-Infinity", comments
 /// and trailing commas are allowed; a record's serialization callbacks (<see cref="System.Text.Json.Serialization.IJsonOnSerializing"/>
 /// and the other three) are called. Records are worked out by reflection once per type and then read with the
-/// framework's JSON reader only, which the start-up finds compiled ahead.
+/// framework's JSON reader only, which the start-up finds compiled ahead. The serializer's metadata, even generated at
+/// build time, instantiates its generic code over each record's field types, which the JIT build compiles at start-up.
 /// </summary>
 public static class RecordJson
 {

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using System.Text.Json.Serialization;
 
 namespace Tarn.Engine;
 
@@ -139,10 +140,12 @@ internal sealed class RecordShape
     private static RecordMember[] MembersOf(Type type, RecordJsonStyle style)
     {
         var members = new List<RecordMember>();
-        // The type's own fields first, then its base types' ones, each in declaration order.
+        // The type's own fields first, then its base types' ones, each in declaration order; a field marked as
+        // run-time only is neither read nor written.
         for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
             foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                if (!field.IsInitOnly) members.Add(new RecordMember(field, style));
+                if (!field.IsInitOnly && !field.IsDefined(typeof(JsonIgnoreAttribute), inherit: false))
+                    members.Add(new RecordMember(field, style));
         return members.ToArray();
     }
 

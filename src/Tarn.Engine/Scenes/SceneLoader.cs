@@ -65,7 +65,7 @@ internal sealed class SceneLoader : IPlayerLoopSystem
             built = op.Advance(steps);
             return true;
         }
-        catch (AssetFormatException e)
+        catch (Exception e) when (e is AssetFormatException or DamagedBundleException)
         {
             Abandon(op, $"Scene '{op.SceneName}' (build index {op.BuildIndex}) cannot be loaded: {e.Message}");
             return false;

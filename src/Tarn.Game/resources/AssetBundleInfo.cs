@@ -19,6 +19,8 @@ public sealed class AssetBundleInfo
     private string m_abPath;
     private AssetBundle m_assetBundle;
     private AssetBundleCreateRequest m_bundleCreateRequest;
+    // Why the bundle's file did not open, logged once; a lookup in it then says nothing more.
+    private string m_openProblem;
     private int m_refCount;
     private int m_useCount;
     private readonly List<AssetBundleInfo> m_depABInfoList = new();
@@ -28,6 +30,12 @@ public sealed class AssetBundleInfo
     public AssetBundleInfo(string name) => abName = name;
 
     public AssetBundle Bundle => m_assetBundle;
+
+    /// <summary>What is wrong with the bundle's file (it did not open, or an entry did not read), or null.</summary>
+    public string Problem => m_openProblem ?? m_assetBundle?.Damage;
+
+    /// <summary>The bundle's file name, as a message to the player names it.</summary>
+    public string FileName => Path.GetFileName(m_abPath);
 
     public int RefCount => m_refCount;
 
@@ -40,7 +48,7 @@ public sealed class AssetBundleInfo
         CountUse(abPath);
         if (!bPreload)
         {
-            m_assetBundle = OpenNow(abPath);
+            Opened(OpenNow(abPath, out var problem), problem);
             return;
         }
         if (File.Exists(abPath)) m_bundleCreateRequest = AssetBundle.LoadFromFileAsync(abPath);
@@ -48,8 +56,17 @@ public sealed class AssetBundleInfo
     }
 
     /// <summary>Opens a resolved bundle file, or one inside a package archive, whose entry streams do not seek, from its bytes.</summary>
-    internal static AssetBundle OpenNow(string abPath) =>
-        File.Exists(abPath) ? AssetBundle.LoadFromFile(abPath) : AssetBundle.LoadFromMemory(FileUtils.Instance.ReadFullPath(abPath), abPath);
+    internal static AssetBundle OpenNow(string abPath, out string problem) =>
+        File.Exists(abPath)
+            ? AssetBundle.TryLoadFromFile(abPath, out problem)
+            : AssetBundle.TryLoadFromMemory(FileUtils.Instance.ReadFullPath(abPath), abPath, out problem);
+
+    private void Opened(AssetBundle bundle, string problem)
+    {
+        m_assetBundle = bundle;
+        m_openProblem = problem;
+        if (problem != null) LogUtil.LogWarning(AssetBundle.OpenFailure(m_abPath, problem));
+    }
 
     public void Retain() => m_refCount++;
 
@@ -63,7 +80,7 @@ public sealed class AssetBundleInfo
     {
         if (m_assetBundle == null)
         {
-            LogUtil.LogWarning(NotLoadedWarning);
+            if (m_openProblem == null) LogUtil.LogWarning(NotLoadedWarning);
             return null;
         }
         // An asset loaded before is only looked up again: one of another type is no T, and not missing either.
@@ -83,7 +100,7 @@ public sealed class AssetBundleInfo
         }
         if (m_assetBundle == null)
         {
-            LogUtil.LogWarning(NotLoadedWarning);
+            if (m_openProblem == null) LogUtil.LogWarning(NotLoadedWarning);
             return;
         }
         m_requestList.Add(m_assetBundle.LoadAssetAsync<T>(assetName));
@@ -94,7 +111,7 @@ public sealed class AssetBundleInfo
         if (m_bundleCreateRequest != null) return;
         if (m_assetBundle == null)
         {
-            LogUtil.LogWarning(NotLoadedWarning);
+            if (m_openProblem == null) LogUtil.LogWarning(NotLoadedWarning);
             return;
         }
         m_requestList.Add(m_assetBundle.LoadAllAssetsAsync<T>());
@@ -105,7 +122,7 @@ public sealed class AssetBundleInfo
     {
         if (m_bundleCreateRequest == null) return false;
         if (!m_bundleCreateRequest.IsDone) return true;
-        m_assetBundle = m_bundleCreateRequest.AssetBundle;
+        Opened(m_bundleCreateRequest.Take(out var problem), problem);
         m_bundleCreateRequest = null;
         CheckWaitPreloadList();
         return false;
@@ -126,7 +143,7 @@ public sealed class AssetBundleInfo
     public void CancelAsyncAndLoadAB()
     {
         if (m_bundleCreateRequest == null) return;
-        m_bundleCreateRequest.AssetBundle?.Unload(true);
+        m_bundleCreateRequest.Take(out _)?.Unload(true);
         m_bundleCreateRequest = null;
         LoadBundle(m_abPath, false);
         foreach (var dep in m_depABInfoList) dep.CancelAsyncAndLoadAB();
@@ -141,7 +158,7 @@ public sealed class AssetBundleInfo
     {
         CancelAsyncAndLoadAB();
         m_assetBundle?.Unload(true);
-        m_assetBundle = OpenNow(m_abPath);
+        Opened(OpenNow(m_abPath, out var problem), problem);
     }
 
     public void CheckWaitPreloadList()

@@ -206,6 +206,9 @@ public static partial class AssetBundleManager
         return info.LoadAsset<T>(item.path);
     }
 
+    /// <summary>The open record of the bundle holding a key (opened with its dependencies if it was not), or null.</summary>
+    public static AssetBundleInfo BundleOf(string resName) => OpenFor(resName, out _);
+
     public static void ReleaseAB(string resName)
     {
         var info = OpenFor(resName, out _);
@@ -220,7 +223,9 @@ public static partial class AssetBundleManager
         var path = FileUtils.Instance.FullPathForFilename(bundleName);
         if (string.IsNullOrEmpty(path)) return null;
         AssetBundleInfo.CountUse(path);
-        return AssetBundleInfo.OpenNow(path);
+        var bundle = AssetBundleInfo.OpenNow(path, out var problem);
+        if (bundle == null) LogUtil.LogWarning(AssetBundle.OpenFailure(path, problem));
+        return bundle;
     }
 
     /// <summary>

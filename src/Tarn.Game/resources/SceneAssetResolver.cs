@@ -21,6 +21,8 @@ public sealed class SceneAssetResolver : IAssetResolver
         if (key == null || !AssetBundleManager.IsExistResource(key)) return null;
         var asset = AssetBundleManager.LoadAssetAndRetainAB<object>(key);
         HeldKeys.Add(key);
+        // A bundle cut short or overwritten is named as such, not as the first of its assets the scene misses.
+        if (asset == null && AssetBundleManager.BundleOf(key) is { Problem: { } problem } info) throw new DamagedBundleException(info.FileName, problem);
         return asset != null && type.IsInstanceOfType(asset) ? asset : null;
     }
 

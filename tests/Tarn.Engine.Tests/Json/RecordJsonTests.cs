@@ -17,6 +17,7 @@ public sealed class RecordJsonTests
         public Dictionary<Shade, int> byShade;
         public readonly int fixedValue = 5;
         public int Property { get; set; } = 9;
+        [System.Text.Json.Serialization.JsonIgnore] public int loads;
     }
 
     public sealed class Tree
@@ -59,7 +60,7 @@ public sealed class RecordJsonTests
         var tree = new Tree
         {
             name = "oak",
-            leaf = new Leaf { size = new[] { 1.5f, 2f }, bytes = 1L << 40, weight = double.NaN, mark = '中', byNumber = new() { [3] = "three" } },
+            leaf = new Leaf { size = new[] { 1.5f, 2f }, bytes = 1L << 40, weight = double.NaN, mark = '中', byNumber = new() { [3] = "three" }, loads = 4 },
             leaves = { new Leaf { shade = Shade.Light, byShade = new() { [Shade.DeepBlue] = 2 } }, null },
             byName = new() { ["first"] = new Leaf() },
             parent = new Tree { name = "root" },
@@ -82,6 +83,9 @@ public sealed class RecordJsonTests
         Assert.Contains("\"mark\":\"中\"", text);
         Assert.DoesNotContain("fixedValue", text);
         Assert.DoesNotContain("Property", text);
+        Assert.DoesNotContain("loads", text);
+        Assert.Equal(0, back.leaf.loads);
+        Assert.Equal(0, Read<Leaf>("""{"loads":3}""", Fields).loads);
     }
 
     [Fact]

@@ -103,6 +103,7 @@ public sealed class CampScriptTests : IClassFixture<ShippedBattleContent>, IDisp
     [InlineData("""{ "coins": 40 }""", "1,2,3", 1L, false, false)]
     [InlineData("""{ "version": 2, "coins": 40, "owned": [1], "weapon": 3 }""", "1", 1L, false, false)]
     [InlineData("""{ "version": 2, "owned": [1, "x", 3], "weapon": 3, "guideDone": true }""", "1,3", 3L, true, true)]
+    [InlineData("""{ "version": 2, "owned": [1, 3, 1, 3], "weapon": 3 }""", "1,3", 3L, false, true)]
     public void A_save_of_either_format_keeps_the_weapons_the_player_could_choose(string saved, string owned, long weapon, bool guideDone, bool damaged)
     {
         Launch(saved);

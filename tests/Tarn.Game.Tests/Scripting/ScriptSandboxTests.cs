@@ -15,6 +15,10 @@ public class ScriptSandboxTests
     [InlineData("return dofile == nil and loadfile == nil")]
     [InlineData("return debug.getinfo == nil and debug.sethook == nil and debug.getregistry == nil and debug.getlocal == nil")]
     [InlineData("return load(string.dump(function() return 1 end)) == nil")]
+    // A binary chunk however it is asked for: its mode named, an environment given, or handed over by a reader.
+    [InlineData("return load(string.dump(function() return 1 end), 'b', 'b') == nil")]
+    [InlineData("return load(string.dump(function() return 1 end), 'b', 'bt', {}) == nil")]
+    [InlineData("local s = string.dump(function() return 1 end) return load(function() local p = s s = nil return p end) == nil")]
     [InlineData("package.path = '/etc/?'; return not pcall(require, 'passwd')")]
     [InlineData("package.path = '/usr/share/lua/5.4/?.lua'; return not pcall(require, 'socket')")]
     public void Scripts_cannot_reach_the_operating_system(string chunk)
@@ -41,7 +45,8 @@ public class ScriptSandboxTests
     public void Print_goes_to_the_game_log()
     {
         using var f = new ScriptHostFixture();
-        InstanceManager.Lua.Lua.DoString("print('hello', 1, nil, true)");
+        // As Lua's own print, it gives the script nothing back.
+        Assert.Equal(0L, Eval("return select('#', print('hello', 1, nil, true))"));
         Assert.Contains((LogLevel.Information, "hello\t1\tnil\ttrue"), f.Host.Log.Lines);
     }
 }

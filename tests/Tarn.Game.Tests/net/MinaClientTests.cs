@@ -77,8 +77,11 @@ public sealed class MinaClientTests : IDisposable
         Assert.Equal(new byte[] { 25, 0, 0, 0, 0, 0 }, header);
         Assert.Equal("{\"e\":3,\"c\":1,\"p\":{\"a\":2}}", body);
 
+        // No arguments, given as nothing or as an empty list, send no parameter object.
         _client.SendClientCall(2, null);
         Assert.Equal("{\"e\":2,\"c\":2}", _server.ReadFrame().Body);
+        _client.SendClientCall(2, []);
+        Assert.Equal("{\"e\":2,\"c\":3}", _server.ReadFrame().Body);
     }
 
     [Fact]
@@ -145,6 +148,19 @@ public sealed class MinaClientTests : IDisposable
         Assert.Equal("{\"e\":7,\"c\":2,\"p\":{\"v\":\"second\"}}", _server.ReadFrame().Body);
         Assert.Equal("{\"e\":8,\"c\":3}", _server.ReadFrame().Body);
         Assert.Equal("{\"e\":3,\"c\":4}", _server.ReadFrame().Body);
+    }
+
+    [Theory]
+    // Connected but not in the game yet: events up to 5 go out at once, those above wait in the cache.
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void Before_the_game_is_entered_only_events_up_to_5_go_out(int e, bool sent)
+    {
+        Connect();
+        _client.SendClientCall(e, null);
+        _client.SendClientCall(2, null);
+
+        Assert.Equal(sent ? $"{{\"e\":{e},\"c\":1}}" : "{\"e\":2,\"c\":1}", _server.ReadFrame().Body);
     }
 
     [Fact]

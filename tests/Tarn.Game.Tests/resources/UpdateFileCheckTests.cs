@@ -55,9 +55,13 @@ public sealed class UpdateFileCheckTests : IDisposable
         AppliedIndex.Admit(UpdateFile);
         Assert.Equal("return 'updated'", Resolve());
 
-        // Resolved again after a purge, the unchanged file passes on its size and time alone; a change is seen.
+        // Resolved again after a purge, the unchanged file passes on its size and time alone, without being read: bytes
+        // changed under the same size and time go unseen; a change of either is seen.
+        var time = File.GetLastWriteTimeUtc(UpdateFile);
+        File.WriteAllText(UpdateFile, "return 'UPDATED'");
+        File.SetLastWriteTimeUtc(UpdateFile, time);
         FileUtils.Instance.PurgeCachedEntries();
-        Assert.Equal("return 'updated'", Encoding.UTF8.GetString(FileUtils.Instance.GetDataFromFile("Lua/Main.lua")));
+        Assert.Equal("return 'UPDATED'", Encoding.UTF8.GetString(FileUtils.Instance.GetDataFromFile("Lua/Main.lua")));
         File.WriteAllText(UpdateFile, "return 'changed'");
         File.SetLastWriteTimeUtc(UpdateFile, DateTime.UtcNow.AddMinutes(1));
         FileUtils.Instance.PurgeCachedEntries();

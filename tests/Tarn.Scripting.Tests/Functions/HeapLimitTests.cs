@@ -36,6 +36,29 @@ public class HeapLimitTests
         Assert.Equal("after", t.Eval("return 'after'"));
     }
 
+    [Fact]
+    public void Another_error_is_not_told_as_the_heap_cap()
+    {
+        using var t = new LuaTestHost();
+        t.Lua.HeapLimit = Limit;
+
+        Assert.Null(t.Lua.DoString("error('the door is locked')", "door"));
+
+        var error = Assert.Single(t.Log.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.StartsWith("door:1: the door is locked", error);
+        Assert.DoesNotContain("heap", error);
+    }
+
+    [Fact]
+    public void The_default_cap_is_256_MiB_and_a_string_that_size_does_not_fit_under_it()
+    {
+        using var t = new LuaTestHost();
+
+        Assert.Equal(256L * 1024 * 1024, t.Lua.HeapLimit);
+        // Refused at the allocation, before a byte of it is taken.
+        Assert.Equal("not enough memory", t.Eval("local ok, e = pcall(string.rep, 'x', 256 * 1024 * 1024) return e"));
+    }
+
     [Theory]
     [InlineData(0L)]
     [InlineData(1024L)]

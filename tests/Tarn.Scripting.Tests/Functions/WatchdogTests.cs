@@ -111,6 +111,38 @@ public class WatchdogTests
     }
 
     [Fact]
+    public void A_loop_of_costly_library_calls_is_stopped_within_a_few_thousand_iterations_of_the_limit()
+    {
+        using var t = Create();
+        t.Eval("n = 0\nfunction Costly()\n  while true do n = n + 1 local s = string.rep('x', 1 << 20) end\nend");
+        using var costly = t.Lua.GetFunction("Costly");
+
+        Assert.False(costly.Call());
+        // The clock is read every few thousand instructions, however long each library call takes: a coarser count
+        // would let hundreds of thousands of these calls run past the limit.
+        Assert.InRange((long)t.Eval("return n"), 1L, 20_000L);
+    }
+
+    [Theory]
+    // Outside any watched call nothing could stop a looping __index, so the system's own lookups never run one.
+    [InlineData("Missing")]
+    [InlineData("Game.Missing")]
+    [InlineData("Lost.Missing")]
+    public void The_systems_lookups_of_script_functions_never_run_a_scripts_index(string name)
+    {
+        using var t = Create();
+        t.Eval("""
+            asked = 0
+            local counting = { __index = function() asked = asked + 1 end }
+            Game = setmetatable({}, counting)
+            setmetatable(_G, counting)
+            """);
+
+        Assert.Null(t.Lua.GetFunction(name, logMissing: false));
+        Assert.Equal(0L, t.Eval("return rawget(_G, 'asked')"));
+    }
+
+    [Fact]
     public void The_limit_must_be_positive_or_infinite()
     {
         using var t = Create();

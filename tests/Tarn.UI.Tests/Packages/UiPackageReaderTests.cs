@@ -21,6 +21,7 @@ public sealed class UiPackageReaderTests : IDisposable
         new object[] { Package(Img + "," + Img), "UI package 'P': item id 'i0' is used twice." },
         new object[] { Package("""{ "id": "i0", "name": "img", "type": "image", "atlas": "a9", "rect": [0, 0, 8, 8] }"""), "UI package 'P': image 'img' names atlas 'a9', which the package lacks." },
         new object[] { Package("""{ "id": "i0", "name": "img", "type": "image", "atlas": "a0", "rect": [0, 0, 8] }"""), "UI package 'P': image 'img': 'rect' needs 4 numbers." },
+        new object[] { Package("""{ "id": "i0", "name": "img", "type": "image", "atlas": "a0" }"""), "UI package 'P': image 'img': 'rect' needs 4 numbers." },
         new object[] { Package("""{ "id": "c0", "name": "C", "type": "component", "children": [ { "type": "image", "name": "x", "src": "nope" } ] }"""), "UI package 'P': component 'C', child 'x': 'src' 'nope' is not an image of this package." },
         new object[] { Package("""{ "id": "c0", "name": "C", "type": "component", "children": [ { "type": "graph", "name": "g", "color": "red" } ] }"""), "UI package 'P': component 'C', child 'g': 'color' is not a colour (#rrggbb or #rrggbbaa)." },
         new object[] { Package("""{ "id": "c0", "name": "C", "type": "component", "controllers": [ { "name": "k", "pages": ["a"], "selected": 1 } ] }"""), "UI package 'P': component 'C': controller 'k' selects page 1, which it lacks." },
