@@ -17,24 +17,28 @@ internal sealed class ClientSession
     private readonly GameProtocol _protocol;
     private readonly ServerOptions _options;
     private readonly ServerLog _log;
+    private readonly Action _closed;
     private int _requests, _refused, _throttled;
 
-    public ClientSession(int id, TcpClient client, GameProtocol protocol, ServerOptions options, ServerLog log)
+    /// <param name="closed">Called as the connection closes, before the close is logged.</param>
+    public ClientSession(int id, TcpClient client, GameProtocol protocol, ServerOptions options, ServerLog log, Action closed)
     {
         _id = id;
         _client = client;
         _protocol = protocol;
         _options = options;
         _log = log;
+        _closed = closed;
     }
 
     public async Task RunAsync(CancellationToken stop)
     {
-        var peer = _client.Client.RemoteEndPoint?.ToString();
-        _log.Info("connection.opened", ("conn", _id), ("peer", peer));
+        string peer = null;
         var reason = "closed by the client";
         try
         {
+            peer = _client.Client.RemoteEndPoint?.ToString();
+            _log.Info("connection.opened", ("conn", _id), ("peer", peer));
             _client.NoDelay = true;
             _client.SendBufferSize = SendBufferBytes;
             var stream = _client.GetStream();
@@ -85,6 +89,8 @@ internal sealed class ClientSession
         finally
         {
             _client.Dispose();
+            // The slot is free once the socket is: whoever reads the close in the log may connect again at once.
+            _closed();
         }
         _log.Info("connection.closed", ("conn", _id), ("peer", peer), ("player", _protocol.Player?.Display ?? "-"), ("requests", _requests),
             ("refused", _refused), ("reason", reason));

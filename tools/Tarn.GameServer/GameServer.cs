@@ -101,14 +101,13 @@ public sealed class GameServer : IAsyncDisposable
                 continue;
             }
             var protocol = new GameProtocol(Store, Battles, new RequestRate(_options.RequestsPerSecond), () => _gate.Open);
-            var session = new ClientSession(Interlocked.Increment(ref _nextId), client, protocol, _options, _log);
+            var session = new ClientSession(Interlocked.Increment(ref _nextId), client, protocol, _options, _log, () => _gate.Leave(address));
             lock (_sessions)
             {
                 var running = session.RunAsync(_stop.Token);
                 _sessions.Add(running);
                 running.ContinueWith(done =>
                 {
-                    _gate.Leave(address);
                     lock (_sessions) _sessions.Remove(done);
                 }, TaskScheduler.Default);
             }
