@@ -200,14 +200,16 @@ public sealed class AutoplayBot : IInputProvider
     private bool AnswerMessage(InputFrame frame)
     {
         if (BotEyes.FindVisible("MessageBox") is not UiComponent box) return false;
+        var info = (box.GetChild("Txt_Info") as UiTextField)?.Text;
         if (++_messagesSinceProgress > MessagesBeforeGivingUp)
         {
-            var info = (box.GetChild("Txt_Info") as UiTextField)?.Text;
             EngineDebug.LogError($"autoplay: gave up, the same message came back {MessagesBeforeGivingUp} times: {info}");
             GaveUp = true;
             Finish();
             return true;
         }
+        // What the player was told, for a log read afterwards.
+        if (_messagesSinceProgress == 1) EngineDebug.Log($"autoplay: answered the message: {info}");
         return Tap(frame, box.GetChild("Btn_Ok"));
     }
 

@@ -1,0 +1,54 @@
+namespace Tarn.Hostile;
+
+/// <summary>A temporary copy of the built content and an empty data folder, for one row to damage.</summary>
+internal sealed class Workspace : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarn-hostile-").FullName;
+
+    public Workspace(string builtContent)
+    {
+        Copy(builtContent, Content);
+        Directory.CreateDirectory(Data);
+    }
+
+    public string Content => Path.Combine(_root, "content");
+
+    public string Data => Path.Combine(_root, "data");
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    /// <summary>Cuts a content file to a third, as an interrupted copy leaves it.</summary>
+    public void Truncate(string relative)
+    {
+        var path = Path.Combine(Content, relative);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 3)]);
+    }
+
+    public void Write(string relative, string text) => File.WriteAllText(Path.Combine(Content, relative), text);
+
+    public string Read(string relative) => File.ReadAllText(Path.Combine(Content, relative));
+
+    public void WriteSave(string json)
+    {
+        var folder = Path.Combine(Data, "KV", "save");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "progress.json"), json);
+    }
+
+    /// <summary>Runs <paramref name="lua"/> right after the shipped <c>Main</c>, as a script of the content would.</summary>
+    public void AfterMain(string lua)
+    {
+        var main = Path.Combine("pkg", "Lua", "Main.lua");
+        Write(main, Read(main) + "\nlocal shippedMain = Main\nfunction Main() shippedMain() " + lua + " end\n");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
