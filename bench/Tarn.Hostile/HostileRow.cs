@@ -4,7 +4,8 @@ namespace Tarn.Hostile;
 
 /// <summary>
 /// One hostile input given to the real game: how the content or data folder is damaged, the options it runs with,
-/// and which lines of its output tell what the player sees and what the log says about the damage.
+/// and which lines of its output tell what the player sees and what the log says about the damage. A row with a
+/// <see cref="GameServer"/> reply plays against a game server on 127.0.0.1 that sends it.
 /// </summary>
 internal sealed record HostileRow(
     string Class,
@@ -13,4 +14,5 @@ internal sealed record HostileRow(
     string[] Options,
     Regex Sees,
     Regex Logged,
-    int LimitSeconds = 30);
+    int LimitSeconds = 30,
+    Func<string> GameServer = null);

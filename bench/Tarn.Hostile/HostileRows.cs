@@ -57,6 +57,12 @@ internal static class HostileRows
             "print('hostile:', pcall(TarnCore.ResourceLoad.SaveFile, 'os.exit()', 'KV/update/Lua/Main.lua'))", "^hostile:"),
         Script("The network", "`require \"socket.core\"` and its `tcp`",
             "local s = require 'socket.core' print('hostile:', s.tcp, s.udp, s.gettime ~= nil)", "^hostile:"),
+        new("Values out of range", "a game server whose board row has `stars` of 10⁹", _ => { }, Play, new(ToldOrFinished),
+            new("rows of the server's table skipped|^entered the game"),
+            GameServer: () => """{"e":1,"r":1,"p":{"boards":[{"battle":1,"scores":[{"player":"x","score":5,"stars":1000000000}]}]}}"""),
+        new("Frame bombs", "a game server answering the entry with one 16 MB frame of an 8 000 000-element array", _ => { }, Play,
+            new(ToldOrFinished), new("^Connection was closed by the server|playing offline"),
+            GameServer: () => "{\"e\":1,\"r\":1,\"p\":[0" + string.Concat(Enumerable.Repeat(",0", 7_999_999)) + "]}"),
         new("Command line", "`--data-dir /`", _ => { }, ["--data-dir", "/", "--frames", "5"], new("^Tarn.Desktop: "), new("^Tarn.Desktop: ")),
     ];
 }

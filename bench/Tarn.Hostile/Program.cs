@@ -22,6 +22,8 @@ await Parallel.ForEachAsync(Enumerable.Range(0, rows.Count), new ParallelOptions
     var options = new List<string> { "--headless", "--fast", "--log", "--content", work.Content };
     if (!row.Options.Contains("--data-dir")) options.AddRange(["--data-dir", work.Data]);
     options.AddRange(row.Options);
+    using var server = row.GameServer == null ? null : new GameServerReply(row.GameServer());
+    if (server != null) options.AddRange(["--game-server", server.Address]);
     results[i] = ResultTable.Row(row, await GameRun.RunAsync(game, options, TimeSpan.FromSeconds(row.LimitSeconds)));
     Console.Error.WriteLine($"done: {row.Class}: {row.Input}");
 });

@@ -238,16 +238,20 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
         Assert.True(_host.World.App.QuitRequested);
     }
 
-    [Fact]
-    public void The_bot_gives_up_on_a_message_that_a_retry_cannot_answer_instead_of_retrying_for_ever()
+    [Theory]
+    // On the title: the login's scene cannot be built.
+    [InlineData("pkg/res/assetbundle_battle.bundle", "「TARN」无法载入")]
+    // In the camp: the battle cannot be loaded, and the camp comes back each time.
+    [InlineData("Scenes/Battle.json", "「林边」无法载入")]
+    public void The_bot_gives_up_on_a_message_that_a_retry_cannot_answer_instead_of_retrying_for_ever(string damaged, string message)
     {
-        Truncate(Path.Combine("pkg", "res", "assetbundle_battle.bundle"));
+        Truncate(damaged);
         Start();
         var bot = new AutoplayBot();
         _host.World.Input.Provider = bot;
 
         Assert.True(_host.RunUntil(() => _host.World.App.QuitRequested, 20_000), "the bot kept answering the message");
         Assert.True(bot.GaveUp);
-        Assert.Single(Errors(), e => e.StartsWith("autoplay: gave up, the same message came back 5 times: 「TARN」无法载入", StringComparison.Ordinal));
+        Assert.Single(Errors(), e => e.StartsWith("autoplay: gave up, the same message came back 5 times: " + message, StringComparison.Ordinal));
     }
 }

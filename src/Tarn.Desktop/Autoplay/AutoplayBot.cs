@@ -125,7 +125,7 @@ public sealed class AutoplayBot : IInputProvider
                 Tap(frame, "Btn_Login");
                 break;
             case "Game":
-                _messagesSinceProgress = 0;
+                // Only a battle played is progress: a battle that cannot load sends the bot back to the camp.
                 PlayCamp(frame);
                 break;
         }
