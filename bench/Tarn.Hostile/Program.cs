@@ -3,7 +3,7 @@ using Tarn.Hostile;
 // Gives the built game one hostile input per class and prints what came of each as a Markdown table.
 var repo = Directory.GetCurrentDirectory();
 var game = Path.Combine(repo, "src/Tarn.Desktop/bin/Release/net10.0/Tarn.Desktop.dll");
-var content = Path.Combine(repo, "src/Tarn.Desktop/bin/Release/net10.0/StreamingAssets");
+var content = Path.Combine(repo, "content");
 var only = args.Length > 0 ? args[0] : "";
 if (!File.Exists(game) || !Directory.Exists(content))
 {

@@ -1,13 +1,15 @@
+using Tarn.ContentBuilder;
+
 namespace Tarn.Hostile;
 
-/// <summary>A temporary copy of the built content and an empty data folder, for one row to damage.</summary>
+/// <summary>The game's content built afresh and an empty data folder, in a temporary folder for one row to damage.</summary>
 internal sealed class Workspace : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tarn-hostile-").FullName;
 
-    public Workspace(string builtContent)
+    public Workspace(string contentSource)
     {
-        Copy(builtContent, Content);
+        new ContentBuild(contentSource, Content).Run(force: true);
         Directory.CreateDirectory(Data);
     }
 
@@ -41,14 +43,5 @@ internal sealed class Workspace : IDisposable
     {
         var main = Path.Combine("pkg", "Lua", "Main.lua");
         Write(main, Read(main) + "\nlocal shippedMain = Main\nfunction Main() shippedMain() " + lua + " end\n");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
