@@ -24,7 +24,10 @@ await Parallel.ForEachAsync(Enumerable.Range(0, rows.Count), new ParallelOptions
     options.AddRange(row.Options);
     using var server = row.GameServer == null ? null : new GameServerReply(row.GameServer());
     if (server != null) options.AddRange(["--game-server", server.Address]);
-    results[i] = ResultTable.Row(row, await GameRun.RunAsync(game, options, TimeSpan.FromSeconds(row.LimitSeconds)));
+    var result = await GameRun.RunAsync(game, options, TimeSpan.FromSeconds(row.LimitSeconds));
+    // The row's own temporary folders read the same in every run.
+    result = result with { Output = result.Output.Replace(work.Content, "CONTENT").Replace(work.Data, "DATA") };
+    results[i] = ResultTable.Row(row, result);
     Console.Error.WriteLine($"done: {row.Class}: {row.Input}");
 });
 

@@ -60,6 +60,25 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9223372036854775800, "9223372036854775807")]
+    public void The_bots_verdict_reads_the_coins_as_the_camp_shows_them_up_to_the_64_bit_limit(long saved, string after)
+    {
+        new ContentBuild(Path.Combine(GameProcess.RepositoryRoot(), "content"), Content).Run(force: true);
+        var save = Path.Combine(_root, "data", "KV", "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "progress.json"), $$"""{"coins":{{saved}},"stars":{},"weapon":1}""");
+
+        var (exitCode, stdout, stderr) = Run("--autoplay", "--battle", "1", "--runs", "1", "--seed", "1");
+
+        Assert.True(exitCode == 0, stderr);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^autoplay: battle 1 played 1 times, 1 won, \d+ coins$", line);
+        if (saved > 0) Assert.EndsWith($" {after} coins", line);
+        else Assert.DoesNotMatch(" 0 coins$", line);
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(15)]
     [InlineData(1)]

@@ -409,7 +409,7 @@ public sealed class AutoplayBot : IInputProvider
     public static (int stage, int stages) StageCounter()
     {
         var numbers = AutoplayGame.Numbers((BotEyes.FindVisible("Txt_Stage") as UiTextField)?.Text);
-        return numbers.Count >= 2 ? (numbers[0], numbers[1]) : (0, 0);
+        return numbers.Count >= 2 ? ((int)numbers[0], (int)numbers[1]) : (0, 0);
     }
 
     private static int Counter(string name) =>

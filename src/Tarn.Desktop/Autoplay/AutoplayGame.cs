@@ -76,10 +76,11 @@ internal sealed class AutoplayGame
     }
 
     /// <summary>The whole numbers in a text as a player reads them: "Stage 2 / 5" gives 2 and 5.</summary>
-    public static List<int> Numbers(string text)
+    public static List<long> Numbers(string text)
     {
-        var numbers = new List<int>(2);
-        var value = -1;
+        // Coins go up to the 64-bit limit: an int would wrap.
+        var numbers = new List<long>(2);
+        var value = -1L;
         foreach (var c in (text ?? "") + " ")
         {
             if (char.IsAsciiDigit(c)) value = (value < 0 ? 0 : value * 10) + (c - '0');
