@@ -42,7 +42,7 @@ public sealed class KeptCollectionsGenerator : IIncrementalGenerator
             output.AddSource("KeptCollections.g.cs", source.ToString());
         });
 
-    private static IEnumerable<INamedTypeSymbol> TypesOf(INamespaceSymbol ns)
+    internal static IEnumerable<INamedTypeSymbol> TypesOf(INamespaceSymbol ns)
     {
         foreach (var member in ns.GetMembers())
         {
