@@ -49,10 +49,10 @@ INSERT INTO text(id, key, zh_cn, en) VALUES
   (42, 'records_offline', '未连接游戏服务器', 'Not connected to a game server'),
   (43, 'guide_title', '新手教学', 'Training'),
   (44, 'guide_step', '教学 {0} / {1}', 'Training {0} / {1}'),
-  (45, 'guide_hold', '按住屏幕，打开瞄准镜', 'Hold a finger on the screen to raise the scope'),
+  (45, 'guide_hold', '按住不放，打开瞄准镜', 'Press and hold to raise the scope'),
   (46, 'guide_drag', '按住不放，拖动准星对准敌人', 'Keep holding and drag the sight onto a soldier'),
   (47, 'guide_level2', '继续按住，等第二圈填满：瞄得更准', 'Hold on until the second ring fills: a steadier aim'),
-  (48, 'guide_release', '松开手指开火', 'Lift your finger to fire'),
+  (48, 'guide_release', '松开即可开火', 'Let go to fire'),
   (49, 'guide_headshot', '瞄准头部，一枪爆头', 'Aim at a head and bring a soldier down with a head shot'),
   (50, 'guide_done', '教学完成！祝你好运', 'Training complete. Good hunting!'),
   (51, 'guide_skip', '跳过', 'Skip');

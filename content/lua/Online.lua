@@ -36,7 +36,8 @@ local BOARD_POS = { 140, 560 }
 -- "off" (no server configured), "connecting", "online", "offline" (unreachable, or the connection was lost).
 local state = "off"
 local client, host, port
-local player = "Player"
+-- Known once the player has logged in; the game enters the server only under a real name.
+local player = nil
 local tables = {}
 local board, boardBattle, packageLoaded
 local listener
@@ -173,7 +174,7 @@ end
 
 function Online.OnConnectStatus(connected)
   if connected then
-    enter()
+    if player then enter() end
   else
     state = "offline"
     log("game server " .. host .. ":" .. port .. " not reachable, playing offline")
@@ -190,7 +191,7 @@ function Online.OnServerMessage(e, r, p)
   elseif e == ENTER_GAME and r == OK then
     state = "online"
     notice = nil
-    log("entered the game as " .. player)
+    log("entered the game as " .. tostring(player))
     if type(p) == "table" then
       if type(p.token) == "string" then saveToken(p.token) end
       for _, b in ipairs(p.boards or {}) do
@@ -207,7 +208,7 @@ function Online.OnServerMessage(e, r, p)
   elseif e == ENTER_GAME then
     state = "offline"
     notice = refusal(r)
-    log("the game server refused to enter as " .. player .. " (result " .. tostring(r) .. "), playing offline")
+    log("the game server refused to enter as " .. tostring(player) .. " (result " .. tostring(r) .. "), playing offline")
   elseif e == BATTLE_RESULT and r == OK and type(p) == "table" and math.type(p.battle) == "integer" then
     notice = nil
     log("battle " .. p.battle .. " reported, best " .. tostring(p.best) .. ", rank " .. tostring(p.rank))
@@ -225,7 +226,7 @@ end
 function Online.SetPlayer(name)
   if type(name) ~= "string" or name == "" or name == player then return end
   player = name
-  -- A connection whose enter was refused (the name before the login was taken) is still up: enter under the new name.
+  -- A connection made before the login, or whose enter was refused, is still up: enter under this name.
   if state ~= "off" and client:IsConnecting() then enter() end
 end
 

@@ -120,7 +120,10 @@ function Shop.ShowWeapon(weapon, onChange)
   for _, kind in ipairs(Progress.UPGRADE_KINDS) do
     lines[#lines + 1] = Lang.Get("upgrade_" .. kind) .. " " .. pips(Shop.Level(weapon, kind), Shop.MaxLevel(kind))
   end
-  panel:GetChild("Txt_Levels").Text = table.concat(lines, "   ")
+  -- Two to a row, so no language wraps one kind away from its pips.
+  local text = ""
+  for i, line in ipairs(lines) do text = text .. (i == 1 and "" or i % 2 == 1 and "\n" or "   ") .. line end
+  panel:GetChild("Txt_Levels").Text = text
   panel:GetChild("Txt_Price").Text = Lang.Get("shop_price", Shop.WeaponPrice(weapon))
   local button = panel:GetChild("Btn_Shop")
   button.Title = owned and Lang.Get("shop_upgrade") or Lang.Get("shop_buy", Shop.WeaponPrice(weapon))

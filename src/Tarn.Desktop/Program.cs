@@ -127,4 +127,4 @@ if (bot?.Summary != null && !options.Log) Console.WriteLine(bot.Summary);
 // The world goes first: destroying the managers still writes to the log.
 world.Dispose();
 logFile?.Dispose();
-return 0;
+return bot?.GaveUp == true ? 1 : 0;

@@ -1,4 +1,5 @@
 using Tarn.ContentBuilder;
+using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using Tarn.UI;
 using TarnCore;
@@ -235,5 +236,18 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
 
         GameScreen.TapOn(_host, "Btn_Cancel");
         Assert.True(_host.World.App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_bot_gives_up_on_a_message_that_a_retry_cannot_answer_instead_of_retrying_for_ever()
+    {
+        Truncate(Path.Combine("pkg", "res", "assetbundle_battle.bundle"));
+        Start();
+        var bot = new AutoplayBot();
+        _host.World.Input.Provider = bot;
+
+        Assert.True(_host.RunUntil(() => _host.World.App.QuitRequested, 20_000), "the bot kept answering the message");
+        Assert.True(bot.GaveUp);
+        Assert.Single(Errors(), e => e.StartsWith("autoplay: gave up, the same message came back 5 times: 「TARN」无法载入", StringComparison.Ordinal));
     }
 }

@@ -75,11 +75,12 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         Assert.True(_host.RunUntil(() => Logged("menu ready"), 3000), "the menu was not reached");
     }
 
-    /// <summary>A server, the game configured for it, started, and entered under the name before the login.</summary>
+    /// <summary>A server, the game configured for it, started, logged in, and entered under the account's name.</summary>
     private void StartOnline()
     {
         ConfigureGameServer("127.0.0.1:" + StartServer());
         StartGame();
+        EnterCamp();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
     }
 
@@ -101,6 +102,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
     /// <summary>Logs in as the desktop account ("Player") and opens the camp's best-score board when it has one.</summary>
     private void EnterCamp()
     {
+        if (GameScreen.Find("Btn_Battle1") != null) return;
         GameScreen.TapOn(_host, "Btn_Login");
         Assert.True(RunUntilAnswered(() => GameScreen.Find("Btn_Battle1") != null), "logging in did not lead to the camp");
         OpenBoard();
@@ -117,12 +119,27 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         InstanceManager.Lua.Lua.DoString($"require('Online').ReportBattle({battle}, {coins}, {headShots}, {stars})");
 
     [Fact]
+    public void The_game_connects_at_launch_but_enters_only_under_the_name_the_login_gives()
+    {
+        ConfigureGameServer("127.0.0.1:" + StartServer());
+        StartGame();
+        Assert.True(RunUntilAnswered(() => _serverLog.Any(l => l.Contains("event=connection.opened"))), "the game did not connect");
+        _host.RunFrames(30);
+        // A name taken before the login would be held by whichever install came first.
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Message.StartsWith("online: entered the game as", StringComparison.Ordinal));
+
+        EnterCamp();
+        Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the login did not enter the server");
+    }
+
+    [Fact]
     public void The_game_enters_the_server_reports_a_won_battle_and_the_camp_shows_the_table_it_answers()
     {
         var port = StartServer();
         Seed(1, "Bo", 250, 2);
         ConfigureGameServer("127.0.0.1:" + port);
         StartGame();
+        EnterCamp();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")), "the game did not enter the server");
 
         EnterCamp();
@@ -190,6 +207,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
         var port = StartServer();
         ConfigureGameServer("127.0.0.1:" + port);
         StartGame();
+        EnterCamp();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
         var file = Path.Combine(_root, "data", "KV", "save", "online.json");
         Assert.True(SpinWait.SpinUntil(() => File.Exists(file), 5000), "the token was not saved");
@@ -201,6 +219,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
         // Another game (another data folder) under the same name is refused, and the player reads why.
         StartGame("other");
+        EnterCamp();
         Assert.True(RunUntilAnswered(() => Logged("online: the game server refused to enter as Player (result 5), playing offline")));
         EnterCamp();
         Assert.Equal("离线 · 名字已被他人使用", BoardText("Txt_Status"));
@@ -212,6 +231,7 @@ public sealed class OnlinePlayTests : IAsyncLifetime
 
         // The first game enters again with its token, and a result it reports counts for its name.
         StartGame();
+        EnterCamp();
         Assert.True(RunUntilAnswered(() => Logged("online: entered the game as Player")));
         Report(1, 100, 1, 2);
         Assert.True(RunUntilAnswered(() => Board(1).Count == 1));

@@ -58,7 +58,7 @@ public sealed class ProgressionPlayTests : IDisposable
         Assert.Equal("已满级", ((UiButton)((UiComponent)GameScreen.Find("Com_Row1")).GetChild("Btn_Upgrade")).Title);
         Assert.Equal("金币 440", GameScreen.Text("Txt_Coins"));
         GameScreen.TapOn(_host, "Btn_Close");
-        Assert.Equal("伤害 ●●●●●   弹药 ●●○   弹速 ●○○○   暴击 ●○○○", GameScreen.Text("Txt_Levels"));
+        Assert.Equal("伤害 ●●●●●   弹药 ●●○\n弹速 ●○○○   暴击 ●○○○", GameScreen.Text("Txt_Levels"));
         var upgrades = Saved()["upgrades"]!["1"]!;
         Assert.Equal((5, 2, 440), ((int)upgrades["damage"]!, (int)upgrades["bullets"]!, (int)Saved()["coins"]!));
 

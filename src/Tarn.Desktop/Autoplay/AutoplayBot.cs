@@ -58,6 +58,8 @@ public sealed class AutoplayBot : IInputProvider
     private int _settled;
     private UiObject _answeredDialog;
     private bool _quitting;
+    private int _messagesSinceProgress;
+    private const int MessagesBeforeGivingUp = 5;
     private Transform _bullet;
     private Vector3 _bulletAt;
     // The hand's lag this aim, the scope's drift from the mark (in standard deviations), and when the target was first seen and the release is due.
@@ -83,6 +85,9 @@ public sealed class AutoplayBot : IInputProvider
 
     /// <summary>A finger is down on the battle's touch panel, aiming.</summary>
     public bool IsAiming => _aiming;
+
+    /// <summary>The run ended on a message that kept coming back, not on a played game.</summary>
+    public bool GaveUp { get; private set; }
 
     /// <summary>Bullets fired so far.</summary>
     public int Shots => _tally.Shots;
@@ -110,6 +115,7 @@ public sealed class AutoplayBot : IInputProvider
         if (AnswerDialog(frame) || AnswerMessage(frame)) return;
         if (inBattle)
         {
+            _messagesSinceProgress = 0;
             StartAim(frame, now);
             return;
         }
@@ -119,6 +125,7 @@ public sealed class AutoplayBot : IInputProvider
                 Tap(frame, "Btn_Login");
                 break;
             case "Game":
+                _messagesSinceProgress = 0;
                 PlayCamp(frame);
                 break;
         }
@@ -186,9 +193,23 @@ public sealed class AutoplayBot : IInputProvider
         return true;
     }
 
-    /// <summary>A message box (a failed login, a damaged save) is read and answered with its first button.</summary>
-    private bool AnswerMessage(InputFrame frame) =>
-        BotEyes.FindVisible("MessageBox") is UiComponent box && Tap(frame, box.GetChild("Btn_Ok"));
+    /// <summary>
+    /// A message box (a failed login, a damaged save) is read and answered with its first button. One that keeps
+    /// coming back with nothing played in between (a retry that cannot succeed) ends the run instead of spinning.
+    /// </summary>
+    private bool AnswerMessage(InputFrame frame)
+    {
+        if (BotEyes.FindVisible("MessageBox") is not UiComponent box) return false;
+        if (++_messagesSinceProgress > MessagesBeforeGivingUp)
+        {
+            var info = (box.GetChild("Txt_Info") as UiTextField)?.Text;
+            EngineDebug.LogError($"autoplay: gave up, the same message came back {MessagesBeforeGivingUp} times: {info}");
+            GaveUp = true;
+            Finish();
+            return true;
+        }
+        return Tap(frame, box.GetChild("Btn_Ok"));
+    }
 
     /// <summary>Back in the camp: the last battle's tally, then the next battle, or the end of the game.</summary>
     private void PlayCamp(InputFrame frame)

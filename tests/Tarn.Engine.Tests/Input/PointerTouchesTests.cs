@@ -71,14 +71,21 @@ public sealed class PointerTouchesTests
     public void Each_press_and_release_becomes_one_phase_a_frame_in_order_and_focus_loss_cancels_the_finger(string polls, string expected) =>
         Assert.Equal(expected, Phases(polls));
 
-    [Fact]
-    public void A_resize_between_press_and_release_leaves_only_the_pointers_own_move_in_the_release()
+    // A pointer pressed at the given point and seen down by one poll, its frame emptied.
+    private static (PointerTouches pointer, InputFrame frame) Held(Vector2 at)
     {
         var pointer = new PointerTouches();
         var frame = new InputFrame();
-        pointer.Press(new Vector2(10, 10));
-        pointer.Poll(frame, new Vector2(10, 10), focused: true);
+        pointer.Press(at);
+        pointer.Poll(frame, at, focused: true);
         frame.Clear();
+        return (pointer, frame);
+    }
+
+    [Fact]
+    public void A_resize_between_press_and_release_leaves_only_the_pointers_own_move_in_the_release()
+    {
+        var (pointer, frame) = Held(new Vector2(10, 10));
 
         pointer.MoveOrigin(Taller);
         pointer.Release(new Vector2(15, 370));
@@ -109,11 +116,7 @@ public sealed class PointerTouchesTests
     [Fact]
     public void A_cancelled_finger_is_reported_where_it_was_last_seen()
     {
-        var pointer = new PointerTouches();
-        var frame = new InputFrame();
-        pointer.Press(new Vector2(100, 200));
-        pointer.Poll(frame, new Vector2(100, 200), focused: true);
-        frame.Clear();
+        var (pointer, frame) = Held(new Vector2(100, 200));
 
         pointer.Poll(frame, new Vector2(900, 50), focused: false);
 

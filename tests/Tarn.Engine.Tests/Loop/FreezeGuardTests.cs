@@ -43,6 +43,25 @@ public class FreezeGuardTests
         Assert.True(guard.Stalled >= Limit);
     }
 
+    [Fact]
+    public void Disposing_waits_for_a_handler_that_is_running()
+    {
+        var finished = false;
+        using var started = new ManualResetEventSlim();
+        var guard = new FreezeGuard(Limit, _ =>
+        {
+            started.Set();
+            // Whatever this takes, the disposal returns only after it.
+            Thread.Sleep(300);
+            Volatile.Write(ref finished, true);
+        });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the guard did not fire");
+
+        guard.Dispose();
+
+        Assert.True(Volatile.Read(ref finished));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]

@@ -306,11 +306,11 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
     {
         var card = HudChild("Com_Guide");
         string Step() => Text(card, "Txt_Info");
-        Assert.Equal(("教学 1 / 5", "按住屏幕，打开瞄准镜"), (Text(card, "Txt_Step"), Step()));
+        Assert.Equal(("教学 1 / 5", "按住不放，打开瞄准镜"), (Text(card, "Txt_Step"), Step()));
         Assert.True(BattleDataManager.GetInstance().GetIsInGuide());
         // Firing before the finger was ever down teaches nothing.
         Fire("'ShotOnceEventName', 1");
-        Assert.Equal("按住屏幕，打开瞄准镜", Step());
+        Assert.Equal("按住不放，打开瞄准镜", Step());
         Fire("'BattleTouchBegin'");
         Assert.Equal("按住不放，拖动准星对准敌人", Step());
         // Over a stage's result the card steps aside, and it is back when the battle runs again.
@@ -332,7 +332,7 @@ public sealed class BattleDriverScriptTests : IClassFixture<ShippedBattleContent
         Assert.Equal("继续按住，等第二圈填满：瞄得更准", Step());
         aim.GetController("Ctrl_Status").SelectedIndex = 2;
         Fire("'BattleUpdate'");
-        Assert.Equal("松开手指开火", Step());
+        Assert.Equal("松开即可开火", Step());
         Fire("'ShotOnceEventName', 1");
         Assert.Equal("瞄准头部，一枪爆头", Step());
         Fire("'BattleHeadShotEventName', false");

@@ -40,6 +40,8 @@ public sealed class UpdateFileCheckTests : IDisposable
         Assert.Equal(trusted, File.Exists(UpdateFile));
         Assert.Equal(!trusted, File.Exists(Path.Combine(_box.DataDir, "KV", "update-set-aside", "Lua", "Main.lua")));
         Assert.Equal(!trusted, _box.Logged("update file Lua/Main.lua is not the applied one ("));
+        // One line says it; an update folder without an index of its own has nothing to drop the file from.
+        Assert.False(_box.Logged("the update index could not drop"));
         // Set aside, the file is fetched again: the index no longer lists it and the record's hash is forgotten.
         ResourceLoad.ClearLocalAppInfo();
         Assert.Equal(trusted ? "applied" : "", ResourceLoad.GetLocalAppInfo().assetTotalHash ?? "");
