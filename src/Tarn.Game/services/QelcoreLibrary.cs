@@ -30,8 +30,5 @@ internal static class QelcoreLibrary
     }
 
     /// <summary>Every function imported from the library, as the bridges' import declarations name them (listed at build time).</summary>
-    internal static IEnumerable<string> ImportedFunctions() =>
-        from import in Tarn.Generated.NativeImports_Tarn_Game.All
-        where import.Library == CoreDLLName.QELCoreDLL
-        select import.EntryPoint;
+    internal static IEnumerable<string> ImportedFunctions() => NativeImports.From(typeof(QelcoreLibrary).Assembly, CoreDLLName.QELCoreDLL);
 }
