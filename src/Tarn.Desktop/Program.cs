@@ -24,7 +24,13 @@ if (!options.Headless && !DisplayCheck.CanOpenWindow(out var displayError))
 // The run's folders, update and server options and platform stand-ins; the devices follow below.
 var world = new GameComposition
 {
-    Engine = new EngineOptions { PersistentDataPath = options.DataPath, StreamingAssetsPath = options.ContentPath },
+    Engine = new EngineOptions
+    {
+        PersistentDataPath = options.DataPath,
+        StreamingAssetsPath = options.ContentPath,
+        // Nothing draws text without a window: the font faces (megabytes to inflate) are read only if asked for.
+        ReadsFontFacesAhead = !options.Headless,
+    },
     UpdateMode = options.UpdateMode,
     UpdateUrl = options.UpdateUrl,
     GameServer = options.GameServer,

@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>Facts about the device; null means the facts of this machine.</summary>
     public IDeviceFacts? DeviceFacts { get; init; }
 
+    /// <summary>
+    /// Whether font faces are read on workers as soon as their bundle loads, for the drawing that follows; a world
+    /// that draws no text (headless) reads a face only when something asks for its bytes.
+    /// </summary>
+    public bool ReadsFontFacesAhead { get; init; } = true;
+
     /// <summary>Screen size in pixels until a backend reports its own.</summary>
     public int ScreenWidth { get; init; } = 1080;
 

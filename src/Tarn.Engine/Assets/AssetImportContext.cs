@@ -53,9 +53,25 @@ public sealed class AssetImportContext
     public Task<byte[]> ReadInBackground()
     {
         if (_bytes != null) return Task.FromResult(_bytes);
+        var read = ReadApartOrNothing();
+        return Task.Run(read);
+    }
+
+    /// <summary>
+    /// The bytes when first asked for, read then on the asking thread, for an importer whose asset may never need them;
+    /// a read that fails gives no bytes, with the reason in the log.
+    /// </summary>
+    public Lazy<byte[]> ReadWhenAsked()
+    {
+        if (_bytes != null) return new Lazy<byte[]>(_bytes);
+        return new Lazy<byte[]>(ReadApartOrNothing());
+    }
+
+    private Func<byte[]> ReadApartOrNothing()
+    {
         var read = _readApart;
         var what = $"Bundle '{Bundle?.Name}': asset '{Path}'";
-        return Task.Run(() =>
+        return () =>
         {
             try
             {
@@ -67,7 +83,7 @@ public sealed class AssetImportContext
                 EngineDebug.LogError($"{what} could not be read: {e.Message}");
                 return Array.Empty<byte>();
             }
-        });
+        };
     }
 
     public string Text => TextAsset.DecodeUtf8(Bytes);

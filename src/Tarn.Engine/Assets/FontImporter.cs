@@ -5,8 +5,7 @@ internal static class FontImporter
 {
     public static object Import(AssetImportContext ctx)
     {
-        // A face file is read on a worker: the font is registered at start-up, its glyphs are drawn frames later.
-        if (IsFaceFile(ctx.Path)) return new FontAsset(new[] { ctx.ReadInBackground() });
+        if (IsFaceFile(ctx.Path)) return new FontAsset(new[] { Face(ctx) });
         if (ctx.Bytes.Length == 0 || ctx.Bytes[0] != (byte)'{') return new FontAsset(new[] { ctx.Bytes });
         return ctx.ReadJson((json, root) =>
         {
@@ -14,7 +13,7 @@ internal static class FontImporter
             json.RejectUnknownKeys(root, "", "faces");
             var facesJson = json.Required(root, "faces", "");
             json.RequireArray(facesJson, "faces");
-            var faces = new List<Task<byte[]>>();
+            var faces = new List<Lazy<byte[]>>();
             var i = 0;
             foreach (var f in facesJson.EnumerateArray())
             {
@@ -26,6 +25,17 @@ internal static class FontImporter
             if (faces.Count == 0) throw json.Fail("faces", "a font needs at least one face");
             return new FontAsset(faces);
         });
+    }
+
+    /// <summary>
+    /// A face file is read on a worker: the font is registered at start-up, its glyphs are drawn frames later. A world
+    /// that draws no text reads it only if something asks for its bytes.
+    /// </summary>
+    private static Lazy<byte[]> Face(AssetImportContext ctx)
+    {
+        if (EngineWorld.Current?.Options.ReadsFontFacesAhead == false) return ctx.ReadWhenAsked();
+        var reading = ctx.ReadInBackground();
+        return new Lazy<byte[]>(() => reading.GetAwaiter().GetResult());
     }
 
     private static bool IsFaceFile(string path) =>

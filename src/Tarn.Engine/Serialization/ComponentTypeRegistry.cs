@@ -16,6 +16,9 @@ public sealed class ComponentTypeRegistry
     private readonly HashSet<Assembly> _assemblies = new();
     private readonly object _lock = new();
 
+    // Each assembly's component types as its build listed them; an assembly without a list is scanned.
+    private static readonly Dictionary<Assembly, Type[]> s_listed = new();
+
     /// <summary>The registry object trees use unless given another; holds the engine's own components.</summary>
     public static ComponentTypeRegistry Default { get; } = CreateWithEngineTypes();
 
@@ -27,17 +30,37 @@ public sealed class ComponentTypeRegistry
     }
 
     /// <summary>Registers every concrete component type of <paramref name="assembly"/>; registering twice is harmless.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
     public void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         lock (_lock)
         {
             if (!_assemblies.Add(assembly)) return;
-            foreach (var type in assembly.GetTypes())
-                if (IsComponentType(type)) RegisterLocked(type);
+            foreach (var type in ListedTypes(assembly) ?? ScannedTypes(assembly))
+                RegisterLocked(type);
         }
     }
+
+    /// <summary>
+    /// Called by an assembly's generated module initializer with its component types, so that registering it needs
+    /// no scan of its types.
+    /// </summary>
+    public static void List(Assembly assembly, Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        ArgumentNullException.ThrowIfNull(types);
+        lock (s_listed) s_listed[assembly] = types;
+    }
+
+    /// <summary>The types <paramref name="assembly"/>'s build listed, or null when it listed none.</summary>
+    public static Type[]? ListedTypes(Assembly assembly)
+    {
+        lock (s_listed) return s_listed.GetValueOrDefault(assembly);
+    }
+
+    /// <summary>Every concrete component type of <paramref name="assembly"/>, found by looking at each of its types.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
+    public static IEnumerable<Type> ScannedTypes(Assembly assembly) => assembly.GetTypes().Where(IsComponentType);
 
     public void Register(Type type)
     {

@@ -57,11 +57,15 @@ public static class GameBoot
         _ = PlayerSwitches.Current;
     }
 
-    /// <summary>Runs the services library's check on a thread of its own while the main thread loads scene 0.</summary>
+    /// <summary>
+    /// Runs the services library's check and loads the hashing library, each on a thread of its own, while the main
+    /// thread loads scene 0 and starts the flow that needs them.
+    /// </summary>
     private static void PrepareInBackground()
     {
         if (Interlocked.Exchange(ref s_prepared, 1) != 0) return;
         StartPreparing("PrepareServices", () => _ = QelcoreLibrary.Problem);
+        StartPreparing("PrepareHashing", UpdateFileCheck.LoadHashing);
     }
 
     private static void StartPreparing(string name, Action prepare) =>

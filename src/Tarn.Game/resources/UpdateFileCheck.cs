@@ -46,6 +46,12 @@ internal sealed class UpdateFileCheck
         return true;
     }
 
+    /// <summary>
+    /// Loads the hashing library (the system's, on its first use) ahead of the first check, which every start makes
+    /// on the extracted static data; a start-up worker calls it while the main thread is busy elsewhere.
+    /// </summary>
+    public static void LoadHashing() => SHA256.HashData(ReadOnlySpan<byte>.Empty);
+
     /// <summary>Forgets the index read, after the update folder's files or index changed.</summary>
     public void Forget() => _entries = null;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Tarn.Engine;
 
@@ -24,20 +22,13 @@ internal static class QelcoreLibrary
         var assembly = typeof(QelcoreLibrary).Assembly;
         if (!NativeLibrary.TryLoad(CoreDLLName.QELCoreDLL, assembly, null, out var handle))
             return $"{FileName} not found: the native services library is missing beside the game";
-        foreach (var name in ImportedFunctions(assembly))
+        foreach (var name in ImportedFunctions())
         {
             if (!NativeLibrary.TryGetExport(handle, name, out _)) return $"{FileName} is incomplete: it has no function {name}";
         }
         return null;
     }
 
-    /// <summary>Every function imported from the library, read from the bridges' import declarations.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.KeptWhole)]
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.KeptWhole)]
-    internal static IEnumerable<string> ImportedFunctions(Assembly assembly) =>
-        from type in assembly.GetTypes()
-        from method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        let import = method.GetCustomAttribute<LibraryImportAttribute>()
-        where import != null && import.LibraryName == CoreDLLName.QELCoreDLL
-        select import.EntryPoint ?? method.Name;
+    /// <summary>Every function imported from the library, as the bridges' import declarations name them (listed at build time).</summary>
+    internal static IEnumerable<string> ImportedFunctions() => NativeImports.From(typeof(QelcoreLibrary).Assembly, CoreDLLName.QELCoreDLL);
 }

@@ -2,7 +2,7 @@ namespace Tarn.Engine.Tests.Assets;
 
 public sealed class AssetBundleTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private EngineHost _host = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-bundle-").FullName;
 
     public void Dispose()
@@ -122,9 +122,19 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(first, second);
     }
 
-    [Fact]
-    public void Font_faces_are_read_on_a_worker_and_a_font_of_faces_takes_them_unread()
+    /// <summary>The host of a world that reads font faces only when asked (one that draws no text).</summary>
+    private void ReadFacesWhenAsked()
     {
+        _host.Dispose();
+        _host = new EngineHost(new EngineOptions { ReadsFontFacesAhead = false });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Font_faces_are_read_on_a_worker_or_when_asked_and_a_font_of_faces_takes_them_unread(bool ahead)
+    {
+        if (!ahead) ReadFacesWhenAsked();
         var regular = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 7)).ToArray();
         var fallback = Enumerable.Range(0, 90_000).Select(i => (byte)(i * 13)).ToArray();
         var path = Path.Combine(_dir, "fonts.bundle");
@@ -141,8 +151,8 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(font.Faces[0], bundle.LoadAsset<FontAsset>("regular").Faces[0]);
     }
 
-    [Fact]
-    public void A_font_face_that_cannot_be_read_is_logged_and_has_no_bytes()
+    /// <summary>A bundle with one font face whose data cannot be inflated.</summary>
+    private string WriteDamagedFaceBundle()
     {
         var path = Path.Combine(_dir, "fonts.bundle");
         new AssetBundleWriter("res/fonts.bundle").Add("assets/fonts/faces/regular.ttf", AssetKind.Font, new byte[4096]).Save(path);
@@ -151,10 +161,30 @@ public sealed class AssetBundleTests : IDisposable
         var header = IndexOf(bytes, "a/0"u8.ToArray(), 0);
         for (var i = header + 3; i < header + 3 + 16; i++) bytes[i] = 0xFF;
         File.WriteAllBytes(path, bytes);
+        return path;
+    }
 
-        var font = AssetBundle.LoadFromFile(path).LoadAsset<FontAsset>("regular");
+    private static bool ToldUnreadable((LogLevel Level, string Message) line) =>
+        line.Level == LogLevel.Error && line.Message.Contains("'assets/fonts/faces/regular.ttf' could not be read");
+
+    [Fact]
+    public void A_font_face_that_cannot_be_read_is_logged_and_has_no_bytes()
+    {
+        var font = AssetBundle.LoadFromFile(WriteDamagedFaceBundle()).LoadAsset<FontAsset>("regular");
+
         Assert.Empty(font.Faces[0]);
-        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'assets/fonts/faces/regular.ttf' could not be read"));
+        Assert.Contains(_host.Log.Lines, ToldUnreadable);
+    }
+
+    [Fact]
+    public void A_world_that_reads_no_faces_ahead_reads_a_damaged_face_only_when_asked()
+    {
+        ReadFacesWhenAsked();
+
+        var font = AssetBundle.LoadFromFile(WriteDamagedFaceBundle()).LoadAsset<FontAsset>("regular");
+        Assert.DoesNotContain(_host.Log.Lines, ToldUnreadable);
+        Assert.Empty(font.Faces[0]);
+        Assert.Contains(_host.Log.Lines, ToldUnreadable);
     }
 
     private static int IndexOf(byte[] haystack, byte[] needle, int from)

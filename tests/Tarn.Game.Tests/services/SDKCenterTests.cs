@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tarn.Engine;
 using TarnCore;
 
@@ -31,10 +32,23 @@ public sealed class SDKCenterTests : IDisposable
         var header = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "native", "qelcore", "qelcore.h"));
 
         Assert.Null(QelcoreLibrary.Problem);
-        var imported = QelcoreLibrary.ImportedFunctions(typeof(SDKCenter).Assembly).ToArray();
+        var imported = QelcoreLibrary.ImportedFunctions().ToArray();
         Assert.Contains("CAccountInit", imported);
         Assert.Contains("CDictionayNextStringValue", imported);
         Assert.All(imported, name => Assert.Matches($@"\b{name}\(", header));
+    }
+
+    [Fact]
+    public void The_build_time_import_list_is_every_import_declaration()
+    {
+        var declared =
+            from type in typeof(SDKCenter).Assembly.GetTypes()
+            from method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            let import = method.GetCustomAttribute<LibraryImportAttribute>()
+            where import != null && import.LibraryName == CoreDLLName.QELCoreDLL
+            select import.EntryPoint ?? method.Name;
+
+        Assert.Equal(declared.Order(StringComparer.Ordinal), QelcoreLibrary.ImportedFunctions().Order(StringComparer.Ordinal));
     }
 
     [Fact]
