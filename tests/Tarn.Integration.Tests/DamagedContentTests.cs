@@ -250,7 +250,8 @@ public sealed class DamagedContentTests : IClassFixture<ShippedContent>, IDispos
         var bot = new AutoplayBot();
         _host.World.Input.Provider = bot;
 
-        Assert.True(_host.RunUntil(() => _host.World.App.QuitRequested, 20_000), "the bot kept answering the message");
+        // The login answers on its own thread: the camp's case waits for it as a player would.
+        Assert.True(GameScreen.RunUntilAnswered(_host, () => _host.World.App.QuitRequested), "the bot kept answering the message");
         Assert.True(bot.GaveUp);
         Assert.Single(Errors(), e => e.StartsWith("autoplay: gave up, the same message came back 5 times: " + message, StringComparison.Ordinal));
     }
