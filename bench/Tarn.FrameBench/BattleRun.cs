@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Tarn.Desktop.Autoplay;
 using Tarn.Engine;
 using TarnCore;
@@ -20,7 +18,7 @@ internal sealed class BattleRun : IDisposable
     {
         var content = contentPath ?? Path.Combine(BenchOptions.RepositoryRoot(), "src", "Tarn.Desktop", "bin", "Release", "net10.0", "StreamingAssets");
         if (!Directory.Exists(content)) throw new DirectoryNotFoundException($"Build the game first (./tarn prepare), or pass --content: {content}");
-        if (battle > 1) OpenUpTo(battle);
+        if (battle > 1) OpeningSave.Write(_data, battle);
         // The desktop account answers a login after a simulated delay of wall time; the bench steps frames far faster
         // than real time and would only spin through it.
         NativeEnvironment.Set("QELCORE_ACCOUNT_DELAY_MS", "0");
@@ -41,15 +39,6 @@ internal sealed class BattleRun : IDisposable
 
     /// <summary>The battle scene is on and its stage runs: what a player spends the game in.</summary>
     public static bool InBattle => SceneManager.GetActiveScene().Name.StartsWith("Battle", StringComparison.Ordinal);
-
-    // The save of a player who won every battle before this one, so the camp lets the bot start it.
-    private void OpenUpTo(int battle)
-    {
-        var stars = new JsonObject();
-        for (var b = 1; b < battle; b++) stars[b.ToString(CultureInfo.InvariantCulture)] = 1;
-        var folder = Directory.CreateDirectory(Path.Combine(_data, "KV", "save")).FullName;
-        File.WriteAllText(Path.Combine(folder, "progress.json"), new JsonObject { ["stars"] = stars }.ToJsonString());
-    }
 
     public void Dispose()
     {

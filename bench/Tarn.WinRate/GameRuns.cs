@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Tarn.Desktop.Autoplay;
 
 namespace Tarn.WinRate;
 
@@ -19,7 +20,7 @@ internal static partial class GameRuns
         var data = Directory.CreateTempSubdirectory("tarn-winrate-").FullName;
         try
         {
-            WriteSave(data, battle);
+            OpeningSave.Write(data, battle, new JsonObject { ["coins"] = 0, ["weapon"] = 1 });
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -57,16 +58,5 @@ internal static partial class GameRuns
         {
             Directory.Delete(data, true);
         }
-    }
-
-    /// <summary>A save of the game's own format: the battles before this one won with a star.</summary>
-    private static void WriteSave(string data, int battle)
-    {
-        var stars = new JsonObject();
-        for (var b = 1; b < battle; b++) stars[b.ToString()] = 1;
-        var save = new JsonObject { ["coins"] = 0, ["stars"] = stars, ["weapon"] = 1 };
-        var folder = Path.Combine(data, "KV", "save");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "progress.json"), save.ToJsonString());
     }
 }
